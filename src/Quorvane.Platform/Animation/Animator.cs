@@ -1,0 +1,63 @@
+using Quorvane.Platform.Scene;
+
+namespace Quorvane.Platform.Animation;
+
+/// <summary>
+/// Named parameters that drive a character's pose: triggers, bools, floats, integers and layer weights.
+/// The view reads them each frame; tests read them to see what the character shows.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _triggerCounts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _triggerTimes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private readonly float[] _layerWeights = { 1f, 0f, 0f, 0f };
+
+    public string? LastTrigger { get; private set; }
+    /// <summary>Scaled time at which <see cref="LastTrigger"/> fired.</summary>
+    public double LastTriggerTime { get; private set; } = double.NegativeInfinity;
+
+    public void SetTrigger(string name)
+    {
+        _pending.Add(name);
+        _triggerCounts[name] = TriggerCount(name) + 1;
+        var now = Owner.Scene.Engine.Time.TimeExact;
+        _triggerTimes[name] = now;
+        LastTrigger = name;
+        LastTriggerTime = now;
+    }
+
+    public void ResetTrigger(string name) => _pending.Remove(name);
+
+    public bool IsTriggerPending(string name) => _pending.Contains(name);
+
+    /// <summary>The view takes a pending trigger when it starts the matching one-shot pose.</summary>
+    public bool ConsumeTrigger(string name) => _pending.Remove(name);
+
+    public int TriggerCount(string name) => _triggerCounts.TryGetValue(name, out var n) ? n : 0;
+
+    /// <summary>Seconds of scaled time since the trigger last fired, or infinity.</summary>
+    public double SecondsSinceTrigger(string name) =>
+        _triggerTimes.TryGetValue(name, out var t) ? Owner.Scene.Engine.Time.TimeExact - t : double.PositiveInfinity;
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetInteger(string name, int value) => _ints[name] = value;
+    public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
+
+    public int LayerCount => _layerWeights.Length;
+
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if ((uint)layer < (uint)_layerWeights.Length) _layerWeights[layer] = Math.Clamp(weight, 0f, 1f);
+    }
+
+    public float GetLayerWeight(int layer) => (uint)layer < (uint)_layerWeights.Length ? _layerWeights[layer] : 0f;
+}

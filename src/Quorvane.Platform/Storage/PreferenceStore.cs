@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Quorvane.Platform.Diagnostics;
+
+namespace Quorvane.Platform.Storage;
+
+/// <summary>
+/// Integers, floats and texts by key, kept in one JSON file. Changes are batched and written at the end
+/// of the frame in which they happened; <see cref="Save"/> writes at once. Writes go to a temporary file
+/// that is flushed and then renamed over the old one, so a crash mid-write leaves the previous file.
+/// A file that cannot be read is moved aside and play starts from an empty store.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    private enum Kind : byte { Int, Float, Text }
+
+    private readonly struct Value
+    {
+        public Value(int i) { Kind = Kind.Int; I = i; F = 0; S = null; }
+        public Value(float f) { Kind = Kind.Float; I = 0; F = f; S = null; }
+        public Value(string s) { Kind = Kind.Text; I = 0; F = 0; S = s; }
+        public readonly Kind Kind;
+        public readonly int I;
+        public readonly float F;
+        public readonly string? S;
+    }
+
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly GameLog _log;
+
+    /// <summary>A store kept only in memory (no file).</summary>
+    public PreferenceStore(GameLog log) { _log = log; }
+
+    /// <summary>A store backed by <see cref="FileName"/> inside <paramref name="folder"/>.</summary>
+    public PreferenceStore(GameLog log, string folder) : this(log)
+    {
+        Folder = folder;
+        Load();
+    }
+
+    public string? Folder { get; }
+    public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
+    public bool IsDirty { get; private set; }
+    public int SaveCount { get; private set; }
+    public int Count => _values.Count;
+
+    /// <summary>Test seam: runs after the temporary file is written and before it replaces the real one.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int fallback = 0) =>
+        _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.I : fallback;
+
+    public float GetFloat(string key, float fallback = 0f) =>
+        _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.F : fallback;
+
+    public string GetString(string key, string fallback = "") =>
+        _values.TryGetValue(key, out var v) && v.Kind == Kind.Text ? v.S! : fallback;
+
+    public void SetInt(string key, int value) => Put(key, new Value(value));
+    public void SetFloat(string key, float value) => Put(key, new Value(value));
+    public void SetString(string key, string value) => Put(key, new Value(value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        IsDirty = true;
+    }
+
+    public IEnumerable<string> Keys => _values.Keys;
+
+    private void Put(string key, Value v)
+    {
+        if (_values.TryGetValue(key, out var old) && old.Kind == v.Kind && old.I == v.I && old.F.Equals(v.F) && old.S == v.S) return;
+        _values[key] = v;
+        IsDirty = true;
+    }
+
+    /// <summary>Write the store now.</summary>
+    public bool Save()
+    {
+        if (Folder is null) { IsDirty = false; return true; }
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var path = FilePath!;
+            var tmp = path + ".tmp";
+            var bytes = Encode();
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(tmp);
+            File.Move(tmp, path, overwrite: true);
+            IsDirty = false;
+            SaveCount++;
+            return true;
+        }
+        catch (Exception e)
+        {
+            _log.Error($"Saving preferences to '{Folder}' failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>End-of-frame flush: writes only when something changed.</summary>
+    public void FlushIfDirty()
+    {
+        if (IsDirty) Save();
+    }
+
+    private byte[] Encode()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in _values) if (v.Kind == Kind.Int) w.WriteNumber(k, v.I);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var (k, v) in _values)
+                if (v.Kind == Kind.Float)
+                {
+                    if (float.IsFinite(v.F)) w.WriteNumber(k, v.F);
+                    else w.WriteString(k, v.F.ToString(CultureInfo.InvariantCulture));
+                }
+            w.WriteEndObject();
+            w.WriteStartObject("texts");
+            foreach (var (k, v) in _values) if (v.Kind == Kind.Text) w.WriteString(k, v.S);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        var path = FilePath!;
+        if (!File.Exists(path)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            if (root.TryGetProperty("ints", out var ints))
+                foreach (var p in Members(ints)) _values[p.Name] = new Value(p.Value.GetInt32());
+            if (root.TryGetProperty("floats", out var floats))
+                foreach (var p in Members(floats))
+                    _values[p.Name] = new Value(p.Value.ValueKind == JsonValueKind.String
+                        ? float.Parse(p.Value.GetString()!, CultureInfo.InvariantCulture)
+                        : p.Value.GetSingle());
+            if (root.TryGetProperty("texts", out var texts))
+                foreach (var p in Members(texts)) _values[p.Name] = new Value(p.Value.GetString() ?? "");
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or DecoderFallbackException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+            try { File.Move(path, aside, overwrite: true); }
+            catch (Exception moveError) { aside = $"(could not move it aside: {moveError.Message})"; }
+            _log.Error($"Preferences file '{path}' could not be read ({e.Message}); moved to {aside}; starting with empty preferences.");
+        }
+    }
+
+    private static JsonElement.ObjectEnumerator Members(JsonElement e) =>
+        e.ValueKind == JsonValueKind.Object ? e.EnumerateObject() : throw new FormatException("a section is not an object");
+}

@@ -1,0 +1,79 @@
+using Quorvane.Platform.Scene;
+
+namespace Quorvane.Platform.Timing;
+
+/// <summary>
+/// Calls of a component's operation after a delay in scaled seconds, once or repeating, cancelled by the
+/// operation's name. They die with the component.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private sealed class Entry
+    {
+        public required Component Owner;
+        public required Action Call;
+        public required string Name;
+        public double Due;
+        public float Interval;
+        public bool Cancelled;
+    }
+
+    private static readonly Predicate<Entry> Gone = e => e.Cancelled;
+    private readonly Engine _engine;
+    private readonly List<Entry> _entries = new();
+    private bool _anyCancelled;
+
+    internal DelayedCalls(Engine engine) { _engine = engine; }
+
+    public int Count => _entries.Count;
+
+    internal void Schedule(Component owner, Action call, float delay, float interval)
+    {
+        if (owner.IsDestroyed) return;
+        _entries.Add(new Entry
+        {
+            Owner = owner,
+            Call = call,
+            Name = call.Method.Name,
+            Due = _engine.Time.TimeExact + Math.Max(0f, delay) - 1e-6,
+            Interval = interval,
+        });
+    }
+
+    internal void Cancel(Component owner, string? name)
+    {
+        foreach (var e in _entries)
+        {
+            if (!ReferenceEquals(e.Owner, owner) || e.Cancelled) continue;
+            if (name is null || e.Name == name) { e.Cancelled = true; _anyCancelled = true; }
+        }
+    }
+
+    internal bool IsPending(Component owner, string name)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && e.Name == name) return true;
+        return false;
+    }
+
+    internal void Update()
+    {
+        double now = _engine.Time.TimeExact;
+        int n = _entries.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled || now < e.Due) continue;
+            if (e.Owner.IsDestroyed) { e.Cancelled = true; _anyCancelled = true; continue; }
+            if (e.Interval > 0f) e.Due += e.Interval;
+            else { e.Cancelled = true; _anyCancelled = true; }
+            try { e.Call(); }
+            catch (Exception ex) { _engine.Lifecycle.Fault(e.Owner, $"delayed call {e.Name}", ex); }
+        }
+        if (_anyCancelled)
+        {
+            _entries.RemoveAll(Gone);
+            _anyCancelled = false;
+        }
+    }
+}
