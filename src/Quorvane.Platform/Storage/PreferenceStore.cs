@@ -170,7 +170,9 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-            try { File.Move(path, aside, overwrite: true); }
+            // Never overwrite an earlier copy: it may be the only trace of the player's progress.
+            for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+            try { File.Move(path, aside, overwrite: false); }
             catch (Exception moveError) { aside = $"(could not move it aside: {moveError.Message})"; }
             _log.Error($"Preferences file '{path}' could not be read ({e.Message}); moved to {aside}; starting with empty preferences.");
         }
