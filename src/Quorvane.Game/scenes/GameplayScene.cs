@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Game.Scenes.Town;
 using Quorvane.Platform.Rendering;
 
 namespace Quorvane.Game.Scenes;
@@ -8,18 +9,11 @@ public static class GameplayScene
 {
     public static void Build(Platform.Scene.Scene scene)
     {
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
-        sun.AddComponent<SunLight>();
-        var ground = scene.CreateObject("Ground");
-        var g = ground.AddComponent<ShapeRenderer>();
-        g.Kind = ShapeKind.Plane;
-        g.Size = new Vector3(200, 0, 200);
-        g.Color = new Rgba(120, 170, 90);
-        g.IsStatic = true;
+        TownBuilder.Build(scene);
+        // An overview of the base and the plaza until the player's own camera takes over.
         var cam = scene.CreateObject("MainCamera");
-        cam.Transform.Position = new Vector3(0, 8, -14);
-        cam.Transform.LookAt(Vector3.Zero);
+        cam.Transform.Position = new Vector3(-10, 45, -70);
+        cam.Transform.LookAt(new Vector3(-35, 0, 0));
         cam.AddComponent<CameraView>();
     }
 }
