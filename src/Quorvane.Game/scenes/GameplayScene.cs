@@ -21,5 +21,8 @@ public static class GameplayScene
         cam.Transform.Position = new Vector3(0, 8, -14);
         cam.Transform.LookAt(Vector3.Zero);
         cam.AddComponent<CameraView>();
+
+        var hub = HubBuilder.Build(scene);
+        HudBuilder.Build(scene, hub);
     }
 }
