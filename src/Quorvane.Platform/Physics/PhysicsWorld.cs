@@ -375,7 +375,7 @@ public sealed class PhysicsWorld : IEngineSystem
         radius = MathF.Max(radius, 0.01f);
         // Short steps so a thin wall cannot be jumped in one frame.
         float dist = displacement.Length();
-        int steps = Math.Clamp((int)MathF.Ceiling(dist / (radius * 0.5f)), 1, 32);
+        int steps = Math.Clamp((int)MathF.Ceiling(dist / (radius * 0.5f)), 1, 256);
         var step = displacement / steps;
         var offset = Vector3.Zero;
         for (int i = 0; i < steps; i++)
@@ -410,17 +410,33 @@ public sealed class PhysicsWorld : IEngineSystem
                     float need = radius - d + 0.001f;
                     if (n.Y > 0.7f) contacts |= MoveContacts.Below;
                     else if (n.Y < -0.7f) contacts |= MoveContacts.Above;
-                    else
+                    else contacts |= MoveContacts.Sides;
+                    if (n.Y < 0f && n.Y >= -0.7f)
                     {
-                        contacts |= MoveContacts.Sides;
-                        // Walls push sideways only, so brushing a wall never lifts a character.
+                        // An overhanging edge pushes sideways only, never down into the ground. A low edge
+                        // (below the bottom sphere's centre) keeps its upward tilt: that is how kerbs are climbed.
                         var flat = new Vector3(n.X, 0f, n.Z);
                         float fl = flat.Length();
                         if (fl > 1e-4f) { need /= fl; n = flat / fl; }
                     }
                     push += n * need;
-                    float into = Vector3.Dot(step, n);
-                    if (into < 0f) step -= n * into;
+                    // Slide: drop the part of the remaining step that runs into the surface. Floors and
+                    // ceilings stop vertical motion only (a ramp is climbed by the push itself); walls drop
+                    // the horizontal part; a low edge keeps the step whole so the push lifts the character
+                    // over it.
+                    if (n.Y > 0.7f) { if (step.Y < 0f) step.Y = 0f; }
+                    else if (n.Y < -0.7f) { if (step.Y > 0f) step.Y = 0f; }
+                    else if (n.Y <= 0f)
+                    {
+                        var slide = new Vector3(n.X, 0f, n.Z);
+                        float sl = slide.Length();
+                        if (sl > 1e-4f)
+                        {
+                            slide /= sl;
+                            float into = Vector3.Dot(step, slide);
+                            if (into < 0f) step -= slide * into;
+                        }
+                    }
                 }
                 offset += push;
                 if (!any) break;
