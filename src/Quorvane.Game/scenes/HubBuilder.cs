@@ -1,6 +1,8 @@
 using Quorvane.Game.Core;
 using Quorvane.Game.Items;
-using Quorvane.Platform.Rendering;
+using Quorvane.Game.Presentation;
+using Quorvane.Game.Shell;
+using Quorvane.Platform.Control;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -39,11 +41,15 @@ public static class HubBuilder
         }
         inventory.defaultIcon = ItemIcons.Default;
 
-        if (scene.Find("Player") is { } player)
+        // The player and the loading screen are built before the hub (see GameplayScene).
+        if (scene.Find(PlayerBuilder.PlayerName) is { } player)
         {
             game._currentPlayer = player;
+            game.TPC = player.GetComponent<ThirdPersonController>();
             inventory.playerTransform = player;
         }
+        game.Cf2Canvas = scene.Find(PlayerBuilder.OverlayName);
+        ui.loading = scene.FindFirst<Loading>();
 
         game.CutSceneObj = BuildIntroSkip(scene);
         return new Hub(game, ui, inventory, items);
@@ -55,7 +61,7 @@ public static class HubBuilder
         var root = scene.CreateObject("IntroCutscene");
         var canvas = root.AddComponent<UiCanvas>();
         canvas.SortOrder = 20;
-        var btn = HudBuilder.Look.Button(root, "SkipBtn", "Skip", "Space", HudBuilder.Look.Accent, 260, 92);
+        var btn = HudBuilder.Look.Button(root, "SkipBtn", "Skip", "Space", ButtonStyle.Primary, 260, 92);
         btn.Owner.GetComponent<UiRect>()!.At(1, 1, -48, -48, 260, 92);
         btn.OnTap.Add(() => GameManager.instance?.OnSkipCutscene());
         return root;

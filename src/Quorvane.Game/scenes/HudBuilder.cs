@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvane.Game.Core;
 using Quorvane.Game.Items;
+using Quorvane.Game.Presentation;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
@@ -90,10 +91,10 @@ public static class HudBuilder
         var icon = box.Owner.CreateChild("CoinIcon");
         icon.AddComponent<UiRect>().At(0, 0.5f, 14, 0, 60, 60, 0, 0.5f);
         icon.AddComponent<UiImage>().Sprite = Look.CoinSprite;
-        // Coin label: the coin display binds to it once the coin manager is in the scene.
         var label = Look.Label(box.Owner, "CoinsLabel", "", 44, Look.Gold, TextAlign.Left);
         label.Bold = true;
         label.Owner.GetComponent<UiRect>()!.Stretch(90, 6, 16, 6);
+        box.Owner.AddComponent<CurrencyUi>()._coinsText = label;
 
         var fx = Look.Group(hud, "CoinsParticles");
         fx.GetComponent<UiRect>()!.At(0, 0, Margin + 300, 24, 220, 84);
@@ -179,9 +180,7 @@ public static class HudBuilder
             ii.BlocksTaps = false;
             icon.SetActive(false);
 
-            var key = Look.Label(o, "Key", button.KeyHint, 20, new Rgba(255, 255, 255, 150), TextAlign.TopLeft);
-            key.Owner.GetComponent<UiRect>()!.At(0, 0, 10, 6, 30, 26);
-            var qty = Look.Label(o, "Quantity", "", 28, Rgba.White, TextAlign.BottomRight);
+            var qty = Look.Label(o, "Quantity", "", 28, Look.Text, TextAlign.BottomRight);
             qty.Bold = true;
             qty.Outline = true;
             qty.Owner.GetComponent<UiRect>()!.At(1, 1, -8, -4, 90, 36);
@@ -190,7 +189,7 @@ public static class HudBuilder
             var pop = Look.Panel(o, "NamePopup", new Rgba(20, 16, 26, 235));
             pop.Owner.GetComponent<UiRect>()!.At(0.5f, 0, 0, -14, 220, 56, 0.5f, 1f);
             pop.BlocksTaps = false;
-            var name = Look.Label(pop.Owner, "ItemName", "", 26, Rgba.White, TextAlign.Center);
+            var name = Look.Label(pop.Owner, "ItemName", "", 26, Look.Text, TextAlign.Center);
             name.Owner.GetComponent<UiRect>()!.Stretch(8, 2, 8, 2);
             pop.Owner.AddComponent<AutoHide>().Seconds = SlotNameSeconds;
             pop.Owner.SetActive(false);
@@ -219,7 +218,7 @@ public static class HudBuilder
         var all = new GameUIManager.BtnData[ContextButtons.Length];
         foreach (var (type, label, key) in ContextButtons)
         {
-            var b = Look.Button(area, type.ToString(), label, key, Look.Accent, ContextWidth, ContextHeight);
+            var b = Look.Button(area, type.ToString(), label, key, ButtonStyle.Primary, ContextWidth, ContextHeight);
             b.Owner.SetActive(false);
             all[(int)type] = new GameUIManager.BtnData(type, b.Owner);
         }
@@ -247,7 +246,7 @@ public static class HudBuilder
         var name = Look.Label(card.Owner, "CustomerName", "", 30, Look.Gold, TextAlign.TopLeft);
         name.Bold = true;
         name.Owner.GetComponent<UiRect>()!.At(0, 0, 20, 14, 420, 40);
-        var demand = Look.Label(card.Owner, "ObjDemandTxt", "", 26, Rgba.White, TextAlign.TopLeft);
+        var demand = Look.Label(card.Owner, "ObjDemandTxt", "", 26, Look.Text, TextAlign.TopLeft);
         demand.Owner.GetComponent<UiRect>()!.At(0, 0, 20, 58, 420, 100);
         card.Owner.SetActive(false);
         ui.CustomerName = name;
@@ -258,21 +257,21 @@ public static class HudBuilder
     {
         var (modal, card) = Look.Modal(panels, "PausePanel", "Paused", 560, 480);
         var col = Look.Column(card, 120);
-        Look.Button(col, "ResumeBtn", "Resume", "Escape", Look.Good, 400, 88).OnTap.Add(ui.Resume);
-        Look.Button(col, "RestartBtn", "Restart Day", null, Look.Accent, 400, 88).OnTap.Add(ui.RestartBtn);
-        Look.Button(col, "HomeBtn", "Main Menu", null, Look.Accent, 400, 88).OnTap.Add(ui.HomeBtn);
+        Look.Button(col, "ResumeBtn", "Resume", "Escape", ButtonStyle.Primary, 400, 88).OnTap.Add(ui.Resume);
+        Look.Button(col, "RestartBtn", "Restart Day", null, ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.RestartBtn);
+        Look.Button(col, "HomeBtn", "Main Menu", null, ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.HomeBtn);
         return modal;
     }
 
     private static SceneObject BuildBuyPlant(SceneObject panels, GameUIManager ui)
     {
         var (modal, card) = Look.Modal(panels, "BuyPlantPanel", "Buy Pot", 620, 400);
-        var text = Look.Label(card, "Text", "Unlock this pot for 50 coins?", 34, Rgba.White, TextAlign.Center);
+        var text = Look.Label(card, "Text", "Unlock this pot for 50 coins?", 34, Look.Text, TextAlign.Center);
         text.Owner.GetComponent<UiRect>()!.At(0.5f, 0, 0, 120, 540, 90);
         // The confirm button is bound by the pots (they know which pot is faced).
-        var buy = Look.Button(card, "BuyBtn", "Buy", "E", Look.Good, 240, 88);
+        var buy = Look.Button(card, "BuyBtn", "Buy", "E", ButtonStyle.Primary, 240, 88);
         buy.Owner.GetComponent<UiRect>()!.At(0.5f, 1, -135, -36, 240, 88);
-        var cancel = Look.Button(card, "CancelBtn", "Cancel", "Escape", Look.Bad, 240, 88);
+        var cancel = Look.Button(card, "CancelBtn", "Cancel", "Escape", ButtonStyle.Danger, 240, 88);
         cancel.Owner.GetComponent<UiRect>()!.At(0.5f, 1, 135, -36, 240, 88);
         cancel.OnTap.Add(ui.CloseBuyPlant);
         return modal;
@@ -284,12 +283,12 @@ public static class HudBuilder
         var icon = card.CreateChild("CoinIcon");
         icon.AddComponent<UiRect>().At(0.5f, 0, 0, 108, 96, 96);
         icon.AddComponent<UiImage>().Sprite = Look.CoinSprite;
-        var text = Look.Label(card, "Text", $"Watch a short video and get {GameUIManager.FreeCoinsReward} coins.", 32, Rgba.White, TextAlign.Center);
+        var text = Look.Label(card, "Text", $"Watch a short video and get {GameUIManager.FreeCoinsReward} coins.", 32, Look.Text, TextAlign.Center);
         text.Owner.GetComponent<UiRect>()!.At(0.5f, 0, 0, 214, 540, 80);
-        var watch = Look.Button(card, "WatchBtn", "Watch", "E", Look.Good, 240, 88);
+        var watch = Look.Button(card, "WatchBtn", "Watch", "E", ButtonStyle.Primary, 240, 88);
         watch.Owner.GetComponent<UiRect>()!.At(0.5f, 1, -135, -36, 240, 88);
         watch.OnTap.Add(ui._ADReward500Coins);
-        var no = Look.Button(card, "CloseBtn", "No Thanks", "Escape", Look.Bad, 240, 88);
+        var no = Look.Button(card, "CloseBtn", "No Thanks", "Escape", ButtonStyle.Danger, 240, 88);
         no.Owner.GetComponent<UiRect>()!.At(0.5f, 1, 135, -36, 240, 88);
         no.OnTap.Add(ui.CloseFreeCoinsPanel);
         return modal;
@@ -300,9 +299,9 @@ public static class HudBuilder
         var (modal, card) = Look.Modal(panels, "ObjectivePanel", "On Your Own Now", 720, 460);
         var text = Look.Label(card, "Text",
             "Grow, mix and pack your own stock, answer the orders on your phone and hand them over in person. Keep clear of the police.",
-            32, Rgba.White, TextAlign.Center);
+            32, Look.Text, TextAlign.Center);
         text.Owner.GetComponent<UiRect>()!.At(0.5f, 0, 0, 112, 640, 200);
-        var ok = Look.Button(card, "OkBtn", "Let's Go", "E", Look.Good, 300, 88);
+        var ok = Look.Button(card, "OkBtn", "Let's Go", "E", ButtonStyle.Primary, 300, 88);
         ok.Owner.GetComponent<UiRect>()!.At(0.5f, 1, 0, -36, 300, 88);
         ok.OnTap.Add(ui.CloseObjective);
         return modal;
@@ -352,7 +351,7 @@ public static class HudBuilder
                 var ic = row.CreateChild(item + "Icon");
                 ic.AddComponent<UiRect>().At(0, 0.5f, x, 0, 76, 76, 0, 0.5f);
                 ic.AddComponent<UiImage>().Sprite = ItemIcons.For(item);
-                var name = Look.Label(row, item + "Name", item.ToString(), 24, Rgba.White, TextAlign.Left);
+                var name = Look.Label(row, item + "Name", item.ToString(), 24, Look.Text, TextAlign.Left);
                 name.Owner.GetComponent<UiRect>()!.At(0, 0.5f, x + 82, 0, 130, 60, 0, 0.5f);
                 if (sign.Length > 0)
                 {
@@ -362,23 +361,21 @@ public static class HudBuilder
                 x += 258;
             }
         }
-        var close = Look.Button(card, "CloseBtn", "Close", "Escape", Look.Accent, 260, 88);
+        var close = Look.Button(card, "CloseBtn", "Close", "Escape", ButtonStyle.Secondary, 260, 88);
         close.Owner.GetComponent<UiRect>()!.At(0.5f, 1, 0, -32, 260, 88);
         close.OnTap.Add(ui.CloseMixingChart);
         ui.MixingChartPanel = modal;
         ui.scrollRect = scroll;
     }
 
-    /// <summary>The HUD's look in one place: panels, labels and buttons.</summary>
+    /// <summary>The HUD's widgets, built with the game's interface kit so every screen looks alike.</summary>
     public static class Look
     {
-        public static readonly Rgba PanelColor = new(24, 20, 32, 205);
-        public static readonly Rgba CardColor = new(36, 30, 46, 250);
-        public static readonly Rgba Accent = new(255, 184, 64);
-        public static readonly Rgba Good = new(92, 196, 96);
-        public static readonly Rgba Bad = new(226, 88, 70);
-        public static readonly Rgba Gold = new(255, 206, 84);
-        public static readonly Rgba DarkText = new(38, 26, 20);
+        public static readonly Rgba PanelColor = UiKit.Palette.Backdrop.WithAlpha((byte)205);
+        public static readonly Rgba CardColor = UiKit.Palette.Panel.WithAlpha((byte)250);
+        public static readonly Rgba Accent = UiKit.Palette.Primary;
+        public static readonly Rgba Gold = UiKit.Palette.Accent;
+        public static readonly Rgba Text = UiKit.Palette.Text;
 
         public static readonly Sprite CoinSprite = new Sprite("Coin")
             .Circle(0.5f, 0.5f, 0.48f, new Rgba(196, 130, 20))
@@ -395,56 +392,19 @@ public static class HudBuilder
             .RoundRect(0.32f, 0.2f, 0.36f, 0.54f, 0.03f, new Rgba(60, 120, 200))
             .Circle(0.5f, 0.81f, 0.035f, new Rgba(60, 60, 70));
 
-        public static SceneObject Group(SceneObject parent, string name)
-        {
-            var o = parent.CreateChild(name);
-            o.AddComponent<UiRect>().Stretch();
-            return o;
-        }
+        public static SceneObject Group(SceneObject parent, string name) => UiKit.Node(parent.Transform, name, UiPlace.Fill());
 
-        public static UiImage Panel(SceneObject parent, string name, Rgba color, float radius = 20f)
-        {
-            var o = parent.CreateChild(name);
-            o.AddComponent<UiRect>();
-            var img = o.AddComponent<UiImage>();
-            img.Color = color;
-            img.CornerRadius = radius;
-            img.Shadow = true;
-            return img;
-        }
+        public static UiImage Panel(SceneObject parent, string name, Rgba color, float radius = UiKit.PanelRadius) =>
+            UiKit.Panel(parent.Transform, name, UiPlace.Fill(), color, radius);
 
-        public static UiText Label(SceneObject parent, string name, string text, float size, Rgba color, TextAlign align)
-        {
-            var o = parent.CreateChild(name);
-            o.AddComponent<UiRect>().Stretch();
-            var t = o.AddComponent<UiText>();
-            t.Text = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Align = align;
-            return t;
-        }
+        public static UiText Label(SceneObject parent, string name, string text, float size, Rgba color, TextAlign align) =>
+            UiKit.Label(parent.Transform, name, text, UiPlace.Fill(), size, color, align: align);
 
-        /// <summary>A big rounded button with its label on the left and its key in a chip on the right.</summary>
-        public static UiButton Button(SceneObject parent, string name, string label, string? key, Rgba fill, float w, float h)
+        /// <summary>A big rounded button; the desktop draws its key on it.</summary>
+        public static UiButton Button(SceneObject parent, string name, string label, string? key, ButtonStyle style, float w, float h)
         {
-            var img = Panel(parent, name, fill, h * 0.3f);
-            img.Owner.GetComponent<UiRect>()!.Size = new Vector2(w, h);
-            var b = img.Owner.AddComponent<UiButton>();
-            b.KeyHint = key;
-            float chip = key is null ? 0 : KeyChipWidth(key, h);
-            var text = Label(img.Owner, "Label", label, h * 0.38f, DarkText, key is null ? TextAlign.Center : TextAlign.Left);
-            text.Bold = true;
-            text.Owner.GetComponent<UiRect>()!.Stretch(h * 0.3f, 4, chip + (chip > 0 ? h * 0.24f : h * 0.3f), 4);
-            if (key is not null)
-            {
-                var c = Panel(img.Owner, "KeyChip", new Rgba(40, 30, 24, 210), 10);
-                c.Shadow = false;
-                c.BlocksTaps = false;
-                c.Owner.GetComponent<UiRect>()!.At(1, 0.5f, -h * 0.16f, 0, chip, h * 0.56f, 1, 0.5f);
-                var k = Label(c.Owner, "Key", KeyName(key), h * 0.28f, Rgba.White, TextAlign.Center);
-                k.Bold = true;
-            }
+            var b = UiKit.Button(parent.Transform, name, label, key, UiPlace.Sized(w, h), style);
+            if (UiKit.LabelOf(b) is { } t) t.FontSize = Math.Min(UiKit.FontSize.Button, h * 0.42f);
             return b;
         }
 
@@ -453,47 +413,29 @@ public static class HudBuilder
             var img = Panel(parent, name, PanelColor, 26);
             var b = img.Owner.AddComponent<UiButton>();
             b.KeyHint = key;
-            var pic = img.Owner.CreateChild("Icon");
-            pic.AddComponent<UiRect>().Stretch(16, 12, 16, 20);
-            var pi = pic.AddComponent<UiImage>();
-            pi.Sprite = icon;
-            pi.BlocksTaps = false;
-            var k = Label(img.Owner, "Key", KeyName(key), 18, new Rgba(255, 255, 255, 170), TextAlign.Bottom);
-            k.Owner.GetComponent<UiRect>()!.Stretch(4, 0, 4, 2);
+            UiKit.Picture(img.Owner.Transform, "Icon", UiPlace.Fill(16, 16, 16, 16), icon);
             return b;
         }
 
         public static (SceneObject Modal, SceneObject Card) Modal(SceneObject parent, string name, string title, float w, float h)
         {
-            var modal = parent.CreateChild(name);
-            modal.AddComponent<UiRect>().Stretch();
-            modal.AddComponent<UiImage>().Color = new Rgba(0, 0, 0, 150); // takes taps: nothing under it can be pressed
-            var card = Panel(modal, "Card", CardColor, 28);
-            card.Owner.GetComponent<UiRect>()!.At(0.5f, 0.5f, 0, 0, w, h);
-            var t = Label(card.Owner, "Title", title, 52, Gold, TextAlign.Center);
-            t.Bold = true;
-            t.Owner.GetComponent<UiRect>()!.At(0.5f, 0, 0, 24, w - 60, 72);
-            modal.SetActive(false);
-            return (modal, card.Owner);
+            // The backdrop takes taps, so nothing under an open panel can be pressed.
+            var modal = UiKit.Panel(parent.Transform, name, UiPlace.Fill(), new Rgba(0, 0, 0, 150), 0f);
+            modal.Shadow = false;
+            var card = UiKit.Panel(modal.Owner.Transform, "Card", UiPlace.Centered(0, 0, w, h), CardColor);
+            UiKit.Label(card.Owner.Transform, "Title", title, UiPlace.At(0.5f, 0, 0, 24, w - 60, 72), UiKit.FontSize.Heading * 0.8f, Gold, bold: true);
+            modal.Owner.SetActive(false);
+            return (modal.Owner, card.Owner);
         }
 
         public static SceneObject Column(SceneObject card, float top)
         {
-            var col = card.CreateChild("Buttons");
-            col.AddComponent<UiRect>().Stretch(60, top, 60, 30);
+            var col = UiKit.Node(card.Transform, "Buttons", UiPlace.Fill(60, top, 60, 30));
             var g = col.AddComponent<UiLayoutGroup>();
             g.Direction = LayoutDirection.Vertical;
             g.Spacing = 20;
             g.StretchCross = false;
             return col;
         }
-
-        public static string KeyName(string key) => key switch
-        {
-            "Escape" => "Esc",
-            _ => key,
-        };
-
-        private static float KeyChipWidth(string key, float h) => Math.Max(h * 0.56f, KeyName(key).Length * h * 0.2f + h * 0.24f);
     }
 }

@@ -1,3 +1,4 @@
+using Quorvane.Game.Core;
 using Quorvane.Game.Items;
 using Quorvane.Game.Tests.Core;
 using Quorvane.Platform.Storage;
@@ -37,23 +38,23 @@ public class CatalogueTests
 
     public static TheoryData<string, string> BadFiles => new()
     {
-        { "{ \"allItems\": [ { \"type\": 6, ", "not valid JSON" },
+        { "{ \"allItems\": [ { \"type\": 6, ", "does not decode" },
         { "{ \"things\": [] }", "no \"allItems\"" },
         { FullWith(3, "{ \"type\": 7, \"category\": 1 }"), "entry 3 (type 7) LimeRush: an unpacked product" },
         { FullWith(14, "{ \"type\": 14, \"category\": 0 }"), "entry 14 (type 14) HotDrop: an ingredient" },
         { FullWith(20, "{ \"type\": 35 }"), "entry 20 (type 35): not an item type" },
         { FullWith(20, "{ \"type\": 99 }"), "entry 20 (type 99): not an item type" },
-        { FullWith(0, "{ \"type\": 0, \"category\": 9 }"), "entry 0 (type 0): category 9" },
+        { FullWith(0, "{ \"type\": 0, \"category\": 9 }"), "entry 0 (type 0) GreenAidPack: category 9" },
         { FullWith(5, "{ \"type\": 5, \"category\": 3, \"maxStackSize\": 0 }"), "entry 5 (type 5) FrostBudPack: maxStackSize" },
         { FullWith(2, "{ \"type\": 1, \"category\": 3 }"), "entry 2 (type 1) LimeRushPack: the same type as entry 1" },
-        { FullWith(2, "{ \"type\": \"GreenAid\" }"), "entry 2 does not read as an item" },
+        { FullWith(2, "{ \"type\": \"GreenAid\" }"), "does not decode at $.allItems[2].type" },
         { File(), "no entry for GreenAidPack (0)" },
     };
 
     [Theory, MemberData(nameof(BadFiles))]
     public void A_bad_catalogue_is_refused_naming_the_file_and_the_entry(string text, string expected)
     {
-        var e = Assert.Throws<ContentException>(() => ItemCatalogue.Parse(text, "content/items.json"));
+        var e = Assert.Throws<ContentException>(() => Content.Parse<ItemCatalogue>(ItemCatalogue.FileName, text));
         Assert.StartsWith("content/items.json: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
