@@ -1,0 +1,62 @@
+namespace Quorvane.Platform.Services;
+
+/// <summary>
+/// Sound made by the game itself: a generator of mono samples in -1..1, run once by a backend that plays sound.
+/// </summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, int sampleRate, Func<float[]> generate)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        Generate = generate;
+    }
+
+    public string Name { get; }
+    public int SampleRate { get; }
+    public Func<float[]> Generate { get; }
+}
+
+/// <summary>Plays named sounds through mixer groups whose volumes are in decibels.</summary>
+public interface IAudioBackend
+{
+    bool IsAvailable { get; }
+    void Load(string name, AudioClip clip);
+    void Play(string name, string group, float volume, float pitch, bool loop);
+    void Stop(string name);
+    bool IsPlaying(string name);
+    void SetGroupVolume(string group, float decibels);
+    float GetGroupVolume(string group);
+    /// <summary>Called once a frame (streams, finished one-shots).</summary>
+    void Update();
+}
+
+/// <summary>The headless backend: plays nothing and remembers everything, so tests can hear.</summary>
+public sealed class RecordingAudio : IAudioBackend
+{
+    private readonly Dictionary<string, float> _groups = new(StringComparer.Ordinal) { ["SFX"] = 0f, ["BG"] = 0f };
+    private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _looping = new(StringComparer.Ordinal);
+
+    public readonly record struct Played(string Name, string Group, float Volume, float Pitch, bool Loop);
+
+    public List<Played> History { get; } = new();
+    public bool IsAvailable => true;
+
+    public void Load(string name, AudioClip clip) => _loaded.Add(name);
+
+    public void Play(string name, string group, float volume, float pitch, bool loop)
+    {
+        History.Add(new Played(name, group, volume, pitch, loop));
+        if (loop) _looping.Add(name);
+    }
+
+    public void Stop(string name) => _looping.Remove(name);
+    public bool IsPlaying(string name) => _looping.Contains(name);
+    public void SetGroupVolume(string group, float decibels) => _groups[group] = decibels;
+    public float GetGroupVolume(string group) => _groups.TryGetValue(group, out var v) ? v : 0f;
+    public void Update() { }
+
+    public int CountOf(string name) => History.Count(p => p.Name == name);
+    public bool IsLoaded(string name) => _loaded.Contains(name);
+}

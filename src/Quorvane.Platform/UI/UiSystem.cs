@@ -1,0 +1,326 @@
+using System.Numerics;
+using Quorvane.Platform.Scene;
+
+namespace Quorvane.Platform.UI;
+
+/// <summary>
+/// Lays out every shown canvas for the current screen size each frame and routes pointer, wheel and key
+/// input to the topmost shown element. Draw order is hierarchy order: later siblings draw on top.
+/// </summary>
+public sealed class UiSystem : IEngineSystem
+{
+    private readonly Engine _engine;
+    private readonly List<UiCanvas> _canvases = new();
+    private readonly List<UiRect> _groupChildren = new();
+    private UiButton? _pressed;
+    private UiSlider? _dragSlider;
+    private UiScrollView? _dragScroll;
+    private Vector2 _pressPoint, _lastPoint;
+    private bool _dragged;
+
+    private UiSystem(Engine engine) { _engine = engine; }
+
+    /// <summary>Window size in pixels; the desktop keeps it current. Headless runs use 1280×720.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    public IReadOnlyList<UiCanvas> Canvases => _canvases;
+
+    public static UiSystem Of(Engine engine)
+    {
+        var s = engine.GetSystem<UiSystem>();
+        if (s is null)
+        {
+            s = new UiSystem(engine);
+            engine.AddSystem(FramePhase.AfterLateTicks, s);
+        }
+        return s;
+    }
+
+    internal void Register(UiCanvas c) { if (!_canvases.Contains(c)) { _canvases.Add(c); SortCanvases(); } }
+    internal void Unregister(UiCanvas c) => _canvases.Remove(c);
+
+    private void SortCanvases()
+    {
+        // Stable insertion sort keeps registration order among equal sort orders, without allocating.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    public void Step(Engine engine) => Layout();
+
+    /// <summary>Lay out every canvas now (done each frame; call it after building UI to hit-test at once).</summary>
+    public void Layout()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            float scale = Math.Min(ScreenSize.Y / canvas.ReferenceHeight, ScreenSize.X / canvas.ReferenceWidth * 1.0f);
+            if (scale <= 0) scale = 1;
+            canvas.Scale = scale;
+            var box = new UiBox(0, 0, ScreenSize.X / scale, ScreenSize.Y / scale);
+            canvas.Box = box;
+            var t = canvas.Transform;
+            for (int c = 0; c < t.ChildCount; c++) Place(t.Children[c].Owner, box, box);
+        }
+    }
+
+    private void Place(SceneObject o, UiBox parent, UiBox clip)
+    {
+        if (!o.ActiveSelf) return;
+        var rect = o.GetComponent<UiRect>();
+        UiBox box = parent;
+        if (rect is not null)
+        {
+            if (!rect.PlacedByGroup) rect.Box = Resolve(rect, parent);
+            rect.PlacedByGroup = false;
+            box = rect.Box;
+            rect.Clip = clip;
+        }
+        var group = o.GetComponent<UiLayoutGroup>();
+        if (group is not null && rect is not null) ArrangeGroup(o, group, rect);
+        var scroll = o.GetComponent<UiScrollView>();
+        var childClip = clip;
+        if (scroll is not null)
+        {
+            childClip = clip.Intersect(box);
+            if (scroll.Content is { } content) ScrollContent(scroll, content, box);
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Place(t.Children[i].Owner, box, childClip);
+    }
+
+    internal static UiBox Resolve(UiRect r, UiBox p)
+    {
+        float ax0 = p.X + r.AnchorMin.X * p.W, ay0 = p.Y + r.AnchorMin.Y * p.H;
+        float ax1 = p.X + r.AnchorMax.X * p.W, ay1 = p.Y + r.AnchorMax.Y * p.H;
+        float w = (ax1 - ax0) + r.Size.X, h = (ay1 - ay0) + r.Size.Y;
+        float px = ax0 + (ax1 - ax0) * r.Pivot.X + r.Position.X;
+        float py = ay0 + (ay1 - ay0) * r.Pivot.Y + r.Position.Y;
+        return new UiBox(px - r.Pivot.X * w, py - r.Pivot.Y * h, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    private void ArrangeGroup(SceneObject o, UiLayoutGroup g, UiRect self)
+    {
+        _groupChildren.Clear();
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.Children[i].Owner;
+            if (child.ActiveSelf && child.GetComponent<UiRect>() is { } cr) _groupChildren.Add(cr);
+        }
+        var box = self.Box;
+        float innerW = box.W - g.PaddingLeft - g.PaddingRight;
+        float innerH = box.H - g.PaddingTop - g.PaddingBottom;
+        float x = box.X + g.PaddingLeft, y = box.Y + g.PaddingTop;
+        float extent = 0;
+        switch (g.Direction)
+        {
+            case LayoutDirection.Vertical:
+            {
+                float total = 0;
+                foreach (var c in _groupChildren) total += c.Size.Y;
+                total += Math.Max(0, _groupChildren.Count - 1) * g.Spacing;
+                if (g.CenterMain && !g.FitContent) y += Math.Max(0, (innerH - total) / 2f);
+                foreach (var c in _groupChildren)
+                {
+                    float w = g.StretchCross ? innerW : c.Size.X;
+                    float cx = g.StretchCross ? x : x + (innerW - w) / 2f;
+                    c.Box = new UiBox(cx, y, w, c.Size.Y);
+                    c.PlacedByGroup = true;
+                    y += c.Size.Y + g.Spacing;
+                }
+                extent = total + g.PaddingTop + g.PaddingBottom;
+                if (g.FitContent) self.Box = box with { H = extent };
+                break;
+            }
+            case LayoutDirection.Horizontal:
+            {
+                float total = 0;
+                foreach (var c in _groupChildren) total += c.Size.X;
+                total += Math.Max(0, _groupChildren.Count - 1) * g.Spacing;
+                if (g.CenterMain && !g.FitContent) x += Math.Max(0, (innerW - total) / 2f);
+                foreach (var c in _groupChildren)
+                {
+                    float h = g.StretchCross ? innerH : c.Size.Y;
+                    float cy = g.StretchCross ? y : y + (innerH - h) / 2f;
+                    c.Box = new UiBox(x, cy, c.Size.X, h);
+                    c.PlacedByGroup = true;
+                    x += c.Size.X + g.Spacing;
+                }
+                extent = total + g.PaddingLeft + g.PaddingRight;
+                if (g.FitContent) self.Box = box with { W = extent };
+                break;
+            }
+            default:
+            {
+                int cols = g.Columns > 0 ? g.Columns : Math.Max(1, (int)((innerW + g.Spacing) / (g.CellSize.X + g.Spacing)));
+                float rowW = cols * g.CellSize.X + (cols - 1) * g.Spacing;
+                float startX = g.CenterMain ? x + Math.Max(0, (innerW - rowW) / 2f) : x;
+                for (int i = 0; i < _groupChildren.Count; i++)
+                {
+                    int col = i % cols, row = i / cols;
+                    _groupChildren[i].Box = new UiBox(startX + col * (g.CellSize.X + g.Spacing), y + row * (g.CellSize.Y + g.Spacing), g.CellSize.X, g.CellSize.Y);
+                    _groupChildren[i].PlacedByGroup = true;
+                }
+                int rows = (_groupChildren.Count + cols - 1) / cols;
+                extent = rows * g.CellSize.Y + Math.Max(0, rows - 1) * g.Spacing + g.PaddingTop + g.PaddingBottom;
+                if (g.FitContent) self.Box = box with { H = extent };
+                break;
+            }
+        }
+        _groupChildren.Clear();
+    }
+
+    private static void ScrollContent(UiScrollView s, UiRect content, UiBox view)
+    {
+        // The content keeps its own size; the scroll position offsets it inside the view.
+        var natural = Resolve(content, view);
+        if (content.Owner.GetComponent<UiLayoutGroup>() is { FitContent: true })
+            natural = natural with { X = view.X, Y = view.Y };
+        float overflowY = Math.Max(0, natural.H - view.H);
+        float overflowX = Math.Max(0, natural.W - view.W);
+        s.Overflow = new Vector2(overflowX, overflowY);
+        float dy = s.Vertical ? -(1f - s.VerticalNormalizedPosition) * overflowY : 0f;
+        float dx = s.Horizontal ? -s.HorizontalNormalizedPosition * overflowX : 0f;
+        content.Box = natural with { X = natural.X + dx, Y = natural.Y + dy };
+        content.PlacedByGroup = true;
+    }
+
+    // ---------- input ----------
+
+    private readonly struct Hit
+    {
+        public Hit(SceneObject o, UiCanvas c) { Object = o; Canvas = c; }
+        public readonly SceneObject Object;
+        public readonly UiCanvas Canvas;
+    }
+
+    /// <summary>The topmost shown element under a screen point that takes taps, if any.</summary>
+    public SceneObject? HitTest(Vector2 screen)
+    {
+        SceneObject? found = null;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var p = screen / canvas.Scale;
+            var t = canvas.Transform;
+            for (int c = 0; c < t.ChildCount; c++) HitWalk(t.Children[c].Owner, p, ref found);
+        }
+        return found;
+    }
+
+    private static void HitWalk(SceneObject o, Vector2 p, ref SceneObject? found)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = o.GetComponent<UiRect>();
+        if (rect is not null && rect.Clip.Contains(p) && rect.Box.Contains(p))
+        {
+            if (o.GetComponent<UiButton>() is not null || o.GetComponent<UiSlider>() is not null || o.GetComponent<UiScrollView>() is not null
+                || o.GetComponent<UiImage>() is { BlocksTaps: true })
+                found = o;
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) HitWalk(t.Children[i].Owner, p, ref found);
+    }
+
+    /// <summary>Tap at a screen point: the topmost element there gets it; a button in its parents handles it.</summary>
+    public bool TapAt(Vector2 screen)
+    {
+        var hit = HitTest(screen);
+        var button = hit?.GetComponentInParent<UiButton>();
+        return button is not null && button.Tap();
+    }
+
+    public void PointerDown(Vector2 screen)
+    {
+        _pressPoint = _lastPoint = screen;
+        _dragged = false;
+        var hit = HitTest(screen);
+        _pressed = hit?.GetComponentInParent<UiButton>();
+        if (_pressed is { CanTap: true }) _pressed.IsPressed = true; else _pressed = null;
+        _dragSlider = hit?.GetComponentInParent<UiSlider>();
+        if (_dragSlider is { Interactable: true, IsActiveAndEnabled: true }) DragSlider(_dragSlider, screen); else _dragSlider = null;
+        _dragScroll = hit?.GetComponentInParent<UiScrollView>();
+    }
+
+    public void PointerMove(Vector2 screen)
+    {
+        var delta = screen - _lastPoint;
+        _lastPoint = screen;
+        if ((screen - _pressPoint).Length() > 12f) _dragged = true;
+        if (_dragSlider is not null) { DragSlider(_dragSlider, screen); return; }
+        if (_dragScroll is not null && _dragged)
+        {
+            float scale = CanvasScaleOf(_dragScroll.Owner);
+            _dragScroll.ScrollBy(new Vector2(-delta.X, -delta.Y) / scale);
+            if (_pressed is not null) { _pressed.IsPressed = false; _pressed = null; }
+        }
+    }
+
+    public void PointerUp(Vector2 screen)
+    {
+        var pressed = _pressed;
+        _pressed = null;
+        _dragSlider = null;
+        _dragScroll = null;
+        if (pressed is null) return;
+        pressed.IsPressed = false;
+        if (_dragged) return;
+        var hit = HitTest(screen);
+        if (ReferenceEquals(hit?.GetComponentInParent<UiButton>(), pressed)) pressed.Tap();
+    }
+
+    /// <summary>Mouse wheel over a scroll view: positive notches scroll up.</summary>
+    public void Wheel(Vector2 screen, float notches)
+    {
+        var scroll = HitTest(screen)?.GetComponentInParent<UiScrollView>();
+        if (scroll is null) return;
+        scroll.ScrollBy(new Vector2(0, -notches * scroll.WheelStep));
+    }
+
+    /// <summary>A key press works like a tap on the topmost shown, interactable button that shows this key.</summary>
+    public bool PressKey(string key)
+    {
+        UiButton? best = null;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            if (!_canvases[i].IsActiveAndEnabled) continue;
+            var t = _canvases[i].Transform;
+            for (int c = 0; c < t.ChildCount; c++) KeyWalk(t.Children[c].Owner, key, ref best);
+        }
+        return best is not null && best.Tap();
+    }
+
+    private static void KeyWalk(SceneObject o, string key, ref UiButton? best)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<UiButton>() is { CanTap: true } b && string.Equals(b.KeyHint, key, StringComparison.OrdinalIgnoreCase)) best = b;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) KeyWalk(t.Children[i].Owner, key, ref best);
+    }
+
+    /// <summary>True when a shown element that takes taps lies under the point (the world should not get the click).</summary>
+    public bool IsOverInterface(Vector2 screen) => HitTest(screen) is not null;
+
+    private void DragSlider(UiSlider s, Vector2 screen)
+    {
+        var rect = s.Owner.GetComponent<UiRect>();
+        if (rect is null) return;
+        float scale = CanvasScaleOf(s.Owner);
+        float x = screen.X / scale;
+        float u = rect.Box.W > 0 ? Math.Clamp((x - rect.Box.X) / rect.Box.W, 0f, 1f) : 0f;
+        s.Value = s.Min + (s.Max - s.Min) * u;
+    }
+
+    private float CanvasScaleOf(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.GetComponent<UiCanvas>() is { } c) return c.Scale;
+        return 1f;
+    }
+}
