@@ -58,6 +58,13 @@ public sealed class WalkableMesh
     }
 
     public float Height { get; }
+
+    /// <summary>
+    /// How much the search trusts the straight-line estimate. Above 1 it heads for the goal instead of
+    /// fanning out evenly, visiting far fewer rectangles, and the corridor it finds is at most this
+    /// factor longer than the best one; string-pulling then straightens whatever corridor it picked.
+    /// </summary>
+    public float HeuristicWeight { get; set; } = 1.2f;
     public float CellSize => _cell;
     public int RegionCount => _rects.Length;
     public int OpenCellCount { get; private set; }
@@ -264,7 +271,7 @@ public sealed class WalkableMesh
         int gen = ++_generation;
         int heapCount = 0;
         _seen[rs] = gen; _closed[rs] = false; _g[rs] = 0f; _entry[rs] = start; _parentLink[rs] = -1;
-        Push(ref heapCount, Vector2.Distance(start, goal), rs);
+        Push(ref heapCount, HeuristicWeight * Vector2.Distance(start, goal), rs);
         while (heapCount > 0)
         {
             var (f, r) = Pop(ref heapCount);
@@ -283,7 +290,7 @@ public sealed class WalkableMesh
                 if (_seen[n] != gen) { _seen[n] = gen; _closed[n] = false; }
                 _g[n] = g; _entry[n] = p;
                 _parentLink[n] = link.Twin;
-                Push(ref heapCount, g + Vector2.Distance(p, goal), n);
+                Push(ref heapCount, g + HeuristicWeight * Vector2.Distance(p, goal), n);
             }
         }
         return -1;
