@@ -85,6 +85,7 @@ internal static class PhysicsBench
         var corners = new List<Vector3>(64);
         int pathQueries = Math.Max(200, queries / 20);
         int complete = 0;
+        var completeTimes = new List<double>(pathQueries);
         long cornerSum = 0;
         Measure("path across the town (ends >= 300 m apart)", pathQueries, times, i =>
         {
@@ -95,12 +96,14 @@ internal static class PhysicsBench
                 to = new Vector3(Rand(rng) * Half, 0, Rand(rng) * Half);
             } while (Vector3.Distance(from, to) < 300f);
             long t0 = Stopwatch.GetTimestamp();
-            if (mesh.CalculatePath(from, to, corners) == PathStatus.Complete) complete++;
+            bool whole = mesh.CalculatePath(from, to, corners) == PathStatus.Complete;
             long t = Stopwatch.GetTimestamp() - t0;
+            if (whole) { complete++; completeTimes.Add(t * 1e6 / Stopwatch.Frequency); }
             cornerSum += corners.Count;
             return t;
-        }, () => { complete = 0; cornerSum = 0; });
-        Console.WriteLine($"  ({complete * 100 / pathQueries}% complete, {cornerSum / (double)pathQueries:0.0} corners per path)");
+        }, () => { complete = 0; cornerSum = 0; completeTimes.Clear(); });
+        completeTimes.Sort();
+        Console.WriteLine($"  ({complete * 100 / pathQueries}% complete, {cornerSum / (double)pathQueries:0.0} corners per path; complete ones alone: median {completeTimes[completeTimes.Count / 2]:0.00} us, p95 {completeTimes[(int)(completeTimes.Count * 0.95)]:0.00} us)");
 
         int frames = 2_000;
         var headings = walkers.Select(_ => rng.NextSingle() * MathF.Tau).ToArray();
