@@ -76,6 +76,9 @@ public class InventoryTests
         Assert.Equal((ItemType.LimeRush, 7), (item.itemType, item.quantity));
         Assert.Equal(4 + InventoryManager.OverflowDropDistance, pile.Transform.Position.X, 3);
         Assert.Equal(2, pile.Transform.Position.Z, 3);
+        play.Host.Step();
+        Assert.True(Platform.Physics.PhysicsWorld.Of(play.Engine).Raycast(new System.Numerics.Vector3(4, 0.1f, 2), System.Numerics.Vector3.UnitX, out var hit, 3f));
+        Assert.Same(pile, hit.Object);
 
         // Taking it back once there is room brings every unit home.
         play.Inventory.RemoveItem(ItemType.PurpleSeeds, 1);
