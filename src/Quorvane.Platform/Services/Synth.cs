@@ -218,7 +218,7 @@ public static class Synth
         _ => noise.Next(),
     };
 
-    /// <summary>sin(2π·phase) for phase in 0..1 by a short series: within 4e-6 of the library sine, several times faster.</summary>
+    /// <summary>sin(2π·phase) for phase in 0..1 by a short series: within 1e-5 of the library sine and about twice as fast here.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sine(float phase)
     {

@@ -30,6 +30,18 @@ public class SynthTests
     }
 
     [Fact]
+    public void Fast_sines_track_the_library_sine()
+    {
+        for (var p = 0f; p < 1f; p += 0.001f)
+        {
+            var exact = (float)Math.Sin(2 * Math.PI * p);
+            Assert.Equal(exact, Synth.Sine(p), 1e-5f);
+            Assert.Equal(exact, Synth.LfoSine(p), 0.002f);
+            Assert.Equal(exact, Synth.LfoSine(p + 3f), 0.002f);
+        }
+    }
+
+    [Fact]
     public void Pitch_sweeps_exponentially_over_the_gate_and_holds_in_the_release()
     {
         var b = new float[(int)(1.2 * Rate)];
@@ -281,6 +293,14 @@ public class SynthTests
         var quiet = new float[8];
         Synth.Normalise(quiet);
         Assert.All(quiet, v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void Mix_adds_scaled_at_an_offset_and_stops_at_the_end()
+    {
+        float[] target = [1f, 1f, 1f, 1f];
+        Synth.Mix(target, [1f, 2f, 3f], gain: 0.5f, offset: 2);
+        Assert.Equal([1f, 1f, 1.5f, 2f], target);
     }
 
     [Fact]
