@@ -9,8 +9,9 @@ internal static class Program
         {
             case "core": return CoreBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
+            case "sound": return SoundBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound");
                 return 2;
         }
     }
