@@ -1,0 +1,26 @@
+using Quorvane.Desktop;
+using Quorvane.Game.Scenes;
+
+var options = LaunchOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+// Opening a window without a display crashes inside the graphics library, so ask first.
+if (!DisplayCheck.HasDisplay())
+{
+    Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+    return 1;
+}
+if (options.BenchRender) return RenderBench.Run(options);
+
+using var host = new DesktopHost(options);
+int start = options.Showcase ? Showcase.BuildIndex : options.StartScene ?? GameScenes.Splash;
+host.Open(vsync: options.ScreenshotPath is null, start);
+return host.RunLoop();
