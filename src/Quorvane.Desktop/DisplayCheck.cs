@@ -35,8 +35,8 @@ public static class DisplayCheck
             int got = socket.Receive(reply);
             return got > 0 && reply[0] <= 2;
         }
-        catch (SocketException) { return false; }
-        catch (IOException) { return false; }
+        // Any failure to connect or hear back means there is no display to use.
+        catch (Exception e) when (e is SocketException or IOException or AggregateException or ObjectDisposedException) { return false; }
     }
 
     private static void EndPoint(Socket socket, string host, int number, TimeSpan timeout)
