@@ -8,6 +8,8 @@ public static class GameplayScene
 {
     public static void Build(Platform.Scene.Scene scene)
     {
+        PersistentServices.Add(scene);
+        LoadingScreen.AddOnOwnCanvas(scene);
         var sun = scene.CreateObject("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
         sun.AddComponent<SunLight>();
@@ -17,9 +19,6 @@ public static class GameplayScene
         g.Size = new Vector3(200, 0, 200);
         g.Color = new Rgba(120, 170, 90);
         g.IsStatic = true;
-        var cam = scene.CreateObject("MainCamera");
-        cam.Transform.Position = new Vector3(0, 8, -14);
-        cam.Transform.LookAt(Vector3.Zero);
-        cam.AddComponent<CameraView>();
+        PlayerBuilder.Build(scene, Vector3.Zero, 0f);
     }
 }

@@ -1,0 +1,18 @@
+namespace Quorvane.Bench;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        switch (args.FirstOrDefault())
+        {
+            case "core": return CoreBench.Run(rest);
+            case "physics": return PhysicsBench.Run(rest);
+            case "sound": return SoundBench.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound");
+                return 2;
+        }
+    }
+}
