@@ -1,6 +1,5 @@
-using System.Numerics;
 using Quorvane.Game.Scenes.Town;
-using Quorvane.Platform.Rendering;
+using Quorvane.Platform.Scene;
 
 namespace Quorvane.Game.Scenes;
 
@@ -9,11 +8,12 @@ public static class GameplayScene
 {
     public static void Build(Platform.Scene.Scene scene)
     {
-        TownBuilder.Build(scene);
-        // An overview of the base and the plaza until the player's own camera takes over.
-        var cam = scene.CreateObject("MainCamera");
-        cam.Transform.Position = new Vector3(-10, 45, -70);
-        cam.Transform.LookAt(new Vector3(-35, 0, 0));
-        cam.AddComponent<CameraView>();
+        PersistentServices.Add(scene);
+        LoadingScreen.AddOnOwnCanvas(scene);
+        var town = TownBuilder.Build(scene);
+        var start = town.PlayerStartSpot;
+        PlayerBuilder.Build(scene, start.Position, Rotations.HeadingOf(start.Forward));
+        var hub = HubBuilder.Build(scene);
+        HudBuilder.Build(scene, hub);
     }
 }
