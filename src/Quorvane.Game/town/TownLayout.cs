@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Platform.Navigation;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Game.Town;
@@ -84,4 +85,6 @@ public sealed record TownLayout
 
     public required IReadOnlyList<WalkArea> WalkableAreas { get; init; }
     public required IReadOnlyList<Obstacle> Obstacles { get; init; }
+    /// <summary>Baked from the walkable areas less the obstacles; also the scene's navigation mesh.</summary>
+    public required WalkableMesh WalkableMesh { get; init; }
 }

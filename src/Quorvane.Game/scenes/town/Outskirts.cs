@@ -54,7 +54,7 @@ internal static class Outskirts
             float r = 260f + Jitter(i, 30f);
             var h = kit.Place("Hill", t, MathF.Cos(a) * r, MathF.Sin(a) * r);
             float w = 120f + Jitter(i + 1, 40f);
-            kit.Shape(h, ShapeKind.Sphere, new Vector3(w, 50f + Jitter(i + 2, 20f), w * 0.8f), i % 2 == 0 ? Palette.GrassDark : Palette.Leaf, new Vector3(0, -4f, 0));
+            kit.Shape(h, ShapeKind.Sphere, new Vector3(w, 34f + Jitter(i + 2, 12f), w * 0.8f), i % 2 == 0 ? Palette.GrassDark : Palette.Leaf, new Vector3(0, -6f, 0), segments: 12);
         }
     }
 

@@ -29,7 +29,7 @@ internal static class Park
             kit.StandingBox(path, size, Palette.Path, pattern: SurfacePattern.Noise, patternColor: new Rgba(180, 150, 110, 80), patternScale: 2f);
         }
         var circle = kit.Place("ParkCircle", p, 0, 0);
-        kit.Shape(circle, ShapeKind.Cylinder, new Vector3(12f, 0.07f, 12f), Palette.Path, new Vector3(0, 0.035f, 0));
+        kit.Shape(circle, ShapeKind.Cylinder, new Vector3(12f, 0.07f, 12f), Palette.Path, new Vector3(0, 0.035f, 0), segments: 14);
 
         Bandstand(kit, p);
         Pond(kit, p, -9.5f, 12f);
@@ -71,13 +71,13 @@ internal static class Park
     private static void Bandstand(TownKit kit, Transform p)
     {
         var b = kit.Place("Bandstand", p, 0, 0);
-        kit.Shape(b, ShapeKind.Cylinder, new Vector3(6f, 0.4f, 6f), Palette.Stone, new Vector3(0, 0.2f, 0));
+        kit.Shape(b, ShapeKind.Cylinder, new Vector3(6f, 0.4f, 6f), Palette.Stone, new Vector3(0, 0.2f, 0), segments: 14);
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.PI / 3f;
             kit.Shape(b, ShapeKind.Cylinder, new Vector3(0.2f, 2.8f, 0.2f), new Rgba(245, 245, 240), new Vector3(MathF.Cos(a) * 2.7f, 1.8f, MathF.Sin(a) * 2.7f));
         }
-        kit.Shape(b, ShapeKind.Cone, new Vector3(7f, 1.8f, 7f), new Rgba(200, 90, 80), new Vector3(0, 4.1f, 0));
+        kit.Shape(b, ShapeKind.Cone, new Vector3(7f, 1.8f, 7f), new Rgba(200, 90, 80), new Vector3(0, 4.1f, 0), segments: 14);
         // Its floor is a raised step; walkers go round it.
         kit.Solid(b, new Vector3(5.4f, 0.6f, 5.4f));
     }
@@ -85,8 +85,8 @@ internal static class Park
     private static void Pond(TownKit kit, Transform p, float x, float z)
     {
         var pond = kit.Place("Pond", p, x, z);
-        kit.Shape(pond, ShapeKind.Cylinder, new Vector3(11f, 0.3f, 8f), Palette.Stone, new Vector3(0, 0.15f, 0));
-        kit.Shape(pond, ShapeKind.Cylinder, new Vector3(10f, 0.05f, 7f), Palette.Water, new Vector3(0, 0.28f, 0), surface: SurfaceKind.Glossy);
+        kit.Shape(pond, ShapeKind.Cylinder, new Vector3(11f, 0.3f, 8f), Palette.Stone, new Vector3(0, 0.15f, 0), segments: 14);
+        kit.Shape(pond, ShapeKind.Cylinder, new Vector3(10f, 0.05f, 7f), Palette.Water, new Vector3(0, 0.28f, 0), surface: SurfaceKind.Glossy, segments: 14);
         kit.Shape(pond, ShapeKind.Cylinder, new Vector3(1.6f, 0.06f, 1.1f), Palette.LeafLight, new Vector3(2f, 0.32f, 1f));
         kit.Shape(pond, ShapeKind.Cylinder, new Vector3(1.1f, 0.06f, 0.9f), Palette.LeafLight, new Vector3(-2.5f, 0.32f, -1.5f));
         kit.Solid(pond, new Vector3(10f, 0.6f, 7f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Platform.Rendering;
+using BoxCollider = Quorvane.Platform.Physics.BoxCollider;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Game.Scenes.Town;
@@ -27,7 +28,7 @@ internal sealed class BaseAnchors
 /// and a concrete pad where the delivery van parks nose to the fence, back doors towards the workshop.
 /// Everything is laid out in the base's own frame: +X towards the gate, origin in the block's middle.
 /// </summary>
-internal static class PlayerBase
+public static class PlayerBase
 {
     public static readonly Vector3 Origin = new(-60, 0, 0);
     /// <summary>The gate's middle in the base frame, on the fence line next to the pavement.</summary>
@@ -37,7 +38,7 @@ internal static class PlayerBase
     // Yard fence, base frame.
     private const float YardX0 = -10f, YardX1 = 22f, YardZ0 = -16f, YardZ1 = 16f;
 
-    public static BaseAnchors Build(TownKit kit, Transform root)
+    internal static BaseAnchors Build(TownKit kit, Transform root)
     {
         var b = kit.Place("PlayerBase", root, Origin);
         var t = b.Transform;
@@ -77,6 +78,10 @@ internal static class PlayerBase
         // Across the pavement the kerb drops for the drive.
         var drop = kit.Place("GateDrive", b, new Vector3(Gate.X + 2.5f, 0, Gate.Z));
         kit.StandingBox(drop, new Vector3(3.2f, Streets.PavementHeight + 0.02f, GateWidth), new Rgba(190, 184, 174));
+        // The walk out through the gate to the pavement.
+        kit.Ground("BaseGate", b, new Vector3(Gate.X + 0.6f, 0, Gate.Z), new Vector2(2.4f, GateWidth));
+        var apron = kit.Place("GateApron", b, new Vector3(Gate.X + 0.5f, 0, Gate.Z));
+        kit.StandingBox(apron, new Vector3(1.0f, 0.07f, GateWidth), new Rgba(200, 196, 188));
 
         var fence = kit.Place("Fence", b, 0, 0);
         var ft = fence.Transform;
@@ -168,6 +173,9 @@ internal static class PlayerBase
             var real = kit.Place($"BuyableShelf{i + 1}", st, xs[3 + i], shelfZ);
             real.Tag = "Shelf";
             ShelfLook(kit, real, isStatic: false);
+            var box = real.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0, 1.05f, 0);
+            box.Size = new Vector3(2f, 2.1f, 0.7f);
             real.SetActive(false);
             buyable.Add(real);
         }
@@ -257,7 +265,7 @@ internal static class PlayerBase
             foreach (var x in xs)
             {
                 var spot = kit.Place($"PotSpot{n++}", holder.Transform, x, z);
-                kit.Shape(spot, ShapeKind.Cylinder, new Vector3(1.5f, 0.06f, 1.5f), Palette.Soil, new Vector3(0, 0.06f, 0));
+                kit.Shape(spot, ShapeKind.Cylinder, new Vector3(1.5f, 0.06f, 1.5f), Palette.Soil, new Vector3(0, 0.06f, 0), segments: 14);
                 spots.Add(spot.Transform);
             }
         // A water butt and a tap for the watering can.
@@ -297,6 +305,10 @@ internal static class PlayerBase
         var van = kit.Place("DeliveryVan", b, 13, 4);
         van.Tag = "DeliveryVan";
         VanLook(kit, van);
+        // The van drives off, so it is no obstacle of the walkable mesh; its box still stops people.
+        var box = van.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 1.5f, 0.1f);
+        box.Size = new Vector3(2.2f, 2.3f, 5.6f);
         return (van, park.Transform, stand.Transform);
     }
 

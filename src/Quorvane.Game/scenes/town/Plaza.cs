@@ -20,7 +20,7 @@ internal static class Plaza
         var floor = kit.Place("PlazaFloor", p, 0, 0);
         kit.StandingBox(floor, size, Palette.PlazaTile, pattern: SurfacePattern.Tiles, patternColor: Palette.PlazaTileLine.WithAlpha((byte)120), patternScale: 0.5f);
         // A ring of darker stone round the fountain.
-        kit.Shape(floor, ShapeKind.Cylinder, new Vector3(16f, 0.02f, 16f), new Rgba(206, 176, 140), new Vector3(0, Streets.PavementHeight + 0.01f, 0));
+        kit.Shape(floor, ShapeKind.Cylinder, new Vector3(16f, 0.02f, 16f), new Rgba(206, 176, 140), new Vector3(0, Streets.PavementHeight + 0.01f, 0), segments: 14);
         kit.Surface(floor, size, new Vector3(0, size.Y * 0.5f, 0));
         kit.Ground("Plaza", null, Vector3.Zero, new Vector2(size.X, size.Z));
 
@@ -29,8 +29,8 @@ internal static class Plaza
         foreach (var (x, z) in new[] { (-13f, -13f), (13f, -13f), (-13f, 13f), (13f, 13f) })
         {
             var planter = kit.Place("Planter", p, x, z);
-            kit.Shape(planter, ShapeKind.Cylinder, new Vector3(3.2f, 0.6f, 3.2f), Palette.Stone, new Vector3(0, 0.3f, 0));
-            kit.Shape(planter, ShapeKind.Cylinder, new Vector3(2.8f, 0.1f, 2.8f), Palette.Soil, new Vector3(0, 0.6f, 0));
+            kit.Shape(planter, ShapeKind.Cylinder, new Vector3(3.2f, 0.6f, 3.2f), Palette.Stone, new Vector3(0, 0.3f, 0), segments: 14);
+            kit.Shape(planter, ShapeKind.Cylinder, new Vector3(2.8f, 0.1f, 2.8f), Palette.Soil, new Vector3(0, 0.6f, 0), segments: 14);
             kit.Solid(planter, new Vector3(3.0f, 0.6f, 3.0f));
             Props.Tree(kit, planter.Transform, 0, 0, 1.15f, (int)(x + z));
         }
@@ -63,11 +63,11 @@ internal static class Plaza
     {
         var f = kit.Place("Fountain", p, 0, 0);
         float y = Streets.PavementHeight;
-        kit.Shape(f, ShapeKind.Cylinder, new Vector3(8.4f, 0.7f, 8.4f), Palette.Stone, new Vector3(0, y + 0.35f, 0));
-        kit.Shape(f, ShapeKind.Cylinder, new Vector3(7.6f, 0.05f, 7.6f), Palette.Water, new Vector3(0, y + 0.62f, 0), surface: SurfaceKind.Glossy);
+        kit.Shape(f, ShapeKind.Cylinder, new Vector3(8.4f, 0.7f, 8.4f), Palette.Stone, new Vector3(0, y + 0.35f, 0), segments: 14);
+        kit.Shape(f, ShapeKind.Cylinder, new Vector3(7.6f, 0.05f, 7.6f), Palette.Water, new Vector3(0, y + 0.62f, 0), surface: SurfaceKind.Glossy, segments: 14);
         kit.Shape(f, ShapeKind.Cylinder, new Vector3(1.0f, 2.2f, 1.0f), Palette.Stone.Scale(0.95f), new Vector3(0, y + 1.4f, 0));
-        kit.Shape(f, ShapeKind.Cylinder, new Vector3(3.4f, 0.35f, 3.4f), Palette.Stone, new Vector3(0, y + 2.5f, 0));
-        kit.Shape(f, ShapeKind.Cylinder, new Vector3(3.0f, 0.05f, 3.0f), Palette.Water, new Vector3(0, y + 2.66f, 0), surface: SurfaceKind.Glossy);
+        kit.Shape(f, ShapeKind.Cylinder, new Vector3(3.4f, 0.35f, 3.4f), Palette.Stone, new Vector3(0, y + 2.5f, 0), segments: 14);
+        kit.Shape(f, ShapeKind.Cylinder, new Vector3(3.0f, 0.05f, 3.0f), Palette.Water, new Vector3(0, y + 2.66f, 0), surface: SurfaceKind.Glossy, segments: 14);
         kit.Shape(f, ShapeKind.Sphere, new Vector3(0.7f, 0.9f, 0.7f), Palette.Water.Scale(1.1f), new Vector3(0, y + 3.0f, 0), surface: SurfaceKind.Glossy);
         kit.Solid(f, new Vector3(7.6f, 1f, 7.6f));
     }

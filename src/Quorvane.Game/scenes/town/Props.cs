@@ -39,8 +39,10 @@ internal static class Props
         }
         else
         {
-            // A box turned 45 degrees along the ridge shows as a pitched roof above the walls.
-            var r = kit.Place("Roof", b.Transform, new Vector3(0, h, 0));
+            // A box turned 45 degrees along the ridge, squashed to half height, shows as a pitched roof.
+            var squash = kit.Place("Roof", b.Transform, new Vector3(0, h, 0));
+            squash.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
+            var r = kit.Place("RoofRidge", squash.Transform, Vector3.Zero);
             r.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
             float side = (width + 0.6f) / MathF.Sqrt(2f);
             kit.Shape(r, ShapeKind.Box, new Vector3(side, side, depth + 0.6f), roof);

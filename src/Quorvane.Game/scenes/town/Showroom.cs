@@ -32,7 +32,7 @@ internal static class Showroom
         {
             var spot = kit.Place($"CarSpawn{i}", holder.Transform, xs[i], 16f);
             // Each spot is a turntable disc with white bay lines either side.
-            kit.Shape(spot, ShapeKind.Cylinder, new Vector3(5.4f, 0.04f, 5.4f), new Rgba(226, 228, 234), new Vector3(0, 0.1f, 0), surface: SurfaceKind.Glossy);
+            kit.Shape(spot, ShapeKind.Cylinder, new Vector3(5.4f, 0.04f, 5.4f), new Rgba(214, 218, 226), new Vector3(0, 0.1f, 0), segments: 16);
             kit.StandingBox(spot, new Vector3(0.15f, 0.01f, 6f), Palette.Marking, x: -3.5f, y: 0.085f);
             spawns.Add(spot.Transform);
         }

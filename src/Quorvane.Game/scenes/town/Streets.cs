@@ -10,7 +10,7 @@ namespace Quorvane.Game.Scenes.Town;
 /// leaves town at both ends (the supply truck comes and goes on it). Two lanes of 4 m, traffic keeps
 /// right; 3 m pavements with kerbs line every block; zebra crossings at every junction.
 /// </summary>
-internal static class Streets
+public static class Streets
 {
     /// <summary>Centre lines of the streets, the same numbers along X and along Z.</summary>
     public static readonly float[] Lines = { -90f, -30f, 30f, 90f };
@@ -25,7 +25,7 @@ internal static class Streets
 
     private const float CrossingDepth = 3f;
 
-    public static void Build(TownKit kit, Transform root)
+    internal static void Build(TownKit kit, Transform root)
     {
         var streets = kit.Place("Streets", root, 0, 0);
         float last = Lines[^1];
@@ -176,7 +176,7 @@ internal static class Streets
     /// A closed loop along the right-hand lane through the given junction corners (a street polygon
     /// walked in order). Each turn gets a point before and after the corner so followers round it.
     /// </summary>
-    public static WaypointLoop LaneLoop(string name, params Vector2[] corners)
+    internal static WaypointLoop LaneLoop(string name, params Vector2[] corners)
     {
         var pts = new List<Vector3>();
         int n = corners.Length;

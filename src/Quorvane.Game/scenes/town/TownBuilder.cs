@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Game.Town;
+using Quorvane.Platform.Navigation;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 
@@ -29,6 +30,8 @@ public static class TownBuilder
         Outskirts.Build(kit, root);
         var customers = TownLife.CustomerSpawns(kit, root);
         Paths(kit, root, home);
+        var walkways = Walkways(kit);
+        NavigationSystem.Of(scene.Engine).Mesh = walkways;
 
         return new TownLayout
         {
@@ -63,6 +66,7 @@ public static class TownBuilder
             TrafficRoutes = TownLife.TrafficRoutes(),
             WalkableAreas = kit.Walkable,
             Obstacles = kit.Obstacles,
+            WalkableMesh = walkways,
         };
     }
 
@@ -84,6 +88,15 @@ public static class TownBuilder
         look.FogStart = 140f;
         look.FogEnd = 420f;
         look.Ground = Palette.Grass;
+    }
+
+    /// <summary>The ground people walk on: every recorded area, less the footprints of what stands on it.</summary>
+    private static WalkableMesh Walkways(TownKit kit)
+    {
+        var b = new WalkableMeshBuilder { Height = 0f };
+        foreach (var a in kit.Walkable) b.AddRectangle(a.Center, a.Size, a.Yaw);
+        foreach (var o in kit.Obstacles) b.AddObstacle(o.Center, o.Size, o.Yaw);
+        return b.Build();
     }
 
     /// <summary>The truck's routes as waypoint objects, ready for a path follower.</summary>

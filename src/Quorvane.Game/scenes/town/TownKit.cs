@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Game.Town;
+using BoxCollider = Quorvane.Platform.Physics.BoxCollider;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 
@@ -37,7 +38,7 @@ internal sealed class TownKit
     /// <summary>A shape on <paramref name="obj"/>; scenery is static unless told otherwise.</summary>
     public ShapeRenderer Shape(SceneObject obj, ShapeKind kind, Vector3 size, Rgba color, Vector3 offset = default,
         SurfacePattern pattern = SurfacePattern.None, Rgba? patternColor = null, float patternScale = 1f,
-        SurfaceKind surface = SurfaceKind.Matte, bool isStatic = true)
+        SurfaceKind surface = SurfaceKind.Matte, bool isStatic = true, int segments = 6)
     {
         var s = obj.AddComponent<ShapeRenderer>();
         s.Kind = kind;
@@ -49,8 +50,8 @@ internal sealed class TownKit
         s.PatternScale = patternScale;
         s.Surface = surface;
         s.IsStatic = isStatic;
-        // Round scenery stays coarse: the town has hundreds of trees and posts.
-        if (kind is ShapeKind.Sphere or ShapeKind.Cylinder or ShapeKind.Cone or ShapeKind.Capsule) s.Segments = 6;
+        // Round scenery stays coarse by default: the town has hundreds of trees and posts.
+        if (kind is ShapeKind.Sphere or ShapeKind.Cylinder or ShapeKind.Cone or ShapeKind.Capsule) s.Segments = segments;
         if (isStatic) StaticShapes++;
         return s;
     }
@@ -71,6 +72,9 @@ internal sealed class TownKit
         var t = obj.Transform;
         var scale = t.LossyScale;
         Obstacles.Add(new Obstacle(obj.Name, t.TransformPoint(c), size * scale, YawOf(t)));
+        var box = obj.AddComponent<BoxCollider>();
+        box.Center = c;
+        box.Size = size;
     }
 
     /// <summary>
@@ -79,10 +83,10 @@ internal sealed class TownKit
     /// </summary>
     public void Surface(SceneObject obj, Vector3 size, Vector3 center)
     {
-        Surfaces.Add((obj, size, center));
+        var box = obj.AddComponent<BoxCollider>();
+        box.Center = center;
+        box.Size = size;
     }
-
-    public List<(SceneObject Owner, Vector3 Size, Vector3 Center)> Surfaces { get; } = new();
 
     /// <summary>Record a walkable rectangle centred on <paramref name="center"/> in <paramref name="space"/>'s frame.</summary>
     public void Ground(string name, Transform? space, Vector3 center, Vector2 size)

@@ -17,7 +17,7 @@ internal static class TownLife
     /// </summary>
     private static readonly (string where, float x, float z, float yaw)[] CustomerPlaces =
     {
-        ("Plaza by the planter", -12f, 12f, 225f),
+        ("Plaza by the planter", -10f, 10f, 225f),
         ("Showroom pavement", 8f, -35.5f, 0f),
         ("Park bench", -52f, 57f, 180f),
         ("Bakery door", -12f, 35.5f, 180f),
@@ -30,7 +30,7 @@ internal static class TownLife
         ("Plaza east pavement", 35.5f, -20f, 270f),
         ("Florist door", 12f, 35.5f, 180f),
         ("Bus stop", -24.5f, -60f, 270f),
-        ("Plaza corner", -20f, -20f, 45f),
+        ("Plaza corner", -18f, -21f, 45f),
     };
 
     public static List<Transform> CustomerSpawns(TownKit kit, Transform root)
@@ -94,7 +94,7 @@ internal static class TownLife
         }),
         new("ShowroomFront", new Vector3(0, 0, -40), new Vector2(46, 10), new Vector3[]
         {
-            new(-20, 0, -35.5f), new(-7, 0, -38f), new(7, 0, -38f), new(20, 0, -35.5f),
+            new(-20, 0, -35.5f), new(-10.5f, 0, -39f), new(10.5f, 0, -39f), new(20, 0, -35.5f),
         }),
     };
 
