@@ -340,7 +340,6 @@ public static class PlayerBase
         Props.Bench(kit, gt, 8.5f, 14.8f, 180f);
         Props.Tree(kit, gt, 20.2f, 14.6f, 0.8f, 1);
         Props.Bin(kit, gt, 20.8f, -10.5f);
-        Props.Lamp(kit, gt, 8.2f, -6f, -90f);
         Props.FlowerBed(kit, gt, -2f, 15.2f, 6f, 1f, Palette.FlowerPink);
         foreach (var z in new[] { 19.5f, -19.5f })
         {
