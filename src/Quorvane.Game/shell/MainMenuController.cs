@@ -42,14 +42,19 @@ public sealed class MainMenuController : Component
 
     private bool HasProgress => Store.GetInt(FirstTimePlayedKey, 0) != 0;
 
+    // Keys reach buttons under the loading panel; once a scene is on its way the menu is done.
+    private bool Leaving => _loading is { IsLoading: true };
+
     public void Continue()
     {
+        if (Leaving) return;
         Click("Click");
         Load(2);
     }
 
     public void ToggleAlertPanel(bool Open)
     {
+        if (Leaving) return;
         if (!HasProgress)
         {
             StartNewGame();
@@ -61,6 +66,7 @@ public sealed class MainMenuController : Component
 
     public void StartNewGame()
     {
+        if (Leaving) return;
         Store.DeleteAll();
         var coins = SingleInstance.In(CurrencyManager.instance, Engine);
         if (coins is null) Log.Error("No CurrencyManager: the new game's coins could not be given.");
