@@ -19,9 +19,6 @@ public static class GameplayScene
         g.Size = new Vector3(200, 0, 200);
         g.Color = new Rgba(120, 170, 90);
         g.IsStatic = true;
-        var cam = scene.CreateObject("MainCamera");
-        cam.Transform.Position = new Vector3(0, 8, -14);
-        cam.Transform.LookAt(Vector3.Zero);
-        cam.AddComponent<CameraView>();
+        PlayerBuilder.Build(scene, Vector3.Zero, 0f);
     }
 }

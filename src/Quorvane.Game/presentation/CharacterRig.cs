@@ -1,0 +1,479 @@
+using System.Numerics;
+using Quorvane.Platform.Animation;
+using Quorvane.Platform.Rendering;
+using Quorvane.Platform.Scene;
+
+namespace Quorvane.Game.Presentation;
+
+/// <summary>
+/// A humanoid of simple shapes, posed by code every frame from its <see cref="Animator"/>. The limbs are
+/// child objects of the character root; the rig, the animator, the blob shadow and the outline sit on the
+/// root itself so that whatever the targeting ray hits there finds them.
+/// </summary>
+public sealed class CharacterRig : Component, ILateFrameTick
+{
+    /// <summary>Animator parameter names the rig understands.</summary>
+    public static class Params
+    {
+        /// <summary>Float, metres per second over the ground (the player's controller writes it).</summary>
+        public const string Speed = "Speed";
+        /// <summary>Bools used by agents that do not report a speed (officers, pedestrians).</summary>
+        public const string Idle = "Idle", Walk = "Walk", Run = "Run";
+        /// <summary>Upper-body triggers; they show only while <see cref="UpperBodyLayer"/> has weight.</summary>
+        public const string Pick = "Pick", Punch = "Punch", Give = "Give", Arrest = "Arrest";
+        /// <summary>Upper-body bool: hand to mouth in a slow loop (needs the upper-body layer).</summary>
+        public const string Smoke = "Smoke";
+        /// <summary>Whole-figure triggers.</summary>
+        public const string KneelDown = "KneelDown", Talk = "Talk", Talk0 = "Talk0", Talk1 = "Talk1",
+            WrongOrder = "WrongOrder", LookAround = "LookAround", Interact = "Interact";
+        /// <summary>Bool: both hands busy on a table in front (stations).</summary>
+        public const string Work = "Work";
+        public const int UpperBodyLayer = 1;
+    }
+
+    /// <summary>Names of the objects in the player's right hand.</summary>
+    public static class HandSlots
+    {
+        public const string WaterCan = "WaterCanHandPos", Cutter = "CutterHandPos";
+        public const string GreenSeed = "HandGreenSeed", PurpleSeed = "HandPurpleSeed";
+    }
+
+    /// <summary>How long each one-shot plays, in scaled seconds.</summary>
+    public static class Durations
+    {
+        public const float Pick = 1.0f, Punch = 0.6f, Give = 1.2f, Talk = 2.5f, WrongOrder = 1.6f,
+            LookAround = 5f, Interact = 2f;
+        /// <summary>Down, held while the arrest plays out, then back up.</summary>
+        public const float KneelDown = 0.6f, KneelHold = 6.5f, KneelUp = 0.6f;
+    }
+
+    /// <summary>Nominal speeds of the walk and run bools, matching the agents' speeds.</summary>
+    public const float WalkBoolSpeed = 1.5f, RunBoolSpeed = 3.5f;
+
+    private const float Rad = MathF.PI / 180f;
+
+    public Animator Animator { get; private set; } = null!;
+    public CharacterLook Look { get; private set; } = null!;
+
+    public Transform Body { get; private set; } = null!;
+    public Transform Hips { get; private set; } = null!;
+    public Transform Spine { get; private set; } = null!;
+    public Transform Head { get; private set; } = null!;
+    public Transform ShoulderL { get; private set; } = null!;
+    public Transform ElbowL { get; private set; } = null!;
+    public Transform HandL { get; private set; } = null!;
+    public Transform ShoulderR { get; private set; } = null!;
+    public Transform ElbowR { get; private set; } = null!;
+    public Transform HandR { get; private set; } = null!;
+    public Transform HipL { get; private set; } = null!;
+    public Transform KneeL { get; private set; } = null!;
+    public Transform FootL { get; private set; } = null!;
+    public Transform HipR { get; private set; } = null!;
+    public Transform KneeR { get; private set; } = null!;
+    public Transform FootR { get; private set; } = null!;
+
+    /// <summary>Speed the legs show, eased towards the animator's value.</summary>
+    public float ShownSpeed { get; private set; }
+    /// <summary>Weight of the upper-body layer as shown, eased towards the animator's.</summary>
+    public float ShownUpperWeight { get; private set; }
+
+    private float _scale = 1f;
+    private float _phase;
+    private float _clock;
+    private float _smokeWeight, _smokeClock, _workWeight;
+    private bool _arrestHeld;
+    private int _arrestSeen;
+    private Vector3 _bodyRest;
+
+    /// <summary>
+    /// Dress <paramref name="parent"/>'s object as a character: limbs as children, and the rig, an animator
+    /// (reused when present), a blob shadow and an outline on the object itself.
+    /// </summary>
+    public static CharacterRig Build(Platform.Scene.Scene scene, Transform parent, CharacterLook look)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = parent.Owner;
+        var rig = root.AddComponent(new CharacterRig());
+        rig.Animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
+        rig.Look = look;
+        rig.Assemble(root, look);
+        if (root.GetComponent<BlobShadow>() is null) root.AddComponent(new BlobShadow { Radius = 0.42f * look.Build, Opacity = 0.35f });
+        if (root.GetComponent<OutlineHighlight>() is null) root.AddComponent<OutlineHighlight>();
+        rig.ApplyRest();
+        return rig;
+    }
+
+    // ---- building ----
+
+    private void Assemble(SceneObject root, CharacterLook look)
+    {
+        float h = _scale = Math.Clamp(look.Height, 0.6f, 1.4f);
+        float w = Math.Clamp(look.Build, 0.7f, 1.4f);
+        float foot = 0.08f * h, shin = 0.42f * h, thigh = 0.44f * h;
+        float hipHeight = foot + shin + thigh;
+
+        Body = Joint(root.Transform, "Body", Vector3.Zero);
+        _bodyRest = Vector3.Zero;
+        Hips = Joint(Body, "Hips", new Vector3(0, hipHeight, 0));
+        Part(Hips, ShapeKind.Box, new Vector3(0.34f * w, 0.17f * h, 0.22f * w), new Vector3(0, 0.03f * h, 0), look.Trousers);
+
+        Spine = Joint(Hips, "Spine", new Vector3(0, 0.06f * h, 0));
+        float torsoH = 0.5f * h;
+        Part(Spine, ShapeKind.Box, new Vector3(0.40f * w, torsoH, 0.24f * w), new Vector3(0, torsoH / 2f, 0), look.Shirt);
+        if (look.Badge)
+            Part(Spine, ShapeKind.Box, new Vector3(0.06f, 0.07f, 0.02f), new Vector3(0.09f * w, torsoH * 0.72f, 0.125f * w), Rgba.Hex("#E8C547"), SurfaceKind.Glossy);
+
+        Head = Joint(Spine, "Head", new Vector3(0, torsoH, 0));
+        float headD = 0.24f * h;
+        Part(Head, ShapeKind.Sphere, new Vector3(headD, headD * 1.08f, headD), new Vector3(0, 0.15f * h, 0), look.Skin);
+        Part(Head, ShapeKind.Box, new Vector3(0.05f * h, 0.05f * h, 0.05f * h), new Vector3(0, 0.14f * h, headD * 0.5f), look.Skin.Scale(0.93f));
+        if (look.Hat)
+        {
+            Part(Head, ShapeKind.Cylinder, new Vector3(headD * 1.06f, 0.1f * h, headD * 1.06f), new Vector3(0, 0.25f * h, 0), look.HatColor);
+            Part(Head, ShapeKind.Box, new Vector3(headD * 0.9f, 0.02f * h, 0.12f * h), new Vector3(0, 0.215f * h, headD * 0.55f), look.HatColor.Scale(0.8f));
+        }
+        else if (look.Style != HairStyle.Bald)
+        {
+            Part(Head, ShapeKind.Box, new Vector3(headD * 1.04f, 0.09f * h, headD * 1.06f), new Vector3(0, 0.245f * h, -0.01f * h), look.Hair);
+        }
+        if (look.Style == HairStyle.Long && !look.Hat)
+            Part(Head, ShapeKind.Box, new Vector3(headD * 1.02f, 0.22f * h, 0.06f * h), new Vector3(0, 0.15f * h, -headD * 0.5f), look.Hair);
+        else if (look.Style == HairStyle.Bald)
+            Part(Head, ShapeKind.Box, new Vector3(headD * 1.02f, 0.06f * h, 0.05f * h), new Vector3(0, 0.13f * h, -headD * 0.5f), look.Hair);
+
+        float shoulderX = 0.2f * w + 0.055f * w, shoulderY = torsoH - 0.05f * h;
+        float upper = 0.30f * h, lower = 0.32f * h;
+        (ShoulderL, ElbowL, HandL) = Arm(Spine, "L", new Vector3(shoulderX, shoulderY, 0), upper, lower, w, look);
+        (ShoulderR, ElbowR, HandR) = Arm(Spine, "R", new Vector3(-shoulderX, shoulderY, 0), upper, lower, w, look);
+        (HipL, KneeL, FootL) = Leg(Hips, "L", new Vector3(0.1f * w, 0, 0), thigh, shin, foot, w, look);
+        (HipR, KneeR, FootR) = Leg(Hips, "R", new Vector3(-0.1f * w, 0, 0), thigh, shin, foot, w, look);
+    }
+
+    private static (Transform, Transform, Transform) Arm(Transform spine, string side, Vector3 at, float upper, float lower, float w, CharacterLook look)
+    {
+        var shoulder = Joint(spine, "Shoulder" + side, at);
+        Part(shoulder, ShapeKind.Capsule, new Vector3(0.11f * w, upper + 0.04f, 0.11f * w), new Vector3(0, -upper / 2f, 0), look.Shirt);
+        var elbow = Joint(shoulder, "Elbow" + side, new Vector3(0, -upper, 0));
+        // Short sleeves: the forearm and hand are one skin-coloured capsule, one shape fewer per arm.
+        Part(elbow, ShapeKind.Capsule, new Vector3(0.09f * w, lower + 0.04f, 0.09f * w), new Vector3(0, -lower / 2f, 0), look.Skin);
+        var hand = Joint(elbow, "Hand" + side, new Vector3(0, -lower + 0.03f, 0));
+        return (shoulder, elbow, hand);
+    }
+
+    private static (Transform, Transform, Transform) Leg(Transform hips, string side, Vector3 at, float thigh, float shin, float foot, float w, CharacterLook look)
+    {
+        var hip = Joint(hips, "Hip" + side, at);
+        Part(hip, ShapeKind.Capsule, new Vector3(0.15f * w, thigh + 0.06f, 0.15f * w), new Vector3(0, -thigh / 2f, 0), look.Trousers);
+        var knee = Joint(hip, "Knee" + side, new Vector3(0, -thigh, 0));
+        Part(knee, ShapeKind.Capsule, new Vector3(0.12f * w, shin + 0.04f, 0.12f * w), new Vector3(0, -shin / 2f, 0), look.Trousers.Scale(0.92f));
+        var ankle = Joint(knee, "Foot" + side, new Vector3(0, -shin, 0));
+        Part(ankle, ShapeKind.Box, new Vector3(0.11f * w, foot, 0.26f * w), new Vector3(0, -foot / 2f, 0.05f * w), look.Shoes);
+        return (hip, knee, ankle);
+    }
+
+    private static Transform Joint(Transform parent, string name, Vector3 at)
+    {
+        var o = parent.Owner.CreateChild(name);
+        o.Transform.LocalPosition = at;
+        return o.Transform;
+    }
+
+    private static void Part(Transform joint, ShapeKind kind, Vector3 size, Vector3 offset, Rgba colour, SurfaceKind surface = SurfaceKind.Matte)
+    {
+        var shape = joint.Owner.AddComponent<ShapeRenderer>();
+        shape.Kind = kind;
+        shape.Size = size;
+        shape.Offset = offset;
+        shape.Color = colour;
+        shape.Surface = surface;
+        shape.Segments = 6;
+        shape.IsStatic = false;
+    }
+
+    /// <summary>The four objects the player's tool and seed actions use, under the right hand.</summary>
+    public readonly record struct PlayerHand(Transform WaterCanHandPos, Transform CutterHandPos, SceneObject HandGreenSeed, SceneObject HandPurpleSeed);
+
+    /// <summary>Add the hold points and hand seeds (hidden) to the right hand.</summary>
+    public PlayerHand AddPlayerHand()
+    {
+        // Tools are parented here with zero local position and rotation, so their grip is their origin and
+        // they hang upright and face forward while the arm is down.
+        var can = Joint(HandR, HandSlots.WaterCan, new Vector3(0, -0.04f, 0.02f));
+        var cutter = Joint(HandR, HandSlots.Cutter, new Vector3(0, -0.03f, 0.03f));
+        var green = Seed(HandSlots.GreenSeed, Rgba.Hex("#48C84B"));
+        var purple = Seed(HandSlots.PurpleSeed, Rgba.Hex("#9B4FD1"));
+        return new PlayerHand(can, cutter, green, purple);
+
+        SceneObject Seed(string name, Rgba colour)
+        {
+            var t = Joint(HandR, name, new Vector3(0, -0.02f, 0.05f));
+            Part(t, ShapeKind.Sphere, new Vector3(0.06f, 0.06f, 0.06f), Vector3.Zero, colour, SurfaceKind.Glossy);
+            t.Owner.SetActive(false);
+            return t.Owner;
+        }
+    }
+
+    // ---- posing ----
+
+    /// <summary>Joint angles in degrees (see <see cref="Apply"/> for the axes) and the body drop in metres.</summary>
+    private struct Pose
+    {
+        public float BodyY;
+        public float SpinePitch, SpineYaw, SpineRoll;
+        public float HeadPitch, HeadYaw, HeadRoll;
+        public float LSwing, LAbduct, LTwist, LElbow;
+        public float RSwing, RAbduct, RTwist, RElbow;
+        public float LHip, LKnee, LAnkle;
+        public float RHip, RKnee, RAnkle;
+    }
+
+    public void LateFrameTick()
+    {
+        float dt = Time.DeltaTime;
+        _clock += dt;
+        var a = Animator;
+
+        float target = a.GetFloat(Params.Speed);
+        if (target <= 0.01f)
+            target = a.GetBool(Params.Run) ? RunBoolSpeed : a.GetBool(Params.Walk) ? WalkBoolSpeed : 0f;
+        ShownSpeed = Approach(ShownSpeed, target, 14f * dt);
+        ShownUpperWeight = Approach(ShownUpperWeight, a.GetLayerWeight(Params.UpperBodyLayer), dt / 0.15f);
+        _smokeWeight = Approach(_smokeWeight, a.GetBool(Params.Smoke) ? 1f : 0f, dt / 0.4f);
+        _workWeight = Approach(_workWeight, a.GetBool(Params.Work) ? 1f : 0f, dt / 0.3f);
+        _smokeClock = _smokeWeight > 0f ? _smokeClock + dt : 0f;
+
+        int arrests = a.TriggerCount(Params.Arrest);
+        if (arrests != _arrestSeen) { _arrestSeen = arrests; _arrestHeld = true; }
+        if (a.GetLayerWeight(Params.UpperBodyLayer) <= 0f) _arrestHeld = false;
+        ConsumeTriggers(a);
+
+        var p = default(Pose);
+        Locomotion(ref p, dt);
+        Work(ref p, _workWeight);
+        Talk(ref p, Since(Params.Talk), 0);
+        Talk(ref p, Since(Params.Talk0), 1);
+        Talk(ref p, Since(Params.Talk1), 2);
+        Wave(ref p, Since(Params.Interact));
+        LookAround(ref p, Since(Params.LookAround));
+        WrongOrder(ref p, Since(Params.WrongOrder));
+
+        float up = ShownUpperWeight;
+        if (up > 0f)
+        {
+            Smoke(ref p, up * _smokeWeight);
+            if (_arrestHeld) Arrest(ref p, up);
+            Give(ref p, Since(Params.Give), up);
+            Pick(ref p, Since(Params.Pick), up);
+            Punch(ref p, Since(Params.Punch), up);
+        }
+        Kneel(ref p, Since(Params.KneelDown));
+        Apply(in p);
+    }
+
+    private float Since(string trigger) => (float)Animator.SecondsSinceTrigger(trigger);
+
+    private static void ConsumeTriggers(Animator a)
+    {
+        a.ConsumeTrigger(Params.Pick); a.ConsumeTrigger(Params.Punch); a.ConsumeTrigger(Params.Give);
+        a.ConsumeTrigger(Params.Arrest); a.ConsumeTrigger(Params.KneelDown); a.ConsumeTrigger(Params.Talk);
+        a.ConsumeTrigger(Params.Talk0); a.ConsumeTrigger(Params.Talk1); a.ConsumeTrigger(Params.WrongOrder);
+        a.ConsumeTrigger(Params.LookAround); a.ConsumeTrigger(Params.Interact);
+    }
+
+    private void Locomotion(ref Pose p, float dt)
+    {
+        float s = ShownSpeed;
+        float run = Smooth01((s - 2.2f) / (5f - 2.2f));
+        float moving = Smooth01(s / 0.6f);
+        float stride = Lerp(1.35f, 2.4f, run) * _scale;
+        _phase += MathF.Tau * s / stride * dt;
+        if (_phase > MathF.Tau) _phase -= MathF.Tau;
+        float sin = MathF.Sin(_phase), cos = MathF.Cos(_phase);
+
+        float breath = MathF.Sin(_clock * MathF.Tau * 0.25f);
+        float hipAmp = Lerp(26f, 42f, run), kneeAmp = Lerp(38f, 95f, run), armAmp = Lerp(22f, 50f, run);
+        float elbow = Lerp(14f, 85f, run);
+
+        p.BodyY = -moving * Lerp(0.025f, 0.06f, run) * sin * sin * _scale;
+        p.SpinePitch = Lerp(1.5f * breath, Lerp(3f, 13f, run), moving);
+        p.SpineYaw = moving * 6f * sin;
+        p.HeadPitch = Lerp(-1f * breath, -run * 6f, moving);
+        p.LSwing = moving * -armAmp * sin;
+        p.RSwing = moving * armAmp * sin;
+        p.LAbduct = p.RAbduct = Lerp(6f, 8f, moving);
+        p.LElbow = Lerp(8f, elbow + 10f * (1f - sin) * 0.5f, moving);
+        p.RElbow = Lerp(8f, elbow + 10f * (1f + sin) * 0.5f, moving);
+        p.LHip = moving * hipAmp * sin;
+        p.RHip = -moving * hipAmp * sin;
+        p.LKnee = moving * (5f + kneeAmp * MathF.Max(0f, cos));
+        p.RKnee = moving * (5f + kneeAmp * MathF.Max(0f, -cos));
+        p.LAnkle = moving * 12f * sin;
+        p.RAnkle = -moving * 12f * sin;
+    }
+
+    private void Work(ref Pose p, float w)
+    {
+        if (w <= 0f) return;
+        float beat = MathF.Sin(_clock * MathF.Tau * 1.5f);
+        Mix(ref p.SpinePitch, 14f, w); Mix(ref p.HeadPitch, 22f, w);
+        Mix(ref p.LSwing, 45f + 8f * beat, w); Mix(ref p.LAbduct, -6f, w); Mix(ref p.LElbow, 50f, w);
+        Mix(ref p.RSwing, 45f - 8f * beat, w); Mix(ref p.RAbduct, -6f, w); Mix(ref p.RElbow, 50f, w);
+    }
+
+    private void Talk(ref Pose p, float t, int variant)
+    {
+        float w = Envelope(t, 0.3f, Durations.Talk - 0.4f, Durations.Talk);
+        if (w <= 0f) return;
+        float nod = MathF.Sin(t * MathF.Tau * 2f), sway = MathF.Sin(t * MathF.Tau * 1.2f);
+        Mix(ref p.HeadPitch, 5f + 6f * nod, w);
+        switch (variant)
+        {
+            case 0:
+                Mix(ref p.RSwing, 32f + 10f * sway, w); Mix(ref p.RElbow, 70f + 15f * sway, w); Mix(ref p.RAbduct, 12f, w);
+                break;
+            case 1:
+                Mix(ref p.HeadRoll, 6f * sway, w);
+                Mix(ref p.LSwing, 28f + 8f * sway, w); Mix(ref p.LElbow, 65f, w); Mix(ref p.LAbduct, 14f, w);
+                Mix(ref p.RSwing, 28f - 8f * sway, w); Mix(ref p.RElbow, 65f, w); Mix(ref p.RAbduct, 14f, w);
+                break;
+            default:
+                Mix(ref p.HeadYaw, 10f * sway, w); Mix(ref p.SpineRoll, 3f * sway, w);
+                Mix(ref p.LSwing, 35f + 10f * sway, w); Mix(ref p.LElbow, 75f - 15f * sway, w); Mix(ref p.LAbduct, 12f, w);
+                break;
+        }
+    }
+
+    private static void Wave(ref Pose p, float t)
+    {
+        float w = Envelope(t, 0.25f, Durations.Interact - 0.35f, Durations.Interact);
+        if (w <= 0f) return;
+        Mix(ref p.RSwing, 20f, w); Mix(ref p.RAbduct, 150f, w);
+        Mix(ref p.RElbow, 35f + 25f * MathF.Sin(t * MathF.Tau * 2.5f), w);
+        Mix(ref p.HeadRoll, 8f, w);
+    }
+
+    private static void LookAround(ref Pose p, float t)
+    {
+        float w = Envelope(t, 0.4f, Durations.LookAround - 0.5f, Durations.LookAround);
+        if (w <= 0f) return;
+        float turn = MathF.Sin(t * MathF.Tau / 2.5f);
+        Mix(ref p.HeadYaw, 55f * turn, w); Mix(ref p.SpineYaw, 20f * turn, w); Mix(ref p.HeadPitch, -4f, w);
+    }
+
+    private static void WrongOrder(ref Pose p, float t)
+    {
+        float w = Envelope(t, 0.2f, Durations.WrongOrder - 0.35f, Durations.WrongOrder);
+        if (w <= 0f) return;
+        Mix(ref p.HeadYaw, 25f * MathF.Sin(t * MathF.Tau * 2.5f), w);
+        // Shrug: forearms out, palms up.
+        Mix(ref p.LSwing, 25f, w); Mix(ref p.LAbduct, 35f, w); Mix(ref p.LElbow, 95f, w); Mix(ref p.LTwist, -30f, w);
+        Mix(ref p.RSwing, 25f, w); Mix(ref p.RAbduct, 35f, w); Mix(ref p.RElbow, 95f, w); Mix(ref p.RTwist, -30f, w);
+    }
+
+    private void Smoke(ref Pose p, float w)
+    {
+        if (w <= 0f) return;
+        // 4 s loop: raise to the mouth, hold, lower to the chest, rest.
+        float c = _smokeClock % 4f;
+        float atMouth = c < 1.2f ? Smooth01(c / 1.2f) : c < 2f ? 1f : c < 2.8f ? 1f - Smooth01((c - 2f) / 0.8f) : 0f;
+        Mix(ref p.RSwing, Lerp(22f, 38f, atMouth), w);
+        Mix(ref p.RAbduct, Lerp(-8f, -22f, atMouth), w);
+        Mix(ref p.RElbow, Lerp(95f, 148f, atMouth), w);
+        Mix(ref p.HeadPitch, Lerp(0f, -6f, atMouth), w);
+    }
+
+    private void Arrest(ref Pose p, float w)
+    {
+        // Both hands forward and low, working the cuffs.
+        float work = 8f * MathF.Sin(_clock * MathF.Tau * 2f);
+        Mix(ref p.SpinePitch, 16f, w); Mix(ref p.HeadPitch, 18f, w);
+        Mix(ref p.LSwing, 50f, w); Mix(ref p.LAbduct, -12f, w); Mix(ref p.LElbow, 40f + work, w);
+        Mix(ref p.RSwing, 50f, w); Mix(ref p.RAbduct, -12f, w); Mix(ref p.RElbow, 40f - work, w);
+    }
+
+    private static void Give(ref Pose p, float t, float up)
+    {
+        float w = up * Envelope(t, 0.3f, Durations.Give - 0.35f, Durations.Give);
+        if (w <= 0f) return;
+        Mix(ref p.SpinePitch, 8f, w);
+        Mix(ref p.RSwing, 75f, w); Mix(ref p.RAbduct, -6f, w); Mix(ref p.RElbow, 10f, w);
+    }
+
+    private static void Pick(ref Pose p, float t, float up)
+    {
+        float w = up * Envelope(t, 0.3f, 0.6f, Durations.Pick);
+        if (w <= 0f) return;
+        Mix(ref p.SpinePitch, 30f, w); Mix(ref p.HeadPitch, 15f, w);
+        Mix(ref p.RSwing, 60f, w); Mix(ref p.RAbduct, -6f, w); Mix(ref p.RElbow, 15f, w);
+    }
+
+    private static void Punch(ref Pose p, float t, float up)
+    {
+        float w = up * Envelope(t, 0.08f, 0.35f, Durations.Punch);
+        if (w <= 0f) return;
+        // Wind up, then the right fist goes straight out as the torso turns into it.
+        float strike = Smooth01((t - 0.12f) / 0.13f);
+        Mix(ref p.SpineYaw, Lerp(-15f, 20f, strike), w);
+        Mix(ref p.RSwing, Lerp(30f, 88f, strike), w); Mix(ref p.RAbduct, Lerp(10f, -8f, strike), w);
+        Mix(ref p.RElbow, Lerp(120f, 5f, strike), w);
+        Mix(ref p.LSwing, 45f, w); Mix(ref p.LElbow, 120f, w); Mix(ref p.LAbduct, 5f, w);
+    }
+
+    private void Kneel(ref Pose p, float t)
+    {
+        float w = Envelope(t, Durations.KneelDown, Durations.KneelHold, Durations.KneelHold + Durations.KneelUp);
+        if (w <= 0f) return;
+        // Right foot planted in front, left knee on the ground, hands raised.
+        Mix(ref p.BodyY, -0.44f * _scale, w);
+        Mix(ref p.RHip, 90f, w); Mix(ref p.RKnee, 90f, w); Mix(ref p.RAnkle, 0f, w);
+        Mix(ref p.LHip, 0f, w); Mix(ref p.LKnee, 90f, w); Mix(ref p.LAnkle, -40f, w);
+        Mix(ref p.SpinePitch, 0f, w); Mix(ref p.SpineYaw, 0f, w); Mix(ref p.HeadPitch, 8f, w);
+        Mix(ref p.LSwing, 165f, w); Mix(ref p.LAbduct, 20f, w); Mix(ref p.LElbow, 25f, w);
+        Mix(ref p.RSwing, 165f, w); Mix(ref p.RAbduct, 20f, w); Mix(ref p.RElbow, 25f, w);
+    }
+
+    private void ApplyRest() => Apply(default);
+
+    // Axes: swing turns a limb forward (+Z), abduct away from the body, twist about the limb; elbows bend
+    // the forearm forward, knees bend the shin back; positive pitch bends the spine and head forward,
+    // positive yaw turns them to the character's left.
+    private void Apply(in Pose p)
+    {
+        Body.LocalPosition = _bodyRest + new Vector3(0, p.BodyY, 0);
+        Spine.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.SpineYaw * Rad, p.SpinePitch * Rad, p.SpineRoll * Rad);
+        Head.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.HeadYaw * Rad, p.HeadPitch * Rad, p.HeadRoll * Rad);
+        ShoulderL.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.LTwist * Rad, -p.LSwing * Rad, p.LAbduct * Rad);
+        ShoulderR.LocalRotation = Quaternion.CreateFromYawPitchRoll(-p.RTwist * Rad, -p.RSwing * Rad, -p.RAbduct * Rad);
+        ElbowL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.LElbow * Rad);
+        ElbowR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.RElbow * Rad);
+        HipL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.LHip * Rad);
+        HipR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.RHip * Rad);
+        KneeL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LKnee * Rad);
+        KneeR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.RKnee * Rad);
+        FootL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.LAnkle * Rad);
+        FootR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.RAnkle * Rad);
+    }
+
+    // ---- small maths ----
+
+    private static void Mix(ref float value, float target, float w) => value += (target - value) * w;
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    private static float Smooth01(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - 2f * x);
+    }
+
+    private static float Approach(float value, float target, float step) =>
+        value < target ? MathF.Min(value + step, target) : MathF.Max(value - step, target);
+
+    /// <summary>0 before and after, eased up over [0, rise], 1 until holdEnd, eased down by end.</summary>
+    private static float Envelope(float t, float rise, float holdEnd, float end)
+    {
+        if (!(t >= 0f) || t >= end) return 0f;
+        if (t < rise) return Smooth01(t / rise);
+        if (t <= holdEnd) return 1f;
+        return 1f - Smooth01((t - holdEnd) / (end - holdEnd));
+    }
+}

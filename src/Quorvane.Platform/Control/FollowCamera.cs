@@ -1,0 +1,120 @@
+using System.Numerics;
+using Quorvane.Platform.Input;
+using Quorvane.Platform.Scene;
+
+namespace Quorvane.Platform.Control;
+
+/// <summary>A ray in world space: where it starts and which way it points (unit length).</summary>
+public readonly record struct CameraRay(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 At(float distance) => Origin + Direction * distance;
+}
+
+/// <summary>
+/// Orbits a third-person camera around its target: look input turns it (yaw and clamped pitch), it sits
+/// over the target's right shoulder so the screen centre is not the back of the head, and it is pulled in
+/// when something stands between it and the target.
+/// </summary>
+public sealed class FollowCamera : Component, ILateFrameTick
+{
+    /// <summary>How far past the player's shoulder a player means to reach with the aim ray, metres.</summary>
+    public const float Reach = 2.5f;
+
+    public Transform? Target { get; set; }
+    public float Distance { get; set; } = 4.5f;
+    public float ShoulderHeight { get; set; } = 1.6f;
+    /// <summary>Sideways offset of the orbit centre to the target's right, metres.</summary>
+    public float ShoulderOffset { get; set; } = 0.45f;
+    /// <summary>Degrees, positive looks down.</summary>
+    public float MinPitch { get; set; } = -30f;
+    public float MaxPitch { get; set; } = 60f;
+    /// <summary>Scales the overlay's look degrees (a settings slider).</summary>
+    public float Sensitivity { get; set; } = 1f;
+    /// <summary>Gap kept between the camera and a wall, metres.</summary>
+    public float WallMargin { get; set; } = 0.2f;
+    public float MinDistance { get; set; } = 0.6f;
+    /// <summary>How fast the camera backs out again once the wall is gone, metres per second.</summary>
+    public float EaseOutSpeed { get; set; } = 4f;
+
+    public ControlOverlay? Overlay { get; set; }
+
+    /// <summary>
+    /// Distance along a ray to the first thing that blocks the view (the target's own collider excluded),
+    /// or infinity. Unset means nothing ever blocks.
+    /// </summary>
+    public Func<Vector3, Vector3, float, float>? Obstruction { get; set; }
+
+    /// <summary>Heading in degrees (0 looks along +Z, positive turns towards +X).</summary>
+    public float Yaw { get; set; }
+    public float Pitch { get; set; } = 12f;
+    /// <summary>Distance from the orbit centre this frame (shorter than <see cref="Distance"/> behind a wall).</summary>
+    public float CurrentDistance { get; private set; }
+
+    /// <summary>
+    /// The targeting ray: from the camera through the screen centre. The camera stands
+    /// <see cref="CurrentDistance"/> behind the shoulder, so a fixed range must cover that too: use
+    /// <see cref="AimRange"/> (about 7 m with the camera fully out), which lets a player standing at arm's
+    /// length from a table hit it and stops things across the street from lighting up. Hits closer than
+    /// <see cref="CurrentDistance"/> lie between the camera and the player.
+    /// </summary>
+    public CameraRay AimRay => new(Transform.Position, Transform.Forward);
+
+    /// <summary>Ray length that reaches <see cref="Reach"/> past the shoulder from where the camera is now.</summary>
+    public float AimRange => CurrentDistance + Reach;
+
+    /// <summary>Range to author on the targeting ray when it must be one number.</summary>
+    public const float RecommendedAimRange = 7f;
+
+    protected internal override void OnFirstActivation()
+    {
+        Overlay ??= ControlOverlay.Find(Engine);
+        CurrentDistance = Distance;
+        SnapBehind();
+    }
+
+    /// <summary>Look the way the target faces, at the default tilt, and jump into place.</summary>
+    public void SnapBehind()
+    {
+        if (Target is not null) Yaw = Rotations.HeadingOf(Target.Forward);
+        Pitch = Math.Clamp(12f, MinPitch, MaxPitch);
+        Place(snap: true);
+    }
+
+    public void LateFrameTick()
+    {
+        if (Overlay is null || !Overlay.IsAlive) Overlay = ControlOverlay.Find(Engine);
+        var look = Overlay?.Look ?? Vector2.Zero;
+        // Look right turns towards the character's right, which is -X when facing +Z.
+        Yaw = Wrap(Yaw - look.X * Sensitivity);
+        Pitch = Math.Clamp(Pitch - look.Y * Sensitivity, MinPitch, MaxPitch);
+        Place(snap: false);
+    }
+
+    private void Place(bool snap)
+    {
+        if (Target is null) return;
+        var rot = Rotations.FromEuler(Pitch, Yaw, 0f);
+        var back = -Vector3.Transform(Vector3.UnitZ, rot);
+        var right = Vector3.Transform(-Vector3.UnitX, Rotations.Yaw(Yaw));
+        var pivot = Target.Position + new Vector3(0f, ShoulderHeight, 0f) + right * ShoulderOffset;
+
+        float want = Distance;
+        if (Obstruction is { } blocked)
+        {
+            float hit = blocked(pivot, back, Distance + WallMargin);
+            if (hit < want + WallMargin) want = MathF.Max(MinDistance, hit - WallMargin);
+        }
+        // Pull in at once so the wall never hides the player; back out gently.
+        float dt = Time.UnscaledDeltaTime;
+        CurrentDistance = snap || want < CurrentDistance ? want : MathF.Min(want, CurrentDistance + EaseOutSpeed * dt);
+
+        Transform.Position = pivot + back * CurrentDistance;
+        Transform.Rotation = rot;
+    }
+
+    private static float Wrap(float deg)
+    {
+        deg %= 360f;
+        return deg < 0f ? deg + 360f : deg;
+    }
+}
