@@ -157,4 +157,21 @@ public class MenuFlowTests
         Assert.Equal(CurrencyManager.instance!._CoinDefaultValue, CurrencyManager.instance.GetCoins());
         g.AssertNoErrors();
     }
+
+    [Fact]
+    public void Services_of_an_earlier_run_still_alive_do_not_stand_in_for_a_new_run()
+    {
+        using var earlier = new GameTestHost();
+        earlier.LoadScene(GameScenes.Gameplay);
+
+        using var g = new GameTestHost();
+        g.LoadScene(GameScenes.Menu);
+
+        Assert.Same(g.Engine, AudioManager.instance!.Engine);
+        Assert.Same(g.Engine, CurrencyManager.instance!.Engine);
+        Assert.Same(g.Engine, AdsManager.instance!.Engine);
+        Assert.Equal(CurrencyManager.instance._CoinDefaultValue, g.Store.GetInt("Coins"));
+        Assert.Equal(1, g.Audio.CountOf("BG_MainMenu"));
+        g.AssertNoErrors();
+    }
 }
