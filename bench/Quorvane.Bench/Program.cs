@@ -8,8 +8,10 @@ internal static class Program
         switch (args.FirstOrDefault())
         {
             case "core": return CoreBench.Run(rest);
+            case "physics": return PhysicsBench.Run(rest);
+            case "sound": return SoundBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound");
                 return 2;
         }
     }

@@ -15,7 +15,7 @@ public static class PersistentServices
         scene.CreateObject("AdsManager").AddComponent<AdsManager>().showTestAds = true;
 
         var audio = scene.CreateObject("AudioManager").AddComponent<AudioManager>();
-        audio.BG = SoundLibrary.Music().Select(clip => new Sound { name = clip.Name, clip = clip, mixer = "BG", loop = SoundLibrary.IsLoop(clip.Name) }).ToArray();
+        audio.BG = SoundLibrary.Music().Select(clip => new Sound { name = clip.Name, clip = clip, mixer = "BG", loop = true }).ToArray();
         audio.Sfx = SoundLibrary.Effects().Select(clip => new Sound { name = clip.Name, clip = clip, mixer = "SFX", loop = SoundLibrary.IsLoop(clip.Name) }).ToArray();
 
         scene.CreateObject("CurrencyManager").AddComponent<CurrencyManager>();
