@@ -131,6 +131,29 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void Keys_of_the_menu_buttons_do_nothing_while_settings_or_the_warning_cover_them()
+    {
+        using var g = new GameTestHost();
+        g.Store.SetInt("1stTimePlayed", 1);
+        g.LoadScene(GameScenes.Menu);
+        var ui = UiSystem.Of(g.Engine);
+
+        g.Tap("SettingsBtn");
+        foreach (var key in new[] { "C", "N", "R", "M" }) ui.PressKey(key);
+        g.RunSeconds(1f);
+        Assert.Equal(GameScenes.Menu, g.ActiveSceneIndex);
+        Assert.False(g.IsShown("AlertPanel"));
+        Assert.Empty(g.Urls.Opened);
+
+        g.Tap("BackBtn");
+        Assert.True(ui.PressKey("N"));
+        Assert.True(g.IsShown("AlertPanel"));
+        ui.PressKey("S");
+        Assert.False(g.IsShown("SettingsPanel"));
+        g.AssertNoErrors();
+    }
+
+    [Fact]
     public void Rate_and_more_games_open_our_own_pages()
     {
         using var g = new GameTestHost();
