@@ -52,7 +52,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         var pcm = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
         for (int i = 0; i < samples.Length; i++)
             pcm[i] = (short)Math.Clamp((int)(samples[i] * 32767f), -32768, 32767);
-        var wave = new Wave
+        var wave = new Raylib_cs.Wave
         {
             SampleCount = (uint)samples.Length,
             SampleRate = (uint)Math.Max(1, clip.SampleRate),

@@ -37,6 +37,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly Texture2D _hardDisc;
     private long _staticSignature = long.MinValue;
     private int _staticQuality = -1;
+    private static readonly bool _dbgNoStatic = Environment.GetEnvironmentVariable("QV_NOSTATIC") == "1";
+    private static readonly bool _dbgNoMoving = Environment.GetEnvironmentVariable("QV_NOMOVING") == "1";
 
     public WorldRenderer()
     {
@@ -99,7 +101,7 @@ public sealed class WorldRenderer : IDisposable
         // Static scenery.
         _shader.UseBakedLook();
         _shader.SetColor(Rgba.White);
-        for (int i = 0; i < _staticChunks.Count; i++)
+        for (int i = 0; i < (_dbgNoStatic ? 0 : _staticChunks.Count); i++)
         {
             var (c, r, mesh) = _staticChunks[i];
             if (!Visible(c, r, eye, fwd, drawDistance)) continue;
@@ -108,7 +110,7 @@ public sealed class WorldRenderer : IDisposable
 
         // Moving shapes.
         int drawn = 0;
-        for (int i = 0; i < _walk.Moving.Count; i++)
+        for (int i = 0; i < (_dbgNoMoving ? 0 : _walk.Moving.Count); i++)
         {
             var s = _walk.Moving[i];
             var world = s.Transform.LocalToWorld;
@@ -227,6 +229,8 @@ public sealed class WorldRenderer : IDisposable
             var max = new Vector3(float.MinValue);
             foreach (var s in list)
             {
+                // 16-bit indices: start another mesh before this one could overflow.
+                if (_builder.VertexCount > MeshBuilder.MaxVertices - 4000) FlushChunk(ref min, ref max);
                 var world = s.Transform.LocalToWorld;
                 var place = Matrix4x4.CreateTranslation(s.Offset) * world;
                 var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
@@ -236,9 +240,18 @@ public sealed class WorldRenderer : IDisposable
                 min = Vector3.Min(min, c - new Vector3(r));
                 max = Vector3.Max(max, c + new Vector3(r));
             }
-            var centre = (min + max) * 0.5f;
-            _staticChunks.Add((centre, (max - min).Length() * 0.5f, _builder.Upload()));
+            FlushChunk(ref min, ref max);
         }
+    }
+
+    private void FlushChunk(ref Vector3 min, ref Vector3 max)
+    {
+        if (_builder.VertexCount == 0) return;
+        var centre = (min + max) * 0.5f;
+        _staticChunks.Add((centre, (max - min).Length() * 0.5f, _builder.Upload()));
+        _builder.Clear();
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
     }
 
     private void DrawOutlines(int quality)

@@ -15,7 +15,6 @@ public sealed class WorldShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
-        in vec3 vertexNormal;
         in vec4 vertexTangent;
         in vec4 vertexColor;
         uniform mat4 mvp;
@@ -27,14 +26,12 @@ public sealed class WorldShader : IDisposable
         out vec3 fragWorld;
         out vec4 fragColor;
         out vec3 patPos;
-        out vec3 patNormal;
         flat out vec3 look;
         flat out vec4 patColor;
         void main() {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragColor = vertexColor;
             patPos = vertexTangent.xyz * uSize;
-            patNormal = vertexNormal;
             if (uUseUniforms == 1) {
                 look = uLook.xyz;
                 patColor = uPatColor;
@@ -52,7 +49,6 @@ public sealed class WorldShader : IDisposable
         in vec3 fragWorld;
         in vec4 fragColor;
         in vec3 patPos;
-        in vec3 patNormal;
         flat in vec3 look;
         flat in vec4 patColor;
         uniform vec4 colDiffuse;
@@ -76,7 +72,7 @@ public sealed class WorldShader : IDisposable
         // Face coordinates in metres: walls use (along, up), tops use (x, z).
         vec2 faceUV(vec3 p, vec3 n, out bool wall) {
             vec3 a = abs(n);
-            wall = a.y < 0.7;
+            wall = a.y < 0.7 * length(n);
             if (!wall) return p.xz;
             return a.x > a.z ? vec2(p.z, p.y) : vec2(p.x, p.y);
         }
@@ -111,7 +107,9 @@ public sealed class WorldShader : IDisposable
             int kind = int(look.x + 0.5);
             int surface = int(look.y + 0.5);
             if (kind > 0) {
-                float k = pattern(kind, patPos, patNormal, max(look.z, 0.001), fragWorld) * patColor.a;
+                // The face's own orientation, from how the shape's coordinates change across it.
+                vec3 localNormal = cross(dFdx(patPos), dFdy(patPos));
+                float k = pattern(kind, patPos, localNormal, max(look.z, 0.001), fragWorld) * patColor.a;
                 base.rgb = mix(base.rgb, patColor.rgb, k);
             }
             vec3 col;
