@@ -43,7 +43,9 @@ public sealed class DesktopHost : IDisposable
         log.Written += e => Console.Error.WriteLine(e.ToString());
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("QV_MSAA") == "0" ? 0 : ConfigFlags.Msaa4xHint);
+        // Multisampling costs about 16 ms a frame on the software renderer here, so it is asked for.
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Quorvane");
@@ -93,8 +95,6 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool _focused = true;
-    private readonly bool _noWorld = Environment.GetEnvironmentVariable("QV_NOWORLD") == "1";
-    private readonly bool _noUi = Environment.GetEnvironmentVariable("QV_NOUI") == "1";
     public double LastWorldMs { get; private set; }
     public double LastUiMs { get; private set; }
 
@@ -104,12 +104,12 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.ClearBackground(new Color(24, 20, 32, 255));
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (!_noWorld) _world!.Draw(Engine, dt, w, h);
+        _world!.Draw(Engine, dt, w, h);
         Rlgl.DrawRenderBatchActive();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui!.DrawWorldTags(_world!.Tags);
         var mouse = Raylib.GetMousePosition();
-        if (!_noUi) _ui.Draw(Ui, mouse, Raylib.IsCursorOnScreen() && !_input.MouseLookMode);
+        _ui.Draw(Ui, mouse, Raylib.IsCursorOnScreen() && !_input.MouseLookMode);
         Rlgl.DrawRenderBatchActive();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;

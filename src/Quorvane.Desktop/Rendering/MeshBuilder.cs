@@ -34,6 +34,8 @@ public sealed class MeshBuilder
     private byte[] _col = new byte[4 * 1024];
 
     public int VertexCount { get; private set; }
+    /// <summary>Drop downward faces lying on the ground: nobody above ground can see them.</summary>
+    public bool CullGroundFaces { get; set; }
     public int IndexCount { get; private set; }
 
     public void Clear() { VertexCount = 0; IndexCount = 0; }
@@ -73,6 +75,9 @@ public sealed class MeshBuilder
     {
         var n = Vector3.Cross(b - a, c - a);
         if (n.LengthSquared() < 1e-14f) return;
+        if (CullGroundFaces && outward.Y < -0.99f * outward.Length()
+            && Vector3.Transform(a, place).Y <= 0.02f && Vector3.Transform(b, place).Y <= 0.02f && Vector3.Transform(c, place).Y <= 0.02f)
+            return;
         if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
         int ia = Vertex(a, place, look, pm), ib = Vertex(b, place, look, pm), ic = Vertex(c, place, look, pm);
         if (IndexCount + 3 > _idx.Length) Array.Resize(ref _idx, _idx.Length * 2);

@@ -62,7 +62,12 @@ public sealed class WorldShader : IDisposable
         uniform vec2 fogRange;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // Arithmetic hash: no sine, which is slow on the software renderer.
+        float hash(vec2 p) {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
         float noise(vec2 p) {
             vec2 i = floor(p); vec2 f = fract(p);
             f = f * f * (3.0 - 2.0 * f);
@@ -88,7 +93,7 @@ public sealed class WorldShader : IDisposable
                 float win = step(0.22, cell.x) * step(cell.x, 0.78) * step(0.3, cell.y) * step(cell.y, 0.8);
                 return win;
             }
-            if (kind == 3) { return noise(world.xz * s * 2.0 + world.y) * 0.8 + noise(world.xz * s * 7.0) * 0.2; }
+            if (kind == 3) { return noise(world.xz * s * 2.0 + world.y); }
             if (kind == 4) {
                 vec2 b = uv * vec2(2.0, 4.0);
                 b.x += step(1.0, mod(b.y, 2.0)) * 0.5;

@@ -26,7 +26,6 @@ public sealed class UiRenderer : IDisposable
     private Rectangle _scissor;
     private bool _scissorOn;
     private int _frame;
-    private static readonly bool DbgNoText = Environment.GetEnvironmentVariable("QV_NOTEXT") == "1";
 
     public UiRenderer(string fontFolder)
     {
@@ -90,7 +89,7 @@ public sealed class UiRenderer : IDisposable
         var slider = o.GetComponent<UiSlider>();
         if (slider is { Enabled: true }) DrawSlider(slider, px, tint);
         var text = o.GetComponent<UiText>();
-        if (text is { Enabled: true } && text.Text.Length > 0 && !DbgNoText) DrawText(text, px, scale, tint);
+        if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, px, scale, tint);
 
         var childTint = button is { Interactable: false } ? Mul(tint, button.DisabledTint) : tint;
         var t = o.Transform;
