@@ -90,9 +90,13 @@ public sealed class DesktopHost : IDisposable
 
         Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!alt) _input.Poll(Engine, Ui, dt);
+        AfterInput?.Invoke();
         Engine.Frame(dt);
         _audio?.Update();
     }
+
+    /// <summary>Runs after the devices are read and before the game frame, so a benchmark can steer.</summary>
+    public Action? AfterInput { get; set; }
 
     private bool _focused = true;
     public double LastWorldMs { get; private set; }

@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
     public bool BenchRender { get; private set; }
+    public bool BenchWalk { get; private set; }
+    public bool Bench => BenchRender || BenchWalk;
     public bool Msaa { get; private set; }
     public bool Help { get; private set; }
 
@@ -27,6 +29,7 @@ public sealed class LaunchOptions
         "  --data-dir DIR        keep saves and settings in DIR\n" +
         "  --seed N              fix the random seed\n" +
         "  --screenshot FILE     save a PNG of the screen after --frames frames, then exit\n" +
+        "                        (with a benchmark: of its last frame)\n" +
         "  --frames N            frames to render before the screenshot (default 30)\n" +
         "  --scene N             start at scene N (0 splash, 1 menu, 2 gameplay)\n" +
         "  --showcase            start in the rendering showcase\n" +
@@ -34,6 +37,7 @@ public sealed class LaunchOptions
         "  --fullscreen          start fullscreen\n" +
         "  --msaa                smooth edges with 4x multisampling (costly on software GL)\n" +
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
+        "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
         "  --help                show this text";
 
     /// <summary>Parse the arguments; on failure <paramref name="error"/> says what is wrong and null is returned.</summary>
@@ -111,6 +115,7 @@ public sealed class LaunchOptions
                 case "--showcase" when inline is null: o.Showcase = true; break;
                 case "--fullscreen" when inline is null: o.Fullscreen = true; break;
                 case "--bench-render" when inline is null: o.BenchRender = true; break;
+                case "--bench-walk" when inline is null: o.BenchWalk = true; break;
                 case "--msaa" when inline is null: o.Msaa = true; break;
                 case "--help" or "-h" when inline is null: o.Help = true; break;
                 default:
@@ -118,8 +123,19 @@ public sealed class LaunchOptions
                     return null;
             }
         }
-        if (framesGiven && o.ScreenshotPath is null && !o.BenchRender) { error = "--frames only goes with --screenshot or --bench-render."; return null; }
-        if (!framesGiven) o.Frames = o.BenchRender ? 600 : 30;
+        if (o.BenchRender && o.BenchWalk) { error = "--bench-render and --bench-walk are separate runs; give one."; return null; }
+        if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render or --bench-walk."; return null; }
+        // The walk is 20 s of game time at 60 frames a second.
+        if (!framesGiven) o.Frames = o.BenchWalk ? 1200 : o.BenchRender ? 600 : 30;
+        return o;
+    }
+
+    /// <summary>These options with their own data folder and seed, so a benchmark starts the same every time.</summary>
+    public LaunchOptions ForBench(string dataDir, int seed)
+    {
+        var o = (LaunchOptions)MemberwiseClone();
+        o.DataDir = dataDir;
+        if (!o.SeedGiven) { o.Seed = seed; o.SeedGiven = true; }
         return o;
     }
 

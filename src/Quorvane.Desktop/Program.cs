@@ -1,4 +1,5 @@
 using Quorvane.Desktop;
+using Quorvane.Desktop.Bench;
 using Quorvane.Game.Scenes;
 
 var options = LaunchOptions.Parse(args, out var error);
@@ -19,6 +20,7 @@ if (!DisplayCheck.HasDisplay())
     return 1;
 }
 if (options.BenchRender) return RenderBench.Run(options);
+if (options.BenchWalk) return WalkBench.Run(options);
 
 using var host = new DesktopHost(options);
 int start = options.Showcase ? Showcase.BuildIndex : options.StartScene ?? GameScenes.Splash;

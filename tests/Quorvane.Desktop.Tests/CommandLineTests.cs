@@ -7,6 +7,7 @@ public sealed class CommandLineTests
     [InlineData("--seed x", "--seed needs a whole number")]
     [InlineData("--frames 0 --screenshot a.png", "--frames needs a whole number of at least 1")]
     [InlineData("--frames 5", "--frames only goes with --screenshot")]
+    [InlineData("--bench-walk --bench-render", "separate runs")]
     [InlineData("--size 10x10", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size 1280", "--size needs WIDTHxHEIGHT")]
     [InlineData("--screenshot shot.jpg", "should end in .png")]

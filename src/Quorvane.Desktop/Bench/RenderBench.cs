@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Platform;
@@ -7,7 +6,7 @@ using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 using Raylib_cs;
 
-namespace Quorvane.Desktop;
+namespace Quorvane.Desktop.Bench;
 
 /// <summary>
 /// Drawing speed on this machine: 1,500 static shapes, 100 moving ones and a full-screen interface of
@@ -24,49 +23,11 @@ public static class RenderBench
         using var host = new DesktopHost(options);
         host.Open(vsync: false, BuildIndex, e => e.Scenes.Register(BuildIndex, "Render bench", Build));
         Raylib.SetTargetFPS(0);
-        int frames = options.Frames;
-        var frameMs = new double[frames];
-        var drawMs = new double[frames];
-        var worldMs = new double[frames];
-        var uiMs = new double[frames];
-        long drawBytes = 0, frameBytes = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < Warmup + frames && !host.ShouldClose; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            host.Update(1f / 60f);
-            Raylib.BeginDrawing();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            long d0 = Stopwatch.GetTimestamp();
-            host.Draw(1f / 60f);
-            long d1 = Stopwatch.GetTimestamp();
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
-            Raylib.EndDrawing();
-            long t1 = Stopwatch.GetTimestamp();
-            if (i < Warmup) continue;
-            int k = i - Warmup;
-            frameMs[k] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            drawMs[k] = (d1 - d0) * 1000.0 / Stopwatch.Frequency;
-            worldMs[k] = host.LastWorldMs;
-            uiMs[k] = host.LastUiMs;
-            drawBytes += a2 - a1;
-            frameBytes += a2 - a0;
-        }
-        Array.Sort(frameMs);
-        Array.Sort(drawMs);
-        Array.Sort(worldMs);
-        Array.Sort(uiMs);
-        double median = frameMs[frames / 2], p95 = frameMs[(int)(frames * 0.95)];
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "render: {0}x{1}, {2} frames after {3} warm-up, static chunks {4}, moving drawn {5}",
-            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames, Warmup, host.World.StaticChunkCount, host.World.DrawnMoving));
-        Console.WriteLine(string.Format(inv, "render: median frame {0:0.00} ms ({1:0.0} FPS), 95th percentile {2:0.00} ms, median draw {3:0.00} ms",
-            median, 1000.0 / median, p95, drawMs[frames / 2]));
-        Console.WriteLine(string.Format(inv, "render: median world pass {0:0.00} ms, interface pass {1:0.00} ms (both include submitting to GL)",
-            worldMs[frames / 2], uiMs[frames / 2]));
-        Console.WriteLine(string.Format(inv, "render: managed allocations per frame: draw loop {0:0.0} B, whole frame {1:0.0} B",
-            drawBytes / (double)frames, frameBytes / (double)frames));
+        var meter = new FrameMeter(options.Frames);
+        meter.Run(host, Warmup, options.ScreenshotPath);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "render: {0}x{1}, {2} frames after {3} warm-up, static chunks {4}, moving drawn {5}",
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), meter.Measured, Warmup, host.World.StaticChunkCount, host.World.DrawnMoving));
+        meter.Print("render");
         return 0;
     }
 

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Quorvane.Desktop.Bench;
+
+/// <summary>
+/// Runs the host's frames at a fixed game step and records what each one cost: wall time, the world and
+/// interface passes, and managed bytes allocated in the draw loop and in the whole frame.
+/// </summary>
+public sealed class FrameMeter
+{
+    private readonly double[] _frame, _update, _draw, _world, _ui;
+    private long _drawBytes, _frameBytes;
+
+    public FrameMeter(int frames)
+    {
+        Frames = frames;
+        _frame = new double[frames];
+        _update = new double[frames];
+        _draw = new double[frames];
+        _world = new double[frames];
+        _ui = new double[frames];
+    }
+
+    public int Frames { get; }
+    public int Measured { get; private set; }
+    public double Seconds { get; private set; }
+
+    /// <summary>Run <paramref name="warmup"/> frames unmeasured, then measure the rest; with a path, save the last frame there.</summary>
+    public void Run(DesktopHost host, int warmup, string? screenshot = null)
+    {
+        const float step = 1f / 60f;
+        long start = 0;
+        for (int i = 0; i < warmup + Frames && !host.ShouldClose; i++)
+        {
+            if (i == warmup) start = Stopwatch.GetTimestamp();
+            long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Update(step);
+            long u1 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            long d0 = Stopwatch.GetTimestamp();
+            host.Draw(step);
+            long d1 = Stopwatch.GetTimestamp();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            if (screenshot is not null && i == warmup + Frames - 1) host.SaveScreen(screenshot);
+            Raylib.EndDrawing();
+            long t1 = Stopwatch.GetTimestamp();
+            if (i < warmup) continue;
+            int k = i - warmup;
+            _frame[k] = Ms(t1 - t0);
+            _update[k] = Ms(u1 - t0);
+            _draw[k] = Ms(d1 - d0);
+            _world[k] = host.LastWorldMs;
+            _ui[k] = host.LastUiMs;
+            _drawBytes += a2 - a1;
+            _frameBytes += a2 - a0;
+            Measured = k + 1;
+        }
+        if (Measured > 0) Seconds = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Print the figures, each line starting with <paramref name="tag"/>.</summary>
+    public void Print(string tag)
+    {
+        int n = Measured;
+        if (n == 0) { Console.WriteLine($"{tag}: no frames measured"); return; }
+        Array.Sort(_frame, 0, n);
+        Array.Sort(_update, 0, n);
+        Array.Sort(_draw, 0, n);
+        Array.Sort(_world, 0, n);
+        Array.Sort(_ui, 0, n);
+        double median = _frame[n / 2], p95 = _frame[Math.Min(n - 1, (int)(n * 0.95))];
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "{0}: median frame {1:0.00} ms ({2:0.0} FPS), 95th percentile {3:0.00} ms, median draw {4:0.00} ms, {5} frames in {6:0.0} s",
+            tag, median, 1000.0 / median, p95, _draw[n / 2], n, Seconds));
+        Console.WriteLine(string.Format(inv, "{0}: median game update {1:0.00} ms, world pass {2:0.00} ms, interface pass {3:0.00} ms (passes include submitting to GL; the rest is present)",
+            tag, _update[n / 2], _world[n / 2], _ui[n / 2]));
+        Console.WriteLine(string.Format(inv, "{0}: managed allocations per frame: draw loop {1:0.0} B, whole frame {2:0.0} B",
+            tag, _drawBytes / (double)n, _frameBytes / (double)n));
+    }
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using Quorvane.Game.Scenes;
+using Quorvane.Platform;
+using Quorvane.Platform.Control;
+using Quorvane.Platform.Input;
+using Quorvane.Platform.Navigation;
+using Quorvane.Platform.Scene;
+using Raylib_cs;
+
+namespace Quorvane.Desktop.Bench;
+
+/// <summary>
+/// Drawing speed in the real town: the gameplay scene from a fresh data folder with the intro skipped,
+/// the player running a fixed route along the walkable ground from the start spot through the customer
+/// spots (nearest next), the camera easing behind. Fixed seed and game step, so every run sees the same
+/// frames; vsync off.
+/// </summary>
+public static class WalkBench
+{
+    private const int Warmup = 120;
+    private const float ReachedWithin = 0.9f;
+    private const int StuckFrames = 90;
+
+    public static int Run(LaunchOptions options)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"qv-bench-walk-{Environment.ProcessId}");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        try
+        {
+            using var host = new DesktopHost(options.ForBench(dir, seed: 1));
+            host.Open(vsync: false, GameScenes.Gameplay, e => e.Store.SetInt("1stTimePlayed", 1));
+            Raylib.SetTargetFPS(0);
+            var engine = host.Engine;
+            var scene = engine.ActiveScene;
+            var player = scene?.FindFirst<ThirdPersonController>();
+            var camera = scene?.FindFirst<FollowCamera>();
+            var mesh = NavigationSystem.Of(engine).Mesh;
+            var spots = scene?.Find("CustomerSpawnPoints");
+            if (player is null || camera is null || mesh is null || spots is null)
+            {
+                Console.Error.WriteLine("walk: the gameplay scene has no player, camera, walkable ground or customer spots.");
+                return 1;
+            }
+            var route = BuildRoute(mesh, player.Transform.Position, spots.Transform);
+            var driver = new Driver(InputState.Of(engine), player, camera, route);
+            host.AfterInput = driver.Step;
+
+            var meter = new FrameMeter(options.Frames);
+            meter.Run(host, Warmup, options.ScreenshotPath);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "walk: {0}x{1}, {2} frames after {3} warm-up, route {4:0} m over {5} corners, walked {6:0} m, static chunks {7}",
+                Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), meter.Measured, Warmup, RouteLength(route), route.Count, driver.Walked, host.World.StaticChunkCount));
+            meter.Print("walk");
+            return 0;
+        }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Corners of walkable paths from the start through every customer spot, nearest first.</summary>
+    private static List<Vector3> BuildRoute(WalkableMesh mesh, Vector3 start, Platform.Scene.Transform spotsHolder)
+    {
+        var left = new List<Vector3>();
+        for (int i = 0; i < spotsHolder.Children.Count; i++) left.Add(spotsHolder.Children[i].Position);
+        var route = new List<Vector3> { start };
+        var corners = new List<Vector3>();
+        var at = start;
+        while (left.Count > 0)
+        {
+            int best = 0;
+            for (int i = 1; i < left.Count; i++)
+                if (Vector3.DistanceSquared(left[i], at) < Vector3.DistanceSquared(left[best], at)) best = i;
+            var goal = left[best];
+            left.RemoveAt(best);
+            if (mesh.CalculatePath(at, goal, corners) == PathStatus.NoPath) continue;
+            for (int i = 0; i < corners.Count; i++)
+                if (Vector3.DistanceSquared(corners[i], route[^1]) > 0.01f) route.Add(corners[i]);
+            at = route[^1];
+        }
+        return route;
+    }
+
+    private static float RouteLength(List<Vector3> route)
+    {
+        float sum = 0;
+        for (int i = 1; i < route.Count; i++) sum += Vector3.Distance(route[i - 1], route[i]);
+        return sum;
+    }
+
+    /// <summary>Pushes the stick towards the next corner and turns the camera behind the walk; allocates nothing.</summary>
+    private sealed class Driver(InputState input, ThirdPersonController player, FollowCamera camera, List<Vector3> route)
+    {
+        private int _next = 1;
+        private int _sinceProgress;
+        private float _bestDistance = float.MaxValue;
+        private Vector3 _last = player.Transform.Position;
+
+        public float Walked { get; private set; }
+
+        public void Step()
+        {
+            var p = player.Transform.Position;
+            Walked += Vector3.Distance(Flat(p), Flat(_last));
+            _last = p;
+            if (_next >= route.Count) { input.Move = Vector2.Zero; input.Look = Vector2.Zero; return; }
+            var to = Flat(route[_next] - p);
+            float d = to.Length();
+            // Past the corner, or held up by something for a while: go for the one after.
+            if (d < _bestDistance - 0.05f) { _bestDistance = d; _sinceProgress = 0; }
+            else _sinceProgress++;
+            if (d < ReachedWithin || _sinceProgress > StuckFrames)
+            {
+                _next++;
+                _bestDistance = float.MaxValue;
+                _sinceProgress = 0;
+                return;
+            }
+            var dir = to / d;
+            var fwd = Vector3.Transform(Vector3.UnitZ, Rotations.Yaw(camera.Yaw));
+            var right = Vector3.Transform(-Vector3.UnitX, Rotations.Yaw(camera.Yaw));
+            input.Move = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd));
+            input.Run = true;
+            float turn = Wrap(Rotations.HeadingOf(dir) - camera.Yaw);
+            // Look right (positive) lowers the yaw.
+            input.Look = new Vector2(-Math.Clamp(turn * 0.06f, -2.5f, 2.5f), 0);
+        }
+
+        private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+        private static float Wrap(float a) { a %= 360f; return a > 180f ? a - 360f : a < -180f ? a + 360f : a; }
+    }
+}
