@@ -26,15 +26,18 @@ public sealed class FrameMeter
     public int Frames { get; }
     public int Measured { get; private set; }
     public double Seconds { get; private set; }
+    /// <summary>Processor time of every thread of the process (the renderer's too) over the measured frames.</summary>
+    public double CpuSeconds { get; private set; }
 
     /// <summary>Run <paramref name="warmup"/> frames unmeasured, then measure the rest; with a path, save the last frame there.</summary>
     public void Run(DesktopHost host, int warmup, string? screenshot = null)
     {
         const float step = 1f / 60f;
         long start = 0;
+        var cpuStart = TimeSpan.Zero;
         for (int i = 0; i < warmup + Frames && !host.ShouldClose; i++)
         {
-            if (i == warmup) start = Stopwatch.GetTimestamp();
+            if (i == warmup) { start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; }
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Update(step);
@@ -59,7 +62,9 @@ public sealed class FrameMeter
             _frameBytes += a2 - a0;
             Measured = k + 1;
         }
-        if (Measured > 0) Seconds = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
+        if (Measured == 0) return;
+        Seconds = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
+        CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -82,5 +87,8 @@ public sealed class FrameMeter
             tag, _update[n / 2], _world[n / 2], _ui[n / 2]));
         Console.WriteLine(string.Format(inv, "{0}: managed allocations per frame: draw loop {1:0.0} B, whole frame {2:0.0} B",
             tag, _drawBytes / (double)n, _frameBytes / (double)n));
+        // Work done, whatever else the machine runs: the figure to compare builds by on a busy machine.
+        Console.WriteLine(string.Format(inv, "{0}: processor time per frame, all threads: {1:0.00} ms",
+            tag, CpuSeconds * 1000.0 / n));
     }
 }

@@ -27,7 +27,8 @@ public static class RenderBench
         meter.Run(host, Warmup, options.ScreenshotPath);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "render: {0}x{1}, {2} frames after {3} warm-up, static chunks {4}, moving drawn {5}",
             Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), meter.Measured, Warmup, host.World.StaticChunkCount, host.World.DrawnMoving));
-        meter.Print("render");
+        Console.WriteLine($"render: static scenery {host.World.StaticVertices} vertices, {host.World.StaticTriangles} triangles");
+            meter.Print("render");
         return 0;
     }
 

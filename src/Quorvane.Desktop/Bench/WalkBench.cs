@@ -51,6 +51,7 @@ public static class WalkBench
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "walk: {0}x{1}, {2} frames after {3} warm-up, route {4:0} m over {5} corners, walked {6:0} m, static chunks {7}",
                 Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), meter.Measured, Warmup, RouteLength(route), route.Count, driver.Walked, host.World.StaticChunkCount));
+            Console.WriteLine($"walk: static scenery {host.World.StaticVertices} vertices, {host.World.StaticTriangles} triangles");
             meter.Print("walk");
             return 0;
         }

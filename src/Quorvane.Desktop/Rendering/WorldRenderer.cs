@@ -55,11 +55,12 @@ public sealed class WorldRenderer : IDisposable
 {
     private const float CellSize = 32f;
 
-    private readonly WorldShader _shader = new();
+    private readonly WorldShader _plain = new(patterns: false);
+    private readonly WorldShader _patterned = new(patterns: true);
     private readonly SceneWalk _walk = new();
     private readonly MeshBuilder _builder = new();
     private readonly Dictionary<int, Mesh> _unitMeshes = new();
-    private readonly List<(Vector3 Center, float Radius, Mesh Mesh)> _staticChunks = new();
+    private readonly List<(Vector3 Center, float Radius, Mesh Mesh, bool Patterned)> _staticChunks = new();
     private readonly Dictionary<long, List<ShapeRenderer>> _cellScratch = new();
     private readonly List<ShapeRenderer> _outlineScratch = new();
     private readonly ParticleSimulator _particles = new();
@@ -75,8 +76,10 @@ public sealed class WorldRenderer : IDisposable
         _hardDisc = MakeDisc(64, soft: false);
     }
 
-    public bool ShaderValid => _shader.IsValid;
+    public bool ShaderValid => _plain.IsValid && _patterned.IsValid;
     public int StaticChunkCount => _staticChunks.Count;
+    public int StaticTriangles { get { int n = 0; foreach (var c in _staticChunks) n += c.Mesh.TriangleCount; return n; } }
+    public int StaticVertices { get { int n = 0; foreach (var c in _staticChunks) n += c.Mesh.VertexCount; return n; } }
     public Camera3D Camera { get; private set; }
     public bool HasCamera { get; private set; }
     /// <summary>Labels and bars on screen this frame, far ones first.</summary>
@@ -118,40 +121,50 @@ public sealed class WorldRenderer : IDisposable
             sunCol = ToVec(sun.Color) * sun.Intensity;
         }
         var sky = ToVec(Mul(settings.SkyTop, settings.SkyTint));
-        _shader.SetScene(sunDir, sunCol, ToVec(settings.Ambient) * 0.95f, sky, ToVec(settings.Ground) * 0.9f + new Vector3(0.15f, 0.1f, 0.05f), eye,
-            ToVec(Mul(settings.FogColor, settings.SkyTint)), new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale));
+        var ambient = ToVec(settings.Ambient) * 0.95f;
+        var groundLight = ToVec(settings.Ground) * 0.9f + new Vector3(0.15f, 0.1f, 0.05f);
+        var fogColor = ToVec(Mul(settings.FogColor, settings.SkyTint));
+        var fogRange = new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale);
+        _plain.SetScene(sunDir, sunCol, ambient, sky, groundLight, eye, fogColor, fogRange);
+        _patterned.SetScene(sunDir, sunCol, ambient, sky, groundLight, eye, fogColor, fogRange);
 
-        // Static scenery.
-        _shader.UseBakedLook();
-        _shader.SetColor(Rgba.White);
-        for (int i = 0; i < _staticChunks.Count; i++)
+        // Static scenery, one program at a time.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var (c, r, mesh) = _staticChunks[i];
-            if (!_frustum.Sees(c, r)) continue;
-            Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
+            var shader = pass == 0 ? _plain : _patterned;
+            shader.UseBakedLook();
+            shader.SetColor(Rgba.White);
+            for (int i = 0; i < _staticChunks.Count; i++)
+            {
+                var (c, r, mesh, patterned) = _staticChunks[i];
+                if (patterned != (pass == 1) || !_frustum.Sees(c, r)) continue;
+                Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Identity);
+            }
         }
 
-        // Moving shapes.
+        // Moving shapes, plain ones first so the program changes once.
         int drawn = 0;
-        for (int i = 0; i < _walk.Moving.Count; i++)
-        {
-            var s = _walk.Moving[i];
-            var world = s.Transform.LocalToWorld;
-            var centre = Vector3.Transform(s.Offset, world);
-            float radius = s.Size.Length() * 0.5f * MaxScale(world);
-            if (!_frustum.Sees(centre, radius)) continue;
-            DrawShape(s, world, Vector3.Zero, null, quality);
-            drawn++;
-        }
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < _walk.Moving.Count; i++)
+            {
+                var s = _walk.Moving[i];
+                if ((s.Pattern != SurfacePattern.None) != (pass == 1)) continue;
+                var world = s.Transform.LocalToWorld;
+                var centre = Vector3.Transform(s.Offset, world);
+                float radius = s.Size.Length() * 0.5f * MaxScale(world);
+                if (!_frustum.Sees(centre, radius)) continue;
+                DrawShape(s, world, Vector3.Zero, null, quality);
+                drawn++;
+            }
         DrawnMoving = drawn;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
         // early in the depth test instead of being shaded twice.
         float groundSize = Math.Max(200f, Math.Min(cam.Far, drawDistance * 1.5f) * 2f);
-        _shader.UseLook(new Vector3(groundSize, 1, groundSize), SurfacePattern.Noise, SurfaceKind.Matte, 0.08f, new Rgba(0, 0, 0, 22));
-        _shader.SetColor(settings.Ground);
+        _patterned.UseLook(new Vector3(groundSize, 1, groundSize), SurfacePattern.Noise, SurfaceKind.Matte, 0.08f, new Rgba(0, 0, 0, 22));
+        _patterned.SetColor(settings.Ground);
         var ground = Matrix4x4.CreateScale(groundSize, 1, groundSize) * Matrix4x4.CreateTranslation(eye.X, -0.01f, eye.Z);
-        Raylib.DrawMesh(UnitMesh(ShapeKind.Plane, 4, 0), _shader.Material, Matrix4x4.Transpose(ground));
+        Raylib.DrawMesh(UnitMesh(ShapeKind.Plane, 4, 0), _patterned.Material, Matrix4x4.Transpose(ground));
 
         DrawOutlines(quality);
         Raylib.EndShaderMode();
@@ -196,17 +209,20 @@ public sealed class WorldRenderer : IDisposable
             scale = Matrix4x4.CreateScale(size);
         }
         var m = scale * Matrix4x4.CreateTranslation(s.Offset) * world;
+        WorldShader shader;
         if (flat is { } fc)
         {
-            _shader.UseLook(size, SurfacePattern.None, SurfaceKind.Unlit, 1f, Rgba.Clear);
-            _shader.SetColor(fc);
+            shader = _plain;
+            shader.UseLook(size, SurfacePattern.None, SurfaceKind.Unlit, 1f, Rgba.Clear);
+            shader.SetColor(fc);
         }
         else
         {
-            _shader.UseLook(size, s.Pattern, s.Surface, s.PatternScale, s.PatternColor);
-            _shader.SetColor(s.Color);
+            shader = s.Pattern == SurfacePattern.None ? _plain : _patterned;
+            shader.UseLook(size, s.Pattern, s.Surface, s.PatternScale, s.PatternColor);
+            shader.SetColor(s.Color);
         }
-        Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Transpose(m));
+        Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(m));
     }
 
     private static int SegmentsFor(int wanted, int quality) => quality switch
@@ -244,35 +260,39 @@ public sealed class WorldRenderer : IDisposable
             list.Add(s);
         }
         foreach (var list in _cellScratch.Values)
-        {
-            if (list.Count == 0) continue;
-            _builder.Clear();
-            _builder.CullGroundFaces = true;
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var s in list)
-            {
-                // 16-bit indices: start another mesh before this one could overflow.
-                if (_builder.VertexCount > MeshBuilder.MaxVertices - 4000) FlushChunk(ref min, ref max);
-                var world = s.Transform.LocalToWorld;
-                var place = Matrix4x4.CreateTranslation(s.Offset) * world;
-                var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
-                _builder.AddShape(s.Kind, s.Size, SegmentsFor(s.Segments, quality), place, look);
-                var c = Vector3.Transform(s.Offset, world);
-                float r = s.Size.Length() * 0.5f * MaxScale(world);
-                min = Vector3.Min(min, c - new Vector3(r));
-                max = Vector3.Max(max, c + new Vector3(r));
-            }
-            FlushChunk(ref min, ref max);
-        }
+            for (int pass = 0; pass < 2; pass++)
+                BuildChunk(list, patterned: pass == 1, quality);
         _builder.CullGroundFaces = false;
     }
 
-    private void FlushChunk(ref Vector3 min, ref Vector3 max)
+    private void BuildChunk(List<ShapeRenderer> list, bool patterned, int quality)
+    {
+        _builder.Clear();
+        _builder.CullGroundFaces = true;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var s in list)
+        {
+            if ((s.Pattern != SurfacePattern.None) != patterned) continue;
+            // 16-bit indices: start another mesh before this one could overflow.
+            if (_builder.VertexCount > MeshBuilder.MaxVertices - 4000) FlushChunk(ref min, ref max, patterned);
+            var world = s.Transform.LocalToWorld;
+            var place = Matrix4x4.CreateTranslation(s.Offset) * world;
+            var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
+            _builder.AddShape(s.Kind, s.Size, SegmentsFor(s.Segments, quality), place, look);
+            var c = Vector3.Transform(s.Offset, world);
+            float r = s.Size.Length() * 0.5f * MaxScale(world);
+            min = Vector3.Min(min, c - new Vector3(r));
+            max = Vector3.Max(max, c + new Vector3(r));
+        }
+        FlushChunk(ref min, ref max, patterned);
+    }
+
+    private void FlushChunk(ref Vector3 min, ref Vector3 max, bool patterned)
     {
         if (_builder.VertexCount == 0) return;
         var centre = (min + max) * 0.5f;
-        _staticChunks.Add((centre, (max - min).Length() * 0.5f, _builder.Upload()));
+        _staticChunks.Add((centre, (max - min).Length() * 0.5f, _builder.Upload(), patterned));
         _builder.Clear();
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
@@ -452,6 +472,7 @@ public sealed class WorldRenderer : IDisposable
         _staticChunks.Clear();
         Raylib.UnloadTexture(_softDisc);
         Raylib.UnloadTexture(_hardDisc);
-        _shader.Dispose();
+        _plain.Dispose();
+        _patterned.Dispose();
     }
 }

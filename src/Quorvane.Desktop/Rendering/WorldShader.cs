@@ -6,7 +6,9 @@ namespace Quorvane.Desktop.Rendering;
 
 /// <summary>
 /// The world's lighting: flat faces from screen-space derivatives (so every mesh looks low-poly whatever
-/// its normals), a sun, sky/ground ambient, procedural patterns and distance fog.
+/// its normals), a sun, sky/ground ambient, procedural patterns and distance fog. Built in two variants:
+/// the software renderer runs both sides of every branch, so surfaces without a pattern get a program
+/// that has no pattern code and fewer values to interpolate.
 /// </summary>
 public sealed class WorldShader : IDisposable
 {
@@ -25,21 +27,24 @@ public sealed class WorldShader : IDisposable
         uniform vec4 uPatColor;
         out vec3 fragWorld;
         out vec4 fragColor;
-        out vec3 patPos;
         flat out vec3 look;
+        #ifdef PATTERNS
+        out vec3 patPos;
         flat out vec4 patColor;
+        #endif
         void main() {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragColor = vertexColor;
+            look = uUseUniforms == 1 ? uLook.xyz : vec3(vertexTexCoord.x, vertexTexCoord.y, vertexTangent.w);
+            #ifdef PATTERNS
             patPos = vertexTangent.xyz * uSize;
             if (uUseUniforms == 1) {
-                look = uLook.xyz;
                 patColor = uPatColor;
             } else {
-                look = vec3(vertexTexCoord.x, vertexTexCoord.y, vertexTangent.w);
                 vec2 p = vertexTexCoord2;
                 patColor = vec4(floor(p.x / 256.0), mod(p.x, 256.0), floor(p.y / 256.0), mod(p.y, 256.0)) / 255.0;
             }
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -48,9 +53,11 @@ public sealed class WorldShader : IDisposable
         #version 330
         in vec3 fragWorld;
         in vec4 fragColor;
-        in vec3 patPos;
         flat in vec3 look;
+        #ifdef PATTERNS
+        in vec3 patPos;
         flat in vec4 patColor;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -62,6 +69,7 @@ public sealed class WorldShader : IDisposable
         uniform vec2 fogRange;
         out vec4 finalColor;
 
+        #ifdef PATTERNS
         // Arithmetic hash: no sine, which is slow on the software renderer.
         float hash(vec2 p) {
             vec3 p3 = fract(vec3(p.xyx) * 0.1031);
@@ -106,17 +114,20 @@ public sealed class WorldShader : IDisposable
             }
             return 0.0;
         }
+        #endif
 
         void main() {
             vec4 base = fragColor * colDiffuse;
-            int kind = int(look.x + 0.5);
             int surface = int(look.y + 0.5);
-            if (kind > 0) {
+            #ifdef PATTERNS
+            int kind = int(look.x + 0.5);
+            {
                 // The face's own orientation, from how the shape's coordinates change across it.
                 vec3 localNormal = cross(dFdx(patPos), dFdy(patPos));
                 float k = pattern(kind, patPos, localNormal, max(look.z, 0.001), fragWorld) * patColor.a;
                 base.rgb = mix(base.rgb, patColor.rgb, k);
             }
+            #endif
             vec3 col;
             if (surface == 3) {
                 col = base.rgb;
@@ -147,9 +158,11 @@ public sealed class WorldShader : IDisposable
     private readonly int _locSize, _locUse, _locLook, _locPat, _locSunDir, _locSunColor, _locAmbient,
         _locSky, _locGround, _locView, _locFog, _locFogRange;
 
-    public WorldShader()
+    public WorldShader(bool patterns)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Patterns = patterns;
+        string defines = patterns ? "#define PATTERNS\n" : "";
+        Shader = Raylib.LoadShaderFromMemory(WithDefines(Vertex, defines), WithDefines(Fragment, defines));
         _locSize = Raylib.GetShaderLocation(Shader, "uSize");
         _locUse = Raylib.GetShaderLocation(Shader, "uUseUniforms");
         _locLook = Raylib.GetShaderLocation(Shader, "uLook");
@@ -166,6 +179,13 @@ public sealed class WorldShader : IDisposable
         Material.Shader = Shader;
     }
 
+    private static string WithDefines(string source, string defines)
+    {
+        int eol = source.IndexOf('\n');
+        return source[..(eol + 1)] + defines + source[(eol + 1)..];
+    }
+
+    public bool Patterns { get; }
     public Shader Shader { get; }
     public Material Material;
     public bool IsValid => Shader.Id != 0;
@@ -185,17 +205,36 @@ public sealed class WorldShader : IDisposable
     /// <summary>Looks of the baked (static) meshes come from their vertices.</summary>
     public void UseBakedLook()
     {
-        SetInt(_locUse, 0);
-        Set(_locSize, Vector3.One);
+        SetUse(0);
+        SetCached(_locSize, new Vector4(1, 1, 1, 0), ref _lastSize, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>A unit mesh drawn at <paramref name="size"/> with its look from uniforms.</summary>
     public void UseLook(Vector3 size, SurfacePattern pattern, SurfaceKind surface, float patternScale, Rgba patternColor)
     {
-        SetInt(_locUse, 1);
-        Set(_locSize, size);
-        Set(_locLook, new Vector4((float)pattern, (float)surface, patternScale, 0));
-        Set(_locPat, new Vector4(patternColor.R / 255f, patternColor.G / 255f, patternColor.B / 255f, patternColor.A / 255f));
+        SetUse(1);
+        SetCached(_locLook, new Vector4((float)pattern, (float)surface, patternScale, 0), ref _lastLook, ShaderUniformDataType.Vec4);
+        if (!Patterns) return;
+        SetCached(_locSize, new Vector4(size, 0), ref _lastSize, ShaderUniformDataType.Vec3);
+        SetCached(_locPat, new Vector4(patternColor.R / 255f, patternColor.G / 255f, patternColor.B / 255f, patternColor.A / 255f), ref _lastPat, ShaderUniformDataType.Vec4);
+    }
+
+    // Uniforms stay with the program between draws: send only what changed (each upload is a GL call).
+    private int _lastUse = -1;
+    private Vector4 _lastSize = new(float.NaN), _lastLook = new(float.NaN), _lastPat = new(float.NaN);
+
+    private unsafe void SetUse(int v)
+    {
+        if (v == _lastUse) return;
+        _lastUse = v;
+        Raylib.SetShaderValue(Shader, _locUse, &v, ShaderUniformDataType.Int);
+    }
+
+    private unsafe void SetCached(int loc, Vector4 v, ref Vector4 last, ShaderUniformDataType type)
+    {
+        if (v == last || loc < 0) return;
+        last = v;
+        Raylib.SetShaderValue(Shader, loc, &v, type);
     }
 
     public unsafe void SetColor(Rgba c) =>
@@ -203,8 +242,6 @@ public sealed class WorldShader : IDisposable
 
     private unsafe void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
     private unsafe void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);
-    private unsafe void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
-    private unsafe void SetInt(int loc, int v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

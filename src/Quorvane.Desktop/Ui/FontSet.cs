@@ -21,6 +21,14 @@ public sealed class FontFace
 
     public Font Font { get; }
     public int PixelSize { get; }
+    /// <summary>A patch of white texels in the atlas, or empty when it has none.</summary>
+    public Rectangle White { get; init; }
+
+    /// <summary>Draw untextured shapes from this atlas's white patch: no texture switch next to text.</summary>
+    public void UseForShapes()
+    {
+        if (White.Width > 0) Raylib.SetShapesTexture(Font.Texture, White);
+    }
     public int Fallback { get; }
     public float SpaceAdvance { get; }
 
@@ -102,13 +110,18 @@ public sealed class FontSet : IDisposable
         const int Padding = 4;
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(all, &recs, 2 * n, size, Padding, 0);
+        // A 4x4 white block below the glyphs; its inner 2x2 stays white under bilinear filtering.
+        int glyphRows = atlas.Height;
+        Raylib.ImageResizeCanvas(ref atlas, atlas.Width, glyphRows + 4, 0, 0, new Color(0, 0, 0, 0));
+        Raylib.ImageDrawRectangle(ref atlas, 0, glyphRows, 4, 4, new Color(255, 255, 255, 255));
+        var white = new Rectangle(1, glyphRows + 1, 2, 2);
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var font = new Font { BaseSize = size, GlyphCount = 2 * n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = all };
         _fonts.Add(font);
-        _regular[slot] = new FontFace(font, size, 0, n);
-        _bold[slot] = new FontFace(font, size, n, n);
+        _regular[slot] = new FontFace(font, size, 0, n) { White = white };
+        _bold[slot] = new FontFace(font, size, n, n) { White = white };
     }
 
     private unsafe GlyphInfo* Glyphs(string path, int size)
@@ -123,6 +136,8 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        // Shapes must not keep drawing from an atlas about to be freed.
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         foreach (var f in _fonts) Raylib.UnloadFont(f);
         _fonts.Clear();
     }

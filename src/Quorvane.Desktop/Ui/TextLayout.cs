@@ -194,6 +194,8 @@ public sealed class TextLayout
             var c = flat ? tint : Tint(g.Color, tint);
             Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, new Color(c.R, c.G, c.B, c.A));
         }
+        // Panels drawn next take their white from this atlas, so they batch with the text.
+        if (_glyphs.Count > 0) Regular.UseForShapes();
     }
 
     private static Rgba Tint(Rgba a, Rgba t) => t == Rgba.White ? a : new((byte)(a.R * t.R / 255), (byte)(a.G * t.G / 255), (byte)(a.B * t.B / 255), (byte)(a.A * t.A / 255));
