@@ -22,5 +22,6 @@ public static class GameplayScene
         PlayerBuilder.Build(scene, Vector3.Zero, 0f);
         var hub = HubBuilder.Build(scene);
         HudBuilder.Build(scene, hub);
+        BaseBuilder.Build(scene);
     }
 }
