@@ -10,6 +10,10 @@ namespace Quorvane.Game.Core;
 public sealed class ContextButtonStack : Component, ILateFrameTick
 {
     public float Spacing = 14f;
+    /// <summary>Kept just above the top button (the description label), so it reads as the buttons' caption.</summary>
+    public UiRect? Follower;
+    public float FollowerRight;
+    public float FollowerBottom;
 
     public void LateFrameTick() => Arrange();
 
@@ -24,5 +28,6 @@ public sealed class ContextButtonStack : Component, ILateFrameTick
             r.At(1f, 1f, 0f, -y, r.Size.X, r.Size.Y);
             y += r.Size.Y + Spacing;
         }
+        Follower?.At(1f, 1f, -FollowerRight, -(FollowerBottom + y + (y > 0 ? 2f : 0f)), Follower.Size.X, Follower.Size.Y);
     }
 }

@@ -175,7 +175,7 @@ public static class HudBuilder
             hl.SetActive(false);
 
             var icon = o.CreateChild("Icon");
-            icon.AddComponent<UiRect>().Stretch(14, 12, 14, 16);
+            icon.AddComponent<UiRect>().Stretch(14, 10, 24, 26);
             var ii = icon.AddComponent<UiImage>();
             ii.BlocksTaps = false;
             icon.SetActive(false);
@@ -233,6 +233,10 @@ public static class HudBuilder
         text.Bold = true;
         text.Owner.GetComponent<UiRect>()!.Stretch(12, 2, 12, 2);
         des.Owner.SetActive(false);
+        stack.Follower = des.Owner.GetComponent<UiRect>();
+        stack.FollowerRight = Margin;
+        stack.FollowerBottom = 24;
+        stack.Arrange();
         ui.DesObj = des.Owner;
         ui.DesTxt = text;
     }
