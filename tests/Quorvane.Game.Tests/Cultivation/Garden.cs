@@ -3,7 +3,7 @@ using Quorvane.Game.Core;
 using Quorvane.Game.Cultivation;
 using Quorvane.Game.Items;
 using Quorvane.Game.Scenes;
-using Quorvane.Game.Tests.Core;
+using Quorvane.Game.Tests.Support;
 using Quorvane.Platform.Control;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Rendering;
@@ -28,50 +28,42 @@ public sealed class Garden : IDisposable
         ["firstTimeUpdate"] = 1,
     };
 
-    public Play Play { get; }
-    private readonly string _folder;
-    private bool _ownsFolder = true;
+    public GameTestHost Host { get; }
 
     /// <param name="records">Text records (pots, storages) in the store before the scene loads.</param>
     public Garden(Dictionary<string, int>? keys = null, Dictionary<string, string>? records = null)
-        : this(NewFolder(records), keys ?? Owned()) { }
+        : this(new GameTestHost(), keys ?? Owned(), records) { }
 
-    private Garden(string folder, Dictionary<string, int> keys)
+    private Garden(GameTestHost host, Dictionary<string, int>? keys, Dictionary<string, string>? records)
     {
-        _folder = folder;
-        Play = new Play(keys, dataFolder: folder);
+        Host = host;
+        Store.SetInt("1stTimePlayed", 1);
+        foreach (var (k, v) in keys ?? new()) Store.SetInt(k, v);
+        foreach (var (k, v) in records ?? new()) Store.SetString(k, v);
+        Host.LoadScene(GameScenes.Gameplay);
+        Host.Step();
     }
 
-    private static string NewFolder(Dictionary<string, string>? records)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "quorvane-garden-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        if (records is not null)
-        {
-            var store = new Platform.Storage.PreferenceStore(new Platform.Diagnostics.GameLog(), folder);
-            foreach (var (k, v) in records) store.SetString(k, v);
-            store.Save();
-        }
-        return folder;
-    }
+    public Platform.Storage.PreferenceStore Store => Host.Store;
+    public Platform.Diagnostics.GameLog Log => Host.Log;
+    public Platform.Engine Engine => Host.Engine;
 
     public static string PotRecord(PotState state, float water, float scale, int seed = 0) =>
         Platform.Storage.JsonCodec.Encode(new PotData { state = (int)state, waterLevel = water, growthScale = scale, sowedSeedType = seed });
 
-    public GameManager Game => Play.Game;
-    public GameUIManager Ui => Play.Ui;
-    public InventoryManager Inventory => Play.Inventory;
+    public GameManager Game => GameManager.instance!;
+    public GameUIManager Ui => GameUIManager.Instance!;
+    public InventoryManager Inventory => InventoryManager.instance!;
     public CharacterTriggersHandler Targeting => Game.CTH!;
     public PlantsManager Plants => Game.PM!;
     public PlantHolder Pot(int i) => Plants.AllPlants[i];
-    public SceneObject Find(string name) => Play.Find(name);
+    public SceneObject Find(string name) => Host.Find(name);
     public int Coins => CurrencyManager.instance!.GetCoins();
 
-    public void Step(int frames = 1) => Play.Host.Step(frames);
-    public void Run(float seconds) => Play.Host.RunSeconds(seconds);
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void Run(float seconds) => Host.RunSeconds(seconds);
 
-    public void RunUntil(Func<bool> condition, string what, float maxSeconds = 60f) =>
-        Assert.True(Play.Host.RunUntil(condition, (int)(maxSeconds * 60) + 1), "Within " + maxSeconds + " s: " + what);
+    public void RunUntil(Func<bool> condition, string what, float maxSeconds = 60f) => Host.RunUntil(condition, what, maxSeconds);
 
     // ---------- aiming ----------
 
@@ -122,7 +114,7 @@ public sealed class Garden : IDisposable
         var b = o.GetComponent<UiButton>()!;
         Assert.True(b.IsActiveAndEnabled, $"'{what}' is not shown, so the player cannot tap it.");
         Assert.True(b.Interactable, $"'{what}' is shown but not interactable.");
-        Assert.True(Play.TapOn(o), $"Tapping '{what}' on screen hit nothing.");
+        Assert.True(b.Tap(), $"Tapping '{what}' was refused.");
     }
 
     public void TapBuyConfirm() => TapObject(Ui.BuyPlantPanel!.Transform.Find("BuyBtn")!.Owner, "BuyBtn");
@@ -179,31 +171,18 @@ public sealed class Garden : IDisposable
     }
 
     /// <summary>The camera view that draws now.</summary>
-    public CameraView? DrawingCamera => CameraView.Current(Play.Engine);
+    public CameraView? DrawingCamera => CameraView.Current(Engine);
 
     // ---------- restarts ----------
 
     /// <summary>Quit (or, with <paramref name="graceful"/> false, just stop) and start again on the same data.</summary>
-    public Garden Restart(bool graceful = true)
+    public Garden Restart(bool graceful = true) => new(Host.Restart(graceful), null, null);
+
+    public void AssertClean()
     {
-        if (graceful) Play.Engine.Quit();
-        // The next run reads the folder before this one is torn down, so a stop keeps only what reached disk.
-        var next = new Garden(_folder, new Dictionary<string, int>());
-        _ownsFolder = false;
-        Dispose();
-        return next;
+        Host.AssertNoErrors();
+        Assert.True(Log.WarningCount == 0, "Warnings were logged:\n" + string.Join("\n", Log.Entries.Where(e => e.Level == Platform.Diagnostics.LogLevel.Warning)));
     }
 
-    private bool _disposed;
-
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        Play.Dispose();
-        if (!_ownsFolder) return;
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => Host.Dispose();
 }
