@@ -28,8 +28,8 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
     /// <summary>
     /// Ray length in metres. The follow camera sits 4.5 m behind the player's shoulder, so a ray from it needs
     /// that much just to reach the player; 2.5 m more is arm's length and a step, and stops short of things
-    /// across the street. Hits between the camera and the player are ruled out by the player's own colliders
-    /// being skipped, not by the range.
+    /// across the street. Hits between the camera and the player do not count: the ray is measured from the
+    /// camera but looks for targets only from just behind the player on, and passes through the player.
     /// </summary>
     public float range = FollowCamera.RecommendedAimRange;
     public int freeLayerMask = GameLayers.Targetable;
@@ -47,6 +47,9 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
     public int handProductType = -1;
     public Vector3 CarriedObjDefaultRot;
     public SceneObject? CarriedObject;
+
+    /// <summary>How far behind the player's shoulder the ray starts to count hits, metres.</summary>
+    public const float BehindPlayer = 0.5f;
 
     /// <summary>The follow camera whose aim ray is used; found on the main camera when not set.</summary>
     public FollowCamera? aimCamera;
@@ -101,6 +104,13 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
 
         var world = PhysicsWorld.Of(Engine);
         float left = range;
+        if (aimCamera is { IsAlive: true } cam)
+        {
+            // Whatever stands between the camera and the player's back is not what the player faces.
+            float skip = MathF.Max(0f, cam.CurrentDistance - BehindPlayer);
+            origin += dir * skip;
+            left -= skip;
+        }
         for (int tries = 0; tries < 4 && left > 0f; tries++)
         {
             if (!world.Raycast(origin, dir, left, freeLayerMask, out hit)) return false;
