@@ -24,7 +24,7 @@ public static class BaseBuilder
     public static Vector3 Origin = new(0f, 0f, 6f);
 
     public const int PotCount = 6;
-    public const float PotSpacing = 1.5f;
+    public const float PotSpacing = 1.8f;
     public const int BudsPerPlant = 5;
     public const int SeedSpots = 10;
     public const string VanStorageKey = "VanStorage";
@@ -65,14 +65,15 @@ public static class BaseBuilder
 
         var pots = new PlantHolder[PotCount];
         for (int i = 0; i < PotCount; i++)
-            pots[i] = BuildPot(root, i, new Vector3((i - (PotCount - 1) / 2f) * PotSpacing, 0f, 0f));
+            // Pot 1 on the player's left as they face the base (+X is to the left when facing +Z).
+            pots[i] = BuildPot(root, i, new Vector3(((PotCount - 1) / 2f - i) * PotSpacing, 0f, 0f));
         var plants = root.CreateChild("Plants").AddComponent<PlantsManager>();
         plants.AllPlants = pots;
 
-        var table = BuildStorageTable(root, new Vector3(-5f, 0f, 2.5f));
+        var table = BuildStorageTable(root, new Vector3(6f, 0f, 2.5f));
         var can = BuildWateringCan(root, table.Transform.TransformPoint(new Vector3(-0.4f, TableHeight, 0f)));
         var cutter = BuildCutter(root, table.Transform.TransformPoint(new Vector3(0.35f, TableHeight, 0f)));
-        var seeds = BuildSeedBox(root, new Vector3(5f, 0f, 2.5f));
+        var seeds = BuildSeedBox(root, new Vector3(-6f, 0f, 2.5f));
 
         var shelves = new GenericStorage[ShelfKeys.Length];
         for (int i = 0; i < shelves.Length; i++)
@@ -228,7 +229,7 @@ public static class BaseBuilder
     {
         var o = pot.CreateChild(name);
         o.Transform.LocalPosition = new Vector3(0, 1.75f, 0);
-        o.AddComponent(new WorldLabel { Text = text, Size = 0.2f, Color = color });
+        o.AddComponent(new WorldLabel { Text = text, Size = 0.17f, Color = color });
         o.SetActive(false);
         return o;
     }
