@@ -3,6 +3,7 @@ using Quorvane.Game.Core;
 using Quorvane.Game.Cultivation;
 using Quorvane.Game.Items;
 using Quorvane.Game.Presentation;
+using Quorvane.Game.Town;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Physics;
 using ShapeKind = Quorvane.Platform.Rendering.ShapeKind;
@@ -13,20 +14,14 @@ using Quorvane.Platform.UI;
 namespace Quorvane.Game.Scenes;
 
 /// <summary>
-/// The player's base: a row of six pots facing the street, the storage table with the watering can and the
-/// cutter on it to the left, the seed box to the right, three shelves along the back wall, and the van's
-/// cargo space. Everything the player can use is on the interactable layer with its tag, so the targeting
-/// ray finds it.
+/// The working parts of the player's base, put on the town's anchors: a pot on every pot spot under the
+/// pergola, the watering can and the cutter on their places on the storage table, the seed models on the
+/// seed crate, a storage on each of the three shelves and in the van. Everything the player can use
+/// carries its tag and a collider the targeting ray can hit.
 /// </summary>
 public static class BaseBuilder
 {
-    /// <summary>Where the base stands in the town (the player starts at the origin, facing it).</summary>
-    public static Vector3 Origin = new(0f, 0f, 6f);
-
-    public const int PotCount = 6;
-    public const float PotSpacing = 1.8f;
     public const int BudsPerPlant = 5;
-    public const int SeedSpots = 10;
     public const string VanStorageKey = "VanStorage";
     public const int VanCapacity = 20;
     public const int ShelfCapacity = 12;
@@ -52,36 +47,33 @@ public static class BaseBuilder
         GenericStorage[] Shelves,
         GenericStorage Van);
 
-    /// <summary>Build the base and hook it to the hub, the HUD and the player already in the scene.</summary>
-    public static Base Build(Platform.Scene.Scene scene)
+    /// <summary>Build the base on the town's anchors and hook it to the hub, the HUD and the player already in the scene.</summary>
+    public static Base Build(Platform.Scene.Scene scene, TownLayout town)
     {
         var game = scene.FindFirst<GameManager>() ?? throw new InvalidOperationException("The base needs the hub in the scene.");
         var ui = scene.FindFirst<GameUIManager>() ?? throw new InvalidOperationException("The base needs the HUD in the scene.");
         var inventory = scene.FindFirst<InventoryManager>();
         var player = scene.Find(PlayerBuilder.PlayerName) ?? throw new InvalidOperationException("The base needs the player in the scene.");
 
-        var root = scene.CreateObject("Base");
-        root.Transform.Position = Origin;
-
-        var pots = new PlantHolder[PotCount];
-        for (int i = 0; i < PotCount; i++)
-            // Pot 1 on the player's left as they face the base (+X is to the left when facing +Z).
-            pots[i] = BuildPot(root, i, new Vector3(((PotCount - 1) / 2f - i) * PotSpacing, 0f, 0f));
+        var root = town.Base;
+        var pots = new PlantHolder[town.PotSpots.Count];
+        for (int i = 0; i < pots.Length; i++) pots[i] = BuildPot(town.PotSpots[i].Owner, i);
         var plants = root.CreateChild("Plants").AddComponent<PlantsManager>();
         plants.AllPlants = pots;
 
-        var table = BuildStorageTable(root, new Vector3(6f, 0f, 2.5f));
-        var can = BuildWateringCan(root, table.Transform.TransformPoint(new Vector3(-0.4f, TableHeight, 0f)));
-        var cutter = BuildCutter(root, table.Transform.TransformPoint(new Vector3(0.35f, TableHeight, 0f)));
-        var seeds = BuildSeedBox(root, new Vector3(-6f, 0f, 2.5f));
+        var table = town.StorageTable;
+        Targetable(table);
+        var can = BuildWateringCan(root, town.WaterCanSpot.Position);
+        var cutter = BuildCutter(root, town.CutterSpot.Position);
+        var seeds = BuildSeedBox(town.SeedContainer, town.SeedSpots);
 
-        var shelves = new GenericStorage[ShelfKeys.Length];
+        var shelves = new GenericStorage[Math.Min(ShelfKeys.Length, town.Shelves.Count)];
         for (int i = 0; i < shelves.Length; i++)
-            shelves[i] = BuildShelf(root, i, new Vector3((i - 1) * 3f, 0f, 6f));
-
-        var vanObj = root.CreateChild("VanStorage");
-        vanObj.Transform.LocalPosition = new Vector3(8f, 0f, -3f);
-        var van = vanObj.AddComponent(new GenericStorage { storageKey = VanStorageKey, storageCapacity = VanCapacity });
+        {
+            Targetable(town.Shelves[i]);
+            shelves[i] = town.Shelves[i].AddComponent(new GenericStorage { storageKey = ShelfKeys[i], storageCapacity = ShelfCapacity });
+        }
+        var van = town.DeliveryVan.AddComponent(new GenericStorage { storageKey = VanStorageKey, storageCapacity = VanCapacity });
 
         var rig = player.GetComponentInChildren<CharacterRig>(includeHidden: true);
         var targeting = player.AddComponent(new CharacterTriggersHandler
@@ -129,10 +121,10 @@ public static class BaseBuilder
 
     // ---------- pots ----------
 
-    private static PlantHolder BuildPot(SceneObject parent, int index, Vector3 at)
+    private static PlantHolder BuildPot(SceneObject spot, int index)
     {
-        var pot = parent.CreateChild($"Pot {index + 1}");
-        pot.Transform.LocalPosition = at;
+        var pot = spot.CreateChild($"Pot {index + 1}");
+        pot.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f); // on the spot's soil patch
         pot.Tag = "Plant";
         pot.Layer = GameLayers.Interactable;
         // Tall enough to be aimed at over the player's shoulder with the plant grown.
@@ -257,18 +249,6 @@ public static class BaseBuilder
 
     // ---------- tables, tools, seeds, shelves ----------
 
-    public const float TableHeight = 0.9f;
-
-    private static SceneObject BuildStorageTable(SceneObject parent, Vector3 at)
-    {
-        var t = Interactable(parent, "Storage Table", "StorageTable", at, new Vector3(1.6f, TableHeight, 0.8f));
-        Part(t, ShapeKind.Box, new Vector3(1.6f, 0.08f, 0.8f), new Vector3(0, TableHeight - 0.04f, 0), Wood, SurfacePattern.Stripes);
-        foreach (var (x, z) in new[] { (-0.72f, -0.32f), (0.72f, -0.32f), (-0.72f, 0.32f), (0.72f, 0.32f) })
-            Part(t, ShapeKind.Box, new Vector3(0.08f, TableHeight - 0.08f, 0.08f), new Vector3(x, (TableHeight - 0.08f) / 2f, z), DarkWood);
-        t.AddComponent(new BlobShadow { Radius = 0.8f });
-        return t;
-    }
-
     private static SceneObject BuildWateringCan(SceneObject parent, Vector3 worldAt)
     {
         var (can, model) = Tool(parent, "Watering Can", "WaterCan", worldAt, new Vector3(0.32f, 0.34f, 0.3f), 0.34f);
@@ -303,45 +283,27 @@ public static class BaseBuilder
         return (o, model);
     }
 
-    private static SeedsContainer BuildSeedBox(SceneObject parent, Vector3 at)
+    private static SeedsContainer BuildSeedBox(SceneObject crate, IReadOnlyList<Transform> spots)
     {
-        var box = Interactable(parent, "Seed Box", "Seeds", at, new Vector3(1.0f, 0.8f, 0.6f));
-        Part(box, ShapeKind.Box, new Vector3(1.0f, 0.7f, 0.6f), new Vector3(0, 0.35f, 0), Wood.Scale(1f - 0.05f), SurfacePattern.Stripes);
-        Part(box, ShapeKind.Box, new Vector3(0.92f, 0.04f, 0.52f), new Vector3(0, 0.7f, 0), Soil);
-        box.AddComponent(new BlobShadow { Radius = 0.6f });
-        var container = box.AddComponent<SeedsContainer>();
-        for (int i = 0; i < SeedSpots; i++)
+        Targetable(crate);
+        var container = crate.AddComponent<SeedsContainer>();
+        for (int i = 0; i < spots.Count; i++)
         {
-            var spot = box.CreateChild($"SeedSpot {i + 1}");
-            spot.Transform.LocalPosition = new Vector3(-0.36f + (i % 5) * 0.18f, 0.76f, i < 5 ? -0.12f : 0.12f);
-            container.seedSlots.Add(spot.Transform);
-            var seed = box.CreateChild($"Seed {i + 1}");
-            seed.AddComponent(new ShapeRenderer { Kind = ShapeKind.Sphere, Size = new Vector3(0.1f, 0.07f, 0.1f), Color = GreenBud.Scale(1f - 0.15f), Segments = 6 });
+            container.seedSlots.Add(spots[i]);
+            var seed = crate.CreateChild($"SeedPacket {i + 1}");
+            seed.Transform.Position = spots[i].Position;
+            Part(seed, ShapeKind.Box, new Vector3(0.22f, 0.3f, 0.06f), new Vector3(0, 0.15f, 0), Rgba.Hex("#F1E3C0"));
+            Part(seed, ShapeKind.Box, new Vector3(0.16f, 0.12f, 0.065f), new Vector3(0, 0.17f, 0), GreenLeaf);
             seed.SetActive(false);
             container.seeds.Add(seed);
         }
         return container;
     }
 
-    private static GenericStorage BuildShelf(SceneObject parent, int index, Vector3 at)
+    /// <summary>Town pieces the player uses get an outline; their tag and collider come with the town.</summary>
+    private static void Targetable(SceneObject o)
     {
-        var s = Interactable(parent, $"Shelf {index + 1}", "Shelf", at, new Vector3(1.8f, 2f, 0.6f));
-        foreach (float x in new[] { -0.87f, 0.87f })
-            Part(s, ShapeKind.Box, new Vector3(0.06f, 2f, 0.6f), new Vector3(x, 1f, 0), DarkWood);
-        for (int k = 0; k < 4; k++)
-            Part(s, ShapeKind.Box, new Vector3(1.7f, 0.05f, 0.56f), new Vector3(0, 0.15f + k * 0.58f, 0), Wood);
-        return s.AddComponent(new GenericStorage { storageKey = ShelfKeys[index], storageCapacity = ShelfCapacity });
-    }
-
-    private static SceneObject Interactable(SceneObject parent, string name, string tag, Vector3 at, Vector3 size)
-    {
-        var o = parent.CreateChild(name);
-        o.Transform.LocalPosition = at;
-        o.Tag = tag;
-        o.Layer = GameLayers.Interactable;
-        o.AddComponent(new BoxCollider { Center = new Vector3(0, size.Y / 2f, 0), Size = size });
-        o.AddComponent<OutlineHighlight>();
-        return o;
+        if (o.GetComponent<OutlineHighlight>() is null) o.AddComponent<OutlineHighlight>();
     }
 
     private static ShapeRenderer Part(SceneObject parent, ShapeKind kind, Vector3 size, Vector3 offset, Rgba color,

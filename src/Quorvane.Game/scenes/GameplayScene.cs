@@ -15,6 +15,6 @@ public static class GameplayScene
         PlayerBuilder.Build(scene, start.Position, Rotations.HeadingOf(start.Forward));
         var hub = HubBuilder.Build(scene);
         HudBuilder.Build(scene, hub);
-        BaseBuilder.Build(scene);
+        BaseBuilder.Build(scene, town);
     }
 }

@@ -105,20 +105,20 @@ public class TargetingTests
     {
         using var g = new Garden();
         g.TakeWaterCan();
-        g.AimAt(g.Find("Shelf 1"));
+        g.AimAt(g.Find("Shelf1"));
         Assert.Equal("Drop item from hand", g.Warning);
         Assert.Empty(g.ShownButtons);
-        g.AimAt(g.Find("Storage Table"));
-        Assert.Equal("Storage Table", g.Targeting.currentTarget?.Name);
+        g.AimAt(g.Find("StorageTable"));
+        Assert.Equal("StorageTable", g.Targeting.currentTarget?.Name);
         Assert.Equal(new[] { BtnType.Place_ObjBtn }, g.ShownButtons);
         g.Tap(BtnType.Place_ObjBtn);
 
         g.Inventory.AddItem(ItemType.GreenSeeds, 1);
         g.TapSlot(ItemType.GreenSeeds);
         g.LookAway();
-        g.AimAt(g.Find("Storage Table"));
+        g.AimAt(g.Find("StorageTable"));
         Assert.Empty(g.ShownButtons);
-        g.AimAt(g.Find("Shelf 2"));
+        g.AimAt(g.Find("Shelf2"));
         Assert.Equal("Drop item from hand", g.Warning);
         g.AssertClean();
     }

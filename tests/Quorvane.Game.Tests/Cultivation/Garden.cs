@@ -152,7 +152,7 @@ public sealed class Garden : IDisposable
 
     public void PutToolBack()
     {
-        AimAt(Find("Storage Table"));
+        AimAt(Find("StorageTable"));
         Tap(BtnType.Place_ObjBtn);
     }
 
