@@ -292,7 +292,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         float sin = MathF.Sin(_phase), cos = MathF.Cos(_phase);
 
         float breath = MathF.Sin(_clock * MathF.Tau * 0.25f);
-        float hipAmp = Lerp(26f, 42f, run), kneeAmp = Lerp(38f, 95f, run), armAmp = Lerp(22f, 50f, run);
+        float hipAmp = Lerp(26f, 48f, run), kneeAmp = Lerp(38f, 95f, run), armAmp = Lerp(22f, 50f, run);
         float elbow = Lerp(14f, 85f, run);
 
         p.BodyY = -moving * Lerp(0.025f, 0.06f, run) * sin * sin * _scale;
@@ -367,8 +367,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
         if (w <= 0f) return;
         Mix(ref p.HeadYaw, 25f * MathF.Sin(t * MathF.Tau * 2.5f), w);
         // Shrug: forearms out, palms up.
-        Mix(ref p.LSwing, 25f, w); Mix(ref p.LAbduct, 35f, w); Mix(ref p.LElbow, 95f, w); Mix(ref p.LTwist, -30f, w);
-        Mix(ref p.RSwing, 25f, w); Mix(ref p.RAbduct, 35f, w); Mix(ref p.RElbow, 95f, w); Mix(ref p.RTwist, -30f, w);
+        Mix(ref p.LSwing, 25f, w); Mix(ref p.LAbduct, 35f, w); Mix(ref p.LElbow, 95f, w); Mix(ref p.LTwist, 30f, w);
+        Mix(ref p.RSwing, 25f, w); Mix(ref p.RAbduct, 35f, w); Mix(ref p.RElbow, 95f, w); Mix(ref p.RTwist, 30f, w);
     }
 
     private void Smoke(ref Pose p, float w)
@@ -377,9 +377,10 @@ public sealed class CharacterRig : Component, ILateFrameTick
         // 4 s loop: raise to the mouth, hold, lower to the chest, rest.
         float c = _smokeClock % 4f;
         float atMouth = c < 1.2f ? Smooth01(c / 1.2f) : c < 2f ? 1f : c < 2.8f ? 1f - Smooth01((c - 2f) / 0.8f) : 0f;
-        Mix(ref p.RSwing, Lerp(22f, 38f, atMouth), w);
-        Mix(ref p.RAbduct, Lerp(-8f, -22f, atMouth), w);
-        Mix(ref p.RElbow, Lerp(95f, 148f, atMouth), w);
+        Mix(ref p.RSwing, Lerp(12f, 60f, atMouth), w);
+        Mix(ref p.RAbduct, 0f, w);
+        Mix(ref p.RTwist, Lerp(-50f, -60f, atMouth), w);
+        Mix(ref p.RElbow, Lerp(120f, 110f, atMouth), w);
         Mix(ref p.HeadPitch, Lerp(0f, -6f, atMouth), w);
     }
 
@@ -435,7 +436,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
 
     private void ApplyRest() => Apply(default);
 
-    // Axes: swing turns a limb forward (+Z), abduct away from the body, twist about the limb; elbows bend
+    // Axes: swing turns a limb forward (+Z), abduct away from the body, twist about the limb (positive
+    // turns a bent forearm outwards); elbows bend
     // the forearm forward, knees bend the shin back; positive pitch bends the spine and head forward,
     // positive yaw turns them to the character's left.
     private void Apply(in Pose p)
