@@ -8,6 +8,8 @@ public static class GameplayScene
 {
     public static void Build(Platform.Scene.Scene scene)
     {
+        PersistentServices.Add(scene);
+        LoadingScreen.AddOnOwnCanvas(scene);
         var sun = scene.CreateObject("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
         sun.AddComponent<SunLight>();

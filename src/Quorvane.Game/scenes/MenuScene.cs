@@ -1,17 +1,180 @@
+using System.Numerics;
+using Quorvane.Game.Core;
+using Quorvane.Game.Presentation;
+using Quorvane.Game.Shell;
 using Quorvane.Platform.Rendering;
+using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
 namespace Quorvane.Game.Scenes;
 
-/// <summary>The main menu.</summary>
+/// <summary>
+/// The main menu: a street at sunset behind the title, the menu buttons on the left, the new-game
+/// warning and the settings panel as overlays.
+/// </summary>
 public static class MenuScene
 {
     public static void Build(Platform.Scene.Scene scene)
     {
-        var canvas = scene.CreateObject("MenuCanvas");
-        canvas.AddComponent<UiCanvas>();
-        var bg = scene.CreateObject("Background", canvas.Transform);
-        bg.AddComponent<UiRect>().Stretch();
-        bg.AddComponent<UiImage>().Color = new Rgba(40, 32, 52);
+        PersistentServices.Add(scene);
+        Backdrop(scene);
+
+        var canvas = UiKit.Canvas(scene, "MenuCanvas").Transform;
+        var menu = scene.CreateObject("MainMenu").AddComponent<MainMenuController>();
+        menu.Links = Content.Load<StoreLinks>(StoreLinks.FileName);
+
+        var title = UiKit.Label(canvas, "Title", "Quorvane", UiPlace.At(0, 0, 110, 70, 1000, 180), UiKit.FontSize.Title, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
+        title.Outline = true;
+        UiKit.Label(canvas, "Tagline", "A street business of your own", UiPlace.At(0, 0, 118, 245, 1000, 60), UiKit.FontSize.Body, UiKit.Palette.Text, align: TextAlign.Left).Outline = true;
+
+        // The buttons stack in a column, so the list closes up when continue is hidden.
+        var main = UiKit.Panel(canvas, "MainPanel", UiPlace.At(0, 0, 110, 350, 620, 640), UiKit.Palette.Panel);
+        var column = main.Owner.AddComponent<UiLayoutGroup>();
+        column.Pad(40);
+        column.Spacing = 24;
+        var m = main.Owner.Transform;
+        var cont = UiKit.Button(m, "ContinueBtn", "Continue", "C", UiPlace.Sized(540, 92));
+        var newGame = UiKit.Button(m, "NewGameBtn", "New Game", "N", UiPlace.Sized(540, 92), ButtonStyle.Secondary);
+        var settings = UiKit.Button(m, "SettingsBtn", "Settings", "S", UiPlace.Sized(540, 92), ButtonStyle.Secondary);
+        var rate = UiKit.Button(m, "RateBtn", "Rate Us", "R", UiPlace.Sized(540, 92), ButtonStyle.Quiet);
+        var more = UiKit.Button(m, "MoreGamesBtn", "More Games", "M", UiPlace.Sized(540, 92), ButtonStyle.Quiet);
+        cont.OnTap.Add(menu.Continue);
+        newGame.OnTap.Add(() => menu.ToggleAlertPanel(true));
+        settings.OnTap.Add(menu.SettingBtn);
+        rate.OnTap.Add(menu.RateUs);
+        more.OnTap.Add(menu.MoreGames);
+
+        menu.MainPanel = main.Owner;
+        menu.ContinueBtn = cont;
+        menu.NewGameBtn = newGame;
+        menu.AlertPanel = Alert(canvas, menu);
+        (menu.SettingsPanel, menu.BackBtn) = Settings(canvas);
+        menu._loading = LoadingScreen.AddOnOwnCanvas(scene);
+    }
+
+    private static SceneObject Alert(Transform canvas, MainMenuController menu)
+    {
+        var overlay = UiKit.Panel(canvas, "AlertPanel", UiPlace.Fill(), new Rgba(14, 8, 24, 170), 0f);
+        var box = UiKit.Panel(overlay.Owner.Transform, "AlertBox", UiPlace.Centered(0, 0, 940, 460)).Owner.Transform;
+        UiKit.Label(box, "AlertTitle", "Start a new game?", UiPlace.At(0.5f, 0, 0, 50, 840, 90), UiKit.FontSize.Heading, UiKit.Palette.Accent, bold: true);
+        UiKit.Label(box, "AlertText", "Your saved game will be wiped: coins, plants, stock and days start over.", UiPlace.At(0.5f, 0, 0, 160, 820, 130));
+        var cancel = UiKit.Button(box, "AlertCancelBtn", "Keep Playing", "Escape", UiPlace.At(0, 1, 60, -50, 380, 96), ButtonStyle.Secondary);
+        var confirm = UiKit.Button(box, "AlertConfirmBtn", "Start Over", "Enter", UiPlace.At(1, 1, -60, -50, 380, 96), ButtonStyle.Danger);
+        cancel.OnTap.Add(() => menu.ToggleAlertPanel(false));
+        confirm.OnTap.Add(menu.StartNewGame);
+        overlay.Owner.SetActive(false);
+        return overlay.Owner;
+    }
+
+    private static (SceneObject Panel, SceneObject Back) Settings(Transform canvas)
+    {
+        // The settings logic sits on an always-shown holder, so stored volumes apply as the menu opens,
+        // not only once the player opens the panel.
+        var holder = UiKit.Node(canvas, "Settings", UiPlace.Fill());
+        var script = holder.AddComponent<SoundSettingScript>();
+
+        var overlay = UiKit.Panel(holder.Transform, "SettingsPanel", UiPlace.Fill(), new Rgba(14, 8, 24, 170), 0f);
+        var box = UiKit.Panel(overlay.Owner.Transform, "SettingsBox", UiPlace.Centered(0, 0, 1000, 760)).Owner.Transform;
+        UiKit.Label(box, "SettingsTitle", "Settings", UiPlace.At(0.5f, 0, 0, 40, 800, 90), UiKit.FontSize.Heading, UiKit.Palette.Accent, bold: true);
+
+        UiKit.Label(box, "SfxLabel", "Sound Effects", UiPlace.At(0, 0, 70, 170, 330, 70), align: TextAlign.Left);
+        script.sfxSlider = UiKit.Slider(box, "SfxSlider", UiPlace.At(0, 0, 420, 185, 500, 40), GameAudio.MinimumVolume, 1f, 1f);
+        UiKit.Label(box, "MusicLabel", "Music", UiPlace.At(0, 0, 70, 270, 330, 70), align: TextAlign.Left);
+        script.musicSlider = UiKit.Slider(box, "MusicSlider", UiPlace.At(0, 0, 420, 285, 500, 40), GameAudio.MinimumVolume, 1f, 1f);
+
+        UiKit.Label(box, "GraphicsLabel", "Graphics", UiPlace.At(0, 0, 70, 380, 330, 70), align: TextAlign.Left);
+        string[] names = ["Low", "Medium", "High"];
+        script.trueImages = new SceneObject[names.Length];
+        script.falseImages = new SceneObject[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            int level = i;
+            var choice = QualityChoice(box, "Quality" + names[i], names[i], (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                UiPlace.At(0, 0, 70 + i * 295, 470, 270, 90), out script.trueImages[i], out script.falseImages[i]);
+            choice.OnTap.Add(() => script.QualitySetting(level));
+        }
+
+        var back = UiKit.Button(box, "BackBtn", "Back", "Escape", UiPlace.At(0, 1, 70, -50, 300, 96), ButtonStyle.Quiet);
+        back.OnTap.Add(() => overlay.Owner.SetActive(false));
+        var ok = UiKit.Button(box, "SettingsOkBtn", "OK", "Enter", UiPlace.At(1, 1, -70, -50, 300, 96));
+        ok.OnTap.Add(script.ClickOk);
+        ok.OnTap.Add(() => overlay.Owner.SetActive(false));
+
+        overlay.Owner.SetActive(false);
+        return (overlay.Owner, back.Owner);
+    }
+
+    /// <summary>A choice whose look comes from two children: "Selected" and "Unselected".</summary>
+    private static UiButton QualityChoice(Transform parent, string name, string label, string key, UiPlace place, out SceneObject selected, out SceneObject unselected)
+    {
+        var o = UiKit.Node(parent, name, place);
+        var button = o.AddComponent<UiButton>();
+        button.KeyHint = key;
+        var off = UiKit.Panel(o.Transform, "Unselected", UiPlace.Fill(), UiKit.Palette.Quiet, UiKit.ButtonRadius);
+        off.Shadow = false;
+        off.OutlineWidth = 0;
+        var on = UiKit.Panel(o.Transform, "Selected", UiPlace.Fill(), UiKit.Palette.Secondary, UiKit.ButtonRadius);
+        on.OutlineColor = UiKit.Palette.Accent;
+        on.OutlineWidth = 4;
+        UiKit.Label(o.Transform, "Label", label, UiPlace.Fill(10, 4, 10, 4), UiKit.FontSize.Button, UiKit.Palette.Text, bold: true);
+        selected = on.Owner;
+        unselected = off.Owner;
+        return button;
+    }
+
+    /// <summary>A few houses on a street at sunset, seen from the kerb.</summary>
+    private static void Backdrop(Platform.Scene.Scene scene)
+    {
+        var cam = scene.CreateObject("MenuCamera");
+        cam.Transform.Position = new Vector3(-6f, 2.2f, -9f);
+        cam.Transform.LookAt(new Vector3(2f, 2.6f, 6f));
+        cam.AddComponent<CameraView>().FieldOfView = 55f;
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(12f, 60f, 0f);
+        var light = sun.AddComponent<SunLight>();
+        light.Color = new Rgba(255, 170, 110);
+        light.Intensity = 0.9f;
+
+        scene.CreateObject("Sunset").AddComponent<MenuBackdrop>();
+
+        Shape(scene, "Ground", ShapeKind.Plane, new Vector3(0, 0, 0), new Vector3(120, 0, 120), new Rgba(92, 128, 80));
+        Shape(scene, "Street", ShapeKind.Box, new Vector3(0, 0.02f, 0), new Vector3(80, 0.04f, 7), new Rgba(62, 60, 70));
+        Shape(scene, "Pavement", ShapeKind.Box, new Vector3(0, 0.08f, 5f), new Vector3(80, 0.16f, 3), new Rgba(170, 160, 150));
+        (float X, float W, float H, Rgba C)[] houses =
+        [
+            (-10f, 5f, 6f, new Rgba(214, 120, 90)), (-4f, 5f, 8f, new Rgba(236, 196, 120)), (2f, 6f, 5f, new Rgba(120, 170, 190)),
+            (8.5f, 5f, 9f, new Rgba(190, 120, 170)), (14f, 4f, 6.5f, new Rgba(240, 220, 190)),
+        ];
+        foreach (var (x, w, h, c) in houses)
+        {
+            var house = Shape(scene, "House", ShapeKind.Box, new Vector3(x, h / 2f, 10f), new Vector3(w, h, 5f), c);
+            house.Pattern = SurfacePattern.Windows;
+            house.PatternColor = new Rgba(255, 220, 140, 150);
+            Shape(scene, "Roof", ShapeKind.Box, new Vector3(x, h + 0.2f, 10f), new Vector3(w + 0.4f, 0.4f, 5.4f), c.Scale(0.6f));
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -8f + i * 7f;
+            Shape(scene, "LampPost", ShapeKind.Cylinder, new Vector3(x, 2f, 4.2f), new Vector3(0.15f, 4f, 0.15f), new Rgba(50, 44, 60));
+            var lamp = Shape(scene, "Lamp", ShapeKind.Sphere, new Vector3(x, 4.1f, 4.2f), new Vector3(0.45f, 0.45f, 0.45f), new Rgba(255, 214, 140));
+            lamp.Surface = SurfaceKind.Emissive;
+        }
+        Shape(scene, "Van", ShapeKind.Box, new Vector3(-1f, 1.1f, 1.5f), new Vector3(4.5f, 2f, 2.1f), new Rgba(240, 236, 226));
+        Shape(scene, "TreeTrunk", ShapeKind.Cylinder, new Vector3(5f, 1.2f, 6.5f), new Vector3(0.4f, 2.4f, 0.4f), new Rgba(110, 74, 50));
+        Shape(scene, "TreeTop", ShapeKind.Sphere, new Vector3(5f, 3.4f, 6.5f), new Vector3(3f, 3f, 3f), new Rgba(70, 140, 80));
+    }
+
+    private static ShapeRenderer Shape(Platform.Scene.Scene scene, string name, ShapeKind kind, Vector3 at, Vector3 size, Rgba colour)
+    {
+        var o = scene.CreateObject(name);
+        o.Transform.Position = at;
+        var s = o.AddComponent<ShapeRenderer>();
+        s.Kind = kind;
+        s.Size = size;
+        s.Color = colour;
+        s.IsStatic = true;
+        s.Segments = 8;
+        return s;
     }
 }

@@ -1,24 +1,24 @@
+using Quorvane.Game.Presentation;
+using Quorvane.Game.Shell;
 using Quorvane.Platform.Rendering;
-using Quorvane.Platform.UI;
 
 namespace Quorvane.Game.Scenes;
 
-/// <summary>The first thing a player sees.</summary>
+/// <summary>The first thing a player sees: the mark and the name, for a second, then the menu.</summary>
 public static class SplashScene
 {
     public static void Build(Platform.Scene.Scene scene)
     {
-        var canvas = scene.CreateObject("SplashCanvas");
-        canvas.AddComponent<UiCanvas>();
-        var bg = scene.CreateObject("Background", canvas.Transform);
-        bg.AddComponent<UiRect>().Stretch();
-        bg.AddComponent<UiImage>().Color = new Rgba(34, 28, 46);
-        var title = scene.CreateObject("Title", bg.Transform);
-        title.AddComponent<UiRect>().At(0.5f, 0.5f, 0, 0, 1200, 200, 0.5f, 0.5f);
-        var t = title.AddComponent<UiText>();
-        t.Text = "Quorvane";
-        t.FontSize = 140;
-        t.Bold = true;
-        t.Color = new Rgba(255, 196, 72);
+        PersistentServices.Add(scene);
+
+        var canvas = UiKit.Canvas(scene, "SplashCanvas").Transform;
+        var bg = UiKit.Panel(canvas, "Background", UiPlace.Fill(), new Rgba(30, 22, 48), 0f).Owner.Transform;
+        UiKit.Picture(bg, "Logo", UiPlace.Centered(0, -150, 380, 380), ShellArt.Logo());
+        var title = UiKit.Label(bg, "Title", "Quorvane", UiPlace.Centered(0, 140, 1400, 200), UiKit.FontSize.Title, UiKit.Palette.Accent, bold: true);
+        title.Outline = true;
+        UiKit.Label(bg, "Tagline", "A street business of your own", UiPlace.Centered(0, 250, 1200, 60), UiKit.FontSize.Body, UiKit.Palette.TextDim);
+
+        var splash = scene.CreateObject("Splash").AddComponent<Splash>();
+        splash._loading = LoadingScreen.AddOnOwnCanvas(scene);
     }
 }

@@ -39,6 +39,7 @@ public sealed class Tween
 /// </summary>
 public sealed class TweenRunner
 {
+    private const float FinishSlack = 1e-5f;
     private static readonly Predicate<Tween> Done = t => !t.IsPlaying;
     private readonly Engine _engine;
     private readonly List<Tween> _tweens = new();
@@ -134,7 +135,8 @@ public sealed class TweenRunner
             if (t.Target.Owner.IsDestroyed) { t.IsPlaying = false; any = true; continue; }
             if (t.Paused) continue;
             t.Elapsed += dt;
-            if (t.Elapsed >= t.Duration)
+            // Summed frame steps fall a hair short (60 x 1/60f < 1): without slack a 1 s tween takes 61 frames.
+            if (t.Elapsed >= t.Duration - FinishSlack)
             {
                 if (t.Loops != 0 && (t.Loops < 0 || t.LoopsDone + 1 < t.Loops))
                 {

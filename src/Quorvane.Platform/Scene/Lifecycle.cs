@@ -142,7 +142,8 @@ internal sealed class Lifecycle
             {
                 var c = _startsInFlight[i];
                 c.StartQueued = false;
-                if (c.Started || !c.EnabledNotified || c.IsDestroyed) continue;
+                // An object already on its way out (a second copy of a kept service) never starts.
+                if (c.Started || !c.EnabledNotified || c.IsDestroyed || c.Owner.IsDestroyPending) continue;
                 c.Started = true;
                 try { c.OnFirstActivation(); }
                 catch (Exception e) { Fault(c, "first activation", e); }
@@ -264,6 +265,9 @@ internal sealed class Lifecycle
         scene.IsLive = true;
         var roots = scene.Roots.ToArray();
         foreach (var r in roots) RefreshActive(r);
+        // Objects kept while this scene was being built moved to the kept scene before it went live.
+        var kept = _engine.PersistentScene.Roots.ToArray();
+        foreach (var r in kept) RefreshActive(r);
         ProcessStarts();
     }
 

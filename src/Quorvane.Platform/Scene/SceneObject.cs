@@ -31,6 +31,17 @@ public sealed class SceneObject
     public string? PersistentKey { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;
+
+    /// <summary>This object or one of its parents is destroyed or queued for destruction.</summary>
+    internal bool IsDestroyPending
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (o.DestroyQueued || o.IsDestroyed) return true;
+            return false;
+        }
+    }
     public bool ActiveInHierarchy => ActiveCache;
     public IReadOnlyList<Component> Components => _components;
     public SceneObject? Parent => Transform.Parent?.Owner;

@@ -6,14 +6,18 @@ public static class DataFolder
     public const string EnvironmentVariable = "QUORVANE_DATA_DIR";
     public const string AppFolder = "quorvane";
 
-    public static string Resolve(string? commandLineOverride = null)
+    public static string Resolve(string? commandLineOverride = null) =>
+        Resolve(commandLineOverride, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    // Environment passed in so tests need not change the process's own.
+    internal static string Resolve(string? commandLineOverride, Func<string, string?> environment, string? home)
     {
         if (!string.IsNullOrWhiteSpace(commandLineOverride)) return Path.GetFullPath(commandLineOverride);
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var env = environment(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // XDG: a relative XDG_DATA_HOME is invalid and ignored.
+        var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".local", "share", AppFolder);
     }

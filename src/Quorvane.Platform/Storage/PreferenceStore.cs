@@ -105,19 +105,26 @@ public sealed class PreferenceStore
             File.Move(tmp, path, overwrite: true);
             IsDirty = false;
             SaveCount++;
+            if (_failedSaves > 0) { _log.Info("Saving preferences works again."); _failedSaves = 0; }
             return true;
         }
         catch (Exception e)
         {
-            _log.Error($"Saving preferences to '{Folder}' failed: {e.Message}");
+            // A full or read-only disk would fail every frame; say it once per failing stretch.
+            if (_failedSaves++ == 0) _log.Error($"Saving preferences to '{Folder}' failed: {e.Message}");
             return false;
         }
     }
 
-    /// <summary>End-of-frame flush: writes only when something changed.</summary>
+    private int _failedSaves;
+    private int _framesUntilRetry;
+
+    /// <summary>End-of-frame flush: writes only when something changed; after a failure it retries about once a second.</summary>
     public void FlushIfDirty()
     {
-        if (IsDirty) Save();
+        if (!IsDirty) return;
+        if (_failedSaves > 0 && --_framesUntilRetry > 0) return;
+        if (!Save()) _framesUntilRetry = 60;
     }
 
     private byte[] Encode()
@@ -170,7 +177,9 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-            try { File.Move(path, aside, overwrite: true); }
+            // Never overwrite an earlier copy: it may be the only trace of the player's progress.
+            for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+            try { File.Move(path, aside, overwrite: false); }
             catch (Exception moveError) { aside = $"(could not move it aside: {moveError.Message})"; }
             _log.Error($"Preferences file '{path}' could not be read ({e.Message}); moved to {aside}; starting with empty preferences.");
         }

@@ -21,6 +21,8 @@ public sealed class Routine
     internal double ResumeAt;
     internal WaitCondition? Condition;
     internal Routine? Other;
+    /// <summary>The routine that yielded this one and waits for it to end.</summary>
+    internal Routine? Waiter;
     internal long LastStepFrame;
 
     public bool IsRunning { get; internal set; }

@@ -105,6 +105,10 @@ public sealed class RoutineScheduler
             {
                 if (r.Nested is { Count: > 0 }) { r.Nested.Pop(); continue; }
                 Stop(r);
+                // Whoever waits on this routine goes on in this same frame, whatever the start order.
+                var waiter = r.Waiter;
+                r.Waiter = null;
+                if (waiter is { IsRunning: true, Kind: Routine.WaitKind.Other } && ReferenceEquals(waiter.Other, r)) Step(waiter);
                 return;
             }
             switch (top.Current)
@@ -127,6 +131,7 @@ public sealed class RoutineScheduler
                 case Routine other:
                     r.Kind = Routine.WaitKind.Other;
                     r.Other = other;
+                    if (other.IsRunning) other.Waiter = r;
                     return;
                 case IEnumerator nested:
                     (r.Nested ??= new Stack<IEnumerator>()).Push(nested);

@@ -1,0 +1,16 @@
+namespace Quorvane.Bench;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        switch (args.FirstOrDefault())
+        {
+            case "core": return CoreBench.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core");
+                return 2;
+        }
+    }
+}

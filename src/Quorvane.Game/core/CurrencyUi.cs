@@ -1,0 +1,30 @@
+using System.Globalization;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Core;
+
+/// <summary>A coin label: the balance's digits followed by "$", redrawn on every change.</summary>
+public sealed class CurrencyUi : Component
+{
+    public UiText? _coinsText;
+    public bool _updatedOnce;
+
+    protected override void OnEnabled() => CurrencyManager.coinsChangedEvent += Redraw;
+
+    protected override void OnDisabled() => CurrencyManager.coinsChangedEvent -= Redraw;
+
+    protected override void OnFirstActivation()
+    {
+        if (_updatedOnce) return;
+        Redraw(SingleInstance.In(CurrencyManager.instance, Engine)?._coinsPref ?? "Coins");
+    }
+
+    public void Redraw(string key)
+    {
+        if (!IsAlive) return;
+        if (_coinsText is not null)
+            _coinsText.Text = Store.GetInt(key, 0).ToString(CultureInfo.InvariantCulture) + "$";
+        _updatedOnce = true;
+    }
+}

@@ -1,0 +1,277 @@
+using Quorvane.Game.Items;
+using Quorvane.Platform.Animation;
+using Quorvane.Platform.Physics;
+using Quorvane.Platform.Scene;
+
+namespace Quorvane.Game.Core;
+
+/// <summary>
+/// The hub of the gameplay scene: takes the scene from the intro to play, decides whether a tutorial day
+/// runs, shows the bought tools and stations, and moves delivered supplies into the van.
+/// References to parts of the game that arrive later are plain scene objects until then.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public enum InteractableType
+    {
+        Cutter = 0,
+        WaterCan = 1,
+        GreenSeed = 2,
+        PurpleSeed = 3,
+        None = 4,
+    }
+
+    public static GameManager? instance;
+
+    /// <summary>The player's third-person controller (a component of the player character).</summary>
+    public Component? TPC;
+    public Transform? VanPos;
+    public Transform? PlayerPos;
+    public SceneObject? _currentCar;
+    public SceneObject? _currentPlayer;
+    public SceneObject? PlayerControllerItems;
+    public SceneObject? Cf2Canvas;
+    public SceneObject[] CarControllerItems = Array.Empty<SceneObject>();
+    public SceneObject? carController;
+    public GenericItem? crntDrug;
+    public int CrntCompletedOrders;
+    public SceneObject? CrntCustomer;
+    public SceneObject? CutSceneObj;
+    public TweenAnimation? ShutterTween;
+    public SceneObject? levelManager;
+    public SceneObject? MainCanvas;
+    public SceneObject? MiniMapObj;
+    public SceneObject? VanMapItem;
+    public SceneObject? VanMapCam;
+    public SceneObject? playerMapCam;
+    public SceneObject? seedsContainer;
+    public SceneObject? WaterCan;
+    public SceneObject? PackagingTable;
+    public SceneObject? Cutter;
+    public Transform? SeedsPos;
+    public SceneObject? MixingTable;
+    public Transform? WaterPos;
+    public Transform? CutterPos;
+    public SceneObject? CTH;
+    public InteractableType CurrentPickedObj = InteractableType.None;
+    public SceneObject? PM;
+    public IItemStorage? VanStorage;
+    public SceneObject? tutorialManager;
+    public bool DisableRay;
+    public SceneObject? questManager;
+    public SceneObject? DNC;
+    public bool IsTut;
+    public SceneObject? shelvesBuyManager;
+    public SceneObject? shopManager;
+    public bool GreenSeedSel;
+    public bool PurpleSeedSel;
+    private Collider? _playerCollider;
+    private Component? _playerController;
+    public bool isPunching;
+
+    /// <summary>Something is in hand (mirrors the targeting component's flag until it exists).</summary>
+    public bool PickedObj;
+
+    /// <summary>The day number: the clock's, or until the clock is in the scene the stored counter it reads.</summary>
+    public Func<int> CurrentDay;
+
+    public GameManager()
+    {
+        CurrentDay = () => Store.GetInt("TotalDays", 1);
+    }
+
+    protected override void OnCreation()
+    {
+        instance = this;
+        IsTut = Store.GetInt("TutPlayed", 0) == 0 || Store.GetInt("TutPlayed2", 0) == 0;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnFirstActivation()
+    {
+        if (Store.GetInt("1stTimePlayed", 0) == 1) OnSkipCutscene();
+        InitializePurchasedTools();
+        CurrentPickedObj = InteractableType.None;
+    }
+
+    /// <summary>True once play has begun (the intro was skipped or seen before).</summary>
+    public bool InPlay { get; private set; }
+
+    public void OnSkipCutscene()
+    {
+        if (InPlay) return;
+        InPlay = true;
+        CutSceneObj?.SetActive(false);
+        PlayerControllerItems?.SetActive(true);
+        ShutterTween?.Restart();
+        _currentPlayer?.SetActive(true);
+        _playerCollider = _currentPlayer?.GetComponent<Collider>();
+        _playerController = TPC;
+        MainCanvas?.SetActive(true);
+        ShowUI();
+        if (!IsTut) questManager?.SetActive(true);
+    }
+
+    public void ShowUI()
+    {
+        Cf2Canvas?.SetActive(true);
+        int day = CurrentDay();
+        if (IsTut && day == 2)
+        {
+            if (!StartTutorialObject()) return;
+            // The tutorial's own reset of day 2 (coins, inventory, mixing station, packaging) runs here
+            // once the tutorial, shop and stations exist; without them there is nothing to restore.
+            return;
+        }
+        if (IsTut && day == 1)
+        {
+            StartTutorialObject();
+            return;
+        }
+        if (day == 3) GameUIManager.Instance?.ObjectivePanel?.SetActive(true);
+    }
+
+    private bool StartTutorialObject()
+    {
+        if (tutorialManager is null)
+        {
+            Log.Info("Tutorial day, but this scene has no tutorial yet; playing on without it.");
+            return false;
+        }
+        tutorialManager.SetActive(true);
+        return true;
+    }
+
+    // ---------- bought tools and stations ----------
+
+    public void InitializePurchasedTools()
+    {
+        SetToolActive("Purchase_Watering Can", WaterCan);
+        SetToolActive("Purchase_Plant Cutter", Cutter);
+        SetToolActive("Purchase_Packaging Station", PackagingTable);
+        SetToolActive("Purchase_Mixing Station", MixingTable);
+    }
+
+    private void SetToolActive(string purchaseKey, SceneObject? tool) => tool?.SetActive(Store.GetInt(purchaseKey, 0) > 0);
+
+    public void OnPurchaseComp(string Case)
+    {
+        switch (Case)
+        {
+            case "Plastic Bag":
+                // The packaging station refreshes its bag display here (UpdateBagsDisplay) once it exists.
+                break;
+            case "Plant Cutter":
+            case "Watering Can":
+            case "Packaging Station":
+            case "Mixing Station":
+                InitializePurchasedTools();
+                break;
+        }
+    }
+
+    public void OnDeliveryComp(string Case)
+    {
+        switch (Case)
+        {
+            case "Green Seeds":
+            case "Purple Seeds":
+                AddPurchasedSeeds();
+                break;
+            case "Energex":
+            case "Hot Drop":
+            case "Fuel":
+            case "ZAP":
+            case "Minty":
+                AddPurchasedMixers();
+                break;
+        }
+    }
+
+    private static readonly (string Key, ItemType Type)[] SeedKeys =
+    {
+        ("Purchase_Green Seeds", ItemType.GreenSeeds),
+        ("Purchase_Purple Seeds", ItemType.PurpleSeeds),
+    };
+
+    private static readonly (string Key, ItemType Type)[] MixerKeys =
+    {
+        ("Purchase_Energex", ItemType.Energex),
+        ("Purchase_Hot Drop", ItemType.HotDrop),
+        ("Purchase_Fuel", ItemType.Fuel),
+        ("Purchase_ZAP", ItemType.Zap),
+        ("Purchase_Minty", ItemType.Minty),
+    };
+
+    public void AddPurchasedSeeds() => MoveToVan(SeedKeys);
+    public void AddPurchasedMixers() => MoveToVan(MixerKeys);
+
+    private void MoveToVan((string Key, ItemType Type)[] table)
+    {
+        if (VanStorage is null)
+        {
+            // Keep the bought units on their keys until there is a van to put them in.
+            Log.Info("A delivery arrived but this scene has no van storage; the bought units stay on order.");
+            return;
+        }
+        foreach (var (key, type) in table)
+        {
+            int n = Store.GetInt(key, 0);
+            if (n <= 0) continue;
+            VanStorage.AddItem(type, n);
+            Store.SetInt(key, 0);
+        }
+    }
+
+    // ---------- player controls ----------
+
+    public void TurnOnPlayerCanvas()
+    {
+        // The stations and the shelf screen keep the overlay hidden while in use.
+        if (InventoryManager.instance is { AnyScreenInUse: true }) return;
+        Cf2Canvas?.SetActive(true);
+    }
+
+    public void SetPlayerPos(Transform targetPos)
+    {
+        if (_playerCollider is not null) _playerCollider.Enabled = false;
+        if (_playerController is not null) _playerController.Enabled = false;
+        _currentPlayer?.Transform.SetPositionAndRotation(targetPos.Position, targetPos.Rotation);
+    }
+
+    public void EnablePlayerControls()
+    {
+        if (_playerCollider is not null) _playerCollider.Enabled = true;
+        if (_playerController is not null) _playerController.Enabled = true;
+    }
+
+    public void BtnClickSound() => Sfx.Play(Engine, "ClickBtn");
+    public void MsgSound() => Sfx.Play(Engine, "Msg");
+
+    // ---------- seeds from the bar ----------
+
+    /// <summary>Choose a seed to hold, or drop the choice when one is already held. Tools in hand block it.</summary>
+    public void PickSeed(bool PickedGreen)
+    {
+        if (GreenSeedSel || PurpleSeedSel)
+        {
+            InventoryManager.instance?.UpdateHighLight(-1);
+            CurrentPickedObj = InteractableType.None;
+            PickedObj = false;
+            GreenSeedSel = PurpleSeedSel = false;
+            // The hand seed models are hidden here once the player character carries them.
+            return;
+        }
+        if (PickedObj) return;
+        PickedObj = true;
+        CurrentPickedObj = PickedGreen ? InteractableType.GreenSeed : InteractableType.PurpleSeed;
+        GreenSeedSel = PickedGreen;
+        PurpleSeedSel = !PickedGreen;
+        GameUIManager.Instance?.ShowWarning("Seed Selected", MessageColors.Green);
+        // Hand seed, pick animation and the faced pot's buttons follow once the player and targeting exist.
+    }
+}

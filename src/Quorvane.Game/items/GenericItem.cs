@@ -1,0 +1,24 @@
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Items;
+
+/// <summary>Marks a scene object or template as an item of a type (a product lying in the world, a bar icon's source).</summary>
+public sealed class GenericItem : Component
+{
+    public ItemType itemType = ItemType.GreenAidPack;
+    public Sprite? icon;
+    public ItemCategory category = ItemCategory.Consumable;
+    public bool isStackable = true;
+    public int maxStackSize = 99;
+
+    /// <summary>How many units this object stands for. Templates and ordinary pickups are 1; a pile dropped
+    /// off a full bar carries what could not be held.</summary>
+    public int quantity = 1;
+
+    public void AddInInventory()
+    {
+        if (InventoryManager.instance is { } inv) inv.AddItem(itemType, Math.Max(1, quantity));
+        else Log.Warning($"'{Name}' could not go into the inventory: there is no inventory in this scene.");
+    }
+}

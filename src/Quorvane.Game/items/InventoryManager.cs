@@ -1,0 +1,369 @@
+using System.Numerics;
+using Quorvane.Game.Core;
+using Quorvane.Platform.Rendering;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.Storage;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Items;
+
+/// <summary>
+/// What the player carries: an ordered list of stacks, no more entries than the bar has slots. Every
+/// change is saved under "InventoryData" and redrawn on the bar.
+/// </summary>
+public sealed class InventoryManager : Component
+{
+    public const string SaveKey = "InventoryData";
+    /// <summary>How far in front of the player an overflow pile lands, in metres.</summary>
+    public const float OverflowDropDistance = 1.2f;
+
+    public static InventoryManager? instance;
+
+    public List<InventoryItem> inventory = new();
+    public SceneObject? playerTransform;
+    public List<GenericItem> itemPrefabs = new();
+    public InventorySlot[] inventorySlots = Array.Empty<InventorySlot>();
+    public Sprite? defaultIcon;
+    public IItemStorage? VanStorage;
+    public readonly Dictionary<ItemType, Sprite> itemIcons = new();
+
+    // Screens that take items from the bar; each registers itself when it is built.
+    public IInventoryScreen? ShelfScreen;
+    public IInventoryScreen? PackingScreen;
+    public IInventoryScreen? MixingScreen;
+    /// <summary>The storage of the shelf the player is facing, if any (set by the shelf screen).</summary>
+    public Func<IItemStorage?> CurrentShelfStorage = static () => null;
+
+    /// <summary>Piles put on the ground because the bar was full (newest last).</summary>
+    public IReadOnlyList<SceneObject> OverflowPiles => _piles;
+    private readonly List<SceneObject> _piles = new();
+
+    protected override void OnCreation() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnFirstActivation()
+    {
+        Load();
+        FillIconMap();
+        UpdateUI();
+    }
+
+    private static ItemDatabase? Catalogue => ItemDatabase.instance;
+
+    private void Warn(string msg, Rgba color)
+    {
+        if (GameUIManager.Instance is { } ui) ui.ShowWarning(msg, color);
+        else Log.Info($"Inventory message (no HUD): {msg}");
+    }
+
+    // ---------- list rules ----------
+
+    private int IndexOf(ItemType type)
+    {
+        for (int i = 0; i < inventory.Count; i++)
+            if (inventory[i].itemType == type) return i;
+        return -1;
+    }
+
+    public bool CanAddNewItem() => inventory.Count < inventorySlots.Length;
+
+    public bool HasItem(ItemType itemType, int quantity)
+    {
+        int i = IndexOf(itemType);
+        return i >= 0 && inventory[i].quantity >= quantity;
+    }
+
+    public void AddItem(ItemType itemType, int quantity) => Add(itemType, quantity);
+
+    // Both adds share one path: when the bar is full the units go on the ground in front of the player
+    // instead of vanishing.
+    public void AddItemCount(ItemType itemType, int quantity) => Add(itemType, quantity);
+
+    private void Add(ItemType itemType, int quantity)
+    {
+        if (quantity <= 0) return;
+        int i = IndexOf(itemType);
+        var data = Catalogue?.GetItemData(itemType);
+        if (data is null)
+        {
+            Log.Info("ItemData not found for " + itemType);
+            return;
+        }
+        if (i >= 0 && data.isStackable)
+        {
+            long sum = (long)inventory[i].quantity + quantity;
+            inventory[i].quantity = (int)Math.Min(sum, int.MaxValue);
+            if (sum > int.MaxValue) DropOverflow(itemType, (int)(sum - int.MaxValue));
+        }
+        else if (!CanAddNewItem())
+        {
+            Warn("Inventory Full", MessageColors.Red);
+            DropOverflow(itemType, quantity);
+            return;
+        }
+        else inventory.Add(new InventoryItem(itemType, quantity, data));
+        Save();
+        UpdateUI();
+    }
+
+    public void RemoveItem(ItemType itemType, int quantity)
+    {
+        int i = IndexOf(itemType);
+        if (i >= 0)
+        {
+            inventory[i].quantity -= quantity;
+            if (inventory[i].quantity <= 0) inventory.RemoveAt(i);
+        }
+        Save();
+        UpdateUI();
+    }
+
+    public void DropItem(ItemType itemType)
+    {
+        int i = IndexOf(itemType);
+        if (i < 0 || inventory[i].quantity <= 0) return;
+        RemoveItem(itemType, 1);
+        var template = itemPrefabs.FirstOrDefault(p => p is not null && p.itemType == itemType);
+        if (template is null) return;
+        var at = (playerTransform?.Transform.Position ?? Vector3.Zero) + Vector3.UnitZ;
+        ItemPickup.Spawn(Owner.Scene, itemType, 1, template.icon, at);
+    }
+
+    public void ResetInventory()
+    {
+        inventory.Clear();
+        Save();
+        UpdateUI();
+    }
+
+    public void RefreshInventory()
+    {
+        Save();
+        UpdateUI();
+    }
+
+    /// <summary>Puts units the bar cannot take on the ground, tagged "Drugs" so they can be taken again.</summary>
+    private void DropOverflow(ItemType itemType, int quantity)
+    {
+        Vector3 at;
+        if (playerTransform is { IsDestroyed: false } p)
+        {
+            var fwd = p.Transform.Forward;
+            fwd.Y = 0;
+            fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+            at = p.Transform.Position + fwd * OverflowDropDistance;
+        }
+        else
+        {
+            Log.Warning($"No player to drop {quantity} {itemType} in front of; left at the scene origin.");
+            at = Vector3.Zero;
+        }
+        itemIcons.TryGetValue(itemType, out var icon);
+        var pile = ItemPickup.Spawn(Owner.Scene, itemType, quantity, icon ?? defaultIcon, at);
+        _piles.RemoveAll(static o => o.IsDestroyed);
+        _piles.Add(pile);
+        Log.Info($"Inventory full: {quantity} {itemType} put on the ground as '{pile.Name}'.");
+    }
+
+    // ---------- transfers ----------
+
+    private bool TransferGate(ItemType itemType)
+    {
+        if (!CanAddNewItem() && !HasItem(itemType, 0))
+        {
+            Warn("Inventory Full", MessageColors.Red);
+            return false;
+        }
+        return true;
+    }
+
+    public void TransferFromShelfToInventory(ItemType itemType, int quantity)
+    {
+        var shelf = CurrentShelfStorage();
+        if (shelf is null)
+        {
+            Log.Info("No matching shelf storage found for transfer.");
+            return;
+        }
+        TransferFrom(shelf, itemType, quantity);
+    }
+
+    public void TransferFromVanToInventory(ItemType itemType, int quantity)
+    {
+        if (VanStorage is null)
+        {
+            Log.Info("No van storage in this scene; nothing to take.");
+            return;
+        }
+        TransferFrom(VanStorage, itemType, quantity);
+    }
+
+    public void TransferFromOutputToInventory(ItemType itemType, int quantity, IItemStorage packingOutStorage) =>
+        TransferFrom(packingOutStorage, itemType, quantity);
+
+    private void TransferFrom(IItemStorage source, ItemType itemType, int quantity)
+    {
+        if (!TransferGate(itemType)) return;
+        // Only what really left the source comes in, so a short source cannot create units.
+        if (quantity <= 0 || !source.RemoveItem(itemType, quantity)) return;
+        AddItemCount(itemType, quantity);
+        UpdateUI();
+    }
+
+    public void MoveItemToShelf(ItemType itemType, int quantity)
+    {
+        var shelf = CurrentShelfStorage();
+        if (shelf is null)
+        {
+            Log.Info("No matching shelf storage found for item transfer.");
+            Warn("No shelf selected", MessageColors.Red);
+            return;
+        }
+        int i = IndexOf(itemType);
+        if (i < 0)
+        {
+            Warn("Item not found in inventory", MessageColors.Red);
+            return;
+        }
+        if (inventory[i].quantity < quantity)
+        {
+            Warn("Not enough items to move", MessageColors.Yellow);
+            return;
+        }
+        // Room is checked first so a shelf never takes part of the units and reports failure.
+        if (quantity <= 0 || shelf.RoomFor(itemType) < quantity)
+        {
+            Warn("Shelf Full! Couldn't move item.", MessageColors.Red);
+            return;
+        }
+        inventory[i].quantity -= quantity;
+        if (inventory[i].quantity <= 0) inventory.RemoveAt(i);
+        int before = shelf.CountOf(itemType);
+        if (shelf.AddItem(itemType, quantity))
+        {
+            Warn("Item moved to shelf", MessageColors.Green);
+            Save();
+            UpdateUI();
+            return;
+        }
+        // A shelf that still refused gets to keep only what it placed; the rest comes back.
+        int placed = Math.Clamp(shelf.CountOf(itemType) - before, 0, quantity);
+        if (placed < quantity) AddItemCount(itemType, quantity - placed);
+        else { Save(); UpdateUI(); }
+        Warn("Shelf Full! Couldn't move item.", MessageColors.Red);
+    }
+
+    // ---------- persistence ----------
+
+    public void Save()
+    {
+        var record = new InventoryData { items = inventory };
+        Store.SetString(SaveKey, JsonCodec.Encode(record));
+        Store.Save();
+    }
+
+    public void Load()
+    {
+        if (!Store.HasKey(SaveKey)) return;
+        if (!JsonCodec.TryDecode<InventoryData>(Store.GetString(SaveKey), out var record, Log, SaveKey))
+        {
+            inventory = new List<InventoryItem>();
+            return;
+        }
+        var items = new List<InventoryItem>();
+        foreach (var s in record.items ?? new List<InventoryItem>())
+        {
+            if (s is null || !ItemTypes.IsDefined(s.itemType) || s.itemType == ItemType.Empty || s.quantity <= 0)
+            {
+                Log.Warning($"{SaveKey}: a stack that cannot exist was dropped ({(s is null ? "null" : $"type {(int)s.itemType}, quantity {s.quantity}")}).");
+                continue;
+            }
+            if (s.itemData is null)
+            {
+                var d = Catalogue?.GetItemData(s.itemType);
+                s.itemData = d?.Copy() ?? new ItemData { type = s.itemType };
+            }
+            items.Add(s);
+        }
+        inventory = items;
+    }
+
+    // ---------- the bar ----------
+
+    public void FillIconMap()
+    {
+        itemIcons.Clear();
+        foreach (var p in itemPrefabs)
+            if (p is not null && p.icon is not null) itemIcons[p.itemType] = p.icon;
+    }
+
+    public void UpdateUI()
+    {
+        foreach (var s in inventorySlots)
+        {
+            s.ClearSlot();
+            s.itemType = ItemType.Empty;
+        }
+        UpdateHighLight(-1);
+        foreach (var entry in inventory)
+        {
+            InventorySlot? slot = null;
+            foreach (var s in inventorySlots) if (s.itemType == entry.itemType) { slot = s; break; }
+            if (slot is null)
+                foreach (var s in inventorySlots)
+                    if (s.itemType == ItemType.Empty)
+                    {
+                        slot = s;
+                        s.itemType = entry.itemType;
+                        s.itemCategory = entry.itemData.category;
+                        break;
+                    }
+            if (slot is null) continue;
+            slot.SetItem(entry.quantity, itemIcons.TryGetValue(entry.itemType, out var icon) ? icon : defaultIcon);
+        }
+    }
+
+    public void UpdateHighLight(int Id)
+    {
+        foreach (var s in inventorySlots) s.HighlightImg?.SetActive(false);
+        if (Id >= 0 && Id < inventorySlots.Length) inventorySlots[Id].HighlightImg?.SetActive(true);
+    }
+
+    public void SelectSlot(int Id)
+    {
+        if (Id < 0 || Id >= inventory.Count || Id >= inventorySlots.Length) return;
+        var entry = inventory[Id];
+        var slot = inventorySlots[Id];
+        if (ShelfScreen is { InUse: true } shelf) shelf.OpenQuantityPanel(entry, slot);
+        else if (PackingScreen is { InUse: true } packing)
+        {
+            if (entry.itemData.category == ItemCategory.UnreadyWeed) packing.OpenQuantityPanel(entry, slot);
+        }
+        else if (MixingScreen is { InUse: true } mixing)
+        {
+            if (entry.itemData.category is ItemCategory.UnreadyWeed or ItemCategory.Resource) mixing.OpenQuantityPanel(entry, slot);
+        }
+    }
+
+    /// <summary>True while a station or the shelf screen takes the bar's taps.</summary>
+    public bool AnyScreenInUse =>
+        PackingScreen is { InUse: true } || ShelfScreen is { InUse: true } || MixingScreen is { InUse: true };
+
+    private void FilterSlots(Func<InventorySlot, bool> enabled)
+    {
+        foreach (var s in inventorySlots) s.SetTappable(enabled(s));
+    }
+
+    public void TurnOnWeedBtns() => FilterSlots(static s => s.itemType == ItemType.GreenAid);
+    public void TurnOnAllWeedBtns() => FilterSlots(static s => ItemTypes.IsUnpackedProduct(s.itemType));
+    public void TurnOnMixingItemsBtns() => FilterSlots(static s => s.itemCategory == ItemCategory.Resource);
+    public void TurnBothTypeBtns() => FilterSlots(static s =>
+        s.itemCategory == ItemCategory.Resource || s.itemType is ItemType.GreenAid or ItemType.PurpleAid);
+
+    /// <summary>Every slot takes taps again (a selection ended).</summary>
+    public void TurnOnAllSlotBtns() => FilterSlots(static _ => true);
+}

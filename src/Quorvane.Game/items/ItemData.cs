@@ -1,0 +1,48 @@
+namespace Quorvane.Game.Items;
+
+/// <summary>The catalogue entry of one item type. Public fields are the JSON keys.</summary>
+public sealed class ItemData
+{
+    public ItemType type;
+    public ItemCategory category = ItemCategory.Consumable;
+    public string displayName = "";
+    public bool isStackable = true;
+    public int maxStackSize = 99;
+
+    public ItemData() { }
+
+    public ItemData(ItemType type, ItemCategory category, string displayName, bool isStackable = true, int maxStackSize = 99)
+    {
+        this.type = type;
+        this.category = category;
+        this.displayName = displayName;
+        this.isStackable = isStackable;
+        this.maxStackSize = maxStackSize;
+    }
+
+    public ItemData Copy() => new(type, category, displayName, isStackable, maxStackSize);
+}
+
+/// <summary>One stack of one type. It owns its entry, so a restored stack keeps the category it was saved with.</summary>
+public sealed class InventoryItem
+{
+    public ItemType itemType;
+    public int quantity;
+    public ItemData itemData = new();
+
+    public InventoryItem() { }
+
+    public InventoryItem(ItemType itemType, int quantity, ItemData itemData)
+    {
+        this.itemType = itemType;
+        this.quantity = quantity;
+        // A copy: later catalogue edits must not reach stacks made earlier.
+        this.itemData = itemData.Copy();
+    }
+}
+
+/// <summary>The saved form of the player's inventory, under "InventoryData".</summary>
+public sealed class InventoryData
+{
+    public List<InventoryItem> items = new();
+}

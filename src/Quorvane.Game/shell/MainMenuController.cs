@@ -1,0 +1,96 @@
+using Quorvane.Game.Core;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.Services;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Shell;
+
+/// <summary>The main menu: continue, new game (with a warning when progress would be lost), settings, links.</summary>
+public sealed class MainMenuController : Component
+{
+    private static MainMenuController? s_instance;
+
+    public static MainMenuController? Instance => SingleInstance.Alive(s_instance);
+
+    public SceneObject? SettingsPanel;
+    public UiButton? ContinueBtn;
+    public UiButton? NewGameBtn;
+    public SceneObject? AlertPanel;
+    public Loading? _loading;
+    public SceneObject? MainPanel;
+    public SceneObject? BackBtn;
+    /// <summary>Addresses opened by <see cref="RateUs"/> and <see cref="MoreGames"/>; set when the scene is built.</summary>
+    public StoreLinks? Links;
+
+    /// <summary>Set by the first tutorial delivery; 0 means there is no progress to continue.</summary>
+    public const string FirstTimePlayedKey = "1stTimePlayed";
+
+    /// <summary>Coins a new game starts with, on top of the first-run grant.</summary>
+    public const int NewGameCoins = 500;
+
+    protected override void OnCreation()
+    {
+        ContinueBtn?.Owner.SetActive(HasProgress);
+        s_instance = this;
+        SingleInstance.In(AudioManager.instance, Engine)?.PlayBG("MainMenu");
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
+    }
+
+    private bool HasProgress => Store.GetInt(FirstTimePlayedKey, 0) != 0;
+
+    public void Continue()
+    {
+        Click("Click");
+        Load(2);
+    }
+
+    public void ToggleAlertPanel(bool Open)
+    {
+        if (!HasProgress)
+        {
+            StartNewGame();
+            return;
+        }
+        AlertPanel?.SetActive(Open);
+        Click("Click");
+    }
+
+    public void StartNewGame()
+    {
+        Store.DeleteAll();
+        var coins = SingleInstance.In(CurrencyManager.instance, Engine);
+        if (coins is null) Log.Error("No CurrencyManager: the new game's coins could not be given.");
+        else coins.AddCoins(NewGameCoins);
+        Load(2);
+    }
+
+    public void SettingBtn()
+    {
+        Click("ClickBtn");
+        SettingsPanel?.SetActive(true);
+    }
+
+    public void RateUs() => Open(Links?.RateUs);
+
+    public void MoreGames() => Open(Links?.MoreGames);
+
+    private void Open(string? address)
+    {
+        if (string.IsNullOrEmpty(address)) { Log.Warning("The menu has no address to open."); return; }
+        var opener = Engine.Services.Get<IUrlOpener>();
+        if (opener is null) { Log.Warning($"No address opener; '{address}' not opened."); return; }
+        opener.Open(address);
+    }
+
+    private void Load(int scene)
+    {
+        if (_loading is null) { Log.Error($"The menu has no loader; scene {scene} not loaded."); return; }
+        _loading.LoadScene(scene);
+    }
+
+    private void Click(string sound) => SingleInstance.In(AudioManager.instance, Engine)?.PlaySFX(sound);
+}

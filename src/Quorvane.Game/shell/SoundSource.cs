@@ -1,0 +1,74 @@
+using Quorvane.Platform;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.Services;
+
+namespace Quorvane.Game.Shell;
+
+/// <summary>
+/// One voice of the sound backend, named after its object. Playing it again restarts it: the backend
+/// keeps one voice per name.
+/// </summary>
+public sealed class SoundSource : Component
+{
+    private AudioClip? _clip;
+    private bool _loaded;
+
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set { _clip = value; _loaded = false; }
+    }
+
+    /// <summary>Mixer group: "SFX" or "BG".</summary>
+    public string Group { get; set; } = "SFX";
+    public bool Loop { get; set; }
+    public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
+
+    public string VoiceName => Owner.Name;
+    public bool IsPlaying => GameAudio.Backend(Engine).IsPlaying(VoiceName);
+
+    public void Play()
+    {
+        if (_clip is null || !IsAlive) return;
+        var backend = GameAudio.Backend(Engine);
+        if (!_loaded) { backend.Load(VoiceName, _clip); _loaded = true; }
+        backend.Play(VoiceName, Group, Volume, Pitch, Loop);
+    }
+
+    public void Stop()
+    {
+        if (_loaded) GameAudio.Backend(Engine).Stop(VoiceName);
+    }
+
+    /// <summary>Hand the clip to the backend now, so the first play does not wait for it.</summary>
+    public void Preload()
+    {
+        if (_clip is null || _loaded) return;
+        GameAudio.Backend(Engine).Load(VoiceName, _clip);
+        _loaded = true;
+    }
+
+    protected override void OnDestroyed() => Stop();
+}
+
+/// <summary>The sound backend of an engine; a silent recorder when the host registered none.</summary>
+public static class GameAudio
+{
+    public static IAudioBackend Backend(Engine engine)
+    {
+        var backend = engine.Services.Get<IAudioBackend>();
+        if (backend is null)
+        {
+            backend = new RecordingAudio();
+            engine.Services.Set(backend);
+        }
+        return backend;
+    }
+
+    /// <summary>Linear slider value to mixer decibels; the floor keeps the logarithm finite.</summary>
+    public static float ToDecibels(float linear) => 20f * MathF.Log10(Math.Max(linear, MinimumVolume));
+
+    /// <summary>The quietest a volume slider goes (−80 dB).</summary>
+    public const float MinimumVolume = 0.0001f;
+}

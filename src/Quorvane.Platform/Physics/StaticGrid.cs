@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Quorvane.Platform.Physics;
+
+/// <summary>
+/// Colliders that do not move, filed by the ground-plane cells their bounds cover. A town is flat and
+/// wide, so a 2D grid over X and Z gives short candidate lists and lets a ray walk only the cells it
+/// crosses. Cells are kept in a dictionary so the grid needs no fixed extent; huge colliders (a ground
+/// slab) would fill thousands of cells and sit in a short list that every query checks instead.
+/// </summary>
+internal sealed class StaticGrid
+{
+    private const int MaxCellsPerCollider = 256;
+
+    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly List<Collider> _oversized = new();
+
+    public StaticGrid(float cellSize) { CellSize = cellSize; }
+
+    public float CellSize { get; }
+    public int Count { get; private set; }
+    public List<Collider> Oversized => _oversized;
+
+    /// <summary>Extent of everything filed, to clip rays that would otherwise walk forever.</summary>
+    public Bounds3 Extent { get; private set; } = new(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+
+    public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    public int CellOf(float v) => (int)MathF.Floor(v / CellSize);
+
+    public bool TryGetCell(int x, int z, out List<Collider> list) => _cells.TryGetValue(Key(x, z), out list!);
+
+    public void Add(Collider c, in Bounds3 b)
+    {
+        c.GridBounds = b;
+        Count++;
+        Extent = new Bounds3(Vector3.Min(Extent.Min, b.Min), Vector3.Max(Extent.Max, b.Max));
+        int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { _oversized.Add(c); return; }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                var key = Key(x, z);
+                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(4);
+                list.Add(c);
+            }
+    }
+
+    public void Remove(Collider c)
+    {
+        var b = c.GridBounds;
+        Count--;
+        int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { _oversized.Remove(c); return; }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (_cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+    }
+}
