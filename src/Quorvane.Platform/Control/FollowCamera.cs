@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Platform.Input;
+using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Platform.Control;
@@ -37,10 +38,12 @@ public sealed class FollowCamera : Component, ILateFrameTick
     public float EaseOutSpeed { get; set; } = 4f;
 
     public ControlOverlay? Overlay { get; set; }
+    public int BlockingLayers { get; set; } = Layers.All;
 
     /// <summary>
-    /// Distance along a ray to the first thing that blocks the view (the target's own collider excluded),
-    /// or infinity. Unset means nothing ever blocks.
+    /// Distance along a ray to the first thing that blocks the view, or infinity. Unset, the physics world
+    /// is asked (solid colliders on <see cref="BlockingLayers"/>, the target's own excluded), when the
+    /// engine has one.
     /// </summary>
     public Func<Vector3, Vector3, float, float>? Obstruction { get; set; }
 
@@ -99,17 +102,38 @@ public sealed class FollowCamera : Component, ILateFrameTick
         var pivot = Target.Position + new Vector3(0f, ShoulderHeight, 0f) + right * ShoulderOffset;
 
         float want = Distance;
-        if (Obstruction is { } blocked)
-        {
-            float hit = blocked(pivot, back, Distance + WallMargin);
-            if (hit < want + WallMargin) want = MathF.Max(MinDistance, hit - WallMargin);
-        }
+        float hit = Obstruction is { } blocked ? blocked(pivot, back, Distance + WallMargin) : PhysicsBlock(pivot, back, Distance + WallMargin);
+        if (hit < want + WallMargin) want = MathF.Max(MinDistance, hit - WallMargin);
         // Pull in at once so the wall never hides the player; back out gently.
         float dt = Time.UnscaledDeltaTime;
         CurrentDistance = snap || want < CurrentDistance ? want : MathF.Min(want, CurrentDistance + EaseOutSpeed * dt);
 
         Transform.Position = pivot + back * CurrentDistance;
         Transform.Rotation = rot;
+    }
+
+    private float PhysicsBlock(Vector3 from, Vector3 dir, float length)
+    {
+        var world = Engine.GetSystem<PhysicsWorld>();
+        if (world is null || Target is null) return float.PositiveInfinity;
+        float travelled = 0f;
+        // Step past the target's own colliders (a held tool, the capsule when the camera hugs it).
+        for (int i = 0; i < 4; i++)
+        {
+            if (!world.Raycast(from, dir, length - travelled, BlockingLayers, out var hit)) return float.PositiveInfinity;
+            if (!IsPartOf(hit.Object, Target.Owner)) return travelled + hit.Distance;
+            float skip = hit.Distance + 0.01f;
+            travelled += skip;
+            from += dir * skip;
+        }
+        return float.PositiveInfinity;
+    }
+
+    private static bool IsPartOf(SceneObject o, SceneObject root)
+    {
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
     }
 
     private static float Wrap(float deg)

@@ -3,6 +3,7 @@ using Quorvane.Platform.Animation;
 using Quorvane.Platform.Control;
 using Quorvane.Platform.Hosting;
 using Quorvane.Platform.Input;
+using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Platform.Tests.Control;
@@ -155,6 +156,45 @@ public class ThirdPersonControllerTests
         Assert.Equal(0f, w.Animator.GetFloat("Speed"));
     }
 
+    /// <summary>A walker with a capsule and a wall whose face is at z = 3, from x = -5 to 5.</summary>
+    private static WalkerWorld WalledYard() => new(setup: c =>
+    {
+        c.Owner.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        var wall = c.Owner.Scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1.5f, 3.5f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(10, 3, 1) });
+    });
+
+    [Fact]
+    public void Walls_stop_the_walker_and_it_slides_along_them()
+    {
+        using var w = WalledYard();
+        w.Input.Move = new Vector2(0, 1);
+        w.Host.RunSeconds(2.5f);
+        Assert.Equal(2.7f, w.Walker.Position.Z, 2);
+        Assert.Equal(0f, w.Walker.Position.Y, 3);
+        Assert.True(w.Controller.IsGrounded);
+        Assert.True(w.Animator.GetFloat("Speed") < 0.05f, "legs stop against the wall");
+
+        // Into the wall at 45 degrees to the left (+X): the sideways part carries on.
+        w.Input.Move = new Vector2(-1, 1);
+        var before = w.Walker.Position;
+        w.Host.RunSeconds(1f);
+        Assert.Equal(2.7f, w.Walker.Position.Z, 2);
+        Assert.True(w.Walker.Position.X - before.X > 1.2f, $"slid to {w.Walker.Position}");
+    }
+
+    [Fact]
+    public void A_switched_off_capsule_lets_the_walker_through()
+    {
+        // The stations and the arrest switch the collider off before moving the player.
+        using var w = WalledYard();
+        w.Controller.GetComponent<CapsuleCollider>()!.Enabled = false;
+        w.Input.Move = new Vector2(0, 1);
+        w.Host.RunSeconds(2.5f);
+        Assert.True(w.Walker.Position.Z > 4f);
+    }
+
     [Fact]
     public void The_mover_decides_how_far_it_gets_and_the_legs_show_that_speed()
     {
@@ -235,5 +275,25 @@ public class FollowCameraTests
         wall = 0.1f; // hugging the wall: never inside the head
         w.Host.Step();
         Assert.Equal(w.Camera.MinDistance, w.Camera.CurrentDistance, 3);
+    }
+
+    [Fact]
+    public void The_physics_world_blocks_the_view_but_the_walkers_own_capsule_does_not()
+    {
+        using var w = new WalkerWorld(setup: c =>
+        {
+            c.Owner.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+            var wall = c.Owner.Scene.CreateObject("Wall behind");
+            wall.Transform.Position = new Vector3(0, 1.5f, -2.5f);
+            wall.AddComponent(new BoxCollider { Size = new Vector3(10, 3, 1) });
+        });
+        w.Host.Step();
+        // The ray leaves the shoulder pivot backwards and meets the wall face at z = -2 after about 2 m.
+        Assert.InRange(w.Camera.CurrentDistance, 1.6f, 1.9f);
+        Assert.True(w.Camera.Transform.Position.Z > -2f, "in front of the wall");
+
+        w.Camera.Yaw = 180f; // now looking at the walker's face, the wall in front of the camera
+        w.Host.Step(90);
+        Assert.Equal(4.5f, w.Camera.CurrentDistance, 3);
     }
 }
