@@ -118,6 +118,12 @@ public sealed class ThirdPersonController : Component, IFrameTick
         IsGrounded = (contacts & MoveContacts.Below) != 0;
         if (IsGrounded) _fall = 0f;
         var made = Transform.Position - from;
+        if (IsGrounded && made.LengthSquared() < 1e-8f)
+        {
+            // Standing: the press down and the ground's push back cancel up to rounding; stay exactly put.
+            Transform.Position = from;
+            return Vector3.Zero;
+        }
         // Resting on the ground pushes back up each frame; that is not walking.
         if (IsGrounded && made.Y > 0f) made.Y = 0f;
         return made;
