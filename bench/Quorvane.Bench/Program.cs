@@ -8,8 +8,9 @@ internal static class Program
         switch (args.FirstOrDefault())
         {
             case "core": return CoreBench.Run(rest);
+            case "characters": return CharactersBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, characters");
                 return 2;
         }
     }

@@ -243,43 +243,70 @@ public sealed class CharacterRig : Component, ILateFrameTick
         _workWeight = Approach(_workWeight, a.GetBool(Params.Work) ? 1f : 0f, dt / 0.3f);
         _smokeClock = _smokeWeight > 0f ? _smokeClock + dt : 0f;
 
-        int arrests = a.TriggerCount(Params.Arrest);
-        if (arrests != _arrestSeen) { _arrestSeen = arrests; _arrestHeld = true; }
+        if (a.LastTriggerTime != _seenTriggerTime || !ReferenceEquals(a.LastTrigger, _seenTrigger)) ReadTriggers(a);
         if (a.GetLayerWeight(Params.UpperBodyLayer) <= 0f) _arrestHeld = false;
-        ConsumeTriggers(a);
 
         var p = default(Pose);
         Locomotion(ref p, dt);
         Work(ref p, _workWeight);
-        Talk(ref p, Since(Params.Talk), 0);
-        Talk(ref p, Since(Params.Talk0), 1);
-        Talk(ref p, Since(Params.Talk1), 2);
-        Wave(ref p, Since(Params.Interact));
-        LookAround(ref p, Since(Params.LookAround));
-        WrongOrder(ref p, Since(Params.WrongOrder));
+        Talk(ref p, Since(TTalk), 0);
+        Talk(ref p, Since(TTalk0), 1);
+        Talk(ref p, Since(TTalk1), 2);
+        Wave(ref p, Since(TInteract));
+        LookAround(ref p, Since(TLookAround));
+        WrongOrder(ref p, Since(TWrongOrder));
 
         float up = ShownUpperWeight;
         if (up > 0f)
         {
             Smoke(ref p, up * _smokeWeight);
             if (_arrestHeld) Arrest(ref p, up);
-            Give(ref p, Since(Params.Give), up);
-            Pick(ref p, Since(Params.Pick), up);
-            Punch(ref p, Since(Params.Punch), up);
+            Give(ref p, Since(TGive), up);
+            Pick(ref p, Since(TPick), up);
+            Punch(ref p, Since(TPunch), up);
         }
-        Kneel(ref p, Since(Params.KneelDown));
+        Kneel(ref p, Since(TKneelDown));
         Apply(in p);
     }
 
-    private float Since(string trigger) => (float)Animator.SecondsSinceTrigger(trigger);
+    private const int TPick = 0, TPunch = 1, TGive = 2, TArrest = 3, TKneelDown = 4, TTalk = 5, TTalk0 = 6,
+        TTalk1 = 7, TWrongOrder = 8, TLookAround = 9, TInteract = 10;
 
-    private static void ConsumeTriggers(Animator a)
+    private static readonly string[] Triggers =
     {
-        a.ConsumeTrigger(Params.Pick); a.ConsumeTrigger(Params.Punch); a.ConsumeTrigger(Params.Give);
-        a.ConsumeTrigger(Params.Arrest); a.ConsumeTrigger(Params.KneelDown); a.ConsumeTrigger(Params.Talk);
-        a.ConsumeTrigger(Params.Talk0); a.ConsumeTrigger(Params.Talk1); a.ConsumeTrigger(Params.WrongOrder);
-        a.ConsumeTrigger(Params.LookAround); a.ConsumeTrigger(Params.Interact);
+        Params.Pick, Params.Punch, Params.Give, Params.Arrest, Params.KneelDown, Params.Talk, Params.Talk0,
+        Params.Talk1, Params.WrongOrder, Params.LookAround, Params.Interact,
+    };
+
+    // When each trigger last fired, in scaled time; re-read only when the animator saw a new trigger,
+    // so a crowd standing about costs a few lookups each.
+    private readonly double[] _firedAt = NeverFired();
+    private double _seenTriggerTime = double.NegativeInfinity;
+    private string? _seenTrigger;
+
+    private static double[] NeverFired()
+    {
+        var t = new double[Triggers.Length];
+        Array.Fill(t, double.NegativeInfinity);
+        return t;
     }
+
+    private void ReadTriggers(Animator a)
+    {
+        _seenTriggerTime = a.LastTriggerTime;
+        _seenTrigger = a.LastTrigger;
+        double now = Time.TimeExact;
+        for (int i = 0; i < Triggers.Length; i++)
+        {
+            _firedAt[i] = now - a.SecondsSinceTrigger(Triggers[i]);
+            a.ConsumeTrigger(Triggers[i]);
+        }
+        int arrests = a.TriggerCount(Params.Arrest);
+        if (arrests != _arrestSeen) { _arrestSeen = arrests; _arrestHeld = true; }
+    }
+
+    /// <summary>Seconds since <see cref="Triggers"/>[i] fired, infinity if never.</summary>
+    private float Since(int i) => (float)(Time.TimeExact - _firedAt[i]);
 
     private void Locomotion(ref Pose p, float dt)
     {
@@ -443,18 +470,35 @@ public sealed class CharacterRig : Component, ILateFrameTick
     private void Apply(in Pose p)
     {
         Body.LocalPosition = _bodyRest + new Vector3(0, p.BodyY, 0);
-        Spine.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.SpineYaw * Rad, p.SpinePitch * Rad, p.SpineRoll * Rad);
-        Head.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.HeadYaw * Rad, p.HeadPitch * Rad, p.HeadRoll * Rad);
-        ShoulderL.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.LTwist * Rad, -p.LSwing * Rad, p.LAbduct * Rad);
-        ShoulderR.LocalRotation = Quaternion.CreateFromYawPitchRoll(-p.RTwist * Rad, -p.RSwing * Rad, -p.RAbduct * Rad);
-        ElbowL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.LElbow * Rad);
-        ElbowR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.RElbow * Rad);
-        HipL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.LHip * Rad);
-        HipR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.RHip * Rad);
-        KneeL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LKnee * Rad);
-        KneeR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.RKnee * Rad);
-        FootL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.LAnkle * Rad);
-        FootR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.RAnkle * Rad);
+        Spine.LocalRotation = Euler(p.SpineYaw, p.SpinePitch, p.SpineRoll);
+        Head.LocalRotation = Euler(p.HeadYaw, p.HeadPitch, p.HeadRoll);
+        ShoulderL.LocalRotation = Euler(p.LTwist, -p.LSwing, p.LAbduct);
+        ShoulderR.LocalRotation = Euler(-p.RTwist, -p.RSwing, -p.RAbduct);
+        ElbowL.LocalRotation = AboutX(-p.LElbow);
+        ElbowR.LocalRotation = AboutX(-p.RElbow);
+        HipL.LocalRotation = AboutX(-p.LHip);
+        HipR.LocalRotation = AboutX(-p.RHip);
+        KneeL.LocalRotation = AboutX(p.LKnee);
+        KneeR.LocalRotation = AboutX(p.RKnee);
+        FootL.LocalRotation = AboutX(-p.LAnkle);
+        FootR.LocalRotation = AboutX(-p.RAnkle);
+    }
+
+    // Yaw about Y, then pitch about X, then roll about Z, as the platform's euler angles; axes left at zero
+    // cost nothing, which is most of them most of the time.
+    private static Quaternion Euler(float yaw, float pitch, float roll)
+    {
+        var q = AboutX(pitch);
+        if (yaw != 0f) { var (sy, cy) = MathF.SinCos(yaw * Rad * 0.5f); q = new Quaternion(0, sy, 0, cy) * q; }
+        if (roll != 0f) { var (sr, cr) = MathF.SinCos(roll * Rad * 0.5f); q *= new Quaternion(0, 0, sr, cr); }
+        return q;
+    }
+
+    private static Quaternion AboutX(float deg)
+    {
+        if (deg == 0f) return Quaternion.Identity;
+        var (s, c) = MathF.SinCos(deg * Rad * 0.5f);
+        return new Quaternion(s, 0, 0, c);
     }
 
     // ---- small maths ----
