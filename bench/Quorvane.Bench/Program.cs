@@ -8,9 +8,11 @@ internal static class Program
         switch (args.FirstOrDefault())
         {
             case "core": return CoreBench.Run(rest);
+            case "physics": return PhysicsBench.Run(rest);
+            case "sound": return SoundBench.Run(rest);
             case "characters": return CharactersBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, characters");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, characters");
                 return 2;
         }
     }

@@ -16,7 +16,7 @@ public static class PersistentServices
 
         var audio = scene.CreateObject("AudioManager").AddComponent<AudioManager>();
         audio.BG = SoundLibrary.Music().Select(clip => new Sound { name = clip.Name, clip = clip, mixer = "BG", loop = true }).ToArray();
-        audio.Sfx = SoundLibrary.Effects().Select(clip => new Sound { name = clip.Name, clip = clip, mixer = "SFX" }).ToArray();
+        audio.Sfx = SoundLibrary.Effects().Select(clip => new Sound { name = clip.Name, clip = clip, mixer = "SFX", loop = SoundLibrary.IsLoop(clip.Name) }).ToArray();
 
         scene.CreateObject("CurrencyManager").AddComponent<CurrencyManager>();
     }

@@ -299,7 +299,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (Geometry.Overlaps(c.Cached, probe)) results[n++] = c;
         }
         results.RemoveRange(n, results.Count - n);
-        results.Sort(BySequence.Instance);
+        SortBySequence(results);
         return n;
     }
 
@@ -341,10 +341,19 @@ public sealed class PhysicsWorld : IEngineSystem
             }
     }
 
-    private sealed class BySequence : IComparer<Collider>
+    /// <summary>
+    /// Insertion sort: the lists are short and nearly sorted, and List.Sort with a comparer allocates a
+    /// delegate on every call.
+    /// </summary>
+    private static void SortBySequence(List<Collider> list)
     {
-        public static readonly BySequence Instance = new();
-        public int Compare(Collider? a, Collider? b) => a!.Sequence.CompareTo(b!.Sequence);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Sequence > c.Sequence) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
     }
 
     // ---------------------------------------------------------------- character movement
@@ -501,7 +510,7 @@ public sealed class PhysicsWorld : IEngineSystem
             _moving[w++] = c;
         }
         _moving.RemoveRange(w, _moving.Count - w);
-        if (_staticsChanged) _moving.Sort(BySequence.Instance);
+        if (_staticsChanged) SortBySequence(_moving);
     }
 
     private void GatherFrameForces(RigidBody b, float dt)

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace Quorvane.Platform.Services;
 
@@ -207,6 +208,7 @@ public static class Synth
     public static float NoteHz(int key) => 440f * MathF.Pow(2f, (key - 69) / 12f);
 
     /// <summary>One sample of a wave at <paramref name="phase"/> (0..1); noise draws from <paramref name="noise"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Oscillator(Wave wave, float phase, ref NoiseSource noise) => wave switch
     {
         Wave.Sine => Sine(phase),
@@ -216,7 +218,8 @@ public static class Synth
         _ => noise.Next(),
     };
 
-    /// <summary>sin(2π·phase) for phase in 0..1 by a short series: within 4e-6 of the library sine, several times faster.</summary>
+    /// <summary>sin(2π·phase) for phase in 0..1 by a short series: within 1e-5 of the library sine and about twice as fast here.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sine(float phase)
     {
         var x = phase - 0.5f; // sin(2πp) = -sin(2πx)
@@ -231,6 +234,7 @@ public static class Synth
     /// A parabolic sine for slow modulation, where a fraction of a percent of error is inaudible and
     /// a library sine per sample would be the most expensive part of a note.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float LfoSine(float phase)
     {
         // sin(2πp) = -sin(πu) with u = 2p - 1 in -1..1; parabola, then one refining step.
@@ -248,6 +252,9 @@ public static class Synth
     /// Adds <paramref name="tone"/> into <paramref name="buffer"/> from <paramref name="startSeconds"/>.
     /// With <paramref name="wrap"/> the part past the end lands at the start (for loops); without, it is cut.
     /// </summary>
+    // Sounds are made once, at load: compile the sample loops fully the first time rather than
+    // running them slowly while the runtime decides they are hot.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Add(Span<float> buffer, int sampleRate, double startSeconds, in Tone tone, bool wrap = false)
     {
         if (buffer.Length == 0) return;
@@ -364,6 +371,7 @@ public static class Synth
     /// Low-pass in place. For a loop, the filter is first run over the buffer once to settle, so the
     /// start carries on from the end instead of from silence.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPass(Span<float> buffer, float cutoffHz, int sampleRate, bool loop = false)
     {
         OnePole f = default;
@@ -373,6 +381,7 @@ public static class Synth
     }
 
     /// <summary>High-pass in place; see <see cref="LowPass"/> for <paramref name="loop"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void HighPass(Span<float> buffer, float cutoffHz, int sampleRate, bool loop = false)
     {
         OnePole f = default;
@@ -382,12 +391,14 @@ public static class Synth
     }
 
     /// <summary>Gentle saturation: nearly linear for quiet samples, never beyond ±1; more drive, more warmth.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftClip(Span<float> buffer, float drive = 1f)
     {
         for (var i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * drive);
     }
 
     /// <summary>Scales so the loudest sample reaches <paramref name="peak"/>; silence stays silent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalise(Span<float> buffer, float peak = 0.9f)
     {
         var max = 0f;
