@@ -60,6 +60,9 @@ public sealed class ThirdPersonController : Component, IFrameTick
         TargetHeading = Rotations.HeadingOf(Transform.Forward);
     }
 
+    // Whoever froze the controller may have moved and turned the character; start from there.
+    protected internal override void OnEnabled() => TargetHeading = Rotations.HeadingOf(Transform.Forward);
+
     protected internal override void OnDisabled()
     {
         _speed = 0f;
@@ -89,7 +92,8 @@ public sealed class ThirdPersonController : Component, IFrameTick
         }
 
         _speed = _speed < wanted ? MathF.Min(_speed + Acceleration * dt, wanted) : MathF.Max(_speed - Acceleration * dt, wanted);
-        TurnTowards(TargetHeading, TurnRate * dt);
+        // Only the stick turns the character, so a turn made from outside (facing a pot, a punch) stays.
+        if (wanted > 0f) TurnTowards(TargetHeading, TurnRate * dt);
 
         var want = _speed > 0f ? _moveDir * (_speed * dt) : Vector3.Zero;
         Vector3 made;

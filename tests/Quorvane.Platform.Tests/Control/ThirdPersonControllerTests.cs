@@ -141,6 +141,27 @@ public class ThirdPersonControllerTests
     }
 
     [Fact]
+    public void A_placement_made_while_frozen_is_kept_when_the_controls_come_back()
+    {
+        // What the stations and the arrest do: switch the controller off, move and turn, switch it on.
+        using var w = new WalkerWorld();
+        w.Input.Move = new Vector2(0, 1);
+        w.Host.RunSeconds(0.5f);
+        w.Input.Move = Vector2.Zero;
+        w.Controller.Enabled = false;
+        w.Walker.SetPositionAndRotation(new Vector3(-6, 0, 2), Rotations.Yaw(-90f));
+        w.Controller.Enabled = true;
+        w.Host.RunSeconds(1f);
+        Assert.Equal(new Vector3(-6, 0, 2), w.Walker.Position);
+        Assert.True(Vector3.Distance(w.Walker.Forward, -Vector3.UnitX) < 1e-4f, $"facing {w.Walker.Forward}");
+
+        // And a plain turn from outside while standing is not undone either.
+        w.Walker.Rotation = Rotations.Yaw(45f);
+        w.Host.RunSeconds(0.5f);
+        Assert.Equal(45f, Rotations.HeadingOf(w.Walker.Forward), 2);
+    }
+
+    [Fact]
     public void Teleport_places_it_standing_still_and_keeps_only_the_heading()
     {
         using var w = new WalkerWorld();
