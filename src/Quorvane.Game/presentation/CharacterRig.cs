@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quorvane.Platform.Animation;
+using Quorvane.Platform.Physics;
+using ShapeKind = Quorvane.Platform.Rendering.ShapeKind;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 
@@ -189,6 +191,21 @@ public sealed class CharacterRig : Component, ILateFrameTick
         shape.Surface = surface;
         shape.Segments = 6;
         shape.IsStatic = false;
+    }
+
+    /// <summary>
+    /// A solid upright capsule round the figure on the root, so rays and walkers meet the character; its
+    /// tag is the root's ("Player", "Customer", "Public").
+    /// </summary>
+    public CapsuleCollider AddBodyCollider()
+    {
+        float h = 1.8f * _scale;
+        return Owner.AddComponent(new CapsuleCollider
+        {
+            Radius = 0.3f * Math.Clamp(Look.Build, 0.85f, 1.2f),
+            Height = h,
+            Center = new Vector3(0, h / 2f, 0),
+        });
     }
 
     /// <summary>The four objects the player's tool and seed actions use, under the right hand.</summary>

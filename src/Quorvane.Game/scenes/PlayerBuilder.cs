@@ -3,7 +3,6 @@ using Quorvane.Game.Presentation;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Control;
 using Quorvane.Platform.Input;
-using Quorvane.Platform.Physics;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
@@ -49,7 +48,7 @@ public static class PlayerBuilder
         player.Transform.SetPositionAndRotation(spawn, Rotations.Yaw(yawDegrees));
         var rig = CharacterRig.Build(scene, player.Transform, CharacterLooks.Player);
         var hand = rig.AddPlayerHand();
-        player.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        rig.AddBodyCollider();
 
         var camObj = scene.CreateObject(CameraName);
         camObj.Tag = CameraTag;
