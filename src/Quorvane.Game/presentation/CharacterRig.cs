@@ -127,17 +127,18 @@ public sealed class CharacterRig : Component, ILateFrameTick
             Part(Spine, ShapeKind.Box, new Vector3(0.06f, 0.07f, 0.02f), new Vector3(0.09f * w, torsoH * 0.72f, 0.125f * w), Rgba.Hex("#E8C547"), SurfaceKind.Glossy);
 
         Head = Joint(Spine, "Head", new Vector3(0, torsoH, 0));
-        float headD = 0.24f * h;
-        Part(Head, ShapeKind.Sphere, new Vector3(headD, headD * 1.08f, headD), new Vector3(0, 0.15f * h, 0), look.Skin);
+        float headD = 0.27f * h;
+        Part(Head, ShapeKind.Cylinder, new Vector3(0.11f * w, 0.1f * h, 0.11f * w), new Vector3(0, 0.03f * h, 0), look.Skin.Scale(0.9f));
+        Part(Head, ShapeKind.Sphere, new Vector3(headD, headD * 1.1f, headD), new Vector3(0, 0.16f * h, 0), look.Skin, segments: 10);
         Part(Head, ShapeKind.Box, new Vector3(0.05f * h, 0.05f * h, 0.05f * h), new Vector3(0, 0.14f * h, headD * 0.5f), look.Skin.Scale(0.93f));
         if (look.Hat)
         {
-            Part(Head, ShapeKind.Cylinder, new Vector3(headD * 1.06f, 0.1f * h, headD * 1.06f), new Vector3(0, 0.25f * h, 0), look.HatColor);
-            Part(Head, ShapeKind.Box, new Vector3(headD * 0.9f, 0.02f * h, 0.12f * h), new Vector3(0, 0.215f * h, headD * 0.55f), look.HatColor.Scale(0.8f));
+            Part(Head, ShapeKind.Cylinder, new Vector3(headD * 1.06f, 0.1f * h, headD * 1.06f), new Vector3(0, 0.265f * h, 0), look.HatColor);
+            Part(Head, ShapeKind.Box, new Vector3(headD * 0.9f, 0.02f * h, 0.12f * h), new Vector3(0, 0.225f * h, headD * 0.55f), look.HatColor.Scale(0.8f));
         }
         else if (look.Style != HairStyle.Bald)
         {
-            Part(Head, ShapeKind.Box, new Vector3(headD * 1.04f, 0.09f * h, headD * 1.06f), new Vector3(0, 0.245f * h, -0.01f * h), look.Hair);
+            Part(Head, ShapeKind.Box, new Vector3(headD * 1.04f, 0.09f * h, headD * 1.06f), new Vector3(0, 0.26f * h, -0.01f * h), look.Hair);
         }
         if (look.Style == HairStyle.Long && !look.Hat)
             Part(Head, ShapeKind.Box, new Vector3(headD * 1.02f, 0.22f * h, 0.06f * h), new Vector3(0, 0.15f * h, -headD * 0.5f), look.Hair);
@@ -155,10 +156,10 @@ public sealed class CharacterRig : Component, ILateFrameTick
     private static (Transform, Transform, Transform) Arm(Transform spine, string side, Vector3 at, float upper, float lower, float w, CharacterLook look)
     {
         var shoulder = Joint(spine, "Shoulder" + side, at);
-        Part(shoulder, ShapeKind.Capsule, new Vector3(0.11f * w, upper + 0.04f, 0.11f * w), new Vector3(0, -upper / 2f, 0), look.Shirt);
+        Part(shoulder, ShapeKind.Capsule, new Vector3(0.12f * w, upper + 0.04f, 0.12f * w), new Vector3(0, -upper / 2f, 0), look.Shirt);
         var elbow = Joint(shoulder, "Elbow" + side, new Vector3(0, -upper, 0));
         // Short sleeves: the forearm and hand are one skin-coloured capsule, one shape fewer per arm.
-        Part(elbow, ShapeKind.Capsule, new Vector3(0.09f * w, lower + 0.04f, 0.09f * w), new Vector3(0, -lower / 2f, 0), look.Skin);
+        Part(elbow, ShapeKind.Capsule, new Vector3(0.1f * w, lower + 0.04f, 0.1f * w), new Vector3(0, -lower / 2f, 0), look.Skin);
         var hand = Joint(elbow, "Hand" + side, new Vector3(0, -lower + 0.03f, 0));
         return (shoulder, elbow, hand);
     }
@@ -166,9 +167,9 @@ public sealed class CharacterRig : Component, ILateFrameTick
     private static (Transform, Transform, Transform) Leg(Transform hips, string side, Vector3 at, float thigh, float shin, float foot, float w, CharacterLook look)
     {
         var hip = Joint(hips, "Hip" + side, at);
-        Part(hip, ShapeKind.Capsule, new Vector3(0.15f * w, thigh + 0.06f, 0.15f * w), new Vector3(0, -thigh / 2f, 0), look.Trousers);
+        Part(hip, ShapeKind.Capsule, new Vector3(0.17f * w, thigh + 0.06f, 0.17f * w), new Vector3(0, -thigh / 2f, 0), look.Trousers);
         var knee = Joint(hip, "Knee" + side, new Vector3(0, -thigh, 0));
-        Part(knee, ShapeKind.Capsule, new Vector3(0.12f * w, shin + 0.04f, 0.12f * w), new Vector3(0, -shin / 2f, 0), look.Trousers.Scale(0.92f));
+        Part(knee, ShapeKind.Capsule, new Vector3(0.14f * w, shin + 0.06f, 0.14f * w), new Vector3(0, -shin / 2f, 0), look.Trousers.Scale(0.92f));
         var ankle = Joint(knee, "Foot" + side, new Vector3(0, -shin, 0));
         Part(ankle, ShapeKind.Box, new Vector3(0.11f * w, foot, 0.26f * w), new Vector3(0, -foot / 2f, 0.05f * w), look.Shoes);
         return (hip, knee, ankle);
@@ -181,7 +182,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
         return o.Transform;
     }
 
-    private static void Part(Transform joint, ShapeKind kind, Vector3 size, Vector3 offset, Rgba colour, SurfaceKind surface = SurfaceKind.Matte)
+    private static void Part(Transform joint, ShapeKind kind, Vector3 size, Vector3 offset, Rgba colour,
+        SurfaceKind surface = SurfaceKind.Matte, int segments = 8)
     {
         var shape = joint.Owner.AddComponent<ShapeRenderer>();
         shape.Kind = kind;
@@ -189,7 +191,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         shape.Offset = offset;
         shape.Color = colour;
         shape.Surface = surface;
-        shape.Segments = 6;
+        shape.Segments = segments;
         shape.IsStatic = false;
     }
 

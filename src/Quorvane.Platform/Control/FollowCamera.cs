@@ -31,6 +31,11 @@ public sealed class FollowCamera : Component, ILateFrameTick
     public float MaxPitch { get; set; } = 60f;
     /// <summary>Scales the overlay's look degrees (a settings slider).</summary>
     public float Sensitivity { get; set; } = 1f;
+    /// <summary>
+    /// The view looks this many degrees lower than the line from the camera to the shoulder, so the
+    /// screen centre (the aim) falls on what stands in front of the player, not past its head.
+    /// </summary>
+    public float LookDownTilt { get; set; } = 6f;
     /// <summary>Gap kept between the camera and a wall, metres.</summary>
     public float WallMargin { get; set; } = 0.2f;
     public float MinDistance { get; set; } = 0.6f;
@@ -55,10 +60,11 @@ public sealed class FollowCamera : Component, ILateFrameTick
 
     /// <summary>
     /// The targeting ray: from the camera through the screen centre. The camera stands
-    /// <see cref="CurrentDistance"/> behind the shoulder, so a fixed range must cover that too: use
-    /// <see cref="AimRange"/> (about 7 m with the camera fully out), which lets a player standing at arm's
-    /// length from a table hit it and stops things across the street from lighting up. Hits closer than
-    /// <see cref="CurrentDistance"/> lie between the camera and the player.
+    /// <see cref="CurrentDistance"/> behind the shoulder, so a range must cover that as well as the reach:
+    /// <see cref="AimRange"/>, or <see cref="RecommendedAimRange"/> (7 m) as one authored number. At the
+    /// default tilt that ray meets a waist-high table at arm's length in front of the player and a person
+    /// standing a step or two away, and ends in the air about 2.3 m past the player, so nothing across the
+    /// street lights up. Hits nearer than <see cref="CurrentDistance"/> lie between camera and player.
     /// </summary>
     public CameraRay AimRay => new(Transform.Position, Transform.Forward);
 
@@ -109,7 +115,7 @@ public sealed class FollowCamera : Component, ILateFrameTick
         CurrentDistance = snap || want < CurrentDistance ? want : MathF.Min(want, CurrentDistance + EaseOutSpeed * dt);
 
         Transform.Position = pivot + back * CurrentDistance;
-        Transform.Rotation = rot;
+        Transform.Rotation = LookDownTilt == 0f ? rot : Rotations.FromEuler(Pitch + LookDownTilt, Yaw, 0f);
     }
 
     private float PhysicsBlock(Vector3 from, Vector3 dir, float length)

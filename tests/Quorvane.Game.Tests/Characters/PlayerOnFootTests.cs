@@ -4,6 +4,8 @@ using Quorvane.Game.Scenes;
 using Quorvane.Platform.Control;
 using Quorvane.Platform.Hosting;
 using Quorvane.Platform.Input;
+using Quorvane.Platform.Physics;
+using Quorvane.Platform.Scene;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.UI;
 
@@ -38,9 +40,9 @@ public class PlayerOnFootTests
         var moved = player.Transform.Position - start;
         Assert.True(moved.X < -1.8f && MathF.Abs(moved.Z) < 0.05f, $"moved {moved}");
 
-        // The camera keeps up and still looks over the player's shoulder.
+        // The camera keeps up, still the same distance behind the shoulder.
         var pivot = player.Transform.Position + new Vector3(0, follow.ShoulderHeight, 0) + player.Transform.Right * follow.ShoulderOffset;
-        Assert.True(Vector3.Distance(follow.AimRay.At(follow.CurrentDistance), pivot) < 0.05f);
+        Assert.Equal(follow.Distance, Vector3.Distance(follow.AimRay.Origin, pivot), 2);
 
         // Stations hide the overlay: the player stops and the legs go still.
         scene.Find(PlayerBuilder.OverlayName)!.SetActive(false);
@@ -50,5 +52,46 @@ public class PlayerOnFootTests
         Assert.Equal(stoppedAt, player.Transform.Position);
         Assert.Equal(0f, player.GetComponent<Platform.Animation.Animator>()!.GetFloat(CharacterRig.Params.Speed));
         Assert.Equal(0, host.Log.ErrorCount);
+    }
+
+    // What the aim ray meets at the default view, with the camera fully out: a waist-high table at arm's
+    // length or a person a step or two away is hit; a table across the street is not.
+    [Theory]
+    [InlineData("table", 0.8f, true)]
+    [InlineData("table", 3.5f, false)]
+    [InlineData("person", 1.5f, true)]
+    [InlineData("person", 2.0f, true)]
+    public void The_aim_ray_reaches_what_stands_in_front_of_the_player(string what, float ahead, bool hit)
+    {
+        PlayerRefs player = null!;
+        SceneObject thing = null!;
+        using var host = new HeadlessHost(e => e.Scenes.Register(0, "Aim", scene =>
+        {
+            player = PlayerBuilder.Build(scene, Vector3.Zero, 0f);
+            thing = scene.CreateObject(what);
+            if (what == "table")
+            {
+                // 0.85 m high, 0.7 deep, its centre `ahead` in front of the player.
+                thing.Transform.Position = new Vector3(0, 0.425f, ahead);
+                thing.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 0.85f, 0.7f) });
+            }
+            else
+            {
+                thing.Transform.Position = new Vector3(-0.3f, 0, ahead);
+                thing.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+            }
+        }));
+        host.LoadScene(0);
+        host.Step(2);
+
+        var cam = player.FollowCamera;
+        Assert.Equal(cam.Distance, cam.CurrentDistance);
+        var ray = cam.AimRay;
+        var world = PhysicsWorld.Of(host.Engine);
+        foreach (var range in new[] { cam.AimRange, FollowCamera.RecommendedAimRange })
+        {
+            bool got = world.Raycast(ray.Origin, ray.Direction, range, Layers.All, out var h) && h.Object == thing;
+            Assert.True(got == hit, $"{what} {ahead} m ahead, range {range}: hit {(got ? h.Point : "nothing")}");
+        }
     }
 }

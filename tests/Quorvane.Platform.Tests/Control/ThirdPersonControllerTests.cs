@@ -249,8 +249,12 @@ public class FollowCameraTests
         var pivot = w.Walker.Position + new Vector3(0, 1.6f, 0) + w.Walker.Right * 0.45f;
         var ray = cam.AimRay;
         Assert.Equal(4.5f, Vector3.Distance(ray.Origin, pivot), 3);
-        Assert.True(Vector3.Distance(ray.At(cam.CurrentDistance), pivot) < 1e-3f);
-        Assert.True(ray.Direction.Y < 0f, "looks slightly down");
+        // The aim passes just under the shoulder, tilted down by the look-down tilt, in the walker's heading.
+        var toPivot = Vector3.Normalize(pivot - ray.Origin);
+        float between = MathF.Acos(Math.Clamp(Vector3.Dot(toPivot, ray.Direction), -1f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(cam.LookDownTilt, between, 2);
+        Assert.True(ray.Direction.Y < toPivot.Y);
+        Assert.Equal(90f, Rotations.HeadingOf(ray.Direction), 2);
         Assert.Equal(cam.CurrentDistance + FollowCamera.Reach, cam.AimRange, 4);
     }
 
