@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvane.Game.Presentation;
 using Quorvane.Game.Scenes;
+using Quorvane.Game.Tests.Support;
 using Quorvane.Platform.Control;
 using Quorvane.Platform.Hosting;
 using Quorvane.Platform.Input;
@@ -16,8 +17,9 @@ public class PlayerOnFootTests
     [Fact]
     public void The_gameplay_scene_has_a_player_who_walks_where_the_camera_looks()
     {
-        using var host = new HeadlessHost(GameScenes.Install);
-        var scene = host.LoadScene(GameScenes.Gameplay);
+        using var game = new GameTestHost();
+        var host = game.Host;
+        var scene = game.LoadScene(GameScenes.Gameplay);
         host.Step();
 
         var player = scene.Find(PlayerBuilder.PlayerName)!;
