@@ -10,9 +10,10 @@ internal static class Program
             case "core": return CoreBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
             case "sound": return SoundBench.Run(rest);
+            case "town": return TownBench.Run(rest);
             case "characters": return CharactersBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, characters");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters");
                 return 2;
         }
     }
