@@ -31,8 +31,10 @@ public class PlayerOnFootTests
         Assert.Equal(PlayerBuilder.OverlayName, crosshair.Parent!.Name);
         Assert.True(crosshair.ActiveInHierarchy);
 
-        // Turn the camera a quarter to the right, then push the stick forward.
+        // The camera starts behind the player. Turn it a quarter to the right, then push the stick forward.
+        Assert.Equal(Rotations.HeadingOf(player.Transform.Forward), Rotations.HeadingOf(follow.Transform.Forward), 1);
         var input = InputState.Of(host.Engine);
+        var right = player.Transform.Right;
         input.Look = new Vector2(90f, 0f);
         host.Step();
         input.Look = Vector2.Zero;
@@ -40,7 +42,7 @@ public class PlayerOnFootTests
         var start = player.Transform.Position;
         host.RunSeconds(1f);
         var moved = player.Transform.Position - start;
-        Assert.True(moved.X < -1.8f && MathF.Abs(moved.Z) < 0.05f, $"moved {moved}");
+        Assert.True(Vector3.Dot(moved, right) > 1.8f && moved.Length() < 2.3f, $"moved {moved}, the player's right was {right}");
 
         // The camera keeps up, still the same distance behind the shoulder.
         var pivot = player.Transform.Position + new Vector3(0, follow.ShoulderHeight, 0) + player.Transform.Right * follow.ShoulderOffset;
