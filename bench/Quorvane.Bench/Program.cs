@@ -11,8 +11,9 @@ internal static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "sound": return SoundBench.Run(rest);
             case "town": return TownBench.Run(rest);
+            case "characters": return CharactersBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters");
                 return 2;
         }
     }
