@@ -12,6 +12,7 @@ internal static class Program
             case "sound": return SoundBench.Run(rest);
             case "town": return TownBench.Run(rest);
             case "characters": return CharactersBench.Run(rest);
+            case "scene": return SceneBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters");
                 return 2;
