@@ -14,7 +14,7 @@ internal static class Program
             case "characters": return CharactersBench.Run(rest);
             case "scene": return SceneBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters, scene");
                 return 2;
         }
     }
