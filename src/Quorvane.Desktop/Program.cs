@@ -1,11 +1,26 @@
-namespace Quorvane.Desktop;
+using Quorvane.Desktop;
+using Quorvane.Game.Scenes;
 
-// Placeholder until the window lands: the project has to build so `dotnet test` at the root works.
-internal static class Program
+var options = LaunchOptions.Parse(args, out var error);
+if (options is null)
 {
-    private static int Main()
-    {
-        Console.WriteLine("Quorvane: the desktop window is still being built; nothing to show yet.");
-        return 0;
-    }
+    Console.Error.WriteLine(error);
+    return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+// Opening a window without a display crashes inside the graphics library, so ask first.
+if (!DisplayCheck.HasDisplay())
+{
+    Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+    return 1;
+}
+if (options.BenchRender) return RenderBench.Run(options);
+
+using var host = new DesktopHost(options);
+int start = options.Showcase ? Showcase.BuildIndex : options.StartScene ?? GameScenes.Splash;
+host.Open(vsync: options.ScreenshotPath is null, start);
+return host.RunLoop();

@@ -1,5 +1,6 @@
 using Quorvane.Game.Items;
 using Quorvane.Platform.Animation;
+using Quorvane.Platform.Control;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 
@@ -23,8 +24,7 @@ public sealed class GameManager : Component
 
     public static GameManager? instance;
 
-    /// <summary>The player's third-person controller (a component of the player character).</summary>
-    public Component? TPC;
+    public ThirdPersonController? TPC;
     public Transform? VanPos;
     public Transform? PlayerPos;
     public SceneObject? _currentCar;
@@ -66,7 +66,7 @@ public sealed class GameManager : Component
     public bool GreenSeedSel;
     public bool PurpleSeedSel;
     private Collider? _playerCollider;
-    private Component? _playerController;
+    private ThirdPersonController? _playerController;
     public bool isPunching;
 
     /// <summary>Something is in hand (mirrors the targeting component's flag until it exists).</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quorvane.Game.Shell;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
@@ -61,8 +62,7 @@ public sealed class GameUIManager : Component
     public SceneObject? MobilePanel;
     public UiText? CustomerName;
     public UiText? ObjDemandTxt;
-    /// <summary>The loading screen; scene changes go straight to the loader until it is in the scene.</summary>
-    public SceneObject? loading;
+    public Loading? loading;
     /// <summary>The phone's tweens, restarted by id: "1" opens, "0" closes.</summary>
     public SceneObject? mobAnim;
     public SceneObject? ShopPanel;
@@ -185,8 +185,12 @@ public sealed class GameUIManager : Component
     {
         Sfx.Play(Engine, "ClickBtn");
         Time.TimeScale = 1f;
-        // The loading screen takes this over once it is in the scene.
-        Engine.Scenes.Load(buildIndex);
+        if (loading is { IsAlive: true }) loading.LoadScene(buildIndex);
+        else
+        {
+            Log.Warning("No loading screen in this scene; changing scenes without it.");
+            Engine.Scenes.Load(buildIndex);
+        }
     }
 
     // ---------- panels ----------
@@ -279,8 +283,7 @@ public sealed class GameUIManager : Component
     private void GrantFreeCoins()
     {
         FreeCoinsPanel?.SetActive(false);
-        // The coin manager adds FreeCoinsReward here once it is in the scene.
-        Log.Info($"Free coins reward: {FreeCoinsReward} coins.");
+        SingleInstance.In(CurrencyManager.instance, Engine)?.AddCoins(FreeCoinsReward);
         if (CoinsParticles is not null)
         {
             CoinsParticles.SetActive(true);

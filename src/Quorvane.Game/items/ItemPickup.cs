@@ -1,4 +1,5 @@
 using System.Numerics;
+using BoxCollider = Quorvane.Platform.Physics.BoxCollider;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
@@ -32,7 +33,10 @@ public static class ItemPickup
             label.Text = quantity > 1 ? $"{type} x{quantity}" : type.ToString();
             label.Offset = new Vector3(0, 0.6f, 0);
             label.Size = 0.18f;
-            // Collider: added once the physics layer lands, so targeting's ray can hit the pile.
+            // Solid, so the targeting ray finds it.
+            var col = root.AddComponent<BoxCollider>();
+            col.Size = look.Size;
+            col.Center = look.Offset;
         }, null, $"{type} x{quantity}");
     }
 }

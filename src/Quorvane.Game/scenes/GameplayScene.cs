@@ -20,5 +20,7 @@ public static class GameplayScene
         g.Color = new Rgba(120, 170, 90);
         g.IsStatic = true;
         PlayerBuilder.Build(scene, Vector3.Zero, 0f);
+        var hub = HubBuilder.Build(scene);
+        HudBuilder.Build(scene, hub);
     }
 }

@@ -179,8 +179,14 @@ public sealed class UiSystem : IEngineSystem
     {
         // The content keeps its own size; the scroll position offsets it inside the view.
         var natural = Resolve(content, view);
-        if (content.Owner.GetComponent<UiLayoutGroup>() is { FitContent: true })
+        if (content.Owner.GetComponent<UiLayoutGroup>() is { FitContent: true } fit)
+        {
+            // The group sizes the content only when it is placed, after this: measure it now, or the
+            // overflow stays zero and the list never scrolls.
             natural = natural with { X = view.X, Y = view.Y };
+            var extent = MeasureFit(content.Owner, fit, natural.W);
+            natural = fit.Direction == LayoutDirection.Horizontal ? natural with { W = extent } : natural with { H = extent };
+        }
         float overflowY = Math.Max(0, natural.H - view.H);
         float overflowX = Math.Max(0, natural.W - view.W);
         s.Overflow = new Vector2(overflowX, overflowY);
@@ -188,6 +194,35 @@ public sealed class UiSystem : IEngineSystem
         float dx = s.Horizontal ? -s.HorizontalNormalizedPosition * overflowX : 0f;
         content.Box = natural with { X = natural.X + dx, Y = natural.Y + dy };
         content.PlacedByGroup = true;
+    }
+
+    /// <summary>The main-axis extent a fitting group will give itself: children, spacing and padding.</summary>
+    private static float MeasureFit(SceneObject o, UiLayoutGroup g, float width)
+    {
+        int count = 0;
+        float total = 0;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.Children[i].Owner;
+            if (!child.ActiveSelf || child.GetComponent<UiRect>() is not { } cr) continue;
+            count++;
+            total += g.Direction == LayoutDirection.Horizontal ? cr.Size.X : cr.Size.Y;
+        }
+        switch (g.Direction)
+        {
+            case LayoutDirection.Vertical:
+                return total + Math.Max(0, count - 1) * g.Spacing + g.PaddingTop + g.PaddingBottom;
+            case LayoutDirection.Horizontal:
+                return total + Math.Max(0, count - 1) * g.Spacing + g.PaddingLeft + g.PaddingRight;
+            default:
+            {
+                float innerW = width - g.PaddingLeft - g.PaddingRight;
+                int cols = g.Columns > 0 ? g.Columns : Math.Max(1, (int)((innerW + g.Spacing) / (g.CellSize.X + g.Spacing)));
+                int rows = (count + cols - 1) / cols;
+                return rows * g.CellSize.Y + Math.Max(0, rows - 1) * g.Spacing + g.PaddingTop + g.PaddingBottom;
+            }
+        }
     }
 
     // ---------- input ----------

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Quorvane.Desktop.Audio;
+using Quorvane.Desktop.Rendering;
+using Quorvane.Desktop.Ui;
+using Quorvane.Game.Scenes;
+using Quorvane.Platform;
+using Quorvane.Platform.Diagnostics;
+using Quorvane.Platform.Services;
+using Quorvane.Platform.Storage;
+using Quorvane.Platform.UI;
+using Raylib_cs;
+
+namespace Quorvane.Desktop;
+
+/// <summary>
+/// The game in a window: opens it, runs the frame loop (input, engine frame, world, interface, present)
+/// and shuts down in order (quit notices and save, sound, window).
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly LaunchOptions _options;
+    private readonly InputMapper _input = new();
+    private WorldRenderer? _world;
+    private UiRenderer? _ui;
+    private IAudioBackend? _audio;
+    private bool _audioOpened;
+    private bool _closeRequested;
+    private bool _windowOpen;
+    private int _windowedW, _windowedH;
+
+    public DesktopHost(LaunchOptions options) { _options = options; }
+
+    public Engine Engine { get; private set; } = null!;
+    public UiSystem Ui { get; private set; } = null!;
+    public WorldRenderer World => _world!;
+    public UiRenderer Interface => _ui!;
+    public bool ShouldClose => _closeRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Open the window and the sound device, build the engine and load the first scene.</summary>
+    public void Open(bool vsync, int startScene, Action<Engine>? install = null)
+    {
+        var log = new GameLog();
+        log.Written += e => Console.Error.WriteLine(e.ToString());
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Quorvane");
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen) ToggleFullscreen();
+
+        _audio = RaylibAudio.Open(log.Info);
+        _audioOpened = true;
+
+        int seed = _options.SeedGiven ? _options.Seed : Environment.TickCount;
+        Engine = new Engine(new PreferenceStore(log, DataFolder.Resolve(_options.DataDir)), seed, log);
+        Engine.Services.Set(_audio);
+        Engine.Services.Set<IUrlOpener>(new SystemUrlOpener(log.Info));
+        Engine.CloseRequested += () => _closeRequested = true;
+        GameScenes.Install(Engine);
+        Showcase.Install(Engine);
+        install?.Invoke(Engine);
+        Ui = UiSystem.Of(Engine);
+        Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        _world = new WorldRenderer();
+        if (!_world.ShaderValid) log.Error("The world shader did not compile; the world will not draw correctly.");
+        _ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        if (!_ui.Fonts.IsBundled) log.Warning("The bundled fonts are missing; using the built-in font.");
+
+        if (!Engine.Scenes.Has(startScene))
+        {
+            log.Error($"No scene has build index {startScene}; starting at the splash.");
+            startScene = GameScenes.Splash;
+        }
+        Engine.Scenes.LoadNow(startScene);
+    }
+
+    /// <summary>Poll input and run the game for <paramref name="dt"/> seconds.</summary>
+    public void Update(float dt)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsWindowFocused() != _focused) { _focused = !_focused; Engine.SetFocus(_focused); }
+
+        Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!alt) _input.Poll(Engine, Ui, dt);
+        Engine.Frame(dt);
+        _audio?.Update();
+    }
+
+    private bool _focused = true;
+
+    /// <summary>Draw the world and the interface into the current frame (between Begin/EndDrawing).</summary>
+    public void Draw(float dt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(new Color(24, 20, 32, 255));
+        _world!.Draw(Engine, dt, w, h);
+        _ui!.DrawWorldTags(_world.Tags);
+        var mouse = Raylib.GetMousePosition();
+        _ui.Draw(Ui, mouse, Raylib.IsCursorOnScreen() && !_input.MouseLookMode);
+    }
+
+    /// <summary>The normal loop; with a screenshot path, render the asked frames, save and stop.</summary>
+    public int RunLoop()
+    {
+        int frame = 0;
+        bool shooting = _options.ScreenshotPath is not null;
+        while (!ShouldClose)
+        {
+            float dt = shooting ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            Update(dt);
+            Raylib.BeginDrawing();
+            Draw(dt);
+            frame++;
+            if (shooting && frame >= _options.Frames)
+            {
+                bool ok = SaveScreen(_options.ScreenshotPath!);
+                Raylib.EndDrawing();
+                return ok ? 0 : 1;
+            }
+            Raylib.EndDrawing();
+        }
+        return 0;
+    }
+
+    /// <summary>Read back the frame just drawn and write it as PNG to the full path (made absolute here).</summary>
+    public bool SaveScreen(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Draws are batched: flush them, or the picture misses whatever was drawn last.
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (ok && File.Exists(full)) { Console.Error.WriteLine($"Screenshot saved to {full}"); return true; }
+        Console.Error.WriteLine($"Could not write the screenshot to {full}.");
+        return false;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            _windowedW = Raylib.GetScreenWidth();
+            _windowedH = Raylib.GetScreenHeight();
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            if (_windowedW > 0) Raylib.SetWindowSize(_windowedW, _windowedH);
+        }
+    }
+
+    /// <summary>Quit notices and the save first, then sound, then the window.</summary>
+    public void Dispose()
+    {
+        Engine?.Quit();
+        (_audio as IDisposable)?.Dispose();
+        if (_audioOpened && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        _audioOpened = false;
+        _ui?.Dispose();
+        _world?.Dispose();
+        _ui = null;
+        _world = null;
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

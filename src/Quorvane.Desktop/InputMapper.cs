@@ -1,0 +1,122 @@
+using System.Numerics;
+using Quorvane.Platform;
+using Quorvane.Platform.Input;
+using Quorvane.Platform.UI;
+using Raylib_cs;
+
+namespace Quorvane.Desktop;
+
+/// <summary>
+/// Reads keyboard, mouse and gamepad once a frame and turns them into what the game understands: taps,
+/// drags and wheel on the interface, key presses on buttons with key hints, and move/look/run intent.
+/// </summary>
+public sealed class InputMapper
+{
+    private static readonly (KeyboardKey Key, string Name)[] HintKeys =
+    [
+        (KeyboardKey.E, "E"), (KeyboardKey.F, "F"), (KeyboardKey.G, "G"), (KeyboardKey.Q, "Q"), (KeyboardKey.R, "R"),
+        (KeyboardKey.C, "C"), (KeyboardKey.X, "X"), (KeyboardKey.Z, "Z"), (KeyboardKey.T, "T"), (KeyboardKey.H, "H"),
+        (KeyboardKey.I, "I"), (KeyboardKey.P, "P"), (KeyboardKey.B, "B"), (KeyboardKey.V, "V"), (KeyboardKey.N, "N"),
+        (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"), (KeyboardKey.Five, "5"),
+        (KeyboardKey.Six, "6"), (KeyboardKey.Seven, "7"), (KeyboardKey.Eight, "8"), (KeyboardKey.Nine, "9"),
+        (KeyboardKey.Escape, "Escape"), (KeyboardKey.Tab, "Tab"), (KeyboardKey.Space, "Space"), (KeyboardKey.Enter, "Enter"),
+        (KeyboardKey.KpEnter, "Enter"),
+    ];
+
+    // Gamepad buttons work like the keys the game shows on its buttons.
+    private static readonly (GamepadButton Button, string Name)[] PadKeys =
+    [
+        (GamepadButton.RightFaceDown, "E"), (GamepadButton.RightFaceLeft, "F"), (GamepadButton.RightFaceUp, "G"),
+        (GamepadButton.RightFaceRight, "Escape"), (GamepadButton.LeftTrigger1, "Q"), (GamepadButton.RightTrigger1, "R"),
+        (GamepadButton.MiddleRight, "Escape"), (GamepadButton.MiddleLeft, "Tab"),
+    ];
+
+    public const float MouseDegreesPerPixel = 0.15f;
+    public const float PadDegreesPerSecond = 150f;
+
+    private bool _pointerDown;
+    private bool _pointerOnInterface;
+
+    /// <summary>Mouse look without holding the right button (toggled with the middle button).</summary>
+    public bool MouseLookMode { get; private set; }
+
+    public void Poll(Engine engine, UiSystem ui, float dt)
+    {
+        var mouse = Raylib.GetMousePosition();
+
+        // Interface: press, drag, release, wheel.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !MouseLookMode)
+        {
+            _pointerDown = true;
+            _pointerOnInterface = ui.IsOverInterface(mouse);
+            ui.PointerDown(mouse);
+        }
+        if (_pointerDown)
+        {
+            var delta = Raylib.GetMouseDelta();
+            if (delta.X != 0 || delta.Y != 0) ui.PointerMove(mouse);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                _pointerDown = false;
+                _pointerOnInterface = false;
+                ui.PointerUp(mouse);
+            }
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) ui.Wheel(mouse, wheel);
+
+        for (int i = 0; i < HintKeys.Length; i++)
+            if (Raylib.IsKeyPressed(HintKeys[i].Key)) ui.PressKey(HintKeys[i].Name);
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) SetMouseLook(!MouseLookMode);
+        if (MouseLookMode && Raylib.IsKeyPressed(KeyboardKey.Escape)) SetMouseLook(false);
+
+        // Player intent.
+        var input = InputState.Of(engine);
+        var move = Vector2.Zero;
+        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) move.Y += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) move.Y -= 1;
+        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) move.X += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) move.X -= 1;
+        bool run = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool brake = Raylib.IsKeyDown(KeyboardKey.LeftControl);
+
+        var look = Vector2.Zero;
+        bool rightHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (MouseLookMode || rightHeld)
+        {
+            var d = Raylib.GetMouseDelta();
+            look += new Vector2(d.X, -d.Y) * MouseDegreesPerPixel;
+        }
+        // Dragging across the world (not the interface) also looks around, as a finger would.
+        else if (_pointerDown && !_pointerOnInterface)
+        {
+            var d = Raylib.GetMouseDelta();
+            look += new Vector2(d.X, -d.Y) * MouseDegreesPerPixel;
+        }
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.Length() > 0.18f) move += stick;
+            var aim = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            if (aim.Length() > 0.18f) look += aim * PadDegreesPerSecond * dt;
+            run |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
+            brake |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
+            for (int i = 0; i < PadKeys.Length; i++)
+                if (Raylib.IsGamepadButtonPressed(0, PadKeys[i].Button)) ui.PressKey(PadKeys[i].Name);
+        }
+
+        if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
+        input.Move = move;
+        input.Look = look;
+        input.Run = run;
+        input.Brake = brake;
+    }
+
+    private void SetMouseLook(bool on)
+    {
+        MouseLookMode = on;
+        if (on) Raylib.DisableCursor(); else Raylib.EnableCursor();
+    }
+}

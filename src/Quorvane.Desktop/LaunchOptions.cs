@@ -1,0 +1,133 @@
+using System.Globalization;
+
+namespace Quorvane.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public string? DataDir { get; private set; }
+    public int Seed { get; private set; }
+    public bool SeedGiven { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int Frames { get; private set; }
+    public int? StartScene { get; private set; }
+    public bool Showcase { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool Fullscreen { get; private set; }
+    public bool BenchRender { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "Usage: Quorvane [options]\n" +
+        "  --data-dir DIR        keep saves and settings in DIR\n" +
+        "  --seed N              fix the random seed\n" +
+        "  --screenshot FILE     save a PNG of the screen after --frames frames, then exit\n" +
+        "  --frames N            frames to render before the screenshot (default 30)\n" +
+        "  --scene N             start at scene N (0 splash, 1 menu, 2 gameplay)\n" +
+        "  --showcase            start in the rendering showcase\n" +
+        "  --size WxH            window size in pixels (default 1280x720)\n" +
+        "  --fullscreen          start fullscreen\n" +
+        "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
+        "  --help                show this text";
+
+    /// <summary>Parse the arguments; on failure <paramref name="error"/> says what is wrong and null is returned.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        bool framesGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+
+            string? Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+
+            switch (a)
+            {
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder."; return null; }
+                    o.DataDir = v;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    { error = $"--seed needs a whole number, not '{v}'."; return null; }
+                    o.Seed = seed;
+                    o.SeedGiven = true;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name."; return null; }
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot writes PNG files; '{v}' should end in .png."; return null; }
+                    o.ScreenshotPath = v;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    { error = $"--frames needs a whole number of at least 1, not '{v}'."; return null; }
+                    o.Frames = n;
+                    framesGiven = true;
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                    { error = $"--scene needs a scene number, not '{v}'."; return null; }
+                    o.StartScene = n;
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    if (!TryParseSize(v, out var w, out var h))
+                    { error = $"--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{v}'."; return null; }
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                }
+                case "--showcase" when inline is null: o.Showcase = true; break;
+                case "--fullscreen" when inline is null: o.Fullscreen = true; break;
+                case "--bench-render" when inline is null: o.BenchRender = true; break;
+                case "--help" or "-h" when inline is null: o.Help = true; break;
+                default:
+                    error = $"Unknown option '{args[i]}'. Try --help.";
+                    return null;
+            }
+        }
+        if (framesGiven && o.ScreenshotPath is null && !o.BenchRender) { error = "--frames only goes with --screenshot or --bench-render."; return null; }
+        if (!framesGiven) o.Frames = o.BenchRender ? 600 : 30;
+        return o;
+    }
+
+    private static bool TryParseSize(string? v, out int w, out int h)
+    {
+        w = h = 0;
+        if (v is null) return false;
+        int x = v.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        return int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 320 and <= 7680 && h is >= 200 and <= 4320;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Quorvane.Platform;
+using Quorvane.Platform.Rendering;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.UI;
+using Raylib_cs;
+
+namespace Quorvane.Desktop;
+
+/// <summary>
+/// Drawing speed on this machine: 1,500 static shapes, 100 moving ones and a full-screen interface of
+/// 40 panels with text, vsync off. Prints the median frame time, the frame rate it gives, and the
+/// managed bytes allocated per frame in the draw loop and in the whole frame.
+/// </summary>
+public static class RenderBench
+{
+    public const int BuildIndex = 98;
+    private const int Warmup = 60;
+
+    public static int Run(LaunchOptions options)
+    {
+        using var host = new DesktopHost(options);
+        host.Open(vsync: false, BuildIndex, e => e.Scenes.Register(BuildIndex, "Render bench", Build));
+        Raylib.SetTargetFPS(0);
+        int frames = options.Frames;
+        var frameMs = new double[frames];
+        var drawMs = new double[frames];
+        long drawBytes = 0, frameBytes = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < Warmup + frames && !host.ShouldClose; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Update(1f / 60f);
+            Raylib.BeginDrawing();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            long d0 = Stopwatch.GetTimestamp();
+            host.Draw(1f / 60f);
+            long d1 = Stopwatch.GetTimestamp();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.EndDrawing();
+            long t1 = Stopwatch.GetTimestamp();
+            if (i < Warmup) continue;
+            int k = i - Warmup;
+            frameMs[k] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            drawMs[k] = (d1 - d0) * 1000.0 / Stopwatch.Frequency;
+            drawBytes += a2 - a1;
+            frameBytes += a2 - a0;
+        }
+        Array.Sort(frameMs);
+        Array.Sort(drawMs);
+        double median = frameMs[frames / 2], p95 = frameMs[(int)(frames * 0.95)];
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "render: {0}x{1}, {2} frames after {3} warm-up, static chunks {4}, moving drawn {5}",
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames, Warmup, host.World.StaticChunkCount, host.World.DrawnMoving));
+        Console.WriteLine(string.Format(inv, "render: median frame {0:0.00} ms ({1:0.0} FPS), 95th percentile {2:0.00} ms, median draw {3:0.00} ms",
+            median, 1000.0 / median, p95, drawMs[frames / 2]));
+        Console.WriteLine(string.Format(inv, "render: managed allocations per frame: draw loop {0:0.0} B, whole frame {1:0.0} B",
+            drawBytes / (double)frames, frameBytes / (double)frames));
+        return 0;
+    }
+
+    private static void Build(Scene scene)
+    {
+        var cam = scene.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0, 22, -60);
+        cam.Transform.LookAt(new Vector3(0, 0, 20));
+        cam.AddComponent<CameraView>();
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        sun.AddComponent<SunLight>();
+
+        var kinds = new[] { ShapeKind.Box, ShapeKind.Box, ShapeKind.Cylinder, ShapeKind.Cone, ShapeKind.Sphere, ShapeKind.Box };
+        var patterns = new[] { SurfacePattern.Windows, SurfacePattern.None, SurfacePattern.Bricks, SurfacePattern.None, SurfacePattern.Noise, SurfacePattern.Stripes };
+        // 1,500 static shapes on a 50 × 30 grid: a town's worth of scenery.
+        for (int i = 0; i < 1500; i++)
+        {
+            int gx = i % 50, gz = i / 50;
+            var o = scene.CreateObject("Static");
+            o.Transform.Position = new Vector3((gx - 25) * 4f, 0, gz * 4f);
+            var s = o.AddComponent<ShapeRenderer>();
+            s.Kind = kinds[i % kinds.Length];
+            s.Size = new Vector3(2.5f, 1.5f + (i * 7 % 5), 2.5f);
+            s.Offset = new Vector3(0, s.Size.Y / 2, 0);
+            s.Pattern = patterns[i % patterns.Length];
+            s.PatternColor = new Rgba(40, 60, 90, 180);
+            s.Color = new Rgba((byte)(150 + i * 13 % 100), (byte)(120 + i * 7 % 120), (byte)(100 + i * 3 % 100));
+            s.Segments = 8;
+            s.IsStatic = true;
+        }
+        // 100 moving shapes, each drawn on its own.
+        for (int i = 0; i < 100; i++)
+        {
+            var o = scene.CreateObject("Mover");
+            o.Transform.Position = new Vector3((i % 20 - 10) * 5f, 1, (i / 20) * 10f + 5);
+            var s = o.AddComponent<ShapeRenderer>();
+            s.Kind = i % 2 == 0 ? ShapeKind.Capsule : ShapeKind.Box;
+            s.Size = new Vector3(0.8f, 1.8f, 0.8f);
+            s.Color = new Rgba(60, 170, 200);
+            s.Segments = 8;
+            o.AddComponent<Spin>().Phase = i;
+            if (i % 4 == 0) o.AddComponent<BlobShadow>();
+        }
+        // A full-screen interface: 40 panels with text.
+        var canvas = scene.CreateObject("BenchCanvas");
+        canvas.AddComponent<UiCanvas>();
+        for (int i = 0; i < 40; i++)
+        {
+            int col = i % 8, row = i / 8;
+            var p = scene.CreateObject("Panel", canvas.Transform);
+            p.AddComponent<UiRect>().At(0, 0, 20 + col * 236, 20 + row * 210, 220, 190);
+            var img = p.AddComponent<UiImage>();
+            img.Color = new Rgba(34, 28, 48, 170);
+            img.CornerRadius = 18;
+            var t = scene.CreateObject("Text", p.Transform);
+            t.AddComponent<UiRect>().Stretch(12, 12, 12, 12);
+            var text = t.AddComponent<UiText>();
+            text.Text = $"<b>Panel {i + 1}</b>\nThe market\u2019s open \u2014 <color=#0BBF00>greens</color> sell fast.";
+            text.FontSize = 24;
+            text.Align = TextAlign.TopLeft;
+        }
+    }
+
+    private sealed class Spin : Component, IFrameTick
+    {
+        public float Phase;
+        private Vector3 _start;
+        protected override void OnFirstActivation() => _start = Transform.Position;
+        public void FrameTick()
+        {
+            float t = Time.Time + Phase;
+            Transform.Position = _start + new Vector3(MathF.Sin(t) * 1.5f, 0, MathF.Cos(t) * 1.5f);
+            Transform.Rotation = Rotations.Yaw(t * 60f);
+        }
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Quorvane.Platform.Rendering;
+using Raylib_cs;
+
+namespace Quorvane.Desktop.Rendering;
+
+/// <summary>
+/// Per-vertex look baked into a mesh, read by the world shader: pattern, surface, pattern colour and scale.
+/// Moving shapes leave these at zero and pass them as uniforms instead.
+/// </summary>
+public readonly record struct VertexLook(Rgba Color, SurfacePattern Pattern, SurfaceKind Surface, Rgba PatternColor, float PatternScale)
+{
+    public static readonly VertexLook Plain = new(Rgba.White, SurfacePattern.None, SurfaceKind.Matte, Rgba.Clear, 1f);
+}
+
+/// <summary>
+/// Collects unindexed triangles (every face has its own vertices, which suits the flat look) and uploads
+/// them as a raylib mesh. Shapes are emitted in their local frame scaled to size, then placed by a matrix;
+/// pattern coordinates stay in the shape's own metres so windows line up with a building's walls.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private float[] _pos = new float[3 * 1024];
+    private float[] _nrm = new float[3 * 1024];
+    private float[] _tan = new float[4 * 1024];
+    private float[] _uv = new float[2 * 1024];
+    private float[] _uv2 = new float[2 * 1024];
+    private byte[] _col = new byte[4 * 1024];
+
+    public int VertexCount { get; private set; }
+
+    public void Clear() => VertexCount = 0;
+
+    private void Ensure(int extra)
+    {
+        int need = VertexCount + extra;
+        if (need * 3 <= _pos.Length) return;
+        int cap = Math.Max(need, _pos.Length / 3 * 2);
+        Array.Resize(ref _pos, cap * 3);
+        Array.Resize(ref _nrm, cap * 3);
+        Array.Resize(ref _tan, cap * 4);
+        Array.Resize(ref _uv, cap * 2);
+        Array.Resize(ref _uv2, cap * 2);
+        Array.Resize(ref _col, cap * 4);
+    }
+
+    private void Vertex(Vector3 local, Vector3 localNormal, in Matrix4x4 place, in VertexLook look, float patternMetresScale)
+    {
+        int i = VertexCount++;
+        var w = Vector3.Transform(local, place);
+        _pos[i * 3] = w.X; _pos[i * 3 + 1] = w.Y; _pos[i * 3 + 2] = w.Z;
+        _nrm[i * 3] = localNormal.X; _nrm[i * 3 + 1] = localNormal.Y; _nrm[i * 3 + 2] = localNormal.Z;
+        _tan[i * 4] = local.X * patternMetresScale; _tan[i * 4 + 1] = local.Y * patternMetresScale; _tan[i * 4 + 2] = local.Z * patternMetresScale;
+        _tan[i * 4 + 3] = look.PatternScale;
+        _uv[i * 2] = (float)look.Pattern;
+        _uv[i * 2 + 1] = (float)look.Surface;
+        _uv2[i * 2] = look.PatternColor.R * 256f + look.PatternColor.G;
+        _uv2[i * 2 + 1] = look.PatternColor.B * 256f + look.PatternColor.A;
+        _col[i * 4] = look.Color.R; _col[i * 4 + 1] = look.Color.G; _col[i * 4 + 2] = look.Color.B; _col[i * 4 + 3] = look.Color.A;
+    }
+
+    /// <summary>One triangle; its winding is fixed so the front faces <paramref name="outward"/>.</summary>
+    private void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, in Matrix4x4 place, in VertexLook look, float pm)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
+        float len = n.Length();
+        var nn = len > 1e-12f ? n / len : Vector3.UnitY;
+        if (Vector3.Dot(nn, outward) < 0) nn = -nn;
+        Ensure(3);
+        Vertex(a, nn, place, look, pm);
+        Vertex(b, nn, place, look, pm);
+        Vertex(c, nn, place, look, pm);
+    }
+
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, in Matrix4x4 place, in VertexLook look, float pm)
+    {
+        Tri(a, b, c, outward, place, look, pm);
+        Tri(a, c, d, outward, place, look, pm);
+    }
+
+    /// <summary>
+    /// Emit a shape of full extent <paramref name="size"/> centred on the local origin, then placed by
+    /// <paramref name="place"/>. <paramref name="patternMetres"/> scales local units to pattern metres
+    /// (1 for sized geometry; unit meshes get their size from a uniform).
+    /// </summary>
+    public void AddShape(ShapeKind kind, Vector3 size, int segments, in Matrix4x4 place, in VertexLook look, float patternMetres = 1f)
+    {
+        segments = Math.Clamp(segments, 3, 48);
+        var h = size * 0.5f;
+        switch (kind)
+        {
+            case ShapeKind.Box: AddBox(h, place, look, patternMetres); break;
+            case ShapeKind.Plane:
+                Quad(new(-h.X, 0, -h.Z), new(h.X, 0, -h.Z), new(h.X, 0, h.Z), new(-h.X, 0, h.Z), Vector3.UnitY, place, look, patternMetres);
+                break;
+            case ShapeKind.Cylinder: AddLathe(h, segments, 0f, place, look, patternMetres); break;
+            case ShapeKind.Cone: AddCone(h, segments, place, look, patternMetres); break;
+            case ShapeKind.Sphere: AddSphere(h, segments, place, look, patternMetres); break;
+            case ShapeKind.Capsule: AddCapsule(h, segments, place, look, patternMetres); break;
+        }
+    }
+
+    private void AddBox(Vector3 h, in Matrix4x4 p, in VertexLook l, float pm)
+    {
+        Vector3 a = new(-h.X, -h.Y, -h.Z), b = new(h.X, -h.Y, -h.Z), c = new(h.X, h.Y, -h.Z), d = new(-h.X, h.Y, -h.Z);
+        Vector3 e = new(-h.X, -h.Y, h.Z), f = new(h.X, -h.Y, h.Z), g = new(h.X, h.Y, h.Z), k = new(-h.X, h.Y, h.Z);
+        Quad(a, b, c, d, -Vector3.UnitZ, p, l, pm);
+        Quad(e, f, g, k, Vector3.UnitZ, p, l, pm);
+        Quad(a, e, k, d, -Vector3.UnitX, p, l, pm);
+        Quad(b, f, g, c, Vector3.UnitX, p, l, pm);
+        Quad(d, c, g, k, Vector3.UnitY, p, l, pm);
+        Quad(a, b, f, e, -Vector3.UnitY, p, l, pm);
+    }
+
+    private static Vector3 Ring(Vector3 h, int i, int n, float y, float radiusScale = 1f)
+    {
+        float a = MathF.Tau * i / n;
+        return new Vector3(MathF.Cos(a) * h.X * radiusScale, y, MathF.Sin(a) * h.Z * radiusScale);
+    }
+
+    private void AddLathe(Vector3 h, int n, float unused, in Matrix4x4 p, in VertexLook l, float pm)
+    {
+        _ = unused;
+        var top = new Vector3(0, h.Y, 0);
+        var bottom = new Vector3(0, -h.Y, 0);
+        for (int i = 0; i < n; i++)
+        {
+            var a0 = Ring(h, i, n, -h.Y); var a1 = Ring(h, i + 1, n, -h.Y);
+            var b0 = Ring(h, i, n, h.Y); var b1 = Ring(h, i + 1, n, h.Y);
+            var side = (a0 + a1) * 0.5f; side.Y = 0;
+            Quad(a0, a1, b1, b0, side, p, l, pm);
+            Tri(top, b0, b1, Vector3.UnitY, p, l, pm);
+            Tri(bottom, a1, a0, -Vector3.UnitY, p, l, pm);
+        }
+    }
+
+    private void AddCone(Vector3 h, int n, in Matrix4x4 p, in VertexLook l, float pm)
+    {
+        var apex = new Vector3(0, h.Y, 0);
+        var bottom = new Vector3(0, -h.Y, 0);
+        for (int i = 0; i < n; i++)
+        {
+            var a0 = Ring(h, i, n, -h.Y); var a1 = Ring(h, i + 1, n, -h.Y);
+            var outward = (a0 + a1) * 0.5f; outward.Y = Math.Max(h.X, h.Z) * 0.5f;
+            Tri(a0, a1, apex, outward, p, l, pm);
+            Tri(bottom, a1, a0, -Vector3.UnitY, p, l, pm);
+        }
+    }
+
+    private void AddSphere(Vector3 h, int n, in Matrix4x4 p, in VertexLook l, float pm)
+    {
+        int rings = Math.Max(2, n / 2);
+        for (int r = 0; r < rings; r++)
+        {
+            float t0 = MathF.PI * r / rings - MathF.PI / 2, t1 = MathF.PI * (r + 1) / rings - MathF.PI / 2;
+            for (int i = 0; i < n; i++)
+            {
+                var a0 = SpherePoint(h, t0, i, n); var a1 = SpherePoint(h, t0, i + 1, n);
+                var b0 = SpherePoint(h, t1, i, n); var b1 = SpherePoint(h, t1, i + 1, n);
+                var outward = a0 + a1 + b0 + b1;
+                if (r > 0) Tri(a0, a1, b1, outward, p, l, pm);
+                if (r < rings - 1) Tri(a0, b1, b0, outward, p, l, pm);
+            }
+        }
+    }
+
+    private static Vector3 SpherePoint(Vector3 h, float lat, int i, int n, float yOffset = 0f)
+    {
+        float a = MathF.Tau * i / n;
+        float c = MathF.Cos(lat);
+        return new Vector3(MathF.Cos(a) * c * h.X, MathF.Sin(lat) * h.Y + yOffset, MathF.Sin(a) * c * h.Z);
+    }
+
+    private void AddCapsule(Vector3 h, int n, in Matrix4x4 p, in VertexLook l, float pm)
+    {
+        // Round ends with the radius of the body; a short capsule degrades to a sphere.
+        float radius = Math.Min(Math.Max(h.X, h.Z), h.Y);
+        float body = Math.Max(0f, h.Y - radius);
+        var cap = new Vector3(h.X, radius, h.Z);
+        int rings = Math.Max(2, n / 2);
+        if (rings % 2 == 1) rings++;
+        for (int r = 0; r < rings; r++)
+        {
+            float t0 = MathF.PI * r / rings - MathF.PI / 2, t1 = MathF.PI * (r + 1) / rings - MathF.PI / 2;
+            float off = r < rings / 2 ? -body : body;
+            for (int i = 0; i < n; i++)
+            {
+                var a0 = SpherePoint(cap, t0, i, n, off); var a1 = SpherePoint(cap, t0, i + 1, n, off);
+                var b0 = SpherePoint(cap, t1, i, n, off); var b1 = SpherePoint(cap, t1, i + 1, n, off);
+                var outward = (a0 + a1 + b0 + b1) - new Vector3(0, off * 4, 0);
+                if (r > 0) Tri(a0, a1, b1, outward, p, l, pm);
+                if (r < rings - 1) Tri(a0, b1, b0, outward, p, l, pm);
+            }
+        }
+        if (body <= 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var a0 = Ring(h, i, n, -body); var a1 = Ring(h, i + 1, n, -body);
+            var b0 = Ring(h, i, n, body); var b1 = Ring(h, i + 1, n, body);
+            var side = (a0 + a1) * 0.5f; side.Y = 0;
+            Quad(a0, a1, b1, b0, side, p, l, pm);
+        }
+    }
+
+    /// <summary>Copy the collected triangles into a GPU mesh.</summary>
+    public unsafe Mesh Upload()
+    {
+        int n = VertexCount;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
+        mesh.Vertices = (float*)Copy(_pos, n * 3);
+        mesh.Normals = (float*)Copy(_nrm, n * 3);
+        mesh.Tangents = (float*)Copy(_tan, n * 4);
+        mesh.TexCoords = (float*)Copy(_uv, n * 2);
+        mesh.TexCoords2 = (float*)Copy(_uv2, n * 2);
+        var col = (byte*)Raylib.MemAlloc((uint)Math.Max(4, n * 4));
+        new ReadOnlySpan<byte>(_col, 0, n * 4).CopyTo(new Span<byte>(col, n * 4));
+        mesh.Colors = col;
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static unsafe void* Copy(float[] src, int count)
+    {
+        var dst = Raylib.MemAlloc((uint)Math.Max(4, count * sizeof(float)));
+        new ReadOnlySpan<float>(src, 0, count).CopyTo(new Span<float>(dst, count));
+        return dst;
+    }
+}

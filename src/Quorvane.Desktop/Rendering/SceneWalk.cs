@@ -1,0 +1,75 @@
+using Quorvane.Platform;
+using Quorvane.Platform.Rendering;
+using Quorvane.Platform.Scene;
+
+namespace Quorvane.Desktop.Rendering;
+
+/// <summary>
+/// Everything drawable that is shown this frame, gathered in one pass over the persistent and active
+/// scenes. The lists are reused frame to frame, so gathering allocates nothing.
+/// </summary>
+public sealed class SceneWalk
+{
+    public readonly List<ShapeRenderer> Moving = new();
+    public readonly List<ShapeRenderer> Static = new();
+    public readonly List<BlobShadow> Shadows = new();
+    public readonly List<OutlineHighlight> Outlines = new();
+    public readonly List<LineRenderer> Lines = new();
+    public readonly List<ParticleEffect> Particles = new();
+    public readonly List<WorldLabel> Labels = new();
+    public readonly List<WorldBar> Bars = new();
+    public SunLight? Sun;
+
+    /// <summary>Changes whenever the set of static shapes, their placement or their look changes.</summary>
+    public long StaticSignature { get; private set; }
+
+    public void Gather(Engine engine)
+    {
+        Moving.Clear(); Static.Clear(); Shadows.Clear(); Outlines.Clear();
+        Lines.Clear(); Particles.Clear(); Labels.Clear(); Bars.Clear();
+        Sun = null;
+        _sig = 17;
+        Walk(engine.PersistentScene);
+        if (engine.ActiveScene is { } s) Walk(s);
+        StaticSignature = _sig ^ ((long)Static.Count << 40);
+    }
+
+    private long _sig;
+
+    private void Walk(Platform.Scene.Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+    }
+
+    private void Visit(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || !c.IsAlive) continue;
+            switch (c)
+            {
+                case ShapeRenderer sr:
+                    if (sr.IsStatic)
+                    {
+                        Static.Add(sr);
+                        _sig = _sig * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(sr) + sr.Transform.Version * 7919L + sr.LookVersion * 104729L;
+                    }
+                    else Moving.Add(sr);
+                    break;
+                case SunLight sun: Sun ??= sun; break;
+                case BlobShadow b: Shadows.Add(b); break;
+                case OutlineHighlight h: if (h.Shown) Outlines.Add(h); break;
+                case LineRenderer l: if (l.Points.Count > 1) Lines.Add(l); break;
+                case ParticleEffect p: Particles.Add(p); break;
+                case WorldLabel wl: if (wl.Text.Length > 0) Labels.Add(wl); break;
+                case WorldBar wb: Bars.Add(wb); break;
+            }
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].Owner);
+    }
+}

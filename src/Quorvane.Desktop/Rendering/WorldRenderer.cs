@@ -1,0 +1,420 @@
+using System.Numerics;
+using Quorvane.Platform;
+using Quorvane.Platform.Rendering;
+using Quorvane.Platform.Scene;
+using Raylib_cs;
+
+namespace Quorvane.Desktop.Rendering;
+
+/// <summary>A label or bar placed on the screen this frame, drawn later in the interface pass.</summary>
+public struct ScreenTag
+{
+    public WorldLabel? Label;
+    public WorldBar? Bar;
+    public Vector2 Screen;
+    public float PixelsPerMetre;
+    public float Depth;
+}
+
+/// <summary>
+/// Draws the 3D world of the running scenes: sky, ground, static scenery merged into a few meshes per
+/// area, moving shapes one by one from cached unit meshes, outlines, blob shadows, lines and particles.
+/// Owns no game state; everything is read from the scene each frame.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    private const float CellSize = 64f;
+
+    private readonly WorldShader _shader = new();
+    private readonly SceneWalk _walk = new();
+    private readonly MeshBuilder _builder = new();
+    private readonly Dictionary<int, Mesh> _unitMeshes = new();
+    private readonly List<(Vector3 Center, float Radius, Mesh Mesh)> _staticChunks = new();
+    private readonly Dictionary<long, List<ShapeRenderer>> _cellScratch = new();
+    private readonly List<ShapeRenderer> _outlineScratch = new();
+    private readonly ParticleSimulator _particles = new();
+    private readonly Texture2D _softDisc;
+    private readonly Texture2D _hardDisc;
+    private long _staticSignature = long.MinValue;
+    private int _staticQuality = -1;
+
+    public WorldRenderer()
+    {
+        _softDisc = MakeDisc(64, soft: true);
+        _hardDisc = MakeDisc(64, soft: false);
+    }
+
+    public bool ShaderValid => _shader.IsValid;
+    public int StaticChunkCount => _staticChunks.Count;
+    public Camera3D Camera { get; private set; }
+    public bool HasCamera { get; private set; }
+    /// <summary>Labels and bars on screen this frame, far ones first.</summary>
+    public List<ScreenTag> Tags { get; } = new();
+    public int DrawnMoving { get; private set; }
+
+    /// <summary>Draw the world into the current frame. Returns false when no camera is shown.</summary>
+    public bool Draw(Engine engine, float dt, int screenW, int screenH)
+    {
+        Tags.Clear();
+        var cam = CameraView.Current(engine);
+        HasCamera = cam is not null;
+        if (cam is null) return false;
+        var settings = RenderSettings.Of(engine);
+        int quality = Math.Clamp(settings.QualityLevel, 0, 2);
+        _walk.Gather(engine);
+
+        var camT = cam.Transform;
+        var eye = camT.Position;
+        var fwd = camT.Forward;
+        var camera = new Camera3D(eye, eye + fwd, camT.Up, cam.FieldOfView, CameraProjection.Perspective);
+        Camera = camera;
+        float drawDistance = Math.Min(settings.DrawDistance, cam.Far);
+        float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
+
+        DrawSky(settings, camera, screenW, screenH);
+
+        if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
+
+        Rlgl.SetClipPlanes(cam.Near, cam.Far);
+        Raylib.BeginMode3D(camera);
+
+        var sunDir = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.3f));
+        var sunCol = new Vector3(1f, 0.96f, 0.86f);
+        if (_walk.Sun is { } sun)
+        {
+            sunDir = Vector3.Normalize(sun.Transform.Forward);
+            sunCol = ToVec(sun.Color) * sun.Intensity;
+        }
+        var sky = ToVec(Mul(settings.SkyTop, settings.SkyTint));
+        _shader.SetScene(sunDir, sunCol, ToVec(settings.Ambient) * 0.95f, sky, ToVec(settings.Ground) * 0.9f + new Vector3(0.15f, 0.1f, 0.05f), eye,
+            ToVec(Mul(settings.FogColor, settings.SkyTint)), new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale));
+
+        // Ground, following the camera so it always reaches the fog.
+        float groundSize = Math.Max(200f, Math.Min(cam.Far, drawDistance * 1.5f) * 2f);
+        _shader.UseLook(new Vector3(groundSize, 1, groundSize), SurfacePattern.Noise, SurfaceKind.Matte, 0.08f, new Rgba(0, 0, 0, 22));
+        _shader.SetColor(settings.Ground);
+        var ground = Matrix4x4.CreateScale(groundSize, 1, groundSize) * Matrix4x4.CreateTranslation(eye.X, -0.01f, eye.Z);
+        Raylib.DrawMesh(UnitMesh(ShapeKind.Plane, 4, 0), _shader.Material, Matrix4x4.Transpose(ground));
+
+        // Static scenery.
+        _shader.UseBakedLook();
+        _shader.SetColor(Rgba.White);
+        for (int i = 0; i < _staticChunks.Count; i++)
+        {
+            var (c, r, mesh) = _staticChunks[i];
+            if (!Visible(c, r, eye, fwd, drawDistance)) continue;
+            Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
+        }
+
+        // Moving shapes.
+        int drawn = 0;
+        for (int i = 0; i < _walk.Moving.Count; i++)
+        {
+            var s = _walk.Moving[i];
+            var world = s.Transform.LocalToWorld;
+            var centre = Vector3.Transform(s.Offset, world);
+            float radius = s.Size.Length() * 0.5f * MaxScale(world);
+            if (!Visible(centre, radius, eye, fwd, drawDistance)) continue;
+            DrawShape(s, world, Vector3.Zero, null, quality);
+            drawn++;
+        }
+        DrawnMoving = drawn;
+
+        DrawOutlines(quality);
+        Raylib.EndShaderMode();
+
+        if (quality > 0) DrawShadows(quality);
+        DrawLines(camera);
+        _particles.Step(_walk.Particles, dt, quality, eye);
+        _particles.Draw(camera, _softDisc);
+
+        Raylib.EndMode3D();
+
+        PlaceTags(camera, cam.FieldOfView, screenW, screenH, drawDistance);
+        return true;
+    }
+
+    private static bool Visible(Vector3 centre, float radius, Vector3 eye, Vector3 fwd, float drawDistance)
+    {
+        var d = centre - eye;
+        float distSq = d.LengthSquared();
+        float max = drawDistance + radius;
+        if (distSq > max * max) return false;
+        return Vector3.Dot(d, fwd) > -radius;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        return Math.Max(sx, Math.Max(sy, sz));
+    }
+
+    private void DrawShape(ShapeRenderer s, in Matrix4x4 world, Vector3 grow, Rgba? flat, int quality)
+    {
+        var size = s.Size + grow;
+        int segments = SegmentsFor(s.Segments, quality);
+        Matrix4x4 scale;
+        Mesh mesh;
+        if (s.Kind == ShapeKind.Capsule)
+        {
+            // Round ends stay round: the unit capsule is built for this width-to-height ratio.
+            float hgt = Math.Max(size.Y, 1e-3f);
+            int aspect = Math.Clamp((int)MathF.Round(Math.Max(size.X, size.Z) / hgt * 20f), 1, 40);
+            mesh = UnitMesh(ShapeKind.Capsule, segments, aspect);
+            float unitW = aspect / 20f;
+            scale = Matrix4x4.CreateScale(size.X / unitW, hgt, size.Z / unitW);
+        }
+        else
+        {
+            mesh = UnitMesh(s.Kind, segments, 0);
+            scale = Matrix4x4.CreateScale(size);
+        }
+        var m = scale * Matrix4x4.CreateTranslation(s.Offset) * world;
+        if (flat is { } fc)
+        {
+            _shader.UseLook(size, SurfacePattern.None, SurfaceKind.Unlit, 1f, Rgba.Clear);
+            _shader.SetColor(fc);
+        }
+        else
+        {
+            _shader.UseLook(size, s.Pattern, s.Surface, s.PatternScale, s.PatternColor);
+            _shader.SetColor(s.Color);
+        }
+        Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Transpose(m));
+    }
+
+    private static int SegmentsFor(int wanted, int quality) => quality switch
+    {
+        0 => Math.Clamp(wanted / 2, 4, 8),
+        1 => Math.Clamp(wanted - 2, 5, 14),
+        _ => Math.Clamp(wanted, 6, 24),
+    };
+
+    private Mesh UnitMesh(ShapeKind kind, int segments, int aspect)
+    {
+        int key = ((int)kind << 16) | (segments << 8) | aspect;
+        if (_unitMeshes.TryGetValue(key, out var mesh)) return mesh;
+        _builder.Clear();
+        var size = kind == ShapeKind.Capsule ? new Vector3(aspect / 20f, 1f, aspect / 20f) : Vector3.One;
+        _builder.AddShape(kind, size, segments, Matrix4x4.Identity, VertexLook.Plain);
+        mesh = _builder.Upload();
+        _unitMeshes[key] = mesh;
+        return mesh;
+    }
+
+    private void RebuildStatic(int quality)
+    {
+        _staticSignature = _walk.StaticSignature;
+        _staticQuality = quality;
+        for (int i = 0; i < _staticChunks.Count; i++) Raylib.UnloadMesh(_staticChunks[i].Mesh);
+        _staticChunks.Clear();
+        foreach (var list in _cellScratch.Values) list.Clear();
+        for (int i = 0; i < _walk.Static.Count; i++)
+        {
+            var s = _walk.Static[i];
+            var p = s.Transform.Position;
+            long key = ((long)MathF.Floor(p.X / CellSize) << 32) ^ (uint)(int)MathF.Floor(p.Z / CellSize);
+            if (!_cellScratch.TryGetValue(key, out var list)) _cellScratch[key] = list = new List<ShapeRenderer>();
+            list.Add(s);
+        }
+        foreach (var list in _cellScratch.Values)
+        {
+            if (list.Count == 0) continue;
+            _builder.Clear();
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var s in list)
+            {
+                var world = s.Transform.LocalToWorld;
+                var place = Matrix4x4.CreateTranslation(s.Offset) * world;
+                var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
+                _builder.AddShape(s.Kind, s.Size, SegmentsFor(s.Segments, quality), place, look);
+                var c = Vector3.Transform(s.Offset, world);
+                float r = s.Size.Length() * 0.5f * MaxScale(world);
+                min = Vector3.Min(min, c - new Vector3(r));
+                max = Vector3.Max(max, c + new Vector3(r));
+            }
+            var centre = (min + max) * 0.5f;
+            _staticChunks.Add((centre, (max - min).Length() * 0.5f, _builder.Upload()));
+        }
+    }
+
+    private void DrawOutlines(int quality)
+    {
+        if (_walk.Outlines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+        for (int i = 0; i < _walk.Outlines.Count; i++)
+        {
+            var h = _walk.Outlines[i];
+            _outlineScratch.Clear();
+            h.Owner.GetComponentsInChildren(_outlineScratch);
+            float grow = Math.Max(0.005f, h.Width) * 2f;
+            for (int k = 0; k < _outlineScratch.Count; k++)
+            {
+                var s = _outlineScratch[k];
+                DrawShape(s, s.Transform.LocalToWorld, new Vector3(grow), h.Color, quality);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        _outlineScratch.Clear();
+    }
+
+    private void DrawShadows(int quality)
+    {
+        if (_walk.Shadows.Count == 0) return;
+        var tex = quality >= 2 ? _softDisc : _hardDisc;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
+        for (int i = 0; i < _walk.Shadows.Count; i++)
+        {
+            var b = _walk.Shadows[i];
+            var p = b.Transform.Position;
+            float lift = Math.Max(0f, p.Y);
+            // Higher objects cast a wider, fainter shadow.
+            float r = b.Radius * (1f + lift * 0.15f);
+            float a = b.Opacity * Math.Clamp(1f - lift * 0.12f, 0.2f, 1f);
+            Rlgl.Color4ub(20, 14, 30, (byte)Math.Clamp(a * 255f, 0, 255));
+            float y = 0.025f;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r, y, p.Z + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + r, y, p.Z - r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLines(Camera3D camera)
+    {
+        if (_walk.Lines.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int i = 0; i < _walk.Lines.Count; i++)
+        {
+            var l = _walk.Lines[i];
+            var pts = l.Points;
+            float hw = l.Width * 0.5f;
+            Rlgl.Color4ub(l.Color.R, l.Color.G, l.Color.B, l.Color.A);
+            for (int k = 0; k + 1 < pts.Count; k++)
+            {
+                var a = pts[k];
+                var b = pts[k + 1];
+                var dir = b - a;
+                if (dir.LengthSquared() < 1e-8f) continue;
+                // Flat on the ground, unless the segment climbs steeply: then it faces the camera.
+                var side = Vector3.Cross(dir, Vector3.UnitY);
+                if (side.LengthSquared() < 1e-6f * dir.LengthSquared()) side = Vector3.Cross(dir, camera.Position - a);
+                side = Vector3.Normalize(side) * hw;
+                var lift = new Vector3(0, 0.04f, 0);
+                var a0 = a - side + lift; var a1 = a + side + lift;
+                var b0 = b - side + lift; var b1 = b + side + lift;
+                Rlgl.Vertex3f(a0.X, a0.Y, a0.Z); Rlgl.Vertex3f(a1.X, a1.Y, a1.Z); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z);
+                Rlgl.Vertex3f(a0.X, a0.Y, a0.Z); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z); Rlgl.Vertex3f(b0.X, b0.Y, b0.Z);
+                // A round-ish joint so bends don't show gaps.
+                if (k + 2 < pts.Count)
+                {
+                    Rlgl.Vertex3f(b.X + lift.X, b.Y + lift.Y, b.Z + lift.Z); Rlgl.Vertex3f(b0.X, b0.Y, b0.Z); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z);
+                }
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void PlaceTags(Camera3D camera, float fov, int w, int h, float drawDistance)
+    {
+        var eye = camera.Position;
+        var fwd = Vector3.Normalize(camera.Target - camera.Position);
+        float pxPerMetreAtOne = h / (2f * MathF.Tan(fov * 0.5f * MathF.PI / 180f));
+        float maxDist = Math.Min(drawDistance, 90f);
+        for (int i = 0; i < _walk.Labels.Count; i++)
+        {
+            var l = _walk.Labels[i];
+            AddTag(l.Transform.Position + l.Offset, l, null, eye, fwd, pxPerMetreAtOne, maxDist, camera, w, h);
+        }
+        for (int i = 0; i < _walk.Bars.Count; i++)
+        {
+            var b = _walk.Bars[i];
+            AddTag(b.Transform.Position + b.Offset, null, b, eye, fwd, pxPerMetreAtOne, maxDist, camera, w, h);
+        }
+        // Far first, so nearer tags draw on top (insertion sort: no allocation, few tags).
+        for (int i = 1; i < Tags.Count; i++)
+        {
+            var t = Tags[i];
+            int j = i - 1;
+            while (j >= 0 && Tags[j].Depth < t.Depth) { Tags[j + 1] = Tags[j]; j--; }
+            Tags[j + 1] = t;
+        }
+    }
+
+    private void AddTag(Vector3 pos, WorldLabel? label, WorldBar? bar, Vector3 eye, Vector3 fwd, float pxAtOne, float maxDist, Camera3D camera, int w, int h)
+    {
+        float depth = Vector3.Dot(pos - eye, fwd);
+        if (depth < 0.3f || depth > maxDist) return;
+        var screen = Raylib.GetWorldToScreenEx(pos, camera, w, h);
+        if (screen.X < -200 || screen.Y < -200 || screen.X > w + 200 || screen.Y > h + 200) return;
+        Tags.Add(new ScreenTag { Label = label, Bar = bar, Screen = screen, PixelsPerMetre = pxAtOne / depth, Depth = depth });
+    }
+
+    private static void DrawSky(RenderSettings s, Camera3D camera, int w, int h)
+    {
+        var top = Mul(s.SkyTop, s.SkyTint);
+        var horizon = Mul(s.SkyHorizon, s.SkyTint);
+        var fog = Mul(s.FogColor, s.SkyTint);
+        var flat = camera.Target - camera.Position;
+        flat.Y = 0;
+        float horizonY = h * 0.5f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var far = camera.Position + Vector3.Normalize(flat) * 5000f;
+            var sp = Raylib.GetWorldToScreenEx(far, camera, w, h);
+            horizonY = Math.Clamp(sp.Y, -h, 2f * h);
+        }
+        int hy = (int)horizonY;
+        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, ToColor(top), ToColor(horizon));
+        if (hy < h) Raylib.DrawRectangleGradientV(0, Math.Max(0, hy), w, h - Math.Max(0, hy), ToColor(horizon), ToColor(fog));
+    }
+
+    private static unsafe Texture2D MakeDisc(int size, bool soft)
+    {
+        var img = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
+        var px = (Color*)img.Data;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = soft ? Math.Clamp(1f - d, 0f, 1f) : Math.Clamp((1f - d) * 10f, 0f, 1f) * 0.8f;
+                if (soft) a = a * a * (3f - 2f * a);
+                px[y * size + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    internal static Rgba Mul(Rgba a, Rgba b) => new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+    internal static Vector3 ToVec(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        foreach (var m in _unitMeshes.Values) Raylib.UnloadMesh(m);
+        _unitMeshes.Clear();
+        for (int i = 0; i < _staticChunks.Count; i++) Raylib.UnloadMesh(_staticChunks[i].Mesh);
+        _staticChunks.Clear();
+        Raylib.UnloadTexture(_softDisc);
+        Raylib.UnloadTexture(_hardDisc);
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,99 @@
+using Raylib_cs;
+
+namespace Quorvane.Desktop.Ui;
+
+/// <summary>One face rasterised at one pixel size, with a codepoint-to-glyph map.</summary>
+public sealed class FontFace
+{
+    private readonly Dictionary<int, int> _index = new();
+
+    public unsafe FontFace(Font font, int pixelSize)
+    {
+        Font = font;
+        PixelSize = pixelSize;
+        for (int i = 0; i < font.GlyphCount; i++) _index[font.Glyphs[i].Value] = i;
+        _index.TryGetValue('?', out var q);
+        Fallback = q;
+        SpaceAdvance = Advance(Glyph(' '));
+    }
+
+    public Font Font { get; }
+    public int PixelSize { get; }
+    public int Fallback { get; }
+    public float SpaceAdvance { get; }
+
+    public int Glyph(int codepoint) => _index.TryGetValue(codepoint, out var i) ? i : Fallback;
+
+    public unsafe float Advance(int glyph)
+    {
+        var g = Font.Glyphs[glyph];
+        return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[glyph].Width;
+    }
+}
+
+/// <summary>
+/// The bundled DejaVu Sans (regular and bold) rasterised at a ladder of pixel sizes, loaded as needed,
+/// so text is always drawn from an atlas within a small step of its real size: crisp at 720p and 1080p.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    /// <summary>Sizes step by about 19%, so drawing scales an atlas by at most that much.</summary>
+    private static readonly int[] Ladder = [10, 12, 14, 16, 19, 22, 26, 31, 37, 44, 52, 62, 74, 88, 105, 125, 148, 176];
+
+    private readonly string _regularPath;
+    private readonly string _boldPath;
+    private readonly FontFace?[] _regular = new FontFace?[Ladder.Length];
+    private readonly FontFace?[] _bold = new FontFace?[Ladder.Length];
+    private readonly int[] _codepoints;
+
+    public FontSet(string fontFolder)
+    {
+        _regularPath = Path.Combine(fontFolder, "DejaVuSans.ttf");
+        _boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
+        _codepoints = Codepoints();
+        IsBundled = File.Exists(_regularPath) && File.Exists(_boldPath);
+    }
+
+    public bool IsBundled { get; }
+    public int LoadedCount { get; private set; }
+
+    /// <summary>ASCII, Latin-1 and the typographic marks and symbols our texts use.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2019, 0x2018, 0x201C, 0x201D, 0x2014, 0x2013, 0x2026, 0x2022, 0x20AC, 0x2713, 0x2717, 0x2192, 0x2190, 0x2191, 0x2193, 0x00D7 });
+        return list.Distinct().ToArray();
+    }
+
+    /// <summary>The face for text drawn at <paramref name="pixels"/>: the smallest atlas at least that big.</summary>
+    public FontFace Get(float pixels, bool bold)
+    {
+        int i = 0;
+        while (i < Ladder.Length - 1 && Ladder[i] < pixels * 0.97f) i++;
+        var slots = bold ? _bold : _regular;
+        return slots[i] ??= Load(bold ? _boldPath : _regularPath, Ladder[i]);
+    }
+
+    private FontFace Load(string path, int size)
+    {
+        LoadedCount++;
+        Font font;
+        if (IsBundled)
+        {
+            font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        else font = Raylib.GetFontDefault();
+        return new FontFace(font, IsBundled ? size : font.BaseSize);
+    }
+
+    public void Dispose()
+    {
+        if (!IsBundled) return;
+        foreach (var f in _regular) if (f is not null) Raylib.UnloadFont(f.Font);
+        foreach (var f in _bold) if (f is not null) Raylib.UnloadFont(f.Font);
+    }
+}

@@ -1,0 +1,69 @@
+using Quorvane.Game.Core;
+using Quorvane.Game.Items;
+using Quorvane.Game.Presentation;
+using Quorvane.Game.Shell;
+using Quorvane.Platform.Control;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Scenes;
+
+/// <summary>The gameplay scene's managers, the item catalogue and templates, and the intro's skip control.</summary>
+public static class HubBuilder
+{
+    public sealed record Hub(GameManager Game, GameUIManager Ui, InventoryManager Inventory, ItemDatabase Items);
+
+    public static Hub Build(Scene scene)
+    {
+        // Checked here so a bad catalogue stops the scene with a message naming the file and the entry.
+        var catalogue = ItemCatalogue.LoadDefault();
+
+        var managers = scene.CreateObject("Managers");
+        var items = managers.AddComponent<ItemDatabase>();
+        items.allItems = catalogue;
+        var inventory = managers.AddComponent<InventoryManager>();
+        var ui = managers.AddComponent<GameUIManager>();
+        var game = managers.AddComponent<GameManager>();
+
+        // Templates of every item: the bar's icons and what a dropped item is made from.
+        var templates = scene.CreateObject("ItemTemplates");
+        templates.SetActive(false);
+        foreach (var data in catalogue)
+        {
+            var t = templates.CreateChild(data.type.ToString());
+            var gi = t.AddComponent<GenericItem>();
+            gi.itemType = data.type;
+            gi.icon = ItemIcons.For(data.type);
+            gi.category = data.category;
+            gi.isStackable = data.isStackable;
+            gi.maxStackSize = data.maxStackSize;
+            inventory.itemPrefabs.Add(gi);
+        }
+        inventory.defaultIcon = ItemIcons.Default;
+
+        // The player and the loading screen are built before the hub (see GameplayScene).
+        if (scene.Find(PlayerBuilder.PlayerName) is { } player)
+        {
+            game._currentPlayer = player;
+            game.TPC = player.GetComponent<ThirdPersonController>();
+            inventory.playerTransform = player;
+        }
+        game.Cf2Canvas = scene.Find(PlayerBuilder.OverlayName);
+        ui.loading = scene.FindFirst<Loading>();
+
+        game.CutSceneObj = BuildIntroSkip(scene);
+        return new Hub(game, ui, inventory, items);
+    }
+
+    // Stands in for the intro cutscene: play begins when the player skips it.
+    private static SceneObject BuildIntroSkip(Scene scene)
+    {
+        var root = scene.CreateObject("IntroCutscene");
+        var canvas = root.AddComponent<UiCanvas>();
+        canvas.SortOrder = 20;
+        var btn = HudBuilder.Look.Button(root, "SkipBtn", "Skip", "Space", ButtonStyle.Primary, 260, 92);
+        btn.Owner.GetComponent<UiRect>()!.At(1, 1, -48, -48, 260, 92);
+        btn.OnTap.Add(() => GameManager.instance?.OnSkipCutscene());
+        return root;
+    }
+}

@@ -1,0 +1,55 @@
+namespace Quorvane.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("--seed x", "--seed needs a whole number")]
+    [InlineData("--frames 0 --screenshot a.png", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames 5", "--frames only goes with --screenshot")]
+    [InlineData("--size 10x10", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 1280", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--screenshot shot.jpg", "should end in .png")]
+    [InlineData("--scene -1", "--scene needs a scene number")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--showcase=yes", "Unknown option")]
+    public void Bad_arguments_are_refused_with_a_reason(string line, string reason)
+    {
+        var options = LaunchOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(options);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Good_arguments_are_read_in_both_spellings()
+    {
+        var o = LaunchOptions.Parse(["--data-dir=/tmp/q", "--seed", "-5", "--screenshot", "out/a.PNG", "--frames=12", "--scene", "2", "--size", "1920x1080", "--fullscreen"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(("/tmp/q", -5, true, "out/a.PNG", 12, 2), (o.DataDir, o.Seed, o.SeedGiven, o.ScreenshotPath, o.Frames, o.StartScene));
+        Assert.Equal((1920, 1080, true), (o.Width, o.Height, o.Fullscreen));
+
+        var defaults = LaunchOptions.Parse([], out _)!;
+        Assert.Equal((1280, 720, 30, false, (int?)null), (defaults.Width, defaults.Height, defaults.Frames, defaults.SeedGiven, defaults.StartScene));
+    }
+
+    [Fact]
+    public void Unknown_option_exits_with_2_before_touching_the_display()
+    {
+        var run = DesktopProcess.Run(["--showcase", "--warp-speed"], display: null);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Unknown option '--warp-speed'", run.StdErr);
+    }
+
+    [Theory]
+    [InlineData(null)]      // no DISPLAY at all
+    [InlineData(":87")]     // a display nobody serves
+    [InlineData("nonsense")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_1(string? display)
+    {
+        if (display == ":87" && File.Exists("/tmp/.X11-unix/X87")) return; // someone really serves :87 here
+        var run = DesktopProcess.Run(["--showcase"], display);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(DisplayCheck.NoDisplayMessage, run.StdErr.Trim());
+    }
+}

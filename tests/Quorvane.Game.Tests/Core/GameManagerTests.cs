@@ -1,0 +1,113 @@
+using Quorvane.Game.Core;
+using Quorvane.Game.Items;
+using Quorvane.Platform.Diagnostics;
+
+namespace Quorvane.Game.Tests.Core;
+
+public class GameManagerTests
+{
+    [Fact]
+    public void A_first_start_waits_on_the_intro_and_skipping_it_begins_the_tutorial_day()
+    {
+        using var play = new Play(introSeen: false);
+        var intro = play.Find("IntroCutscene");
+        Assert.True(intro.ActiveInHierarchy);
+        Assert.False(play.Find("MainCanvas").ActiveInHierarchy);
+        Assert.True(play.Game.IsTut);
+
+        Assert.True(play.UiSystem.PressKey("Space"));
+        play.Host.Step();
+        Assert.False(intro.ActiveInHierarchy);
+        Assert.True(play.Find("MainCanvas").ActiveInHierarchy);
+        Assert.True(play.Find(Scenes.PlayerBuilder.OverlayName).ActiveInHierarchy);
+        Assert.True(play.Log.Contains("no tutorial", LogLevel.Info));
+        Assert.False(play.Ui.ObjectivePanel!.ActiveInHierarchy);
+        Assert.Empty(play.Errors);
+        Assert.Equal(0, play.Log.WarningCount);
+    }
+
+    public static TheoryData<int, int, int, bool, bool> Starts => new()
+    {
+        // TutPlayed, TutPlayed2, TotalDays, tutorial day, objective shown
+        { 1, 1, 3, false, true },
+        { 1, 1, 4, false, false },
+        { 1, 1, 1, false, false },
+        { 1, 0, 2, true, false },
+        { 0, 0, 3, true, true },
+    };
+
+    [Theory, MemberData(nameof(Starts))]
+    public void The_objective_panel_opens_on_day_three_only(int tut, int tut2, int day, bool isTut, bool objective)
+    {
+        using var play = new Play(new() { ["TutPlayed"] = tut, ["TutPlayed2"] = tut2, ["TotalDays"] = day });
+        Assert.Equal(isTut, play.Game.IsTut);
+        Assert.True(play.Find("MainCanvas").ActiveInHierarchy);
+        Assert.Equal(objective, play.Ui.ObjectivePanel!.ActiveInHierarchy);
+        if (objective)
+        {
+            Assert.True(play.UiSystem.PressKey("E"));
+            Assert.False(play.Ui.ObjectivePanel.ActiveInHierarchy);
+        }
+        Assert.Empty(play.Errors);
+    }
+
+    [Fact]
+    public void A_delivery_moves_every_bought_unit_of_its_kind_into_the_van_once()
+    {
+        using var play = new Play(new() { ["Purchase_Green Seeds"] = 5, ["Purchase_Purple Seeds"] = 2, ["Purchase_ZAP"] = 4 });
+        var van = new TestStorage();
+        play.Game.VanStorage = van;
+
+        play.Game.OnDeliveryComp("Green Seeds");
+        play.Game.OnDeliveryComp("Purple Seeds");
+        play.Game.OnDeliveryComp("Plastic Bag");
+        Assert.Equal((5, 2, 0), (van.CountOf(ItemType.GreenSeeds), van.CountOf(ItemType.PurpleSeeds), van.CountOf(ItemType.Zap)));
+        Assert.Equal((0, 0, 4), (play.Store.GetInt("Purchase_Green Seeds"), play.Store.GetInt("Purchase_Purple Seeds"), play.Store.GetInt("Purchase_ZAP")));
+
+        play.Game.OnDeliveryComp("ZAP");
+        Assert.Equal(4, van.CountOf(ItemType.Zap));
+        Assert.Equal(0, play.Store.GetInt("Purchase_ZAP"));
+    }
+
+    [Fact]
+    public void A_delivery_with_no_van_keeps_the_units_on_order()
+    {
+        using var play = new Play(new() { ["Purchase_Minty"] = 3 });
+        play.Game.OnDeliveryComp("Minty");
+        Assert.Equal(3, play.Store.GetInt("Purchase_Minty"));
+        Assert.Empty(play.Errors);
+    }
+
+    [Fact]
+    public void Bought_tools_and_stations_show_only_once_bought()
+    {
+        using var play = new Play(new() { ["Purchase_Plant Cutter"] = 1 });
+        var scene = play.Engine.ActiveScene!;
+        play.Game.WaterCan = scene.CreateObject("Can");
+        play.Game.Cutter = scene.CreateObject("Cutter");
+        play.Game.MixingTable = scene.CreateObject("Mixer");
+        play.Game.InitializePurchasedTools();
+        Assert.Equal((false, true, false), (play.Game.WaterCan.ActiveSelf, play.Game.Cutter.ActiveSelf, play.Game.MixingTable.ActiveSelf));
+
+        play.Store.SetInt("Purchase_Mixing Station", 1);
+        play.Game.OnPurchaseComp("Energex");
+        Assert.False(play.Game.MixingTable.ActiveSelf);
+        play.Game.OnPurchaseComp("Mixing Station");
+        Assert.True(play.Game.MixingTable.ActiveSelf);
+    }
+
+    [Fact]
+    public void Freezing_the_player_moves_them_and_giving_controls_back_restores_them()
+    {
+        using var play = new Play();
+        var spot = play.Engine.ActiveScene!.CreateObject("Spot");
+        spot.Transform.Position = new System.Numerics.Vector3(3, 0, 7);
+        var tpc = play.Game.TPC!;
+
+        play.Game.SetPlayerPos(spot.Transform);
+        Assert.False(tpc.Enabled);
+        Assert.Equal(spot.Transform.Position, play.Game._currentPlayer!.Transform.Position);
+        play.Game.EnablePlayerControls();
+        Assert.True(tpc.Enabled);
+    }
+}
