@@ -20,7 +20,9 @@ public static class GameplayScene
         g.Color = new Rgba(120, 170, 90);
         g.IsStatic = true;
         PlayerBuilder.Build(scene, Vector3.Zero, 0f);
+        RewardedBuilder.Build(scene);
         var hub = HubBuilder.Build(scene);
-        HudBuilder.Build(scene, hub);
+        var hud = HudBuilder.Build(scene, hub);
+        ShopBuilder.Build(scene, hub, hud);
     }
 }

@@ -1,0 +1,505 @@
+using System.Numerics;
+using Quorvane.Game.Core;
+using Quorvane.Game.Items;
+using Quorvane.Game.Presentation;
+using Quorvane.Game.Services;
+using Quorvane.Game.Shop;
+using Quorvane.Platform.Animation;
+using Quorvane.Platform.Physics;
+using ShapeKind = Quorvane.Platform.Rendering.ShapeKind;
+using Quorvane.Platform.Rendering;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Scenes;
+
+/// <summary>
+/// Buying and receiving: the phone shop and its cart, the delivery countdown, the supply truck with its
+/// routes and cargo, the van and shelf screens and the quantity picker.
+/// </summary>
+public static class ShopBuilder
+{
+    // The truck's routes, authored near the base until the town's layout gives the van spot and roads.
+    // It comes in along the street east of the base, swings in and parks beside the base facing west;
+    // it leaves west and back onto the street.
+    public static readonly Vector3 ParkingSpot = new(8f, 0f, 6f);
+    public static readonly Vector3[] ArrivalRoute =
+        { new(70, 0, 30), new(45, 0, 30), new(28, 0, 20), new(17, 0, 7.5f), new(8, 0, 6) };
+    public static readonly Vector3[] DepartureRoute =
+        { new(8, 0, 6), new(-4, 0, 6), new(-20, 0, 14), new(-40, 0, 30), new(-80, 0, 30) };
+    /// <summary>Truck speed on its routes, metres per second: about 30 km/h, so it arrives in the last 10 s.</summary>
+    public const float TruckSpeed = 8.5f;
+    public const string VanStorageKey = "VanStorage";
+    public const int VanCapacity = 20;
+    public static readonly (string Key, int Capacity, Vector3 At)[] Shelves =
+    {
+        ("ShelfStorage1", 20, new(-6, 0, -4)),
+        ("ShelfStorage2", 20, new(-6, 0, -7)),
+        ("ShelfStorage3", 10, new(-6, 0, -10)),
+    };
+
+    public sealed record Built(ShopManager Shop, CartManager Cart, DeliveryManager Delivery, VanStateManager VanState,
+        VanUiManager Van, ShelfUIManager ShelfScreen, QuantityPanelManager Picker, GenericStorage VanStorage);
+
+    public static Built Build(Scene scene, HubBuilder.Hub hub, SceneObject mainCanvas)
+    {
+        var rac = scene.FindFirst<RewardedAdController>();
+        if (rac is not null) hub.Ui.RAC = rac;
+
+        var hud = mainCanvas.Transform.Find("PlayHud")?.Owner ?? mainCanvas;
+        var panels = mainCanvas.Transform.Find("Panels")?.Owner ?? mainCanvas;
+
+        var managers = scene.CreateObject("ShopManagers");
+        var shop = managers.AddComponent<ShopManager>();
+        shop.availableItems = ShopList.LoadDefault();
+        var cart = managers.AddComponent<CartManager>();
+        cart.shopManager = shop;
+        shop.cartManager = cart;
+        var delivery = managers.AddComponent<DeliveryManager>();
+        delivery.shopManager = shop;
+
+        BuildShopButton(hud, hub.Ui);
+        BuildPhone(panels, hub.Ui, shop, cart);
+        BuildDeliveryPanel(hud, delivery);
+
+        var (truck, storage, van) = BuildTruck(scene, delivery);
+        hub.Game.VanStorage = storage;
+        hub.Inventory.VanStorage = storage;
+        van.StoragePanel = BuildStorageScreen(panels, "VanPanel", "Van", van.ToggleVanPanel, isShelf: false, out var vanSlot, out var vanGrid);
+        van.StorageSlotPrefab = vanSlot;
+        van.StorageSlotParent = vanGrid;
+        van.defaultIcon = ItemIcons.Default;
+        Bind(hub.Ui, BtnType.DeliverVan_Btn, van.ToggleVanPanel);
+
+        var shelfScreen = managers.AddComponent<ShelfUIManager>();
+        shelfScreen.StoragePanel = BuildStorageScreen(panels, "ShelfPanel", "Shelf", shelfScreen.ToggleShelfPanel, isShelf: true, out var shelfSlot, out var shelfGrid);
+        shelfScreen.StorageSlotPrefab = shelfSlot;
+        shelfScreen.StorageSlotParent = shelfGrid;
+        shelfScreen.defaultIcon = ItemIcons.Default;
+        var shelves = BuildShelves(scene);
+        shelfScreen.shelfStorage = shelves[0];
+        shelfScreen.shelfStorage2 = shelves[1];
+        shelfScreen.shelfStorage3 = shelves[2];
+        Bind(hub.Ui, BtnType.ShelfStorage_Btn, shelfScreen.ToggleShelfPanel);
+        var picker = BuildPicker(panels, shelfScreen);
+        shelfScreen.QtyPnlManager = picker;
+
+        // Created last: restoring the van may send the truck off, so the delivery and the cargo must be loaded.
+        var state = scene.CreateObject("VanState").AddComponent<VanStateManager>();
+        state.vanObject = truck.Owner;
+        state.vanSpline = truck;
+        state.vanStorage = storage;
+        state.WheelsAnim = truck.Owner.Transform.Find("Wheels")!.Owner.Transform.Children
+            .Select(t => t.Owner.GetComponent<TweenAnimation>()!).ToArray();
+        return new Built(shop, cart, delivery, state, van, shelfScreen, picker, storage);
+    }
+
+    private static void Bind(GameUIManager ui, BtnType type, Action action)
+    {
+        int i = (int)type;
+        if (i < ui.AllBtns.Length && ui.AllBtns[i].BtnGO?.GetComponent<UiButton>() is { } b) b.OnTap.Add(action);
+    }
+
+    // ---------- the phone ----------
+
+    private static readonly Rgba Bezel = new(22, 20, 28);
+    private static readonly Rgba Screen = new(246, 240, 230);
+    private static readonly Rgba Ink = new(46, 34, 52);
+    private static readonly Rgba InkDim = new(120, 104, 120);
+    private static readonly Rgba RowColor = new(255, 255, 255);
+    private static readonly Rgba Header = new(52, 34, 72);
+
+    private static void BuildShopButton(SceneObject hud, GameUIManager ui)
+    {
+        var b = HudBuilder.Look.IconButton(hud, "ShopBtn", CartSprite, "B");
+        b.Owner.GetComponent<UiRect>()!.At(1, 0, -HudBuilder.Margin - 2 * (104 + 20), 24, 104, 104);
+        b.OnTap.Add(ui.OpenShopPanel);
+    }
+
+    private static void BuildPhone(SceneObject panels, GameUIManager ui, ShopManager shop, CartManager cart)
+    {
+        var shade = UiKit.Panel(panels.Transform, "ShopPanel", UiPlace.Fill(), new Rgba(0, 0, 0, 140), 0f);
+        shade.Shadow = false;
+        var phone = UiKit.Panel(shade.Owner.Transform, "Phone", UiPlace.Centered(0, 0, 640, 1020), Bezel, 70f);
+        phone.OutlineColor = new Rgba(90, 86, 100);
+        phone.OutlineWidth = 4;
+        var screen = UiKit.Panel(phone.Owner.Transform, "Screen", UiPlace.Fill(18, 18, 18, 18), Screen, 54f);
+        screen.Shadow = false;
+        screen.OutlineWidth = 0;
+        var s = screen.Owner;
+
+        // Status bar: time, a notch, signal and battery.
+        UiKit.Label(s.Transform, "StatusTime", "9:41", UiPlace.At(0, 0, 44, 14, 120, 40), 26, Ink, bold: true, align: TextAlign.Left);
+        var notch = UiKit.Panel(s.Transform, "Notch", UiPlace.At(0.5f, 0, 0, 0, 180, 34), Bezel, 17f);
+        notch.Shadow = false;
+        UiKit.Picture(s.Transform, "StatusIcons", UiPlace.At(1, 0, -40, 16, 110, 34), StatusSprite);
+
+        var title = UiKit.Panel(s.Transform, "Header", UiPlace.At(0.5f, 0, 0, 60, 560, 110), Header, 24f);
+        title.Shadow = false;
+        UiKit.Label(title.Owner.Transform, "ShopTitle", "Supply Shop", UiPlace.At(0, 0, 24, 10, 300, 52), 40, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
+        UiKit.Label(title.Owner.Transform, "ShopSubtitle", "Delivered to your base by truck", UiPlace.At(0, 0, 24, 60, 330, 36), 22, UiKit.Palette.TextDim, align: TextAlign.Left);
+        UiKit.Picture(title.Owner.Transform, "CartIcon", UiPlace.At(1, 0, -150, 12, 48, 48), CartSprite);
+        shop.itemCountText = UiKit.Label(title.Owner.Transform, "ItemCountText", "0", UiPlace.At(1, 0, -104, 10, 70, 52), 34, UiKit.Palette.Text, bold: true, align: TextAlign.Left);
+        shop.totalText = UiKit.Label(title.Owner.Transform, "ShopTotalText", "$0.00", UiPlace.At(1, 0, -20, 62, 200, 36), 28, UiKit.Palette.Good, bold: true, align: TextAlign.Right);
+
+        // The list of rows.
+        var view = UiKit.Node(s.Transform, "ItemList", UiPlace.Fill(22, 184, 22, 150));
+        var scroll = view.AddComponent<UiScrollView>();
+        var content = UiKit.Node(view.Transform, "Rows", UiPlace.Fill());
+        var cr = content.GetComponent<UiRect>()!;
+        cr.AnchorMin = new Vector2(0, 0); cr.AnchorMax = new Vector2(1, 0); cr.Pivot = new Vector2(0.5f, 0);
+        var col = content.AddComponent<UiLayoutGroup>();
+        col.Direction = LayoutDirection.Vertical;
+        col.Spacing = 12;
+        col.FitContent = true;
+        scroll.Content = cr;
+        foreach (var item in shop.availableItems)
+            shop.itemUIs.Add(BuildRow(content, item));
+        cr.Size = new Vector2(0, shop.itemUIs.Count * 162f);
+
+        // Bottom bar: clear, open the cart, close.
+        var clear = UiKit.Button(s.Transform, "ClearCartBtn", "Clear", null, UiPlace.At(0, 1, 24, -40, 170, 84), ButtonStyle.Danger);
+        clear.OnTap.Add(shop.ClearCart);
+        var open = UiKit.Button(s.Transform, "ViewCartBtn", "View Cart", "C", UiPlace.At(0.5f, 1, 0, -40, 220, 84));
+        open.OnTap.Add(shop.OnBuyButtonClicked);
+        var close = UiKit.Button(s.Transform, "CloseShopBtn", "Close", "Escape", UiPlace.At(1, 1, -24, -40, 150, 84), ButtonStyle.Secondary);
+        close.OnTap.Add(ui.CloseShop);
+
+        BuildCartView(s, shop, cart);
+        shade.Owner.SetActive(false);
+        ui.ShopPanel = shade.Owner;
+    }
+
+    private static ItemUI BuildRow(SceneObject list, ShopItemSO item)
+    {
+        var row = UiKit.Panel(list.Transform, "Row_" + item.itemName, UiPlace.Sized(0, 150), RowColor, 22f);
+        row.Shadow = false;
+        row.OutlineColor = new Rgba(220, 206, 196);
+        row.OutlineWidth = 2;
+        var o = row.Owner;
+        var ui = o.AddComponent<ItemUI>();
+        var tile = UiKit.Panel(o.Transform, "IconTile", UiPlace.At(0, 0.5f, 14, 0, 118, 118), new Rgba(240, 232, 220), 18f);
+        tile.Shadow = false; tile.OutlineWidth = 0; tile.BlocksTaps = false;
+        ui.Icon = UiKit.Picture(tile.Owner.Transform, "Icon", UiPlace.Fill(10, 10, 10, 10), item.itemIcon);
+        ui.itemNameText = UiKit.Label(o.Transform, "Name", "", UiPlace.At(0, 0, 148, 12, 250, 44), 32, Ink, bold: true, align: TextAlign.Left);
+        ui.unitPriceText = UiKit.Label(o.Transform, "UnitPrice", "", UiPlace.At(0, 0, 148, 56, 250, 34), 24, InkDim, align: TextAlign.Left);
+        ui.totalText = UiKit.Label(o.Transform, "Total", "", UiPlace.At(0, 0, 148, 96, 250, 36), 26, new Rgba(30, 140, 70), bold: true, align: TextAlign.Left);
+        ui.minusButton = UiKit.Button(o.Transform, "MinusBtn", "-", null, UiPlace.At(1, 0, -180, 14, 56, 56), ButtonStyle.Secondary);
+        ui.quantityText = UiKit.Label(o.Transform, "Quantity", "1", UiPlace.At(1, 0, -76, 14, 100, 56), 30, Ink, bold: true);
+        ui.plusButton = UiKit.Button(o.Transform, "PlusBtn", "+", null, UiPlace.At(1, 0, -16, 14, 56, 56), ButtonStyle.Secondary);
+        ui.addToCartButton = UiKit.Button(o.Transform, "AddToCartBtn", "Add to Cart", null, UiPlace.At(1, 1, -16, -12, 220, 62));
+        return ui;
+    }
+
+    private static void BuildCartView(SceneObject screen, ShopManager shop, CartManager cart)
+    {
+        var panel = UiKit.Panel(screen.Transform, "CartPanel", UiPlace.Fill(0, 56, 0, 0), Screen, 40f);
+        panel.Shadow = false; panel.OutlineWidth = 0;
+        var p = panel.Owner;
+        UiKit.Label(p.Transform, "CartTitle", "Your Cart", UiPlace.At(0.5f, 0, 0, 14, 520, 70), 46, Ink, bold: true);
+        var list = UiKit.Node(p.Transform, "CartList", UiPlace.Fill(22, 100, 22, 250));
+        var g = list.AddComponent<UiLayoutGroup>();
+        g.Direction = LayoutDirection.Vertical;
+        g.Spacing = 10;
+        cart.itemListParent = list.Transform;
+        cart.cartItemPrefab = CartLine;
+        var totalBox = UiKit.Panel(p.Transform, "CartTotalBox", UiPlace.At(0.5f, 1, 0, -140, 560, 84), Header, 20f);
+        totalBox.Shadow = false;
+        UiKit.Label(totalBox.Owner.Transform, "CartTotalLabel", "Total  $", UiPlace.At(0, 0.5f, 24, 0, 200, 60), 34, UiKit.Palette.TextDim, align: TextAlign.Left);
+        cart.totalText = UiKit.Label(totalBox.Owner.Transform, "CartTotalText", "0.00", UiPlace.At(1, 0.5f, -24, 0, 280, 60), 40, UiKit.Palette.Accent, bold: true, align: TextAlign.Right);
+        var buy = UiKit.Button(p.Transform, "BuyBtn", "Buy", "E", UiPlace.At(0, 1, 24, -32, 250, 90));
+        buy.OnTap.Add(shop.BuyItems);
+        var back = UiKit.Button(p.Transform, "CloseCartBtn", "Back", "Escape", UiPlace.At(1, 1, -24, -32, 250, 90), ButtonStyle.Secondary);
+        back.OnTap.Add(cart.CloseCart);
+        p.SetActive(false);
+        cart.cartPanel = p;
+    }
+
+    // A cart line: name, minus, amount, plus, line total.
+    private static void CartLine(SceneObject root)
+    {
+        root.AddComponent<UiRect>().Size = new Vector2(0, 96);
+        var bg = root.AddComponent<UiImage>();
+        bg.Color = RowColor;
+        bg.CornerRadius = 18;
+        bg.OutlineColor = new Rgba(220, 206, 196);
+        bg.OutlineWidth = 2;
+        var line = root.AddComponent<CartItemUI>();
+        line.productNameText = UiKit.Label(root.Transform, "Name", "", UiPlace.At(0, 0.5f, 20, 0, 200, 60), 28, Ink, bold: true, align: TextAlign.Left);
+        line.minusButton = UiKit.Button(root.Transform, "MinusBtn", "-", null, UiPlace.At(0, 0.5f, 230, 0, 56, 56), ButtonStyle.Secondary);
+        line.quantityText = UiKit.Label(root.Transform, "Quantity", "", UiPlace.At(0, 0.5f, 290, 0, 70, 56), 30, Ink, bold: true);
+        line.plusButton = UiKit.Button(root.Transform, "PlusBtn", "+", null, UiPlace.At(0, 0.5f, 364, 0, 56, 56), ButtonStyle.Secondary);
+        line.totalText = UiKit.Label(root.Transform, "Total", "", UiPlace.At(1, 0.5f, -18, 0, 140, 60), 28, new Rgba(30, 140, 70), bold: true, align: TextAlign.Right);
+    }
+
+    // ---------- delivery panel ----------
+
+    private static void BuildDeliveryPanel(SceneObject hud, DeliveryManager delivery)
+    {
+        var box = UiKit.Panel(hud.Transform, "DeliveryPanel", UiPlace.At(0, 0, HudBuilder.Margin, 330, 460, 196), HudBuilder.Look.PanelColor);
+        var o = box.Owner;
+        UiKit.Picture(o.Transform, "TruckIcon", UiPlace.At(0, 0, 18, 16, 84, 84), TruckSprite);
+        UiKit.Label(o.Transform, "DeliveryTitle", "Supplies on the way", UiPlace.At(0, 0, 116, 14, 330, 40), 28, UiKit.Palette.TextDim, align: TextAlign.Left);
+        delivery.deliveryTimerText = UiKit.Label(o.Transform, "DeliveryTimerText", "0:00", UiPlace.At(0, 0, 116, 50, 330, 56), 50, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
+        var skip = UiKit.Button(o.Transform, "SkipBtn", "Skip $100", null, UiPlace.At(0, 1, 16, -16, 206, 70), ButtonStyle.Primary);
+        skip.OnTap.Add(delivery.SkipDelivery);
+        var watch = UiKit.Button(o.Transform, "SkipWithADBtn", "Watch & Skip", null, UiPlace.At(1, 1, -16, -16, 206, 70), ButtonStyle.Secondary);
+        watch.OnTap.Add(delivery._ADRewardFreeDelivery);
+        o.SetActive(false);
+        delivery.deliveryPanel = o;
+    }
+
+    // ---------- the truck ----------
+
+    private static (SplineMover Truck, GenericStorage Storage, VanUiManager Van) BuildTruck(Scene scene, DeliveryManager delivery)
+    {
+        var inPath = scene.CreateObject("VanInPath").AddComponent<SplinePath>();
+        inPath.SetWaypoints(ArrivalRoute);
+        var outPath = scene.CreateObject("VanOutPath").AddComponent<SplinePath>();
+        outPath.SetWaypoints(DepartureRoute);
+        var park = scene.CreateObject("TruckArrivePos");
+        park.Transform.SetPositionAndRotation(ParkingSpot, Rotations.Look(inPath.TangentAt(inPath.Length) with { Y = 0 }, Vector3.UnitY));
+
+        var truck = scene.CreateObject("DeliveryTruck");
+        truck.Tag = "DeliveryVan";
+        truck.Transform.SetPositionAndRotation(park.Transform.Position, park.Transform.Rotation);
+        // The cargo lives on an object that is always shown, so it is loaded and can take a delivery
+        // while the truck itself is away.
+        var storage = scene.CreateObject("VanStorage").AddComponent<GenericStorage>();
+        storage.storageKey = VanStorageKey;
+        storage.storageCapacity = VanCapacity;
+        var box = truck.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2.3f, 2.6f, 5.6f);
+        box.Center = new Vector3(0, 1.3f, 0);
+        var mover = truck.AddComponent<SplineMover>();
+        mover.Speed = TruckSpeed;
+        truck.AddComponent<BlobShadow>().Radius = 2.6f;
+        Shape(truck, "Body", ShapeKind.Box, new Vector3(2.2f, 2.1f, 3.6f), new Vector3(0, 1.55f, -0.9f), new Rgba(244, 238, 226));
+        Shape(truck, "Stripe", ShapeKind.Box, new Vector3(2.24f, 0.3f, 3.62f), new Vector3(0, 1.3f, -0.9f), new Rgba(58, 150, 86));
+        Shape(truck, "Cab", ShapeKind.Box, new Vector3(2.2f, 1.6f, 1.7f), new Vector3(0, 1.3f, 1.75f), new Rgba(58, 150, 86));
+        Shape(truck, "Windscreen", ShapeKind.Box, new Vector3(1.9f, 0.6f, 0.05f), new Vector3(0, 1.75f, 2.61f), new Rgba(120, 180, 220), SurfaceKind.Glossy);
+        Shape(truck, "Bumper", ShapeKind.Box, new Vector3(2.2f, 0.3f, 0.2f), new Vector3(0, 0.55f, 2.62f), new Rgba(60, 60, 66));
+        var label = truck.AddComponent<WorldLabel>();
+        label.Text = "Moss & Marrow Supply";
+        label.Offset = new Vector3(0, 3.1f, 0);
+        label.Size = 0.3f;
+
+        var wheels = truck.CreateChild("Wheels");
+        foreach (var (n, at) in new[] { ("FL", new Vector3(-1.05f, 0.45f, 1.7f)), ("FR", new Vector3(1.05f, 0.45f, 1.7f)),
+                                         ("RL", new Vector3(-1.05f, 0.45f, -1.6f)), ("RR", new Vector3(1.05f, 0.45f, -1.6f)) })
+        {
+            var w = wheels.CreateChild("Wheel" + n);
+            w.Transform.LocalPosition = at;
+            var tyre = Shape(w, "Tyre", ShapeKind.Cylinder, new Vector3(0.9f, 0.35f, 0.9f), Vector3.Zero, new Rgba(40, 40, 44));
+            tyre.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+            // Three spokes repeat every 120 degrees, so a looping 0-120 turn reads as a steady spin.
+            for (int k = 0; k < 3; k++)
+            {
+                var spoke = Shape(w, "Spoke" + k, ShapeKind.Box, new Vector3(0.38f, 0.08f, 0.7f), Vector3.Zero, new Rgba(200, 200, 206));
+                spoke.Transform.LocalEulerAngles = new Vector3(k * 120f, 0, 0);
+            }
+            var spin = w.AddComponent<TweenAnimation>();
+            spin.Id = "WheelSpin";
+            spin.Kind = TweenKind.LocalRotate;
+            spin.From = Vector3.Zero;
+            spin.To = new Vector3(119.9f, 0, 0);
+            spin.Duration = 0.22f;
+            spin.Ease = Ease.Linear;
+            spin.Loops = -1;
+        }
+
+        var doors = truck.CreateChild("Doors");
+        var doorAnims = new List<TweenAnimation>();
+        foreach (var (n, side) in new[] { ("DoorL", -1f), ("DoorR", 1f) })
+        {
+            var hinge = doors.CreateChild(n);
+            hinge.Transform.LocalPosition = new Vector3(side * 1.1f, 0, -2.72f);
+            Shape(hinge, "Panel", ShapeKind.Box, new Vector3(1.08f, 1.9f, 0.06f), new Vector3(-side * 0.55f, 1.55f, 0), new Rgba(232, 226, 214));
+            var open = hinge.AddComponent<TweenAnimation>();
+            open.Id = "0"; open.Kind = TweenKind.LocalRotate; open.From = Vector3.Zero; open.To = new Vector3(0, -side * 100f, 0); open.Duration = 0.8f;
+            var close = hinge.AddComponent<TweenAnimation>();
+            close.Id = "1"; close.Kind = TweenKind.LocalRotate; close.From = new Vector3(0, -side * 100f, 0); close.To = Vector3.Zero; close.Duration = 0.6f;
+            doorAnims.Add(open);
+            doorAnims.Add(close);
+        }
+
+        var stand = truck.CreateChild("PlayerStandPos");
+        stand.Transform.LocalPosition = new Vector3(0, 0, -4.6f);
+        stand.Transform.LocalEulerAngles = Vector3.Zero;
+        var camObj = truck.CreateChild("VanCam");
+        camObj.Transform.LocalPosition = new Vector3(1.8f, 2.6f, -7.5f);
+        camObj.Transform.LocalRotation = Rotations.Look(new Vector3(-0.25f, -0.25f, 1f), Vector3.UnitY);
+        camObj.AddComponent(new CameraView { Priority = 20, FieldOfView = 55f });
+        camObj.SetActive(false);
+
+        var marker = truck.CreateChild("VanMarker");
+        var m = Shape(marker, "Arrow", ShapeKind.Cone, new Vector3(0.7f, 0.9f, 0.7f), new Vector3(0, 3.9f, 0), new Rgba(255, 196, 60), SurfaceKind.Emissive);
+        m.Transform.LocalEulerAngles = new Vector3(180, 0, 0);
+        var bob = marker.AddComponent<TweenAnimation>();
+        bob.Kind = TweenKind.LocalMove; bob.From = Vector3.Zero; bob.To = new Vector3(0, 0.4f, 0); bob.Duration = 0.7f;
+        bob.Loops = -1; bob.Yoyo = true; bob.PlayOnStart = true;
+        marker.SetActive(false);
+
+        var van = truck.AddComponent<VanUiManager>();
+        van.VanStorage = storage;
+        van.VanCam = camObj;
+        van.PlayerStandPos = stand.Transform;
+        van.DoorsAnim = doorAnims.ToArray();
+
+        delivery.DeliveryTruck = mover;
+        delivery.VanInPath = inPath;
+        delivery.VanOutPath = outPath;
+        delivery.TruckArrivePos = park.Transform;
+        delivery.VanMarker = marker;
+
+        // What the routes do at their ends is authored here: parked, the van keeps its place across a
+        // restart; gone, it waits out of sight for the next delivery.
+        mover.ReachedEnd += path =>
+        {
+            VanStateManager.instance?.PlayWheelsAnim(false);
+            if (ReferenceEquals(path, inPath))
+            {
+                mover.Transform.SetPositionAndRotation(park.Transform.Position, park.Transform.Rotation);
+                VanStateManager.instance?.SaveVanState();
+            }
+            else
+            {
+                truck.SetActive(false);
+                VanStateManager.instance?.SaveVanState();
+            }
+        };
+        // Until the first delivery the truck is away.
+        truck.SetActive(false);
+        return (mover, storage, van);
+    }
+
+    private static ShapeRenderer Shape(SceneObject parent, string name, ShapeKind kind, Vector3 size, Vector3 at, Rgba colour, SurfaceKind surface = SurfaceKind.Matte)
+    {
+        var o = parent.CreateChild(name);
+        o.Transform.LocalPosition = at;
+        var r = o.AddComponent<ShapeRenderer>();
+        r.Kind = kind;
+        r.Size = size;
+        r.Color = colour;
+        r.Surface = surface;
+        r.Segments = 8;
+        return r;
+    }
+
+    private static GenericStorage[] BuildShelves(Scene scene)
+    {
+        var result = new GenericStorage[Shelves.Length];
+        for (int i = 0; i < Shelves.Length; i++)
+        {
+            var (key, cap, at) = Shelves[i];
+            var shelf = scene.CreateObject("Shelf" + (i + 1));
+            shelf.Tag = "Shelf";
+            shelf.Transform.Position = at;
+            var st = shelf.AddComponent<GenericStorage>();
+            st.storageKey = key;
+            st.storageCapacity = cap;
+            var c = shelf.AddComponent<BoxCollider>();
+            c.Size = new Vector3(0.6f, 2f, 2.2f);
+            c.Center = new Vector3(0, 1f, 0);
+            for (int k = 0; k < 4; k++)
+                Shape(shelf, "Board" + k, ShapeKind.Box, new Vector3(0.6f, 0.06f, 2.2f), new Vector3(0, 0.2f + k * 0.55f, 0), new Rgba(170, 120, 76)).IsStatic = true;
+            Shape(shelf, "SideA", ShapeKind.Box, new Vector3(0.6f, 2f, 0.06f), new Vector3(0, 1f, -1.1f), new Rgba(140, 96, 60)).IsStatic = true;
+            Shape(shelf, "SideB", ShapeKind.Box, new Vector3(0.6f, 2f, 0.06f), new Vector3(0, 1f, 1.1f), new Rgba(140, 96, 60)).IsStatic = true;
+            result[i] = st;
+        }
+        return result;
+    }
+
+    // ---------- storage screens and the picker ----------
+
+    private static SceneObject BuildStorageScreen(SceneObject panels, string name, string title, Action close, bool isShelf,
+        out Template slotTemplate, out Transform grid)
+    {
+        var (modal, card) = HudBuilder.Look.Modal(panels, name, title, 1240, 820);
+        var area = UiKit.Node(card.Transform, "Grid", UiPlace.Fill(40, 110, 40, 140));
+        var g = area.AddComponent<UiLayoutGroup>();
+        g.Direction = LayoutDirection.Grid;
+        g.CellSize = new Vector2(210, 170);
+        g.Spacing = 14;
+        g.Columns = 5;
+        g.CenterMain = true;
+        grid = area.Transform;
+        var btn = HudBuilder.Look.Button(card, "CloseBtn", "Close", "Escape", ButtonStyle.Secondary, 260, 88);
+        btn.Owner.GetComponent<UiRect>()!.At(0.5f, 1, 0, -28, 260, 88);
+        btn.OnTap.Add(close);
+        slotTemplate = root =>
+        {
+            root.AddComponent<UiRect>().Size = new Vector2(210, 170);
+            var bg = root.AddComponent<UiImage>();
+            bg.Color = new Rgba(255, 255, 255, 26);
+            bg.CornerRadius = 18;
+            var slot = root.AddComponent<ShelfSlot>();
+            slot.isShelfSlot = isShelf;
+            slot.icon = UiKit.Picture(root.Transform, "Icon", UiPlace.At(0.5f, 0, 0, 10, 96, 96), null);
+            slot.quantityText = UiKit.Label(root.Transform, "Quantity", "", UiPlace.At(1, 0, -10, 8, 90, 36), 28, UiKit.Palette.Text, bold: true, align: TextAlign.Right);
+            slot.transferButton = UiKit.Button(root.Transform, "TakeBtn", "Take", null, UiPlace.At(0.5f, 1, 0, -8, 170, 48));
+            if (UiKit.LabelOf(slot.transferButton) is { } t) t.FontSize = 26;
+            var hand = root.CreateChild("HandImg");
+            hand.SetActive(false);
+            slot.HandImg = hand;
+        };
+        return modal;
+    }
+
+    private static QuantityPanelManager BuildPicker(SceneObject panels, ShelfUIManager shelf)
+    {
+        var root = UiKit.Node(panels.Transform, "QuantityPanel", UiPlace.Fill());
+        var card = UiKit.Panel(root.Transform, "Card", UiPlace.At(0.5f, 1, 0, -200, 720, 400), HudBuilder.Look.CardColor).Owner;
+        var q = panels.AddComponent<QuantityPanelManager>();
+        q.QuantityPanel = root;
+        UiKit.Label(card.Transform, "Title", "How many?", UiPlace.At(0.5f, 0, 0, 18, 600, 60), 40, UiKit.Palette.Accent, bold: true);
+        q.ProductIcon = UiKit.Picture(card.Transform, "ProductIcon", UiPlace.At(0, 0, 40, 90, 120, 120), null);
+        q.SubtractItem = UiKit.Button(card.Transform, "SubtractItem", "-", "Q", UiPlace.At(0, 0, 200, 110, 90, 90), ButtonStyle.Secondary);
+        q.QuantityTxt = UiKit.Label(card.Transform, "QuantityTxt", "Qty: 0", UiPlace.At(0, 0, 300, 110, 220, 90), 40, UiKit.Palette.Text, bold: true);
+        q.AddItem = UiKit.Button(card.Transform, "AddItem", "+", "E", UiPlace.At(0, 0, 530, 110, 90, 90), ButtonStyle.Secondary);
+        q.QuantitySlider = UiKit.Slider(card.Transform, "QuantitySlider", UiPlace.At(0.5f, 0, 0, 230, 600, 40), 0, 0, 0);
+        q.QuantitySlider.WholeNumbers = true;
+        var shelfOk = UiKit.Button(card.Transform, "ShelfOkBtn", "Put on Shelf", "Enter", UiPlace.At(0.5f, 1, -130, -24, 300, 84));
+        shelfOk.OnTap.Add(shelf.OkBtnSelQty);
+        q.ShelfOkBtn = shelfOk.Owner;
+        // The stations bind their own confirmations when they are built.
+        q.PackingOkBtn = UiKit.Button(card.Transform, "PackingOkBtn", "Pack", "Enter", UiPlace.At(0.5f, 1, -130, -24, 300, 84)).Owner;
+        q.MixingMachineOkBtn = UiKit.Button(card.Transform, "MixingMachineOkBtn", "Mix", "Enter", UiPlace.At(0.5f, 1, -130, -24, 300, 84)).Owner;
+        var cancel = UiKit.Button(card.Transform, "CancelBtn", "Cancel", "Escape", UiPlace.At(0.5f, 1, 190, -24, 240, 84), ButtonStyle.Danger);
+        cancel.OnTap.Add(() => { root.SetActive(false); q.currentQuantity = 0; });
+        q.ShelfOkBtn.SetActive(false);
+        q.PackingOkBtn.SetActive(false);
+        q.MixingMachineOkBtn.SetActive(false);
+        root.SetActive(false);
+        return q;
+    }
+
+    // ---------- pictures ----------
+
+    private static Vector2 P(float x, float y) => new(x, y);
+
+    public static readonly Sprite CartSprite = new Sprite("Cart")
+        .Line(0.12f, 0.22f, 0.26f, 0.22f, 0.06f, Rgba.White)
+        .Polygon(Rgba.White, P(0.24f, 0.3f), P(0.86f, 0.3f), P(0.78f, 0.62f), P(0.32f, 0.62f))
+        .Line(0.26f, 0.22f, 0.34f, 0.7f, 0.06f, Rgba.White)
+        .Line(0.34f, 0.7f, 0.8f, 0.7f, 0.06f, Rgba.White)
+        .Circle(0.38f, 0.82f, 0.07f, Rgba.White)
+        .Circle(0.74f, 0.82f, 0.07f, Rgba.White);
+
+    public static readonly Sprite TruckSprite = new Sprite("Truck")
+        .RoundRect(0.06f, 0.26f, 0.56f, 0.44f, 0.05f, new Rgba(244, 238, 226))
+        .Rect(0.06f, 0.5f, 0.56f, 0.07f, new Rgba(58, 150, 86))
+        .Polygon(new Rgba(58, 150, 86), P(0.62f, 0.38f), P(0.82f, 0.38f), P(0.94f, 0.54f), P(0.94f, 0.7f), P(0.62f, 0.7f))
+        .Polygon(new Rgba(150, 200, 235), P(0.66f, 0.42f), P(0.8f, 0.42f), P(0.88f, 0.54f), P(0.66f, 0.54f))
+        .Circle(0.24f, 0.74f, 0.09f, new Rgba(40, 40, 44))
+        .Circle(0.78f, 0.74f, 0.09f, new Rgba(40, 40, 44))
+        .Circle(0.24f, 0.74f, 0.04f, new Rgba(200, 200, 206))
+        .Circle(0.78f, 0.74f, 0.04f, new Rgba(200, 200, 206));
+
+    private static readonly Sprite StatusSprite = new Sprite("PhoneStatus")
+        .Rect(0.02f, 0.62f, 0.06f, 0.2f, Ink).Rect(0.11f, 0.5f, 0.06f, 0.32f, Ink)
+        .Rect(0.2f, 0.36f, 0.06f, 0.46f, Ink).Rect(0.29f, 0.22f, 0.06f, 0.6f, Ink)
+        .RoundRect(0.5f, 0.25f, 0.4f, 0.55f, 0.08f, Ink)
+        .RoundRect(0.53f, 0.31f, 0.28f, 0.43f, 0.05f, new Rgba(60, 180, 90))
+        .Rect(0.91f, 0.42f, 0.05f, 0.2f, Ink);
+}
