@@ -207,7 +207,7 @@ public static class ShopBuilder
         totalBox.Shadow = false;
         UiKit.Label(totalBox.Owner.Transform, "CartTotalLabel", "Total  $", UiPlace.At(0, 0.5f, 24, 0, 200, 60), 34, UiKit.Palette.TextDim, align: TextAlign.Left);
         cart.totalText = UiKit.Label(totalBox.Owner.Transform, "CartTotalText", "0.00", UiPlace.At(1, 0.5f, -24, 0, 280, 60), 40, UiKit.Palette.Accent, bold: true, align: TextAlign.Right);
-        var buy = UiKit.Button(p.Transform, "BuyBtn", "Buy", "E", UiPlace.At(0, 1, 24, -32, 250, 90));
+        var buy = UiKit.Button(p.Transform, "CartBuyBtn", "Buy", "E", UiPlace.At(0, 1, 24, -32, 250, 90));
         buy.OnTap.Add(shop.BuyItems);
         var back = UiKit.Button(p.Transform, "CloseCartBtn", "Back", "Escape", UiPlace.At(1, 1, -24, -32, 250, 90), ButtonStyle.Secondary);
         back.OnTap.Add(cart.CloseCart);

@@ -123,13 +123,15 @@ public sealed class ShopManager : Component
     public void ClearCart()
     {
         Click();
+        foreach (var row in itemUIs) row.ClearSelection();
+        cartManager?.ClearCart();
         foreach (var row in itemUIs)
         {
-            row.ClearSelection();
-            if (row.GetItemData() is { isLimitedToOne: true } item && !HasPurchased(item.itemName) && row.addToCartButton is not null)
-                row.addToCartButton.Interactable = true;
+            if (row.GetItemData() is not { isLimitedToOne: true } item) continue;
+            // A bought one-time item keeps showing "Purchased" for the rest of the scene, not a picked 1.
+            if (HasPurchased(item.itemName)) row.MarkAsPurchased();
+            else if (row.addToCartButton is not null) row.addToCartButton.Interactable = true;
         }
-        cartManager?.ClearCart();
         UpdateTotal();
         UpdateItemCountText();
     }
