@@ -88,6 +88,7 @@ public class ShopTests
                 Assert.Equal("", s.RowText("Watering Can", "Total"));
                 Assert.False(Shopping.CanTap(add));
                 Assert.False(s.Shown("DeliveryPanel")); // tools are applied at once, no truck
+                s.Step(); // the frame ends: the store reaches disk
             }
             using (var again = new Shopping(dataFolder: folder, coins: 971))
             {
