@@ -10,8 +10,9 @@ internal static class Program
             case "core": return CoreBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
             case "sound": return SoundBench.Run(rest);
+            case "town": return TownBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town");
                 return 2;
         }
     }

@@ -43,7 +43,9 @@ public sealed class DesktopHost : IDisposable
         log.Written += e => Console.Error.WriteLine(e.ToString());
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Multisampling costs about 16 ms a frame on the software renderer here, so it is asked for.
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Quorvane");
@@ -93,16 +95,25 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool _focused = true;
+    public double LastWorldMs { get; private set; }
+    public double LastUiMs { get; private set; }
 
     /// <summary>Draw the world and the interface into the current frame (between Begin/EndDrawing).</summary>
     public void Draw(float dt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.ClearBackground(new Color(24, 20, 32, 255));
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world!.Draw(Engine, dt, w, h);
-        _ui!.DrawWorldTags(_world.Tags);
+        Rlgl.DrawRenderBatchActive();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _ui!.DrawWorldTags(_world!.Tags);
         var mouse = Raylib.GetMousePosition();
         _ui.Draw(Ui, mouse, Raylib.IsCursorOnScreen() && !_input.MouseLookMode);
+        Rlgl.DrawRenderBatchActive();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastUiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
     /// <summary>The normal loop; with a screenshot path, render the asked frames, save and stop.</summary>

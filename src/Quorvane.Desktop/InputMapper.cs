@@ -12,16 +12,21 @@ namespace Quorvane.Desktop;
 /// </summary>
 public sealed class InputMapper
 {
-    private static readonly (KeyboardKey Key, string Name)[] HintKeys =
-    [
-        (KeyboardKey.E, "E"), (KeyboardKey.F, "F"), (KeyboardKey.G, "G"), (KeyboardKey.Q, "Q"), (KeyboardKey.R, "R"),
-        (KeyboardKey.C, "C"), (KeyboardKey.X, "X"), (KeyboardKey.Z, "Z"), (KeyboardKey.T, "T"), (KeyboardKey.H, "H"),
-        (KeyboardKey.I, "I"), (KeyboardKey.P, "P"), (KeyboardKey.B, "B"), (KeyboardKey.V, "V"), (KeyboardKey.N, "N"),
-        (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"), (KeyboardKey.Five, "5"),
-        (KeyboardKey.Six, "6"), (KeyboardKey.Seven, "7"), (KeyboardKey.Eight, "8"), (KeyboardKey.Nine, "9"),
-        (KeyboardKey.Escape, "Escape"), (KeyboardKey.Tab, "Tab"), (KeyboardKey.Space, "Space"), (KeyboardKey.Enter, "Enter"),
-        (KeyboardKey.KpEnter, "Enter"),
-    ];
+    // Every letter and digit, and the named keys, reach buttons that show them.
+    private static readonly (KeyboardKey Key, string Name)[] HintKeys = BuildHintKeys();
+
+    private static (KeyboardKey, string)[] BuildHintKeys()
+    {
+        var keys = new List<(KeyboardKey, string)>();
+        for (int c = 'A'; c <= 'Z'; c++) keys.Add(((KeyboardKey)c, ((char)c).ToString()));
+        for (int d = '0'; d <= '9'; d++) keys.Add(((KeyboardKey)d, ((char)d).ToString()));
+        keys.Add((KeyboardKey.Escape, "Escape"));
+        keys.Add((KeyboardKey.Tab, "Tab"));
+        keys.Add((KeyboardKey.Space, "Space"));
+        keys.Add((KeyboardKey.Enter, "Enter"));
+        keys.Add((KeyboardKey.KpEnter, "Enter"));
+        return keys.ToArray();
+    }
 
     // Gamepad buttons work like the keys the game shows on its buttons.
     private static readonly (GamepadButton Button, string Name)[] PadKeys =

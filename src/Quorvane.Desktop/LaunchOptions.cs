@@ -19,6 +19,7 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
     public bool BenchRender { get; private set; }
+    public bool Msaa { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -31,6 +32,7 @@ public sealed class LaunchOptions
         "  --showcase            start in the rendering showcase\n" +
         "  --size WxH            window size in pixels (default 1280x720)\n" +
         "  --fullscreen          start fullscreen\n" +
+        "  --msaa                smooth edges with 4x multisampling (costly on software GL)\n" +
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
         "  --help                show this text";
 
@@ -109,6 +111,7 @@ public sealed class LaunchOptions
                 case "--showcase" when inline is null: o.Showcase = true; break;
                 case "--fullscreen" when inline is null: o.Fullscreen = true; break;
                 case "--bench-render" when inline is null: o.BenchRender = true; break;
+                case "--msaa" when inline is null: o.Msaa = true; break;
                 case "--help" or "-h" when inline is null: o.Help = true; break;
                 default:
                     error = $"Unknown option '{args[i]}'. Try --help.";

@@ -27,6 +27,8 @@ public static class RenderBench
         int frames = options.Frames;
         var frameMs = new double[frames];
         var drawMs = new double[frames];
+        var worldMs = new double[frames];
+        var uiMs = new double[frames];
         long drawBytes = 0, frameBytes = 0;
         var sw = new Stopwatch();
         for (int i = 0; i < Warmup + frames && !host.ShouldClose; i++)
@@ -46,17 +48,23 @@ public static class RenderBench
             int k = i - Warmup;
             frameMs[k] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             drawMs[k] = (d1 - d0) * 1000.0 / Stopwatch.Frequency;
+            worldMs[k] = host.LastWorldMs;
+            uiMs[k] = host.LastUiMs;
             drawBytes += a2 - a1;
             frameBytes += a2 - a0;
         }
         Array.Sort(frameMs);
         Array.Sort(drawMs);
+        Array.Sort(worldMs);
+        Array.Sort(uiMs);
         double median = frameMs[frames / 2], p95 = frameMs[(int)(frames * 0.95)];
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "render: {0}x{1}, {2} frames after {3} warm-up, static chunks {4}, moving drawn {5}",
             Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames, Warmup, host.World.StaticChunkCount, host.World.DrawnMoving));
         Console.WriteLine(string.Format(inv, "render: median frame {0:0.00} ms ({1:0.0} FPS), 95th percentile {2:0.00} ms, median draw {3:0.00} ms",
             median, 1000.0 / median, p95, drawMs[frames / 2]));
+        Console.WriteLine(string.Format(inv, "render: median world pass {0:0.00} ms, interface pass {1:0.00} ms (both include submitting to GL)",
+            worldMs[frames / 2], uiMs[frames / 2]));
         Console.WriteLine(string.Format(inv, "render: managed allocations per frame: draw loop {0:0.0} B, whole frame {1:0.0} B",
             drawBytes / (double)frames, frameBytes / (double)frames));
         return 0;

@@ -14,22 +14,31 @@ public readonly record struct VertexLook(Rgba Color, SurfacePattern Pattern, Sur
 }
 
 /// <summary>
-/// Collects unindexed triangles (every face has its own vertices, which suits the flat look) and uploads
-/// them as a raylib mesh. Shapes are emitted in their local frame scaled to size, then placed by a matrix;
-/// pattern coordinates stay in the shape's own metres so windows line up with a building's walls.
+/// Collects indexed triangles and uploads them as a raylib mesh. The flat look comes from the shader
+/// (face normals from screen-space derivatives), so corners are shared between faces: a box is 8
+/// vertices, which matters because the software renderer pays per vertex. Shapes are emitted in their
+/// local frame scaled to size, then placed by a matrix; pattern coordinates stay in the shape's own
+/// metres so windows line up with a building's walls.
 /// </summary>
 public sealed class MeshBuilder
 {
+    /// <summary>16-bit indices: a mesh holds at most this many vertices.</summary>
+    public const int MaxVertices = 65000;
+
     private float[] _pos = new float[3 * 1024];
-    private float[] _nrm = new float[3 * 1024];
+    private ushort[] _idx = new ushort[3 * 1024];
+    private readonly Dictionary<Vector3, int> _shared = new();
     private float[] _tan = new float[4 * 1024];
     private float[] _uv = new float[2 * 1024];
     private float[] _uv2 = new float[2 * 1024];
     private byte[] _col = new byte[4 * 1024];
 
     public int VertexCount { get; private set; }
+    /// <summary>Drop downward faces lying on the ground: nobody above ground can see them.</summary>
+    public bool CullGroundFaces { get; set; }
+    public int IndexCount { get; private set; }
 
-    public void Clear() => VertexCount = 0;
+    public void Clear() { VertexCount = 0; IndexCount = 0; }
 
     private void Ensure(int extra)
     {
@@ -37,19 +46,20 @@ public sealed class MeshBuilder
         if (need * 3 <= _pos.Length) return;
         int cap = Math.Max(need, _pos.Length / 3 * 2);
         Array.Resize(ref _pos, cap * 3);
-        Array.Resize(ref _nrm, cap * 3);
         Array.Resize(ref _tan, cap * 4);
         Array.Resize(ref _uv, cap * 2);
         Array.Resize(ref _uv2, cap * 2);
         Array.Resize(ref _col, cap * 4);
     }
 
-    private void Vertex(Vector3 local, Vector3 localNormal, in Matrix4x4 place, in VertexLook look, float patternMetresScale)
+    private int Vertex(Vector3 local, in Matrix4x4 place, in VertexLook look, float patternMetresScale)
     {
+        if (_shared.TryGetValue(local, out var existing)) return existing;
+        Ensure(1);
         int i = VertexCount++;
+        _shared[local] = i;
         var w = Vector3.Transform(local, place);
         _pos[i * 3] = w.X; _pos[i * 3 + 1] = w.Y; _pos[i * 3 + 2] = w.Z;
-        _nrm[i * 3] = localNormal.X; _nrm[i * 3 + 1] = localNormal.Y; _nrm[i * 3 + 2] = localNormal.Z;
         _tan[i * 4] = local.X * patternMetresScale; _tan[i * 4 + 1] = local.Y * patternMetresScale; _tan[i * 4 + 2] = local.Z * patternMetresScale;
         _tan[i * 4 + 3] = look.PatternScale;
         _uv[i * 2] = (float)look.Pattern;
@@ -57,20 +67,23 @@ public sealed class MeshBuilder
         _uv2[i * 2] = look.PatternColor.R * 256f + look.PatternColor.G;
         _uv2[i * 2 + 1] = look.PatternColor.B * 256f + look.PatternColor.A;
         _col[i * 4] = look.Color.R; _col[i * 4 + 1] = look.Color.G; _col[i * 4 + 2] = look.Color.B; _col[i * 4 + 3] = look.Color.A;
+        return i;
     }
 
     /// <summary>One triangle; its winding is fixed so the front faces <paramref name="outward"/>.</summary>
     private void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, in Matrix4x4 place, in VertexLook look, float pm)
     {
         var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-14f) return;
+        if (CullGroundFaces && outward.Y < -0.99f * outward.Length()
+            && Vector3.Transform(a, place).Y <= 0.02f && Vector3.Transform(b, place).Y <= 0.02f && Vector3.Transform(c, place).Y <= 0.02f)
+            return;
         if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
-        float len = n.Length();
-        var nn = len > 1e-12f ? n / len : Vector3.UnitY;
-        if (Vector3.Dot(nn, outward) < 0) nn = -nn;
-        Ensure(3);
-        Vertex(a, nn, place, look, pm);
-        Vertex(b, nn, place, look, pm);
-        Vertex(c, nn, place, look, pm);
+        int ia = Vertex(a, place, look, pm), ib = Vertex(b, place, look, pm), ic = Vertex(c, place, look, pm);
+        if (IndexCount + 3 > _idx.Length) Array.Resize(ref _idx, _idx.Length * 2);
+        _idx[IndexCount++] = (ushort)ia;
+        _idx[IndexCount++] = (ushort)ib;
+        _idx[IndexCount++] = (ushort)ic;
     }
 
     private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, in Matrix4x4 place, in VertexLook look, float pm)
@@ -87,6 +100,7 @@ public sealed class MeshBuilder
     public void AddShape(ShapeKind kind, Vector3 size, int segments, in Matrix4x4 place, in VertexLook look, float patternMetres = 1f)
     {
         segments = Math.Clamp(segments, 3, 48);
+        _shared.Clear();
         var h = size * 0.5f;
         switch (kind)
         {
@@ -207,9 +221,11 @@ public sealed class MeshBuilder
     public unsafe Mesh Upload()
     {
         int n = VertexCount;
-        var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
+        var mesh = new Mesh { VertexCount = n, TriangleCount = IndexCount / 3 };
         mesh.Vertices = (float*)Copy(_pos, n * 3);
-        mesh.Normals = (float*)Copy(_nrm, n * 3);
+        var idx = (ushort*)Raylib.MemAlloc((uint)Math.Max(2, IndexCount * sizeof(ushort)));
+        new ReadOnlySpan<ushort>(_idx, 0, IndexCount).CopyTo(new Span<ushort>(idx, IndexCount));
+        mesh.Indices = idx;
         mesh.Tangents = (float*)Copy(_tan, n * 4);
         mesh.TexCoords = (float*)Copy(_uv, n * 2);
         mesh.TexCoords2 = (float*)Copy(_uv2, n * 2);

@@ -6,6 +6,36 @@ using Raylib_cs;
 
 namespace Quorvane.Desktop.Rendering;
 
+/// <summary>The camera's view volume, for skipping what cannot be on screen.</summary>
+public readonly struct Frustum
+{
+    private readonly Vector3 _eye, _fwd, _right, _up;
+    private readonly float _tanV, _tanH, _secV, _secH, _far;
+
+    public Frustum(Vector3 eye, Vector3 forward, Vector3 up, float fovDegrees, float aspect, float far)
+    {
+        _eye = eye;
+        _fwd = Vector3.Normalize(forward);
+        _right = Vector3.Normalize(Vector3.Cross(_fwd, up));
+        _up = Vector3.Cross(_right, _fwd);
+        _tanV = MathF.Tan(fovDegrees * 0.5f * MathF.PI / 180f);
+        _tanH = _tanV * aspect;
+        _secV = MathF.Sqrt(1 + _tanV * _tanV);
+        _secH = MathF.Sqrt(1 + _tanH * _tanH);
+        _far = far;
+    }
+
+    /// <summary>False only when the sphere lies wholly outside the view (or beyond the draw distance).</summary>
+    public bool Sees(Vector3 centre, float radius)
+    {
+        var d = centre - _eye;
+        float z = Vector3.Dot(d, _fwd);
+        if (z < -radius || z > _far + radius) return false;
+        if (MathF.Abs(Vector3.Dot(d, _right)) > z * _tanH + radius * _secH) return false;
+        return MathF.Abs(Vector3.Dot(d, _up)) <= z * _tanV + radius * _secV;
+    }
+}
+
 /// <summary>A label or bar placed on the screen this frame, drawn later in the interface pass.</summary>
 public struct ScreenTag
 {
@@ -23,7 +53,7 @@ public struct ScreenTag
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
-    private const float CellSize = 64f;
+    private const float CellSize = 32f;
 
     private readonly WorldShader _shader = new();
     private readonly SceneWalk _walk = new();
@@ -37,6 +67,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly Texture2D _hardDisc;
     private long _staticSignature = long.MinValue;
     private int _staticQuality = -1;
+    private Frustum _frustum;
 
     public WorldRenderer()
     {
@@ -70,6 +101,7 @@ public sealed class WorldRenderer : IDisposable
         Camera = camera;
         float drawDistance = Math.Min(settings.DrawDistance, cam.Far);
         float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
+        _frustum = new Frustum(eye, fwd, camT.Up, cam.FieldOfView, screenH > 0 ? screenW / (float)screenH : 1f, drawDistance);
 
         DrawSky(settings, camera, screenW, screenH);
 
@@ -89,20 +121,13 @@ public sealed class WorldRenderer : IDisposable
         _shader.SetScene(sunDir, sunCol, ToVec(settings.Ambient) * 0.95f, sky, ToVec(settings.Ground) * 0.9f + new Vector3(0.15f, 0.1f, 0.05f), eye,
             ToVec(Mul(settings.FogColor, settings.SkyTint)), new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale));
 
-        // Ground, following the camera so it always reaches the fog.
-        float groundSize = Math.Max(200f, Math.Min(cam.Far, drawDistance * 1.5f) * 2f);
-        _shader.UseLook(new Vector3(groundSize, 1, groundSize), SurfacePattern.Noise, SurfaceKind.Matte, 0.08f, new Rgba(0, 0, 0, 22));
-        _shader.SetColor(settings.Ground);
-        var ground = Matrix4x4.CreateScale(groundSize, 1, groundSize) * Matrix4x4.CreateTranslation(eye.X, -0.01f, eye.Z);
-        Raylib.DrawMesh(UnitMesh(ShapeKind.Plane, 4, 0), _shader.Material, Matrix4x4.Transpose(ground));
-
         // Static scenery.
         _shader.UseBakedLook();
         _shader.SetColor(Rgba.White);
         for (int i = 0; i < _staticChunks.Count; i++)
         {
             var (c, r, mesh) = _staticChunks[i];
-            if (!Visible(c, r, eye, fwd, drawDistance)) continue;
+            if (!_frustum.Sees(c, r)) continue;
             Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Identity);
         }
 
@@ -114,11 +139,19 @@ public sealed class WorldRenderer : IDisposable
             var world = s.Transform.LocalToWorld;
             var centre = Vector3.Transform(s.Offset, world);
             float radius = s.Size.Length() * 0.5f * MaxScale(world);
-            if (!Visible(centre, radius, eye, fwd, drawDistance)) continue;
+            if (!_frustum.Sees(centre, radius)) continue;
             DrawShape(s, world, Vector3.Zero, null, quality);
             drawn++;
         }
         DrawnMoving = drawn;
+
+        // Ground last, following the camera so it always reaches the fog: what stands on it hides it
+        // early in the depth test instead of being shaded twice.
+        float groundSize = Math.Max(200f, Math.Min(cam.Far, drawDistance * 1.5f) * 2f);
+        _shader.UseLook(new Vector3(groundSize, 1, groundSize), SurfacePattern.Noise, SurfaceKind.Matte, 0.08f, new Rgba(0, 0, 0, 22));
+        _shader.SetColor(settings.Ground);
+        var ground = Matrix4x4.CreateScale(groundSize, 1, groundSize) * Matrix4x4.CreateTranslation(eye.X, -0.01f, eye.Z);
+        Raylib.DrawMesh(UnitMesh(ShapeKind.Plane, 4, 0), _shader.Material, Matrix4x4.Transpose(ground));
 
         DrawOutlines(quality);
         Raylib.EndShaderMode();
@@ -132,15 +165,6 @@ public sealed class WorldRenderer : IDisposable
 
         PlaceTags(camera, cam.FieldOfView, screenW, screenH, drawDistance);
         return true;
-    }
-
-    private static bool Visible(Vector3 centre, float radius, Vector3 eye, Vector3 fwd, float drawDistance)
-    {
-        var d = centre - eye;
-        float distSq = d.LengthSquared();
-        float max = drawDistance + radius;
-        if (distSq > max * max) return false;
-        return Vector3.Dot(d, fwd) > -radius;
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -223,10 +247,13 @@ public sealed class WorldRenderer : IDisposable
         {
             if (list.Count == 0) continue;
             _builder.Clear();
+            _builder.CullGroundFaces = true;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             foreach (var s in list)
             {
+                // 16-bit indices: start another mesh before this one could overflow.
+                if (_builder.VertexCount > MeshBuilder.MaxVertices - 4000) FlushChunk(ref min, ref max);
                 var world = s.Transform.LocalToWorld;
                 var place = Matrix4x4.CreateTranslation(s.Offset) * world;
                 var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
@@ -236,9 +263,19 @@ public sealed class WorldRenderer : IDisposable
                 min = Vector3.Min(min, c - new Vector3(r));
                 max = Vector3.Max(max, c + new Vector3(r));
             }
-            var centre = (min + max) * 0.5f;
-            _staticChunks.Add((centre, (max - min).Length() * 0.5f, _builder.Upload()));
+            FlushChunk(ref min, ref max);
         }
+        _builder.CullGroundFaces = false;
+    }
+
+    private void FlushChunk(ref Vector3 min, ref Vector3 max)
+    {
+        if (_builder.VertexCount == 0) return;
+        var centre = (min + max) * 0.5f;
+        _staticChunks.Add((centre, (max - min).Length() * 0.5f, _builder.Upload()));
+        _builder.Clear();
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
     }
 
     private void DrawOutlines(int quality)

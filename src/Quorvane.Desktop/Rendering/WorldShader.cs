@@ -15,7 +15,6 @@ public sealed class WorldShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
-        in vec3 vertexNormal;
         in vec4 vertexTangent;
         in vec4 vertexColor;
         uniform mat4 mvp;
@@ -27,14 +26,12 @@ public sealed class WorldShader : IDisposable
         out vec3 fragWorld;
         out vec4 fragColor;
         out vec3 patPos;
-        out vec3 patNormal;
         flat out vec3 look;
         flat out vec4 patColor;
         void main() {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragColor = vertexColor;
             patPos = vertexTangent.xyz * uSize;
-            patNormal = vertexNormal;
             if (uUseUniforms == 1) {
                 look = uLook.xyz;
                 patColor = uPatColor;
@@ -52,7 +49,6 @@ public sealed class WorldShader : IDisposable
         in vec3 fragWorld;
         in vec4 fragColor;
         in vec3 patPos;
-        in vec3 patNormal;
         flat in vec3 look;
         flat in vec4 patColor;
         uniform vec4 colDiffuse;
@@ -66,7 +62,12 @@ public sealed class WorldShader : IDisposable
         uniform vec2 fogRange;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // Arithmetic hash: no sine, which is slow on the software renderer.
+        float hash(vec2 p) {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
         float noise(vec2 p) {
             vec2 i = floor(p); vec2 f = fract(p);
             f = f * f * (3.0 - 2.0 * f);
@@ -76,7 +77,7 @@ public sealed class WorldShader : IDisposable
         // Face coordinates in metres: walls use (along, up), tops use (x, z).
         vec2 faceUV(vec3 p, vec3 n, out bool wall) {
             vec3 a = abs(n);
-            wall = a.y < 0.7;
+            wall = a.y < 0.7 * length(n);
             if (!wall) return p.xz;
             return a.x > a.z ? vec2(p.z, p.y) : vec2(p.x, p.y);
         }
@@ -92,7 +93,7 @@ public sealed class WorldShader : IDisposable
                 float win = step(0.22, cell.x) * step(cell.x, 0.78) * step(0.3, cell.y) * step(cell.y, 0.8);
                 return win;
             }
-            if (kind == 3) { return noise(world.xz * s * 2.0 + world.y) * 0.8 + noise(world.xz * s * 7.0) * 0.2; }
+            if (kind == 3) { return noise(world.xz * s * 2.0 + world.y); }
             if (kind == 4) {
                 vec2 b = uv * vec2(2.0, 4.0);
                 b.x += step(1.0, mod(b.y, 2.0)) * 0.5;
@@ -111,7 +112,9 @@ public sealed class WorldShader : IDisposable
             int kind = int(look.x + 0.5);
             int surface = int(look.y + 0.5);
             if (kind > 0) {
-                float k = pattern(kind, patPos, patNormal, max(look.z, 0.001), fragWorld) * patColor.a;
+                // The face's own orientation, from how the shape's coordinates change across it.
+                vec3 localNormal = cross(dFdx(patPos), dFdy(patPos));
+                float k = pattern(kind, patPos, localNormal, max(look.z, 0.001), fragWorld) * patColor.a;
                 base.rgb = mix(base.rgb, patColor.rgb, k);
             }
             vec3 col;

@@ -7,11 +7,13 @@ public sealed class FontFace
 {
     private readonly Dictionary<int, int> _index = new();
 
-    public unsafe FontFace(Font font, int pixelSize)
+    /// <param name="first">Where this face's glyphs start in the font (regular and bold share one atlas).</param>
+    public unsafe FontFace(Font font, int pixelSize, int first = 0, int count = -1)
     {
         Font = font;
         PixelSize = pixelSize;
-        for (int i = 0; i < font.GlyphCount; i++) _index[font.Glyphs[i].Value] = i;
+        if (count < 0) count = font.GlyphCount - first;
+        for (int i = first; i < first + count; i++) _index.TryAdd(font.Glyphs[i].Value, i);
         _index.TryGetValue('?', out var q);
         Fallback = q;
         SpaceAdvance = Advance(Glyph(' '));
@@ -72,28 +74,56 @@ public sealed class FontSet : IDisposable
     {
         int i = 0;
         while (i < Ladder.Length - 1 && Ladder[i] < pixels * 0.97f) i++;
-        var slots = bold ? _bold : _regular;
-        return slots[i] ??= Load(bold ? _boldPath : _regularPath, Ladder[i]);
+        if (_regular[i] is null) LoadPair(i);
+        return bold ? _bold[i]! : _regular[i]!;
     }
 
-    private FontFace Load(string path, int size)
+    /// <summary>
+    /// Regular and bold at one size packed into one texture, so text that mixes them does not switch
+    /// textures mid-line (each switch is a separate draw call, and those are dear on software GL).
+    /// </summary>
+    private unsafe void LoadPair(int slot)
     {
         LoadedCount++;
-        Font font;
-        if (IsBundled)
+        int size = Ladder[slot];
+        if (!IsBundled)
         {
-            font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            var builtin = Raylib.GetFontDefault();
+            _regular[slot] = _bold[slot] = new FontFace(builtin, builtin.BaseSize);
+            return;
         }
-        else font = Raylib.GetFontDefault();
-        return new FontFace(font, IsBundled ? size : font.BaseSize);
+        int n = _codepoints.Length;
+        var regular = Glyphs(_regularPath, size);
+        var bold = Glyphs(_boldPath, size);
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(2 * n * sizeof(GlyphInfo)));
+        for (int i = 0; i < n; i++) { all[i] = regular[i]; all[n + i] = bold[i]; }
+        Raylib.MemFree(regular);
+        Raylib.MemFree(bold);
+        const int Padding = 4;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(all, &recs, 2 * n, size, Padding, 0);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new Font { BaseSize = size, GlyphCount = 2 * n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = all };
+        _fonts.Add(font);
+        _regular[slot] = new FontFace(font, size, 0, n);
+        _bold[slot] = new FontFace(font, size, n, n);
     }
+
+    private unsafe GlyphInfo* Glyphs(string path, int size)
+    {
+        var data = File.ReadAllBytes(path);
+        fixed (byte* d = data)
+        fixed (int* cps = _codepoints)
+            return Raylib.LoadFontData(d, data.Length, size, cps, _codepoints.Length, FontType.Default);
+    }
+
+    private readonly List<Font> _fonts = new();
 
     public void Dispose()
     {
-        if (!IsBundled) return;
-        foreach (var f in _regular) if (f is not null) Raylib.UnloadFont(f.Font);
-        foreach (var f in _bold) if (f is not null) Raylib.UnloadFont(f.Font);
+        foreach (var f in _fonts) Raylib.UnloadFont(f);
+        _fonts.Clear();
     }
 }

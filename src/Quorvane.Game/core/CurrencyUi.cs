@@ -10,15 +10,22 @@ public sealed class CurrencyUi : Component
     public UiText? _coinsText;
     public bool _updatedOnce;
 
-    protected override void OnEnabled() => CurrencyManager.coinsChangedEvent += Redraw;
+    protected override void OnEnabled()
+    {
+        CurrencyManager.coinsChangedEvent += Redraw;
+        // Changes made while hidden were not heard; a label shown again must not show an old balance.
+        if (HasStarted) Redraw(Key);
+    }
 
     protected override void OnDisabled() => CurrencyManager.coinsChangedEvent -= Redraw;
 
     protected override void OnFirstActivation()
     {
         if (_updatedOnce) return;
-        Redraw(SingleInstance.In(CurrencyManager.instance, Engine)?._coinsPref ?? "Coins");
+        Redraw(Key);
     }
+
+    private string Key => SingleInstance.In(CurrencyManager.instance, Engine)?._coinsPref ?? "Coins";
 
     public void Redraw(string key)
     {

@@ -48,6 +48,10 @@ public static class UiKit
         public static readonly Rgba Backdrop = new(28, 20, 44, 230);
         public static readonly Rgba Panel = new(52, 34, 72, 230);
         public static readonly Rgba PanelDeep = new(34, 28, 70, 235);
+        /// <summary>A box shown over other interface (a question, settings): nearly opaque so what lies under does not read through.</summary>
+        public static readonly Rgba Modal = new(56, 38, 78, 250);
+        /// <summary>The dimming layer behind a modal box.</summary>
+        public static readonly Rgba Dim = new(14, 8, 24, 190);
         public static readonly Rgba PanelEdge = new(255, 196, 92, 120);
         public static readonly Rgba Primary = new(255, 178, 56);
         public static readonly Rgba PrimaryText = new(54, 28, 20);

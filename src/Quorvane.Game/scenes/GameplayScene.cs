@@ -1,5 +1,5 @@
-using System.Numerics;
-using Quorvane.Platform.Rendering;
+using Quorvane.Game.Scenes.Town;
+using Quorvane.Platform.Scene;
 
 namespace Quorvane.Game.Scenes;
 
@@ -10,19 +10,12 @@ public static class GameplayScene
     {
         PersistentServices.Add(scene);
         LoadingScreen.AddOnOwnCanvas(scene);
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
-        sun.AddComponent<SunLight>();
-        var ground = scene.CreateObject("Ground");
-        var g = ground.AddComponent<ShapeRenderer>();
-        g.Kind = ShapeKind.Plane;
-        g.Size = new Vector3(200, 0, 200);
-        g.Color = new Rgba(120, 170, 90);
-        g.IsStatic = true;
-        PlayerBuilder.Build(scene, Vector3.Zero, 0f);
+        var town = TownBuilder.Build(scene);
+        var start = town.PlayerStartSpot;
+        PlayerBuilder.Build(scene, start.Position, Rotations.HeadingOf(start.Forward));
         RewardedBuilder.Build(scene);
         var hub = HubBuilder.Build(scene);
         var hud = HudBuilder.Build(scene, hub);
-        ShopBuilder.Build(scene, hub, hud);
+        ShopBuilder.Build(scene, hub, hud, town);
     }
 }

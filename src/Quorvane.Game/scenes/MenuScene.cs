@@ -32,6 +32,7 @@ public static class MenuScene
         var column = main.Owner.AddComponent<UiLayoutGroup>();
         column.Pad(40);
         column.Spacing = 24;
+        column.FitContent = true;
         var m = main.Owner.Transform;
         var cont = UiKit.Button(m, "ContinueBtn", "Continue", "C", UiPlace.Sized(540, 92));
         var newGame = UiKit.Button(m, "NewGameBtn", "New Game", "N", UiPlace.Sized(540, 92), ButtonStyle.Secondary);
@@ -54,8 +55,8 @@ public static class MenuScene
 
     private static SceneObject Alert(Transform canvas, MainMenuController menu)
     {
-        var overlay = UiKit.Panel(canvas, "AlertPanel", UiPlace.Fill(), new Rgba(14, 8, 24, 170), 0f);
-        var box = UiKit.Panel(overlay.Owner.Transform, "AlertBox", UiPlace.Centered(0, 0, 940, 460)).Owner.Transform;
+        var overlay = UiKit.Panel(canvas, "AlertPanel", UiPlace.Fill(), UiKit.Palette.Dim, 0f);
+        var box = UiKit.Panel(overlay.Owner.Transform, "AlertBox", UiPlace.Centered(0, 0, 940, 460), UiKit.Palette.Modal).Owner.Transform;
         UiKit.Label(box, "AlertTitle", "Start a new game?", UiPlace.At(0.5f, 0, 0, 50, 840, 90), UiKit.FontSize.Heading, UiKit.Palette.Accent, bold: true);
         UiKit.Label(box, "AlertText", "Your saved game will be wiped: coins, plants, stock and days start over.", UiPlace.At(0.5f, 0, 0, 160, 820, 130));
         var cancel = UiKit.Button(box, "AlertCancelBtn", "Keep Playing", "Escape", UiPlace.At(0, 1, 60, -50, 380, 96), ButtonStyle.Secondary);
@@ -73,8 +74,8 @@ public static class MenuScene
         var holder = UiKit.Node(canvas, "Settings", UiPlace.Fill());
         var script = holder.AddComponent<SoundSettingScript>();
 
-        var overlay = UiKit.Panel(holder.Transform, "SettingsPanel", UiPlace.Fill(), new Rgba(14, 8, 24, 170), 0f);
-        var box = UiKit.Panel(overlay.Owner.Transform, "SettingsBox", UiPlace.Centered(0, 0, 1000, 760)).Owner.Transform;
+        var overlay = UiKit.Panel(holder.Transform, "SettingsPanel", UiPlace.Fill(), UiKit.Palette.Dim, 0f);
+        var box = UiKit.Panel(overlay.Owner.Transform, "SettingsBox", UiPlace.Centered(0, 0, 1000, 760), UiKit.Palette.Modal).Owner.Transform;
         UiKit.Label(box, "SettingsTitle", "Settings", UiPlace.At(0.5f, 0, 0, 40, 800, 90), UiKit.FontSize.Heading, UiKit.Palette.Accent, bold: true);
 
         UiKit.Label(box, "SfxLabel", "Sound Effects", UiPlace.At(0, 0, 70, 170, 330, 70), align: TextAlign.Left);
@@ -160,9 +161,11 @@ public static class MenuScene
             var lamp = Shape(scene, "Lamp", ShapeKind.Sphere, new Vector3(x, 4.1f, 4.2f), new Vector3(0.45f, 0.45f, 0.45f), new Rgba(255, 214, 140));
             lamp.Surface = SurfaceKind.Emissive;
         }
-        Shape(scene, "Van", ShapeKind.Box, new Vector3(-1f, 1.1f, 1.5f), new Vector3(4.5f, 2f, 2.1f), new Rgba(240, 236, 226));
-        Shape(scene, "TreeTrunk", ShapeKind.Cylinder, new Vector3(5f, 1.2f, 6.5f), new Vector3(0.4f, 2.4f, 0.4f), new Rgba(110, 74, 50));
-        Shape(scene, "TreeTop", ShapeKind.Sphere, new Vector3(5f, 3.4f, 6.5f), new Vector3(3f, 3f, 3f), new Rgba(70, 140, 80));
+        foreach (float x in new[] { 5f, 11.5f })
+        {
+            Shape(scene, "TreeTrunk", ShapeKind.Cylinder, new Vector3(x, 1.2f, 6.6f), new Vector3(0.35f, 2.4f, 0.35f), new Rgba(110, 74, 50));
+            Shape(scene, "TreeTop", ShapeKind.Cone, new Vector3(x, 3.6f, 6.6f), new Vector3(2.2f, 3.2f, 2.2f), new Rgba(76, 150, 84)).Segments = 10;
+        }
     }
 
     private static ShapeRenderer Shape(Platform.Scene.Scene scene, string name, ShapeKind kind, Vector3 at, Vector3 size, Rgba colour)

@@ -4,6 +4,7 @@ using Quorvane.Game.Items;
 using Quorvane.Game.Presentation;
 using Quorvane.Game.Services;
 using Quorvane.Game.Shop;
+using Quorvane.Game.Town;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Physics;
 using ShapeKind = Quorvane.Platform.Rendering.ShapeKind;
@@ -19,29 +20,19 @@ namespace Quorvane.Game.Scenes;
 /// </summary>
 public static class ShopBuilder
 {
-    // The truck's routes, authored near the base until the town's layout gives the van spot and roads.
-    // It comes in along the street east of the base, swings in and parks beside the base facing west;
-    // it leaves west and back onto the street.
-    public static readonly Vector3 ParkingSpot = new(8f, 0f, 6f);
-    public static readonly Vector3[] ArrivalRoute =
-        { new(70, 0, 30), new(45, 0, 30), new(28, 0, 20), new(17, 0, 7.5f), new(8, 0, 6) };
-    public static readonly Vector3[] DepartureRoute =
-        { new(8, 0, 6), new(-4, 0, 6), new(-20, 0, 14), new(-40, 0, 30), new(-80, 0, 30) };
-    /// <summary>Truck speed on its routes, metres per second: about 30 km/h, so it arrives in the last 10 s.</summary>
-    public const float TruckSpeed = 8.5f;
+    /// <summary>
+    /// Seconds the truck takes along its way in. It sets out with 10 s left, so it parks just before the
+    /// goods are handed over; its speed follows from the route's length (the through road is long).
+    /// </summary>
+    public const float ArrivalSeconds = 9.5f;
     public const string VanStorageKey = "VanStorage";
     public const int VanCapacity = 20;
-    public static readonly (string Key, int Capacity, Vector3 At)[] Shelves =
-    {
-        ("ShelfStorage1", 20, new(-6, 0, -4)),
-        ("ShelfStorage2", 20, new(-6, 0, -7)),
-        ("ShelfStorage3", 10, new(-6, 0, -10)),
-    };
+    public const int ShelfCapacity = 20;
 
     public sealed record Built(ShopManager Shop, CartManager Cart, DeliveryManager Delivery, VanStateManager VanState,
         VanUiManager Van, ShelfUIManager ShelfScreen, QuantityPanelManager Picker, GenericStorage VanStorage);
 
-    public static Built Build(Scene scene, HubBuilder.Hub hub, SceneObject mainCanvas)
+    public static Built Build(Scene scene, HubBuilder.Hub hub, SceneObject mainCanvas, TownLayout town)
     {
         var rac = scene.FindFirst<RewardedAdController>();
         if (rac is not null) hub.Ui.RAC = rac;
@@ -62,7 +53,7 @@ public static class ShopBuilder
         BuildPhone(panels, hub.Ui, shop, cart);
         BuildDeliveryPanel(hud, delivery);
 
-        var (truck, storage, van) = BuildTruck(scene, delivery);
+        var (truck, storage, van, wheels) = BuildTruck(scene, delivery, town);
         hub.Game.VanStorage = storage;
         hub.Inventory.VanStorage = storage;
         van.StoragePanel = BuildStorageScreen(panels, "VanPanel", "Van", van.ToggleVanPanel, isShelf: false, out var vanSlot, out var vanGrid);
@@ -76,7 +67,7 @@ public static class ShopBuilder
         shelfScreen.StorageSlotPrefab = shelfSlot;
         shelfScreen.StorageSlotParent = shelfGrid;
         shelfScreen.defaultIcon = ItemIcons.Default;
-        var shelves = BuildShelves(scene);
+        var shelves = ShelfStorages(town);
         shelfScreen.shelfStorage = shelves[0];
         shelfScreen.shelfStorage2 = shelves[1];
         shelfScreen.shelfStorage3 = shelves[2];
@@ -89,8 +80,7 @@ public static class ShopBuilder
         state.vanObject = truck.Owner;
         state.vanSpline = truck;
         state.vanStorage = storage;
-        state.WheelsAnim = truck.Owner.Transform.Find("Wheels")!.Owner.Transform.Children
-            .Select(t => t.Owner.GetComponent<TweenAnimation>()!).ToArray();
+        state.WheelsAnim = wheels;
         return new Built(shop, cart, delivery, state, van, shelfScreen, picker, storage);
     }
 
@@ -241,7 +231,7 @@ public static class ShopBuilder
         UiKit.Picture(o.Transform, "TruckIcon", UiPlace.At(0, 0, 18, 16, 84, 84), TruckSprite);
         UiKit.Label(o.Transform, "DeliveryTitle", "Supplies on the way", UiPlace.At(0, 0, 116, 14, 330, 40), 28, UiKit.Palette.TextDim, align: TextAlign.Left);
         delivery.deliveryTimerText = UiKit.Label(o.Transform, "DeliveryTimerText", "0:00", UiPlace.At(0, 0, 116, 50, 330, 56), 50, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
-        var skip = UiKit.Button(o.Transform, "SkipBtn", "Skip $100", null, UiPlace.At(0, 1, 16, -16, 206, 70), ButtonStyle.Primary);
+        var skip = UiKit.Button(o.Transform, "SkipDeliveryBtn", "Skip $100", null, UiPlace.At(0, 1, 16, -16, 206, 70), ButtonStyle.Primary);
         skip.OnTap.Add(delivery.SkipDelivery);
         var watch = UiKit.Button(o.Transform, "SkipWithADBtn", "Watch & Skip", null, UiPlace.At(1, 1, -16, -16, 206, 70), ButtonStyle.Secondary);
         watch.OnTap.Add(delivery._ADRewardFreeDelivery);
@@ -251,51 +241,40 @@ public static class ShopBuilder
 
     // ---------- the truck ----------
 
-    private static (SplineMover Truck, GenericStorage Storage, VanUiManager Van) BuildTruck(Scene scene, DeliveryManager delivery)
+    private static SplinePath Route(SceneObject holder)
     {
-        var inPath = scene.CreateObject("VanInPath").AddComponent<SplinePath>();
-        inPath.SetWaypoints(ArrivalRoute);
-        var outPath = scene.CreateObject("VanOutPath").AddComponent<SplinePath>();
-        outPath.SetWaypoints(DepartureRoute);
-        var park = scene.CreateObject("TruckArrivePos");
-        park.Transform.SetPositionAndRotation(ParkingSpot, Rotations.Look(inPath.TangentAt(inPath.Length) with { Y = 0 }, Vector3.UnitY));
+        // The town lays each route out as waypoint objects under one holder.
+        var path = holder.AddComponent<SplinePath>();
+        path.SetWaypoints(holder.Transform.Children.Select(c => c.LocalPosition));
+        return path;
+    }
 
-        var truck = scene.CreateObject("DeliveryTruck");
-        truck.Tag = "DeliveryVan";
-        truck.Transform.SetPositionAndRotation(park.Transform.Position, park.Transform.Rotation);
+    private static (SplineMover Truck, GenericStorage Storage, VanUiManager Van, TweenAnimation[] Wheels) BuildTruck(Scene scene, DeliveryManager delivery, TownLayout town)
+    {
+        var inPath = Route(town.Root.Transform.Find("VanInPath")!.Owner);
+        var outPath = Route(town.Root.Transform.Find("VanOutPath")!.Owner);
+        var park = town.VanParkingSpot.Owner;
+
+        var truck = town.DeliveryVan;
         // The cargo lives on an object that is always shown, so it is loaded and can take a delivery
         // while the truck itself is away.
         var storage = scene.CreateObject("VanStorage").AddComponent<GenericStorage>();
         storage.storageKey = VanStorageKey;
         storage.storageCapacity = VanCapacity;
-        var box = truck.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2.3f, 2.6f, 5.6f);
-        box.Center = new Vector3(0, 1.3f, 0);
         var mover = truck.AddComponent<SplineMover>();
-        mover.Speed = TruckSpeed;
-        truck.AddComponent<BlobShadow>().Radius = 2.6f;
-        Shape(truck, "Body", ShapeKind.Box, new Vector3(2.2f, 2.1f, 3.6f), new Vector3(0, 1.55f, -0.9f), new Rgba(244, 238, 226));
-        Shape(truck, "Stripe", ShapeKind.Box, new Vector3(2.24f, 0.3f, 3.62f), new Vector3(0, 1.3f, -0.9f), new Rgba(58, 150, 86));
-        Shape(truck, "Cab", ShapeKind.Box, new Vector3(2.2f, 1.6f, 1.7f), new Vector3(0, 1.3f, 1.75f), new Rgba(58, 150, 86));
-        Shape(truck, "Windscreen", ShapeKind.Box, new Vector3(1.9f, 0.6f, 0.05f), new Vector3(0, 1.75f, 2.61f), new Rgba(120, 180, 220), SurfaceKind.Glossy);
-        Shape(truck, "Bumper", ShapeKind.Box, new Vector3(2.2f, 0.3f, 0.2f), new Vector3(0, 0.55f, 2.62f), new Rgba(60, 60, 66));
+        mover.Speed = inPath.Length / ArrivalSeconds;
         var label = truck.AddComponent<WorldLabel>();
         label.Text = "Moss & Marrow Supply";
-        label.Offset = new Vector3(0, 3.1f, 0);
+        label.Offset = new Vector3(0, 3.3f, 0);
         label.Size = 0.3f;
 
-        var wheels = truck.CreateChild("Wheels");
-        foreach (var (n, at) in new[] { ("FL", new Vector3(-1.05f, 0.45f, 1.7f)), ("FR", new Vector3(1.05f, 0.45f, 1.7f)),
-                                         ("RL", new Vector3(-1.05f, 0.45f, -1.6f)), ("RR", new Vector3(1.05f, 0.45f, -1.6f)) })
+        var wheels = new List<TweenAnimation>();
+        foreach (var w in truck.Transform.Children.Where(c => c.Owner.Name.StartsWith("Wheel", StringComparison.Ordinal)).Select(c => c.Owner).ToList())
         {
-            var w = wheels.CreateChild("Wheel" + n);
-            w.Transform.LocalPosition = at;
-            var tyre = Shape(w, "Tyre", ShapeKind.Cylinder, new Vector3(0.9f, 0.35f, 0.9f), Vector3.Zero, new Rgba(40, 40, 44));
-            tyre.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
             // Three spokes repeat every 120 degrees, so a looping 0-120 turn reads as a steady spin.
             for (int k = 0; k < 3; k++)
             {
-                var spoke = Shape(w, "Spoke" + k, ShapeKind.Box, new Vector3(0.38f, 0.08f, 0.7f), Vector3.Zero, new Rgba(200, 200, 206));
+                var spoke = Shape(w, "Spoke" + k, ShapeKind.Box, new Vector3(0.34f, 0.07f, 0.62f), Vector3.Zero, new Rgba(200, 200, 206));
                 spoke.Transform.LocalEulerAngles = new Vector3(k * 120f, 0, 0);
             }
             var spin = w.AddComponent<TweenAnimation>();
@@ -306,6 +285,7 @@ public static class ShopBuilder
             spin.Duration = 0.22f;
             spin.Ease = Ease.Linear;
             spin.Loops = -1;
+            wheels.Add(spin);
         }
 
         var doors = truck.CreateChild("Doors");
@@ -323,9 +303,6 @@ public static class ShopBuilder
             doorAnims.Add(close);
         }
 
-        var stand = truck.CreateChild("PlayerStandPos");
-        stand.Transform.LocalPosition = new Vector3(0, 0, -4.6f);
-        stand.Transform.LocalEulerAngles = Vector3.Zero;
         var camObj = truck.CreateChild("VanCam");
         camObj.Transform.LocalPosition = new Vector3(1.8f, 2.6f, -7.5f);
         camObj.Transform.LocalRotation = Rotations.Look(new Vector3(-0.25f, -0.25f, 1f), Vector3.UnitY);
@@ -343,13 +320,13 @@ public static class ShopBuilder
         var van = truck.AddComponent<VanUiManager>();
         van.VanStorage = storage;
         van.VanCam = camObj;
-        van.PlayerStandPos = stand.Transform;
+        van.PlayerStandPos = town.VanStandSpot;
         van.DoorsAnim = doorAnims.ToArray();
 
         delivery.DeliveryTruck = mover;
         delivery.VanInPath = inPath;
         delivery.VanOutPath = outPath;
-        delivery.TruckArrivePos = park.Transform;
+        delivery.TruckArrivePos = town.VanParkingSpot;
         delivery.VanMarker = marker;
 
         // What the routes do at their ends is authored here: parked, the van keeps its place across a
@@ -370,7 +347,7 @@ public static class ShopBuilder
         };
         // Until the first delivery the truck is away.
         truck.SetActive(false);
-        return (mover, storage, van);
+        return (mover, storage, van, wheels.ToArray());
     }
 
     private static ShapeRenderer Shape(SceneObject parent, string name, ShapeKind kind, Vector3 size, Vector3 at, Rgba colour, SurfaceKind surface = SurfaceKind.Matte)
@@ -386,25 +363,20 @@ public static class ShopBuilder
         return r;
     }
 
-    private static GenericStorage[] BuildShelves(Scene scene)
+    /// <summary>The base's three shelves, each with a storage of its own key.</summary>
+    private static GenericStorage[] ShelfStorages(TownLayout town)
     {
-        var result = new GenericStorage[Shelves.Length];
-        for (int i = 0; i < Shelves.Length; i++)
+        var result = new GenericStorage[3];
+        for (int i = 0; i < 3 && i < town.Shelves.Count; i++)
         {
-            var (key, cap, at) = Shelves[i];
-            var shelf = scene.CreateObject("Shelf" + (i + 1));
-            shelf.Tag = "Shelf";
-            shelf.Transform.Position = at;
-            var st = shelf.AddComponent<GenericStorage>();
-            st.storageKey = key;
-            st.storageCapacity = cap;
-            var c = shelf.AddComponent<BoxCollider>();
-            c.Size = new Vector3(0.6f, 2f, 2.2f);
-            c.Center = new Vector3(0, 1f, 0);
-            for (int k = 0; k < 4; k++)
-                Shape(shelf, "Board" + k, ShapeKind.Box, new Vector3(0.6f, 0.06f, 2.2f), new Vector3(0, 0.2f + k * 0.55f, 0), new Rgba(170, 120, 76)).IsStatic = true;
-            Shape(shelf, "SideA", ShapeKind.Box, new Vector3(0.6f, 2f, 0.06f), new Vector3(0, 1f, -1.1f), new Rgba(140, 96, 60)).IsStatic = true;
-            Shape(shelf, "SideB", ShapeKind.Box, new Vector3(0.6f, 2f, 0.06f), new Vector3(0, 1f, 1.1f), new Rgba(140, 96, 60)).IsStatic = true;
+            var shelf = town.Shelves[i];
+            var st = shelf.GetComponent<GenericStorage>();
+            if (st is null)
+            {
+                st = shelf.AddComponent<GenericStorage>();
+                st.storageKey = "ShelfStorage" + (i + 1);
+                st.storageCapacity = ShelfCapacity;
+            }
             result[i] = st;
         }
         return result;

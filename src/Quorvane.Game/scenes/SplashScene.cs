@@ -16,7 +16,7 @@ public static class SplashScene
         UiKit.Picture(bg, "Logo", UiPlace.Centered(0, -150, 380, 380), ShellArt.Logo());
         var title = UiKit.Label(bg, "Title", "Quorvane", UiPlace.Centered(0, 140, 1400, 200), UiKit.FontSize.Title, UiKit.Palette.Accent, bold: true);
         title.Outline = true;
-        UiKit.Label(bg, "Tagline", "A street business of your own", UiPlace.Centered(0, 250, 1200, 60), UiKit.FontSize.Body, UiKit.Palette.TextDim);
+        UiKit.Label(bg, "Tagline", "A street business of your own", UiPlace.Centered(0, 275, 1200, 60), UiKit.FontSize.Body, UiKit.Palette.TextDim);
 
         var splash = scene.CreateObject("Splash").AddComponent<Splash>();
         splash._loading = LoadingScreen.AddOnOwnCanvas(scene);

@@ -42,14 +42,22 @@ public sealed class MainMenuController : Component
 
     private bool HasProgress => Store.GetInt(FirstTimePlayedKey, 0) != 0;
 
+    // Keys reach buttons under the loading panel; once a scene is on its way the menu is done.
+    private bool Leaving => _loading is { IsLoading: true };
+
+    // The same for the main buttons while the warning or the settings cover them.
+    private bool Covered => AlertPanel is { ActiveInHierarchy: true } || SettingsPanel is { ActiveInHierarchy: true };
+
     public void Continue()
     {
+        if (Leaving || Covered) return;
         Click("Click");
         Load(2);
     }
 
     public void ToggleAlertPanel(bool Open)
     {
+        if (Leaving || (Open && Covered)) return;
         if (!HasProgress)
         {
             StartNewGame();
@@ -61,6 +69,7 @@ public sealed class MainMenuController : Component
 
     public void StartNewGame()
     {
+        if (Leaving) return;
         Store.DeleteAll();
         var coins = SingleInstance.In(CurrencyManager.instance, Engine);
         if (coins is null) Log.Error("No CurrencyManager: the new game's coins could not be given.");
@@ -70,13 +79,20 @@ public sealed class MainMenuController : Component
 
     public void SettingBtn()
     {
+        if (Leaving || Covered) return;
         Click("ClickBtn");
         SettingsPanel?.SetActive(true);
     }
 
-    public void RateUs() => Open(Links?.RateUs);
+    public void RateUs()
+    {
+        if (!Covered) Open(Links?.RateUs);
+    }
 
-    public void MoreGames() => Open(Links?.MoreGames);
+    public void MoreGames()
+    {
+        if (!Covered) Open(Links?.MoreGames);
+    }
 
     private void Open(string? address)
     {

@@ -63,14 +63,25 @@ public sealed class CameraView : Component
         return best;
     }
 
+    // Walks the hierarchy by index: this runs every drawn frame and must not allocate.
     private static void Consider(Scene.Scene scene, ref CameraView? best)
     {
-        foreach (var cam in scene.FindAll<CameraView>(includeHidden: false))
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Consider(roots[i], ref best);
+    }
+
+    private static void Consider(SceneObject o, ref CameraView? best)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!cam.IsActiveAndEnabled) continue;
+            if (comps[i] is not CameraView cam || !cam.IsActiveAndEnabled) continue;
             if (best is null || cam.Priority > best.Priority || (cam.Priority == best.Priority && cam.EnabledStamp > best.EnabledStamp))
                 best = cam;
         }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Consider(children[i].Owner, ref best);
     }
 }
 
