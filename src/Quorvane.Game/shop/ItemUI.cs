@@ -40,7 +40,8 @@ public sealed class ItemUI : Component
         minusButton?.OnTap.Add(() => ChangeQuantity(-1));
         addToCartButton?.OnTap.Add(OnAddToCart);
         quantity = 1;
-        ChangeQuantity(0);
+        // Rows are set up when the scene starts and after each purchase: no click for those.
+        ChangeQuantity(0, click: false);
         plusButton?.Owner.SetActive(!item.isLimitedToOne);
         minusButton?.Owner.SetActive(!item.isLimitedToOne);
     }
@@ -63,9 +64,9 @@ public sealed class ItemUI : Component
         if (addToCartButton is not null) addToCartButton.Interactable = false;
     }
 
-    private void ChangeQuantity(int delta)
+    private void ChangeQuantity(int delta, bool click = true)
     {
-        Sfx.Play(Engine, "Click");
+        if (click) Sfx.Play(Engine, "Click");
         if (itemData is null) return;
         if (itemData.isLimitedToOne) quantity = 1;
         else
@@ -100,7 +101,7 @@ public sealed class ItemUI : Component
     {
         isInCart = false;
         quantity = itemData is { isLimitedToOne: true } ? 1 : 0;
-        ChangeQuantity(0);
+        ChangeQuantity(0, click: false);
         _CrntQuantityIncart = 0;
     }
 }

@@ -57,9 +57,10 @@ public sealed class LocalRewardedVideos : IRewardedVideoProvider, IEngineSystem
     public void Load(string adUnitId, Action<IRewardedVideo?, string?> onLoaded)
     {
         LoadsRequested++;
-        var mode = Mode;
+        // The answer reflects the mode when it arrives, as a network answers with its state then.
         Later(LoadSeconds, () =>
         {
+            var mode = Mode;
             if (!IsNetworkReachable) onLoaded(null, "Network unreachable");
             else if (mode == LocalVideoMode.NoFill) onLoaded(null, "No fill");
             else onLoaded(new LocalVideo(this, adUnitId, ++_serial, mode == LocalVideoMode.FailToOpen), null);

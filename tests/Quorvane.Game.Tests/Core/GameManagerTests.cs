@@ -73,6 +73,7 @@ public class GameManagerTests
     public void A_delivery_with_no_van_keeps_the_units_on_order()
     {
         using var play = new Play(new() { ["Purchase_Minty"] = 3 });
+        play.Game.VanStorage = null; // the scene has a van now; this is the case of one without
         play.Game.OnDeliveryComp("Minty");
         Assert.Equal(3, play.Store.GetInt("Purchase_Minty"));
         Assert.Empty(play.Errors);
