@@ -110,7 +110,7 @@ public static class ShopBuilder
     {
         var shade = UiKit.Panel(panels.Transform, "ShopPanel", UiPlace.Fill(), new Rgba(0, 0, 0, 140), 0f);
         shade.Shadow = false;
-        var phone = UiKit.Panel(shade.Owner.Transform, "Phone", UiPlace.Centered(0, 0, 640, 1020), Bezel, 70f);
+        var phone = UiKit.Panel(shade.Owner.Transform, "Phone", UiPlace.Centered(0, 0, 720, 1020), Bezel, 70f);
         phone.OutlineColor = new Rgba(90, 86, 100);
         phone.OutlineWidth = 4;
         var screen = UiKit.Panel(phone.Owner.Transform, "Screen", UiPlace.Fill(18, 18, 18, 18), Screen, 54f);
@@ -124,12 +124,12 @@ public static class ShopBuilder
         notch.Shadow = false;
         UiKit.Picture(s.Transform, "StatusIcons", UiPlace.At(1, 0, -40, 16, 110, 34), StatusSprite);
 
-        var title = UiKit.Panel(s.Transform, "Header", UiPlace.At(0.5f, 0, 0, 60, 560, 110), Header, 24f);
+        var title = UiKit.Panel(s.Transform, "Header", UiPlace.At(0.5f, 0, 0, 60, 640, 110), Header, 24f);
         title.Shadow = false;
-        UiKit.Label(title.Owner.Transform, "ShopTitle", "Supply Shop", UiPlace.At(0, 0, 24, 10, 300, 52), 40, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
+        UiKit.Label(title.Owner.Transform, "ShopTitle", "Supply Shop", UiPlace.At(0, 0, 24, 10, 340, 52), 40, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
         UiKit.Label(title.Owner.Transform, "ShopSubtitle", "Delivered to your base by truck", UiPlace.At(0, 0, 24, 60, 330, 36), 22, UiKit.Palette.TextDim, align: TextAlign.Left);
-        UiKit.Picture(title.Owner.Transform, "CartIcon", UiPlace.At(1, 0, -150, 12, 48, 48), CartSprite);
-        shop.itemCountText = UiKit.Label(title.Owner.Transform, "ItemCountText", "0", UiPlace.At(1, 0, -104, 10, 70, 52), 34, UiKit.Palette.Text, bold: true, align: TextAlign.Left);
+        UiKit.Picture(title.Owner.Transform, "CartIcon", UiPlace.At(1, 0, -96, 12, 48, 48), CartSprite);
+        shop.itemCountText = UiKit.Label(title.Owner.Transform, "ItemCountText", "0", UiPlace.At(1, 0, -20, 10, 70, 52), 34, UiKit.Palette.Text, bold: true, align: TextAlign.Right);
         shop.totalText = UiKit.Label(title.Owner.Transform, "ShopTotalText", "$0.00", UiPlace.At(1, 0, -20, 62, 200, 36), 28, UiKit.Palette.Good, bold: true, align: TextAlign.Right);
 
         // The list of rows.
@@ -171,7 +171,7 @@ public static class ShopBuilder
         var tile = UiKit.Panel(o.Transform, "IconTile", UiPlace.At(0, 0.5f, 14, 0, 118, 118), new Rgba(240, 232, 220), 18f);
         tile.Shadow = false; tile.OutlineWidth = 0; tile.BlocksTaps = false;
         ui.Icon = UiKit.Picture(tile.Owner.Transform, "Icon", UiPlace.Fill(10, 10, 10, 10), item.itemIcon);
-        ui.itemNameText = UiKit.Label(o.Transform, "Name", "", UiPlace.At(0, 0, 148, 12, 250, 44), 32, Ink, bold: true, align: TextAlign.Left);
+        ui.itemNameText = UiKit.Label(o.Transform, "Name", "", UiPlace.At(0, 0, 148, 12, 236, 44), 30, Ink, bold: true, align: TextAlign.Left);
         ui.unitPriceText = UiKit.Label(o.Transform, "UnitPrice", "", UiPlace.At(0, 0, 148, 56, 250, 34), 24, InkDim, align: TextAlign.Left);
         ui.totalText = UiKit.Label(o.Transform, "Total", "", UiPlace.At(0, 0, 148, 96, 250, 36), 26, new Rgba(30, 140, 70), bold: true, align: TextAlign.Left);
         ui.minusButton = UiKit.Button(o.Transform, "MinusBtn", "-", null, UiPlace.At(1, 0, -180, 14, 56, 56), ButtonStyle.Secondary);
@@ -187,13 +187,20 @@ public static class ShopBuilder
         panel.Shadow = false; panel.OutlineWidth = 0;
         var p = panel.Owner;
         UiKit.Label(p.Transform, "CartTitle", "Your Cart", UiPlace.At(0.5f, 0, 0, 14, 520, 70), 46, Ink, bold: true);
-        var list = UiKit.Node(p.Transform, "CartList", UiPlace.Fill(22, 100, 22, 250));
+        // A long cart scrolls instead of running under the total.
+        var view = UiKit.Node(p.Transform, "CartScroll", UiPlace.Fill(22, 100, 22, 250));
+        var scroll = view.AddComponent<UiScrollView>();
+        var list = UiKit.Node(view.Transform, "CartList", UiPlace.Fill());
+        var lr = list.GetComponent<UiRect>()!;
+        lr.AnchorMin = new Vector2(0, 0); lr.AnchorMax = new Vector2(1, 0); lr.Pivot = new Vector2(0.5f, 0);
+        scroll.Content = lr;
         var g = list.AddComponent<UiLayoutGroup>();
+        g.FitContent = true;
         g.Direction = LayoutDirection.Vertical;
         g.Spacing = 10;
         cart.itemListParent = list.Transform;
         cart.cartItemPrefab = CartLine;
-        var totalBox = UiKit.Panel(p.Transform, "CartTotalBox", UiPlace.At(0.5f, 1, 0, -140, 560, 84), Header, 20f);
+        var totalBox = UiKit.Panel(p.Transform, "CartTotalBox", UiPlace.At(0.5f, 1, 0, -140, 640, 84), Header, 20f);
         totalBox.Shadow = false;
         UiKit.Label(totalBox.Owner.Transform, "CartTotalLabel", "Total  $", UiPlace.At(0, 0.5f, 24, 0, 200, 60), 34, UiKit.Palette.TextDim, align: TextAlign.Left);
         cart.totalText = UiKit.Label(totalBox.Owner.Transform, "CartTotalText", "0.00", UiPlace.At(1, 0.5f, -24, 0, 280, 60), 40, UiKit.Palette.Accent, bold: true, align: TextAlign.Right);

@@ -29,6 +29,14 @@ public sealed class CartManager : Component
                 cartItemUIs.Add(ui);
                 ui.Setup(row, this);
             }
+        // A scrolled list is as tall as its lines.
+        if (itemListParent?.Owner.GetComponent<UiRect>() is { } rect && itemListParent.Parent?.Owner.GetComponent<UiScrollView>() is { } scroll)
+        {
+            float h = 0f;
+            foreach (var line in cartItemUIs) h += (line.Owner.GetComponent<UiRect>()?.Size.Y ?? 0f) + 10f;
+            rect.Size = new System.Numerics.Vector2(rect.Size.X, Math.Max(0f, h - 10f));
+            scroll.VerticalNormalizedPosition = 1f;
+        }
         UpdateTotal();
     }
 
