@@ -16,6 +16,7 @@ public static class GameplayScene
         RewardedBuilder.Build(scene);
         var hub = HubBuilder.Build(scene);
         var hud = HudBuilder.Build(scene, hub);
-        ShopBuilder.Build(scene, hub, hud, town);
+        var home = BaseBuilder.Build(scene, town);
+        ShopBuilder.Build(scene, hub, hud, town, home);
     }
 }

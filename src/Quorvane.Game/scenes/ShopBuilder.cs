@@ -25,14 +25,11 @@ public static class ShopBuilder
     /// goods are handed over; its speed follows from the route's length (the through road is long).
     /// </summary>
     public const float ArrivalSeconds = 9.5f;
-    public const string VanStorageKey = "VanStorage";
-    public const int VanCapacity = 20;
-    public const int ShelfCapacity = 20;
 
     public sealed record Built(ShopManager Shop, CartManager Cart, DeliveryManager Delivery, VanStateManager VanState,
         VanUiManager Van, ShelfUIManager ShelfScreen, QuantityPanelManager Picker, GenericStorage VanStorage);
 
-    public static Built Build(Scene scene, HubBuilder.Hub hub, SceneObject mainCanvas, TownLayout town)
+    public static Built Build(Scene scene, HubBuilder.Hub hub, SceneObject mainCanvas, TownLayout town, BaseBuilder.Base home)
     {
         var rac = scene.FindFirst<RewardedAdController>();
         if (rac is not null) hub.Ui.RAC = rac;
@@ -53,9 +50,7 @@ public static class ShopBuilder
         BuildPhone(panels, hub.Ui, shop, cart);
         BuildDeliveryPanel(hud, delivery);
 
-        var (truck, storage, van, wheels) = BuildTruck(scene, delivery, town);
-        hub.Game.VanStorage = storage;
-        hub.Inventory.VanStorage = storage;
+        var (truck, storage, van, wheels) = BuildTruck(scene, delivery, town, home.Van);
         van.StoragePanel = BuildStorageScreen(panels, "VanPanel", "Van", van.ToggleVanPanel, isShelf: false, out var vanSlot, out var vanGrid);
         van.StorageSlotPrefab = vanSlot;
         van.StorageSlotParent = vanGrid;
@@ -67,10 +62,12 @@ public static class ShopBuilder
         shelfScreen.StorageSlotPrefab = shelfSlot;
         shelfScreen.StorageSlotParent = shelfGrid;
         shelfScreen.defaultIcon = ItemIcons.Default;
-        var shelves = ShelfStorages(town);
-        shelfScreen.shelfStorage = shelves[0];
-        shelfScreen.shelfStorage2 = shelves[1];
-        shelfScreen.shelfStorage3 = shelves[2];
+        var shelves = home.Shelves;
+        shelfScreen.shelfStorage = shelves.ElementAtOrDefault(0);
+        shelfScreen.shelfStorage2 = shelves.ElementAtOrDefault(1);
+        shelfScreen.shelfStorage3 = shelves.ElementAtOrDefault(2);
+        var targeting = home.Targeting;
+        shelfScreen.CurrentTarget = () => targeting.currentTarget;
         Bind(hub.Ui, BtnType.ShelfStorage_Btn, shelfScreen.ToggleShelfPanel);
         var picker = BuildPicker(panels, shelfScreen);
         shelfScreen.QtyPnlManager = picker;
@@ -256,18 +253,13 @@ public static class ShopBuilder
         return path;
     }
 
-    private static (SplineMover Truck, GenericStorage Storage, VanUiManager Van, TweenAnimation[] Wheels) BuildTruck(Scene scene, DeliveryManager delivery, TownLayout town)
+    private static (SplineMover Truck, GenericStorage Storage, VanUiManager Van, TweenAnimation[] Wheels) BuildTruck(Scene scene, DeliveryManager delivery, TownLayout town, GenericStorage storage)
     {
         var inPath = Route(town.Root.Transform.Find("VanInPath")!.Owner);
         var outPath = Route(town.Root.Transform.Find("VanOutPath")!.Owner);
         var park = town.VanParkingSpot.Owner;
 
         var truck = town.DeliveryVan;
-        // The cargo lives on an object that is always shown, so it is loaded and can take a delivery
-        // while the truck itself is away.
-        var storage = scene.CreateObject("VanStorage").AddComponent<GenericStorage>();
-        storage.storageKey = VanStorageKey;
-        storage.storageCapacity = VanCapacity;
         var mover = truck.AddComponent<SplineMover>();
         mover.Speed = inPath.Length / ArrivalSeconds;
         var label = truck.AddComponent<WorldLabel>();
@@ -352,7 +344,8 @@ public static class ShopBuilder
                 VanStateManager.instance?.SaveVanState();
             }
         };
-        // Until the first delivery the truck is away.
+        // Until the first delivery the truck is away. Its cargo loads when it is first shown; it only
+        // ever leaves empty, so a delivery handed over while it is away finds an empty record.
         truck.SetActive(false);
         return (mover, storage, van, wheels.ToArray());
     }
@@ -368,25 +361,6 @@ public static class ShopBuilder
         r.Surface = surface;
         r.Segments = 8;
         return r;
-    }
-
-    /// <summary>The base's three shelves, each with a storage of its own key.</summary>
-    private static GenericStorage[] ShelfStorages(TownLayout town)
-    {
-        var result = new GenericStorage[3];
-        for (int i = 0; i < 3 && i < town.Shelves.Count; i++)
-        {
-            var shelf = town.Shelves[i];
-            var st = shelf.GetComponent<GenericStorage>();
-            if (st is null)
-            {
-                st = shelf.AddComponent<GenericStorage>();
-                st.storageKey = "ShelfStorage" + (i + 1);
-                st.storageCapacity = ShelfCapacity;
-            }
-            result[i] = st;
-        }
-        return result;
     }
 
     // ---------- storage screens and the picker ----------

@@ -59,16 +59,28 @@ public sealed class VanStateManager : Component
 
     public void LoadVanState()
     {
-        if (vanObject is null || !Store.HasKey(VAN_SAVE_KEY)) return;
-        if (!JsonCodec.TryDecode<VanStateData>(Store.GetString(VAN_SAVE_KEY), out var data, Log, VAN_SAVE_KEY)
-            || data.position is not { Length: 3 } || data.rotation is not { Length: 3 })
+        if (vanObject is null) return;
+        // A hidden van's cargo is read now: a delivery may fill it before the van is first shown.
+        if (vanStorage is { HasBeenCreated: false }) vanStorage.LoadStorage();
+        bool hasGoods = vanStorage is { storedItems.Count: > 0 };
+        VanStateData? data = null;
+        if (Store.HasKey(VAN_SAVE_KEY)
+            && (!JsonCodec.TryDecode(Store.GetString(VAN_SAVE_KEY), out data, Log, VAN_SAVE_KEY)
+                || data.position is not { Length: 3 } || data.rotation is not { Length: 3 }
+                || !float.IsFinite(data.position.Sum() + data.rotation.Sum())))
         {
             Log.Warning("The saved van state is unreadable; the van keeps its place.");
-            return;
+            data = null;
+        }
+        if (data is null || (!data.isActive && hasGoods))
+        {
+            // Goods but no van to take them from (quit before its place was saved): park it at its pad.
+            if (!hasGoods || DeliveryManager.Instance?.TruckArrivePos is not { } pad) return;
+            var e = pad.EulerAngles;
+            data = new VanStateData { position = new[] { pad.Position.X, pad.Position.Y, pad.Position.Z }, rotation = new[] { e.X, e.Y, e.Z }, isActive = true };
         }
         var pos = new Vector3(data.position[0], data.position[1], data.position[2]);
         var rot = Rotations.FromEuler(new Vector3(data.rotation[0], data.rotation[1], data.rotation[2]));
-        if (!float.IsFinite(pos.X + pos.Y + pos.Z)) { Log.Warning("The saved van position is not a number; ignored."); return; }
         vanObject.Transform.SetPositionAndRotation(pos, rot);
         vanObject.SetActive(data.isActive);
         var collider = vanObject.GetComponent<BoxCollider>();

@@ -25,6 +25,7 @@ public class StorageScreenTests
     public void A_shelf_of_20_shows_20_slots_and_a_smaller_one_later_shows_only_its_own()
     {
         using var s = FacingShelf(0, out var shelf);
+        shelf.storageCapacity = 20; // capacities are authored per shelf
         shelf.AddItem(ItemType.GreenSeeds, 4);
         shelf.AddItem(ItemType.Energex, 2);
         shelf.AddItem(ItemType.GreenAid, 7);
