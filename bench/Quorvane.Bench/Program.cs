@@ -11,8 +11,10 @@ internal static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "sound": return SoundBench.Run(rest);
             case "town": return TownBench.Run(rest);
+            case "characters": return CharactersBench.Run(rest);
+            case "scene": return SceneBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters, scene");
                 return 2;
         }
     }

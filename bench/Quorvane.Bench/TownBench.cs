@@ -68,6 +68,32 @@ internal static class TownBench
                           $"(walkable mesh alone {bake.Elapsed.TotalMilliseconds:F0} ms)   budget 1000 ms");
         Console.WriteLine($"  frame: median {micros[frames / 2]:F1} us, p95 {micros[(int)(frames * 0.95)]:F1} us, max {micros[^1]:F1} us over {frames} frames after {warmup}   budget 300 us");
         Console.WriteLine($"  allocated {allocated / (double)frames:F1} bytes/frame ({allocatingFrames} frames allocated)");
+        PathQueries(layout);
         return 0;
+    }
+
+    /// <summary>Paths from the player's start to every customer spawn and between spawns, on the real town's mesh.</summary>
+    private static void PathQueries(TownLayout layout)
+    {
+        var mesh = layout.WalkableMesh;
+        var points = new List<System.Numerics.Vector3> { layout.PlayerStartSpot.Position };
+        foreach (var p in layout.CustomerSpawnPoints) points.Add(p.Position);
+        var corners = new List<System.Numerics.Vector3>(64);
+        for (int i = 0; i < points.Count; i++)
+            for (int j = 0; j < points.Count; j++) mesh.CalculatePath(points[i], points[j], corners);
+        var micros = new List<double>(20 * points.Count * points.Count);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 20; round++)
+            for (int i = 0; i < points.Count; i++)
+                for (int j = 0; j < points.Count; j++)
+                {
+                    if (i == j) continue;
+                    long t0 = Stopwatch.GetTimestamp();
+                    mesh.CalculatePath(points[i], points[j], corners);
+                    micros.Add((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency);
+                }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        micros.Sort();
+        Console.WriteLine($"  path across town ({points.Count} spots, every pair): median {micros[micros.Count / 2]:F1} us, p95 {micros[(int)(micros.Count * 0.95)]:F1} us, max {micros[^1]:F1} us over {micros.Count} queries, {bytes / (double)micros.Count:F1} bytes/query");
     }
 }

@@ -332,12 +332,12 @@ public sealed class WorldRenderer : IDisposable
         {
             var b = _walk.Shadows[i];
             var p = b.Transform.Position;
-            float lift = Math.Max(0f, p.Y);
-            // Higher objects cast a wider, fainter shadow.
-            float r = b.Radius * (1f + lift * 0.15f);
-            float a = b.Opacity * Math.Clamp(1f - lift * 0.12f, 0.2f, 1f);
+            // Characters and cars stand on whatever is under their origin (road, pavement, floor),
+            // so the disc sits just above their own feet.
+            float r = b.Radius;
+            float a = b.Opacity;
             Rlgl.Color4ub(20, 14, 30, (byte)Math.Clamp(a * 255f, 0, 255));
-            float y = 0.025f;
+            float y = p.Y + 0.025f;
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);
             Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r, y, p.Z + r);

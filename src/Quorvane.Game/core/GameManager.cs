@@ -11,7 +11,7 @@ namespace Quorvane.Game.Core;
 /// runs, shows the bought tools and stations, and moves delivered supplies into the van.
 /// References to parts of the game that arrive later are plain scene objects until then.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public enum InteractableType
     {
@@ -44,7 +44,7 @@ public sealed class GameManager : Component
     public SceneObject? VanMapItem;
     public SceneObject? VanMapCam;
     public SceneObject? playerMapCam;
-    public SceneObject? seedsContainer;
+    public Cultivation.SeedsContainer? seedsContainer;
     public SceneObject? WaterCan;
     public SceneObject? PackagingTable;
     public SceneObject? Cutter;
@@ -52,9 +52,9 @@ public sealed class GameManager : Component
     public SceneObject? MixingTable;
     public Transform? WaterPos;
     public Transform? CutterPos;
-    public SceneObject? CTH;
+    public CharacterTriggersHandler? CTH;
     public InteractableType CurrentPickedObj = InteractableType.None;
-    public SceneObject? PM;
+    public Cultivation.PlantsManager? PM;
     public IItemStorage? VanStorage;
     public SceneObject? tutorialManager;
     public bool DisableRay;
@@ -68,9 +68,6 @@ public sealed class GameManager : Component
     private Collider? _playerCollider;
     private ThirdPersonController? _playerController;
     public bool isPunching;
-
-    /// <summary>Something is in hand (mirrors the targeting component's flag until it exists).</summary>
-    public bool PickedObj;
 
     /// <summary>The day number: the clock's, or until the clock is in the scene the stored counter it reads.</summary>
     public Func<int> CurrentDay;
@@ -263,7 +260,7 @@ public sealed class GameManager : Component
             CurrentPickedObj = InteractableType.None;
             PickedObj = false;
             GreenSeedSel = PurpleSeedSel = false;
-            // The hand seed models are hidden here once the player character carries them.
+            ShowHandSeeds(false, false);
             return;
         }
         if (PickedObj) return;
@@ -272,6 +269,6 @@ public sealed class GameManager : Component
         GreenSeedSel = PickedGreen;
         PurpleSeedSel = !PickedGreen;
         GameUIManager.Instance?.ShowWarning("Seed Selected", MessageColors.Green);
-        // Hand seed, pick animation and the faced pot's buttons follow once the player and targeting exist.
+        AfterSeedPicked(PickedGreen);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quorvane.Platform.Animation;
+using Quorvane.Platform.Physics;
+using ShapeKind = Quorvane.Platform.Rendering.ShapeKind;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 
@@ -125,17 +127,18 @@ public sealed class CharacterRig : Component, ILateFrameTick
             Part(Spine, ShapeKind.Box, new Vector3(0.06f, 0.07f, 0.02f), new Vector3(0.09f * w, torsoH * 0.72f, 0.125f * w), Rgba.Hex("#E8C547"), SurfaceKind.Glossy);
 
         Head = Joint(Spine, "Head", new Vector3(0, torsoH, 0));
-        float headD = 0.24f * h;
-        Part(Head, ShapeKind.Sphere, new Vector3(headD, headD * 1.08f, headD), new Vector3(0, 0.15f * h, 0), look.Skin);
+        float headD = 0.27f * h;
+        Part(Head, ShapeKind.Cylinder, new Vector3(0.11f * w, 0.1f * h, 0.11f * w), new Vector3(0, 0.03f * h, 0), look.Skin.Scale(0.9f));
+        Part(Head, ShapeKind.Sphere, new Vector3(headD, headD * 1.1f, headD), new Vector3(0, 0.16f * h, 0), look.Skin, segments: 10);
         Part(Head, ShapeKind.Box, new Vector3(0.05f * h, 0.05f * h, 0.05f * h), new Vector3(0, 0.14f * h, headD * 0.5f), look.Skin.Scale(0.93f));
         if (look.Hat)
         {
-            Part(Head, ShapeKind.Cylinder, new Vector3(headD * 1.06f, 0.1f * h, headD * 1.06f), new Vector3(0, 0.25f * h, 0), look.HatColor);
-            Part(Head, ShapeKind.Box, new Vector3(headD * 0.9f, 0.02f * h, 0.12f * h), new Vector3(0, 0.215f * h, headD * 0.55f), look.HatColor.Scale(0.8f));
+            Part(Head, ShapeKind.Cylinder, new Vector3(headD * 1.06f, 0.1f * h, headD * 1.06f), new Vector3(0, 0.265f * h, 0), look.HatColor);
+            Part(Head, ShapeKind.Box, new Vector3(headD * 0.9f, 0.02f * h, 0.12f * h), new Vector3(0, 0.225f * h, headD * 0.55f), look.HatColor.Scale(0.8f));
         }
         else if (look.Style != HairStyle.Bald)
         {
-            Part(Head, ShapeKind.Box, new Vector3(headD * 1.04f, 0.09f * h, headD * 1.06f), new Vector3(0, 0.245f * h, -0.01f * h), look.Hair);
+            Part(Head, ShapeKind.Box, new Vector3(headD * 1.04f, 0.09f * h, headD * 1.06f), new Vector3(0, 0.26f * h, -0.01f * h), look.Hair);
         }
         if (look.Style == HairStyle.Long && !look.Hat)
             Part(Head, ShapeKind.Box, new Vector3(headD * 1.02f, 0.22f * h, 0.06f * h), new Vector3(0, 0.15f * h, -headD * 0.5f), look.Hair);
@@ -153,10 +156,10 @@ public sealed class CharacterRig : Component, ILateFrameTick
     private static (Transform, Transform, Transform) Arm(Transform spine, string side, Vector3 at, float upper, float lower, float w, CharacterLook look)
     {
         var shoulder = Joint(spine, "Shoulder" + side, at);
-        Part(shoulder, ShapeKind.Capsule, new Vector3(0.11f * w, upper + 0.04f, 0.11f * w), new Vector3(0, -upper / 2f, 0), look.Shirt);
+        Part(shoulder, ShapeKind.Capsule, new Vector3(0.12f * w, upper + 0.04f, 0.12f * w), new Vector3(0, -upper / 2f, 0), look.Shirt);
         var elbow = Joint(shoulder, "Elbow" + side, new Vector3(0, -upper, 0));
         // Short sleeves: the forearm and hand are one skin-coloured capsule, one shape fewer per arm.
-        Part(elbow, ShapeKind.Capsule, new Vector3(0.09f * w, lower + 0.04f, 0.09f * w), new Vector3(0, -lower / 2f, 0), look.Skin);
+        Part(elbow, ShapeKind.Capsule, new Vector3(0.1f * w, lower + 0.04f, 0.1f * w), new Vector3(0, -lower / 2f, 0), look.Skin);
         var hand = Joint(elbow, "Hand" + side, new Vector3(0, -lower + 0.03f, 0));
         return (shoulder, elbow, hand);
     }
@@ -164,9 +167,9 @@ public sealed class CharacterRig : Component, ILateFrameTick
     private static (Transform, Transform, Transform) Leg(Transform hips, string side, Vector3 at, float thigh, float shin, float foot, float w, CharacterLook look)
     {
         var hip = Joint(hips, "Hip" + side, at);
-        Part(hip, ShapeKind.Capsule, new Vector3(0.15f * w, thigh + 0.06f, 0.15f * w), new Vector3(0, -thigh / 2f, 0), look.Trousers);
+        Part(hip, ShapeKind.Capsule, new Vector3(0.17f * w, thigh + 0.06f, 0.17f * w), new Vector3(0, -thigh / 2f, 0), look.Trousers);
         var knee = Joint(hip, "Knee" + side, new Vector3(0, -thigh, 0));
-        Part(knee, ShapeKind.Capsule, new Vector3(0.12f * w, shin + 0.04f, 0.12f * w), new Vector3(0, -shin / 2f, 0), look.Trousers.Scale(0.92f));
+        Part(knee, ShapeKind.Capsule, new Vector3(0.14f * w, shin + 0.06f, 0.14f * w), new Vector3(0, -shin / 2f, 0), look.Trousers.Scale(0.92f));
         var ankle = Joint(knee, "Foot" + side, new Vector3(0, -shin, 0));
         Part(ankle, ShapeKind.Box, new Vector3(0.11f * w, foot, 0.26f * w), new Vector3(0, -foot / 2f, 0.05f * w), look.Shoes);
         return (hip, knee, ankle);
@@ -179,7 +182,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
         return o.Transform;
     }
 
-    private static void Part(Transform joint, ShapeKind kind, Vector3 size, Vector3 offset, Rgba colour, SurfaceKind surface = SurfaceKind.Matte)
+    private static void Part(Transform joint, ShapeKind kind, Vector3 size, Vector3 offset, Rgba colour,
+        SurfaceKind surface = SurfaceKind.Matte, int segments = 8)
     {
         var shape = joint.Owner.AddComponent<ShapeRenderer>();
         shape.Kind = kind;
@@ -187,8 +191,23 @@ public sealed class CharacterRig : Component, ILateFrameTick
         shape.Offset = offset;
         shape.Color = colour;
         shape.Surface = surface;
-        shape.Segments = 6;
+        shape.Segments = segments;
         shape.IsStatic = false;
+    }
+
+    /// <summary>
+    /// A solid upright capsule round the figure on the root, so rays and walkers meet the character; its
+    /// tag is the root's ("Player", "Customer", "Public").
+    /// </summary>
+    public CapsuleCollider AddBodyCollider()
+    {
+        float h = 1.8f * _scale;
+        return Owner.AddComponent(new CapsuleCollider
+        {
+            Radius = 0.3f * Math.Clamp(Look.Build, 0.85f, 1.2f),
+            Height = h,
+            Center = new Vector3(0, h / 2f, 0),
+        });
     }
 
     /// <summary>The four objects the player's tool and seed actions use, under the right hand.</summary>
@@ -243,43 +262,70 @@ public sealed class CharacterRig : Component, ILateFrameTick
         _workWeight = Approach(_workWeight, a.GetBool(Params.Work) ? 1f : 0f, dt / 0.3f);
         _smokeClock = _smokeWeight > 0f ? _smokeClock + dt : 0f;
 
-        int arrests = a.TriggerCount(Params.Arrest);
-        if (arrests != _arrestSeen) { _arrestSeen = arrests; _arrestHeld = true; }
+        if (a.LastTriggerTime != _seenTriggerTime || !ReferenceEquals(a.LastTrigger, _seenTrigger)) ReadTriggers(a);
         if (a.GetLayerWeight(Params.UpperBodyLayer) <= 0f) _arrestHeld = false;
-        ConsumeTriggers(a);
 
         var p = default(Pose);
         Locomotion(ref p, dt);
         Work(ref p, _workWeight);
-        Talk(ref p, Since(Params.Talk), 0);
-        Talk(ref p, Since(Params.Talk0), 1);
-        Talk(ref p, Since(Params.Talk1), 2);
-        Wave(ref p, Since(Params.Interact));
-        LookAround(ref p, Since(Params.LookAround));
-        WrongOrder(ref p, Since(Params.WrongOrder));
+        Talk(ref p, Since(TTalk), 0);
+        Talk(ref p, Since(TTalk0), 1);
+        Talk(ref p, Since(TTalk1), 2);
+        Wave(ref p, Since(TInteract));
+        LookAround(ref p, Since(TLookAround));
+        WrongOrder(ref p, Since(TWrongOrder));
 
         float up = ShownUpperWeight;
         if (up > 0f)
         {
             Smoke(ref p, up * _smokeWeight);
             if (_arrestHeld) Arrest(ref p, up);
-            Give(ref p, Since(Params.Give), up);
-            Pick(ref p, Since(Params.Pick), up);
-            Punch(ref p, Since(Params.Punch), up);
+            Give(ref p, Since(TGive), up);
+            Pick(ref p, Since(TPick), up);
+            Punch(ref p, Since(TPunch), up);
         }
-        Kneel(ref p, Since(Params.KneelDown));
+        Kneel(ref p, Since(TKneelDown));
         Apply(in p);
     }
 
-    private float Since(string trigger) => (float)Animator.SecondsSinceTrigger(trigger);
+    private const int TPick = 0, TPunch = 1, TGive = 2, TArrest = 3, TKneelDown = 4, TTalk = 5, TTalk0 = 6,
+        TTalk1 = 7, TWrongOrder = 8, TLookAround = 9, TInteract = 10;
 
-    private static void ConsumeTriggers(Animator a)
+    private static readonly string[] Triggers =
     {
-        a.ConsumeTrigger(Params.Pick); a.ConsumeTrigger(Params.Punch); a.ConsumeTrigger(Params.Give);
-        a.ConsumeTrigger(Params.Arrest); a.ConsumeTrigger(Params.KneelDown); a.ConsumeTrigger(Params.Talk);
-        a.ConsumeTrigger(Params.Talk0); a.ConsumeTrigger(Params.Talk1); a.ConsumeTrigger(Params.WrongOrder);
-        a.ConsumeTrigger(Params.LookAround); a.ConsumeTrigger(Params.Interact);
+        Params.Pick, Params.Punch, Params.Give, Params.Arrest, Params.KneelDown, Params.Talk, Params.Talk0,
+        Params.Talk1, Params.WrongOrder, Params.LookAround, Params.Interact,
+    };
+
+    // When each trigger last fired, in scaled time; re-read only when the animator saw a new trigger,
+    // so a crowd standing about costs a few lookups each.
+    private readonly double[] _firedAt = NeverFired();
+    private double _seenTriggerTime = double.NegativeInfinity;
+    private string? _seenTrigger;
+
+    private static double[] NeverFired()
+    {
+        var t = new double[Triggers.Length];
+        Array.Fill(t, double.NegativeInfinity);
+        return t;
     }
+
+    private void ReadTriggers(Animator a)
+    {
+        _seenTriggerTime = a.LastTriggerTime;
+        _seenTrigger = a.LastTrigger;
+        double now = Time.TimeExact;
+        for (int i = 0; i < Triggers.Length; i++)
+        {
+            _firedAt[i] = now - a.SecondsSinceTrigger(Triggers[i]);
+            a.ConsumeTrigger(Triggers[i]);
+        }
+        int arrests = a.TriggerCount(Params.Arrest);
+        if (arrests != _arrestSeen) { _arrestSeen = arrests; _arrestHeld = true; }
+    }
+
+    /// <summary>Seconds since <see cref="Triggers"/>[i] fired, infinity if never.</summary>
+    private float Since(int i) => (float)(Time.TimeExact - _firedAt[i]);
 
     private void Locomotion(ref Pose p, float dt)
     {
@@ -292,7 +338,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         float sin = MathF.Sin(_phase), cos = MathF.Cos(_phase);
 
         float breath = MathF.Sin(_clock * MathF.Tau * 0.25f);
-        float hipAmp = Lerp(26f, 42f, run), kneeAmp = Lerp(38f, 95f, run), armAmp = Lerp(22f, 50f, run);
+        float hipAmp = Lerp(26f, 48f, run), kneeAmp = Lerp(38f, 95f, run), armAmp = Lerp(22f, 50f, run);
         float elbow = Lerp(14f, 85f, run);
 
         p.BodyY = -moving * Lerp(0.025f, 0.06f, run) * sin * sin * _scale;
@@ -367,8 +413,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
         if (w <= 0f) return;
         Mix(ref p.HeadYaw, 25f * MathF.Sin(t * MathF.Tau * 2.5f), w);
         // Shrug: forearms out, palms up.
-        Mix(ref p.LSwing, 25f, w); Mix(ref p.LAbduct, 35f, w); Mix(ref p.LElbow, 95f, w); Mix(ref p.LTwist, -30f, w);
-        Mix(ref p.RSwing, 25f, w); Mix(ref p.RAbduct, 35f, w); Mix(ref p.RElbow, 95f, w); Mix(ref p.RTwist, -30f, w);
+        Mix(ref p.LSwing, 25f, w); Mix(ref p.LAbduct, 35f, w); Mix(ref p.LElbow, 95f, w); Mix(ref p.LTwist, 30f, w);
+        Mix(ref p.RSwing, 25f, w); Mix(ref p.RAbduct, 35f, w); Mix(ref p.RElbow, 95f, w); Mix(ref p.RTwist, 30f, w);
     }
 
     private void Smoke(ref Pose p, float w)
@@ -377,9 +423,10 @@ public sealed class CharacterRig : Component, ILateFrameTick
         // 4 s loop: raise to the mouth, hold, lower to the chest, rest.
         float c = _smokeClock % 4f;
         float atMouth = c < 1.2f ? Smooth01(c / 1.2f) : c < 2f ? 1f : c < 2.8f ? 1f - Smooth01((c - 2f) / 0.8f) : 0f;
-        Mix(ref p.RSwing, Lerp(22f, 38f, atMouth), w);
-        Mix(ref p.RAbduct, Lerp(-8f, -22f, atMouth), w);
-        Mix(ref p.RElbow, Lerp(95f, 148f, atMouth), w);
+        Mix(ref p.RSwing, Lerp(12f, 60f, atMouth), w);
+        Mix(ref p.RAbduct, 0f, w);
+        Mix(ref p.RTwist, Lerp(-50f, -60f, atMouth), w);
+        Mix(ref p.RElbow, Lerp(120f, 110f, atMouth), w);
         Mix(ref p.HeadPitch, Lerp(0f, -6f, atMouth), w);
     }
 
@@ -435,24 +482,42 @@ public sealed class CharacterRig : Component, ILateFrameTick
 
     private void ApplyRest() => Apply(default);
 
-    // Axes: swing turns a limb forward (+Z), abduct away from the body, twist about the limb; elbows bend
+    // Axes: swing turns a limb forward (+Z), abduct away from the body, twist about the limb (positive
+    // turns a bent forearm outwards); elbows bend
     // the forearm forward, knees bend the shin back; positive pitch bends the spine and head forward,
     // positive yaw turns them to the character's left.
     private void Apply(in Pose p)
     {
         Body.LocalPosition = _bodyRest + new Vector3(0, p.BodyY, 0);
-        Spine.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.SpineYaw * Rad, p.SpinePitch * Rad, p.SpineRoll * Rad);
-        Head.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.HeadYaw * Rad, p.HeadPitch * Rad, p.HeadRoll * Rad);
-        ShoulderL.LocalRotation = Quaternion.CreateFromYawPitchRoll(p.LTwist * Rad, -p.LSwing * Rad, p.LAbduct * Rad);
-        ShoulderR.LocalRotation = Quaternion.CreateFromYawPitchRoll(-p.RTwist * Rad, -p.RSwing * Rad, -p.RAbduct * Rad);
-        ElbowL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.LElbow * Rad);
-        ElbowR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.RElbow * Rad);
-        HipL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.LHip * Rad);
-        HipR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.RHip * Rad);
-        KneeL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.LKnee * Rad);
-        KneeR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, p.RKnee * Rad);
-        FootL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.LAnkle * Rad);
-        FootR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -p.RAnkle * Rad);
+        Spine.LocalRotation = Euler(p.SpineYaw, p.SpinePitch, p.SpineRoll);
+        Head.LocalRotation = Euler(p.HeadYaw, p.HeadPitch, p.HeadRoll);
+        ShoulderL.LocalRotation = Euler(p.LTwist, -p.LSwing, p.LAbduct);
+        ShoulderR.LocalRotation = Euler(-p.RTwist, -p.RSwing, -p.RAbduct);
+        ElbowL.LocalRotation = AboutX(-p.LElbow);
+        ElbowR.LocalRotation = AboutX(-p.RElbow);
+        HipL.LocalRotation = AboutX(-p.LHip);
+        HipR.LocalRotation = AboutX(-p.RHip);
+        KneeL.LocalRotation = AboutX(p.LKnee);
+        KneeR.LocalRotation = AboutX(p.RKnee);
+        FootL.LocalRotation = AboutX(-p.LAnkle);
+        FootR.LocalRotation = AboutX(-p.RAnkle);
+    }
+
+    // Yaw about Y, then pitch about X, then roll about Z, as the platform's euler angles; axes left at zero
+    // cost nothing, which is most of them most of the time.
+    private static Quaternion Euler(float yaw, float pitch, float roll)
+    {
+        var q = AboutX(pitch);
+        if (yaw != 0f) { var (sy, cy) = MathF.SinCos(yaw * Rad * 0.5f); q = new Quaternion(0, sy, 0, cy) * q; }
+        if (roll != 0f) { var (sr, cr) = MathF.SinCos(roll * Rad * 0.5f); q *= new Quaternion(0, 0, sr, cr); }
+        return q;
+    }
+
+    private static Quaternion AboutX(float deg)
+    {
+        if (deg == 0f) return Quaternion.Identity;
+        var (s, c) = MathF.SinCos(deg * Rad * 0.5f);
+        return new Quaternion(s, 0, 0, c);
     }
 
     // ---- small maths ----

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Platform.Input;
+using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Platform.Control;
@@ -30,6 +31,11 @@ public sealed class FollowCamera : Component, ILateFrameTick
     public float MaxPitch { get; set; } = 60f;
     /// <summary>Scales the overlay's look degrees (a settings slider).</summary>
     public float Sensitivity { get; set; } = 1f;
+    /// <summary>
+    /// The view looks this many degrees lower than the line from the camera to the shoulder, so the
+    /// screen centre (the aim) falls on what stands in front of the player, not past its head.
+    /// </summary>
+    public float LookDownTilt { get; set; } = 6f;
     /// <summary>Gap kept between the camera and a wall, metres.</summary>
     public float WallMargin { get; set; } = 0.2f;
     public float MinDistance { get; set; } = 0.6f;
@@ -37,10 +43,12 @@ public sealed class FollowCamera : Component, ILateFrameTick
     public float EaseOutSpeed { get; set; } = 4f;
 
     public ControlOverlay? Overlay { get; set; }
+    public int BlockingLayers { get; set; } = Layers.All;
 
     /// <summary>
-    /// Distance along a ray to the first thing that blocks the view (the target's own collider excluded),
-    /// or infinity. Unset means nothing ever blocks.
+    /// Distance along a ray to the first thing that blocks the view, or infinity. Unset, the physics world
+    /// is asked (solid colliders on <see cref="BlockingLayers"/>, the target's own excluded), when the
+    /// engine has one.
     /// </summary>
     public Func<Vector3, Vector3, float, float>? Obstruction { get; set; }
 
@@ -52,10 +60,11 @@ public sealed class FollowCamera : Component, ILateFrameTick
 
     /// <summary>
     /// The targeting ray: from the camera through the screen centre. The camera stands
-    /// <see cref="CurrentDistance"/> behind the shoulder, so a fixed range must cover that too: use
-    /// <see cref="AimRange"/> (about 7 m with the camera fully out), which lets a player standing at arm's
-    /// length from a table hit it and stops things across the street from lighting up. Hits closer than
-    /// <see cref="CurrentDistance"/> lie between the camera and the player.
+    /// <see cref="CurrentDistance"/> behind the shoulder, so a range must cover that as well as the reach:
+    /// <see cref="AimRange"/>, or <see cref="RecommendedAimRange"/> (7 m) as one authored number. At the
+    /// default tilt that ray meets a waist-high table at arm's length in front of the player and a person
+    /// standing a step or two away, and ends in the air about 2.3 m past the player, so nothing across the
+    /// street lights up. Hits nearer than <see cref="CurrentDistance"/> lie between camera and player.
     /// </summary>
     public CameraRay AimRay => new(Transform.Position, Transform.Forward);
 
@@ -99,17 +108,38 @@ public sealed class FollowCamera : Component, ILateFrameTick
         var pivot = Target.Position + new Vector3(0f, ShoulderHeight, 0f) + right * ShoulderOffset;
 
         float want = Distance;
-        if (Obstruction is { } blocked)
-        {
-            float hit = blocked(pivot, back, Distance + WallMargin);
-            if (hit < want + WallMargin) want = MathF.Max(MinDistance, hit - WallMargin);
-        }
+        float hit = Obstruction is { } blocked ? blocked(pivot, back, Distance + WallMargin) : PhysicsBlock(pivot, back, Distance + WallMargin);
+        if (hit < want + WallMargin) want = MathF.Max(MinDistance, hit - WallMargin);
         // Pull in at once so the wall never hides the player; back out gently.
         float dt = Time.UnscaledDeltaTime;
         CurrentDistance = snap || want < CurrentDistance ? want : MathF.Min(want, CurrentDistance + EaseOutSpeed * dt);
 
         Transform.Position = pivot + back * CurrentDistance;
-        Transform.Rotation = rot;
+        Transform.Rotation = LookDownTilt == 0f ? rot : Rotations.FromEuler(Pitch + LookDownTilt, Yaw, 0f);
+    }
+
+    private float PhysicsBlock(Vector3 from, Vector3 dir, float length)
+    {
+        var world = Engine.GetSystem<PhysicsWorld>();
+        if (world is null || Target is null) return float.PositiveInfinity;
+        float travelled = 0f;
+        // Step past the target's own colliders (a held tool, the capsule when the camera hugs it).
+        for (int i = 0; i < 4; i++)
+        {
+            if (!world.Raycast(from, dir, length - travelled, BlockingLayers, out var hit)) return float.PositiveInfinity;
+            if (!IsPartOf(hit.Object, Target.Owner)) return travelled + hit.Distance;
+            float skip = hit.Distance + 0.01f;
+            travelled += skip;
+            from += dir * skip;
+        }
+        return float.PositiveInfinity;
+    }
+
+    private static bool IsPartOf(SceneObject o, SceneObject root)
+    {
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
     }
 
     private static float Wrap(float deg)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Input;
+using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Platform.Control;
@@ -31,10 +32,14 @@ public sealed class ThirdPersonController : Component, IFrameTick
     public string SpeedParameter { get; set; } = "Speed";
 
     /// <summary>
-    /// Moves the character by a wanted displacement and returns the displacement it actually made, so
-    /// walls and props can stop it. Unset moves freely.
+    /// Moves the character by a wanted displacement and returns the displacement it actually made. Unset,
+    /// the character's capsule slides through the physics world (walls and props stop it, gravity keeps it
+    /// on the ground); with no capsule, or the capsule switched off, it moves freely on its plane.
     /// </summary>
     public Func<Vector3, Vector3>? Mover { get; set; }
+
+    /// <summary>Whether the last move ended standing on something.</summary>
+    public bool IsGrounded { get; private set; } = true;
 
     /// <summary>Ground speed of the last frame, metres per second.</summary>
     public float CurrentSpeed { get; private set; }
@@ -43,14 +48,20 @@ public sealed class ThirdPersonController : Component, IFrameTick
     public float TargetHeading { get; private set; }
 
     private float _speed;
+    private float _fall;
     private Vector3 _moveDir;
+    private CapsuleCollider? _capsule;
 
     protected internal override void OnFirstActivation()
     {
         Overlay ??= ControlOverlay.Find(Engine);
         Animator ??= GetComponent<Animator>();
+        _capsule = GetComponent<CapsuleCollider>();
         TargetHeading = Rotations.HeadingOf(Transform.Forward);
     }
+
+    // Whoever froze the controller may have moved and turned the character; start from there.
+    protected internal override void OnEnabled() => TargetHeading = Rotations.HeadingOf(Transform.Forward);
 
     protected internal override void OnDisabled()
     {
@@ -81,14 +92,14 @@ public sealed class ThirdPersonController : Component, IFrameTick
         }
 
         _speed = _speed < wanted ? MathF.Min(_speed + Acceleration * dt, wanted) : MathF.Max(_speed - Acceleration * dt, wanted);
-        TurnTowards(TargetHeading, TurnRate * dt);
+        // Only the stick turns the character, so a turn made from outside (facing a pot, a punch) stays.
+        if (wanted > 0f) TurnTowards(TargetHeading, TurnRate * dt);
 
-        var made = Vector3.Zero;
-        if (_speed > 0f)
-        {
-            var want = _moveDir * (_speed * dt);
-            made = Mover is null ? MoveFreely(want) : Mover(want);
-        }
+        var want = _speed > 0f ? _moveDir * (_speed * dt) : Vector3.Zero;
+        Vector3 made;
+        if (Mover is not null) made = want == Vector3.Zero ? Vector3.Zero : Mover(want);
+        else if (_capsule is { IsActiveAndEnabled: true } capsule) made = Slide(capsule, want, dt);
+        else made = MoveFreely(want);
         var flat = new Vector3(made.X, 0f, made.Z);
         Velocity = made / dt;
         CurrentSpeed = flat.Length() / dt;
@@ -97,8 +108,29 @@ public sealed class ThirdPersonController : Component, IFrameTick
 
     private Vector3 MoveFreely(Vector3 d)
     {
-        Transform.Position += d;
+        if (d != Vector3.Zero) Transform.Position += d;
         return d;
+    }
+
+    private Vector3 Slide(CapsuleCollider capsule, Vector3 want, float dt)
+    {
+        // Always press down a little so a step off a kerb or a box starts the fall at once.
+        _fall = MathF.Min(_fall + 9.81f * dt, 30f);
+        want.Y -= MathF.Max(_fall, 0.5f) * dt;
+        var from = Transform.Position;
+        PhysicsWorld.Of(Engine).MoveCharacter(capsule, want, out var contacts);
+        IsGrounded = (contacts & MoveContacts.Below) != 0;
+        if (IsGrounded) _fall = 0f;
+        var made = Transform.Position - from;
+        if (IsGrounded && made.LengthSquared() < 1e-8f)
+        {
+            // Standing: the press down and the ground's push back cancel up to rounding; stay exactly put.
+            Transform.Position = from;
+            return Vector3.Zero;
+        }
+        // Resting on the ground pushes back up each frame; that is not walking.
+        if (IsGrounded && made.Y > 0f) made.Y = 0f;
+        return made;
     }
 
     private void TurnTowards(float heading, float maxStep)
@@ -127,6 +159,7 @@ public sealed class ThirdPersonController : Component, IFrameTick
         TargetHeading = Rotations.HeadingOf(Vector3.Transform(Vector3.UnitZ, rotation));
         Transform.Rotation = Rotations.Yaw(TargetHeading);
         _speed = 0f;
+        _fall = 0f;
         CurrentSpeed = 0f;
         Velocity = Vector3.Zero;
         Animator?.SetFloat(SpeedParameter, 0f);

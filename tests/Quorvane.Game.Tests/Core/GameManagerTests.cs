@@ -73,6 +73,8 @@ public class GameManagerTests
     public void A_delivery_with_no_van_keeps_the_units_on_order()
     {
         using var play = new Play(new() { ["Purchase_Minty"] = 3 });
+        // The base brings a van storage; this case is a scene without one.
+        play.Game.VanStorage = null;
         play.Game.OnDeliveryComp("Minty");
         Assert.Equal(3, play.Store.GetInt("Purchase_Minty"));
         Assert.Empty(play.Errors);

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Quorvane.Game.Scenes;
+using Quorvane.Platform;
+using Quorvane.Platform.Diagnostics;
+using Quorvane.Platform.Services;
+using Quorvane.Platform.Storage;
+
+namespace Quorvane.Bench;
+
+/// <summary>
+/// The real gameplay scene, headless, as a returning player meets it (tutorial done, intro seen):
+/// how long the scene takes to build and go live, and what one frame of play costs.
+/// Budgets: menu to playable within 1 s; a frame of the full scene at most 1 ms median, no garbage.
+/// </summary>
+internal static class SceneBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 2000;
+        const int warmup = 300, loads = 6;
+        var loadMs = new double[loads];
+        Engine? engine = null;
+        for (int i = 0; i < loads; i++)
+        {
+            var log = new GameLog();
+            var store = new PreferenceStore(log);
+            store.SetInt("TutPlayed", 1);
+            store.SetInt("TutPlayed2", 1);
+            store.SetInt("1stTimePlayed", 1);
+            engine = new Engine(store, seed: 7, log);
+            engine.Services.Set<IAudioBackend>(new RecordingAudio());
+            engine.Services.Set<IUrlOpener>(new RecordingUrlOpener());
+            GameScenes.Install(engine);
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Scenes.LoadNow(GameScenes.Gameplay);
+            engine.Frame(1f / 60f);
+            loadMs[i] = (Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency;
+        }
+        var e = engine!;
+        for (int i = 0; i < warmup; i++) e.Frame(1f / 60f);
+        var micros = new double[frames];
+        long allocated = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            e.Frame(1f / 60f);
+            micros[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
+        Array.Sort(micros);
+        var warm = loadMs.Skip(1).OrderBy(x => x).ToArray();
+        Console.WriteLine($"gameplay scene: {e.TickingComponents} ticking components, errors logged {e.Log.ErrorCount}");
+        Console.WriteLine($"  load to first frame: first {loadMs[0]:F0} ms (cold), then median {warm[warm.Length / 2]:F0} ms   budget 1000 ms");
+        Console.WriteLine($"  frame: median {micros[frames / 2]:F1} us, p95 {micros[(int)(frames * 0.95)]:F1} us, max {micros[^1]:F1} us over {frames} frames after {warmup}   budget 1000 us");
+        Console.WriteLine($"  allocated {allocated / (double)frames:F1} bytes/frame");
+        return 0;
+    }
+}

@@ -1,0 +1,280 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Quorvane.Game.Cultivation;
+using Quorvane.Game.Items;
+using Quorvane.Game.Presentation;
+using Quorvane.Platform.Physics;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.Timing;
+
+namespace Quorvane.Game.Core;
+
+// The player's tools and plant actions: taking and putting back the watering can and the cutter, seeds in
+// hand, and buying, sowing, watering and ploughing the faced pot.
+public sealed partial class GameManager
+{
+    public const int PotPrice = 50;
+    public const float LowerLayerDelay = 1.5f;
+    public const float ToHandDelay = 0.6f;
+    public const float ToHandSeconds = 0.5f;
+
+    /// <summary>The running tutorial's gates and steps, set by the tutorial; null when none runs.</summary>
+    public ITutorialHooks? Tutorial;
+
+    private bool _pickedWithoutTargeting;
+
+    /// <summary>Something is in hand (a tool or a seed). Kept by the targeting component, which offers buttons by it.</summary>
+    public bool PickedObj
+    {
+        get => CTH is { } c ? c.PickedObj : _pickedWithoutTargeting;
+        set
+        {
+            if (CTH is { } c) c.PickedObj = value;
+            else _pickedWithoutTargeting = value;
+        }
+    }
+
+    private GameUIManager? Hud => GameUIManager.Instance;
+
+    // ---------- the body ----------
+
+    /// <summary>Turn the player about the vertical axis towards a point taken at the player's own height.</summary>
+    private void Face(Vector3 point)
+    {
+        if (TPC is { IsAlive: true } tpc) tpc.FaceFlat(point);
+        else _currentPlayer?.Transform.FaceFlat(point);
+    }
+
+    private void PlayPick()
+    {
+        var anim = CTH?.Animator;
+        if (anim is null) return;
+        anim.SetLayerWeight(CharacterRig.Params.UpperBodyLayer, 1f);
+        anim.SetTrigger(CharacterRig.Params.Pick);
+        StartRoutine(LowerLayerCo(anim));
+    }
+
+    private static IEnumerator LowerLayerCo(Platform.Animation.Animator anim)
+    {
+        yield return Wait.Seconds(LowerLayerDelay);
+        anim.SetLayerWeight(CharacterRig.Params.UpperBodyLayer, 0f);
+    }
+
+    private IEnumerator MoveToHandCo(SceneObject tool, Transform hand)
+    {
+        yield return Wait.Seconds(ToHandDelay);
+        // Put down again before it reached the hand.
+        if (CTH is null || !ReferenceEquals(CTH.CarriedObject, tool)) yield break;
+        tool.Transform.SetParent(hand, keepWorld: true);
+        tool.GetComponent<ToolGrip>()?.InHand(true);
+        Engine.Tweens.LocalMove(tool.Transform, Vector3.Zero, ToHandSeconds);
+        Engine.Tweens.LocalRotate(tool.Transform, Vector3.Zero, ToHandSeconds);
+    }
+
+    private void ShowHandSeeds(bool green, bool purple)
+    {
+        CTH?.HandGreenSeed?.SetActive(green);
+        CTH?.HandPurpleSeed?.SetActive(purple);
+    }
+
+    // Called by PickSeed once a seed is in hand.
+    private void AfterSeedPicked(bool green)
+    {
+        ShowHandSeeds(green, !green);
+        PlayPick();
+        if (CTH?.currentTarget is { } target && target.CompareTag("Plant")) CTH.StartPlantingBtn();
+        if (IsTut) Tutorial?.HideSelectSeedHand();
+    }
+
+    // ---------- tools ----------
+
+    public void PickWaterCan()
+    {
+        if (TakeTool(WaterCan, InteractableType.WaterCan, CTH?.WaterCanHandPos, BtnType.Pick_WaterCan) && IsTut)
+            Tutorial?.AfterPickingWaterCan();
+    }
+
+    public void PickPlantCutter()
+    {
+        if (TakeTool(Cutter, InteractableType.Cutter, CTH?.CutterHandPos, BtnType.Pick_Cutter) && IsTut)
+            Tutorial?.AfterPickingCutter();
+    }
+
+    private bool TakeTool(SceneObject? tool, InteractableType kind, Transform? hand, BtnType button)
+    {
+        if (tool is null || CTH is null || hand is null)
+        {
+            Log.Warning($"Cannot take the {kind}: the tool, the player's targeting or the hand is missing.");
+            return false;
+        }
+        if (PickedObj) return false;
+        Hud?.ActivateBtn(button, false);
+        Face(tool.Transform.Position);
+        PickedObj = true;
+        PlayPick();
+        CurrentPickedObj = kind;
+        CTH.CarriedObject = tool;
+        if (tool.GetComponent<Collider>() is { } col) col.Enabled = false;
+        StartRoutine(MoveToHandCo(tool, hand));
+        return true;
+    }
+
+    public void PlaceObj() => CTH?.Place();
+
+    // ---------- seeds ----------
+
+    /// <summary>Take one seed from the seed box into the hand (the counterpart of <see cref="PlaceSeed"/>).</summary>
+    public void PickSeedFromBox()
+    {
+        if (PickedObj || seedsContainer is null) return;
+        if (seedsContainer.GetSeedCount() <= 0)
+        {
+            Hud?.ActivateBtn(BtnType.Pick_Seed, false);
+            Hud?.ShowDes("No Seeds Available", MessageColors.White);
+            Sfx.Play(Engine, "Alert");
+            return;
+        }
+        if (SeedsPos is not null) Face(SeedsPos.Position);
+        Hud?.ActivateBtn(BtnType.Pick_Seed, false);
+        seedsContainer.GetSeed();
+        // With empty hands a leftover choice means nothing; it must not turn this take into a drop.
+        GreenSeedSel = PurpleSeedSel = false;
+        PickSeed(true);
+        Hud?.ActivateBtn(BtnType.Place_Seed, true);
+    }
+
+    public void PlaceSeed()
+    {
+        if (SeedsPos is not null) Face(SeedsPos.Position);
+        Hud?.ActivateBtn(BtnType.Place_Seed, false);
+        PickedObj = false;
+        CurrentPickedObj = InteractableType.None;
+        seedsContainer?.AddSeed();
+        CTH?.HandGreenSeed?.SetActive(false);
+    }
+
+    // ---------- the faced pot ----------
+
+    private bool FacedPot(out int id, out PlantHolder pot)
+    {
+        id = -1;
+        pot = null!;
+        if (CTH?.currentTarget?.GetComponent<PlantHolder>() is not { } p) return false;
+        if (!int.TryParse(p.potID, NumberStyles.Integer, CultureInfo.InvariantCulture, out id))
+        {
+            Log.Error($"Pot '{p.Name}' has the id '{p.potID}', which is not a number.");
+            return false;
+        }
+        pot = p;
+        return PM is not null;
+    }
+
+    public void BuyCrntPlant()
+    {
+        var coins = SingleInstance.In(CurrencyManager.instance, Engine);
+        if (coins is null || coins.GetCoins() < PotPrice)
+        {
+            Hud?.ShowWarning("Not Enough Cash", MessageColors.Red);
+            Hud?.ShowFreeCoinsPanel(false);
+            return;
+        }
+        Hud?.CloseBuyPlant();
+        if (!FacedPot(out int id, out _))
+        {
+            Log.Info("The buy-pot panel was confirmed with no pot in view; nothing bought.");
+            return;
+        }
+        PM!.Unlock(id);
+        coins.SubtractCoins(PotPrice);
+        // The day report adds PotPrice to the day's TotalExpencse here once it is in the scene.
+        Sfx.Play(Engine, "Coins");
+        Hud?.ShowWarning("Successfully Purchased", MessageColors.Green);
+        if (IsTut) Tutorial?.OnBuyPlant();
+    }
+
+    public void SowSeedCrntPlant()
+    {
+        ItemType seed;
+        if (GreenSeedSel) seed = ItemType.GreenSeeds;
+        else if (PurpleSeedSel) seed = ItemType.PurpleSeeds;
+        else
+        {
+            Refuse(BtnType.Sowing_Btn, "Need Seeds");
+            return;
+        }
+        if (InventoryManager.instance is not { } inv || !inv.HasItem(seed, 1))
+        {
+            Refuse(BtnType.Sowing_Btn, "No Seeds Available");
+            return;
+        }
+        if (!FacedPot(out int id, out var pot)) return;
+        Face(pot.Transform.Position);
+        Hud?.ActivateBtn(BtnType.Sowing_Btn, false);
+        // The pot reads GreenSeedSel now, so the flags are cleared only afterwards.
+        PM!.PourSeed(id);
+        ShowHandSeeds(false, false);
+        PickedObj = false;
+        inv.RemoveItem(seed, 1);
+        GreenSeedSel = PurpleSeedSel = false;
+        CurrentPickedObj = InteractableType.None;
+        if (IsTut) Tutorial?.AfterSowingSeed();
+    }
+
+    public void WaterCrntPlant()
+    {
+        if (CurrentPickedObj != InteractableType.WaterCan)
+        {
+            Refuse(BtnType.Watering_Btn, "Need Water");
+            return;
+        }
+        if (!FacedPot(out int id, out var pot)) return;
+        Face(pot.Transform.Position);
+        Hud?.ActivateBtn(BtnType.Watering_Btn, false);
+        PM!.PourWater(id);
+        if (IsTut) Tutorial?.AfterWater();
+    }
+
+    public void PloughCrntPlant()
+    {
+        if (CurrentPickedObj != InteractableType.Cutter)
+        {
+            Refuse(BtnType.Plough_Btn, "Need Plant Cutter");
+            return;
+        }
+        if (!FacedPot(out int id, out var pot)) return;
+        Face(pot.Transform.Position);
+        Hud?.ActivateBtn(BtnType.Plough_Btn, false);
+        PM!.Plough(id);
+    }
+
+    private void Refuse(BtnType button, string message)
+    {
+        Sfx.Play(Engine, "Alert");
+        Hud?.ActivateBtn(button, false);
+        Hud?.ShowDes(message, MessageColors.White);
+    }
+
+    /// <summary>One unit of harvest into the inventory (a full bar puts it on the ground in front of the player).</summary>
+    public void AddWeed(ItemType type)
+    {
+        if (InventoryManager.instance is { } inv) inv.AddItem(type, 1);
+        else Log.Warning($"A harvested {type} found no inventory.");
+    }
+}
+
+/// <summary>
+/// Where a tool is held: its origin is the grip. Lying on a table the model stands on the origin; in the
+/// hand it hangs below it.
+/// </summary>
+public sealed class ToolGrip : Component
+{
+    public SceneObject? Model;
+    /// <summary>How far the model drops below the hand, metres.</summary>
+    public float HangDrop = 0.3f;
+
+    public void InHand(bool held)
+    {
+        if (Model is not null) Model.Transform.LocalPosition = held ? new Vector3(0f, -HangDrop, 0f) : Vector3.Zero;
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Quorvane.Game.Presentation;
+using Quorvane.Platform.Animation;
+using Quorvane.Platform.Hosting;
+using Quorvane.Platform.Rendering;
+using Quorvane.Platform.Scene;
+
+namespace Quorvane.Game.Tests.Characters;
+
+/// <summary>One character standing at the origin facing +Z.</summary>
+internal sealed class OneCharacter : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public CharacterRig Rig { get; private set; } = null!;
+    public Animator Animator => Rig.Animator;
+
+    public OneCharacter(CharacterLook? look = null)
+    {
+        Host = new HeadlessHost(e => e.Scenes.Register(0, "Rig", scene =>
+        {
+            var root = scene.CreateObject("Someone");
+            Rig = CharacterRig.Build(scene, root.Transform, look ?? CharacterLooks.Player);
+        }));
+        Host.LoadScene(0);
+        Host.Step();
+    }
+
+    /// <summary>Where a joint is relative to the character's feet, in the character's own frame.</summary>
+    public Vector3 Local(Transform joint) => Rig.Transform.InverseTransformPoint(joint.Position);
+
+    public void Dispose() => Host.Dispose();
+}
+
+public class CharacterRigTests
+{
+    /// <summary>Largest distance a joint travels from where it was at the start, over the next seconds.</summary>
+    private static float Travel(OneCharacter c, Func<CharacterRig, Transform> joint, float seconds)
+    {
+        var start = c.Local(joint(c.Rig));
+        float most = 0f;
+        int frames = (int)(seconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            c.Host.Step();
+            most = MathF.Max(most, Vector3.Distance(start, c.Local(joint(c.Rig))));
+        }
+        return most;
+    }
+
+    [Fact]
+    public void Stands_upright_with_feet_on_the_ground_and_head_at_human_height()
+    {
+        using var c = new OneCharacter();
+        var head = c.Local(c.Rig.Head);
+        Assert.InRange(head.Y, 1.45f, 1.65f);
+        Assert.InRange(c.Local(c.Rig.FootL).Y, 0.05f, 0.12f);
+        Assert.InRange(c.Local(c.Rig.HandR).Y, 0.6f, 0.9f);
+        Assert.True(c.Local(c.Rig.HandR).X < 0f, "the right hand is on the character's right (-X)");
+        Assert.All(c.Rig.Owner.Scene.FindAll<ShapeRenderer>(), s => Assert.False(s.IsStatic));
+        Assert.NotNull(c.Rig.GetComponent<BlobShadow>());
+        Assert.NotNull(c.Rig.GetComponent<OutlineHighlight>());
+    }
+
+    /// <summary>Fore-and-aft reach of a foot over the next seconds: the stride.</summary>
+    private static float Stride(OneCharacter c, float seconds)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < (int)(seconds * 60); i++)
+        {
+            c.Host.Step();
+            float z = c.Local(c.Rig.FootL).Z;
+            min = MathF.Min(min, z);
+            max = MathF.Max(max, z);
+        }
+        return max - min;
+    }
+
+    [Fact]
+    public void Legs_follow_speed_and_a_run_strides_further_than_a_walk()
+    {
+        using var c = new OneCharacter();
+        float idle = Stride(c, 1.5f);
+        c.Animator.SetFloat(CharacterRig.Params.Speed, 2.2f);
+        c.Host.RunSeconds(0.5f);
+        float walk = Stride(c, 1.5f);
+        c.Animator.SetFloat(CharacterRig.Params.Speed, 5f);
+        c.Host.RunSeconds(0.5f);
+        float run = Stride(c, 1.5f);
+
+        Assert.True(idle < 0.01f, $"idle feet stay put ({idle})");
+        Assert.True(walk > 0.3f, $"walking feet swing ({walk})");
+        Assert.True(run > walk * 1.3f, $"run {run} vs walk {walk}");
+    }
+
+    [Theory]
+    [InlineData("Walk")]
+    [InlineData("Run")]
+    public void Agents_without_a_speed_walk_from_their_bools(string param)
+    {
+        using var c = new OneCharacter();
+        c.Animator.SetBool(param, true);
+        c.Host.RunSeconds(0.5f);
+        Assert.True(Travel(c, r => r.FootR, 1.5f) > 0.3f);
+        c.Animator.SetBool(param, false);
+        c.Host.RunSeconds(1f);
+        Assert.True(Travel(c, r => r.FootR, 1f) < 0.01f);
+    }
+
+    [Fact]
+    public void Pick_reaches_with_the_right_arm_only_on_the_upper_body_layer_and_returns()
+    {
+        using var c = new OneCharacter();
+        var rest = c.Local(c.Rig.HandR);
+
+        // Without the upper-body layer the trigger shows nothing.
+        c.Animator.SetTrigger(CharacterRig.Params.Pick);
+        Assert.True(Travel(c, r => r.HandR, 1f) < 0.01f);
+
+        c.Animator.SetLayerWeight(CharacterRig.Params.UpperBodyLayer, 1f);
+        c.Animator.SetTrigger(CharacterRig.Params.Pick);
+        c.Host.RunSeconds(0.45f);
+        var reach = c.Local(c.Rig.HandR);
+        Assert.True(reach.Z - rest.Z > 0.3f, $"hand forward by {reach.Z - rest.Z}");
+        Assert.False(c.Animator.IsTriggerPending(CharacterRig.Params.Pick), "the pose took the trigger");
+
+        c.Host.RunSeconds(1.1f);
+        Assert.True(Vector3.Distance(rest, c.Local(c.Rig.HandR)) < 0.01f, "back at rest after the reach");
+    }
+
+    // Each one-shot moves something a player would notice, and lets go of it when it is over.
+    [Theory]
+    [InlineData("Punch", true, "HandR", 0.3f, 0.8f)]
+    [InlineData("Give", true, "HandR", 0.3f, 1.4f)]
+    [InlineData("Talk", false, "HandR", 0.15f, 2.7f)]
+    [InlineData("Talk0", false, "HandL", 0.15f, 2.7f)]
+    [InlineData("Talk1", false, "HandL", 0.15f, 2.7f)]
+    [InlineData("WrongOrder", false, "HandL", 0.2f, 1.8f)]
+    [InlineData("Interact", false, "HandR", 0.5f, 2.2f)]
+    [InlineData("LookAround", false, "Nose", 0.1f, 5.2f)]
+    [InlineData("KneelDown", false, "Hips", 0.3f, 7.4f)]
+    public void One_shot_triggers_play_and_end(string trigger, bool upperBody, string joint, float atLeast, float over)
+    {
+        using var c = new OneCharacter();
+        Func<CharacterRig, Vector3> where = joint switch
+        {
+            "HandR" => r => r.HandR.Position,
+            "HandL" => r => r.HandL.Position,
+            "Hips" => r => r.Hips.Position,
+            _ => r => r.Head.Position + r.Head.Forward * 0.5f,
+        };
+        var rest = where(c.Rig);
+        if (upperBody) c.Animator.SetLayerWeight(CharacterRig.Params.UpperBodyLayer, 1f);
+        c.Animator.SetTrigger(trigger);
+
+        float most = 0f;
+        for (int i = 0; i < (int)(over * 60); i++)
+        {
+            c.Host.Step();
+            most = MathF.Max(most, Vector3.Distance(rest, where(c.Rig)));
+        }
+        Assert.True(most >= atLeast, $"{trigger} moved {joint} only {most}");
+        Assert.True(Vector3.Distance(rest, where(c.Rig)) < 0.02f, $"{trigger} did not end");
+    }
+
+    [Fact]
+    public void An_arrest_holds_while_the_upper_body_layer_is_up()
+    {
+        using var c = new OneCharacter(CharacterLooks.Officer);
+        var rest = c.Local(c.Rig.HandL);
+        c.Animator.SetLayerWeight(CharacterRig.Params.UpperBodyLayer, 1f);
+        c.Animator.SetTrigger(CharacterRig.Params.Arrest);
+        c.Host.RunSeconds(4f);
+        Assert.True(c.Local(c.Rig.HandL).Z - rest.Z > 0.25f, "both hands forward, cuffing");
+
+        c.Animator.SetLayerWeight(CharacterRig.Params.UpperBodyLayer, 0f);
+        c.Host.RunSeconds(0.5f);
+        Assert.True(Vector3.Distance(rest, c.Local(c.Rig.HandL)) < 0.01f);
+        c.Animator.SetLayerWeight(CharacterRig.Params.UpperBodyLayer, 1f);
+        c.Host.RunSeconds(0.5f);
+        Assert.True(Vector3.Distance(rest, c.Local(c.Rig.HandL)) < 0.01f, "a new arrest needs a new trigger");
+    }
+
+    [Theory]
+    [InlineData("Smoke", true)]
+    [InlineData("Work", false)]
+    public void Held_bools_pose_until_cleared(string param, bool upperBody)
+    {
+        using var c = new OneCharacter();
+        var rest = c.Local(c.Rig.HandR);
+        if (upperBody) c.Animator.SetLayerWeight(CharacterRig.Params.UpperBodyLayer, 1f);
+        c.Animator.SetBool(param, true);
+        c.Host.RunSeconds(1.5f);
+        var posed = c.Local(c.Rig.HandR);
+        Assert.True(Vector3.Distance(rest, posed) > 0.25f, $"{param} moved the hand {Vector3.Distance(rest, posed)}");
+        if (param == "Smoke")
+        {
+            var mouth = c.Local(c.Rig.Head) + new Vector3(0, 0.1f, 0.12f);
+            Assert.True(Vector3.Distance(posed, mouth) < 0.2f, $"hand at {posed}, mouth at {mouth}");
+        }
+        c.Animator.SetBool(param, false);
+        c.Host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(rest, c.Local(c.Rig.HandR)) < 0.01f);
+    }
+
+    [Fact]
+    public void The_player_hand_has_hold_points_and_hidden_seeds_that_follow_the_hand()
+    {
+        using var c = new OneCharacter();
+        var hand = c.Rig.AddPlayerHand();
+        foreach (var name in new[] { "WaterCanHandPos", "CutterHandPos", "HandGreenSeed", "HandPurpleSeed" })
+            Assert.Same(c.Rig.HandR, c.Rig.Transform.Find(name)!.Parent);
+        Assert.False(hand.HandGreenSeed.ActiveSelf);
+        Assert.False(hand.HandPurpleSeed.ActiveSelf);
+
+        c.Animator.SetLayerWeight(CharacterRig.Params.UpperBodyLayer, 1f);
+        c.Animator.SetTrigger(CharacterRig.Params.Give);
+        c.Host.RunSeconds(0.6f);
+        Assert.True(Vector3.Distance(hand.WaterCanHandPos.Position, c.Rig.HandR.Position) < 0.1f);
+    }
+}

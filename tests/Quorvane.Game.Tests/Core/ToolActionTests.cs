@@ -1,0 +1,140 @@
+using Quorvane.Game.Core;
+using Quorvane.Game.Cultivation;
+using Quorvane.Game.Items;
+using Quorvane.Game.Presentation;
+using Quorvane.Game.Tests.Cultivation;
+using Quorvane.Platform.Physics;
+using Quorvane.Platform.Rendering;
+using static Quorvane.Game.Core.GameManager;
+
+namespace Quorvane.Game.Tests.Core;
+
+public class ToolActionTests
+{
+    [Fact]
+    public void Taking_the_watering_can_faces_it_plays_the_pick_and_moves_it_into_the_hand_then_it_goes_back_on_the_table()
+    {
+        using var g = new Garden();
+        var can = g.Game.WaterCan!;
+        var anim = g.Targeting.Animator!;
+        g.AimAt(can);
+        g.Player.Transform.Rotation = Platform.Scene.Rotations.Yaw(90f); // turned away; taking must face it again
+        g.Tap(BtnType.Pick_WaterCan);
+        Assert.False(g.Shown(BtnType.Pick_WaterCan));
+        Assert.Equal(InteractableType.WaterCan, g.Game.CurrentPickedObj);
+        Assert.True(g.Targeting.PickedObj);
+        Assert.Equal(1f, anim.GetLayerWeight(CharacterRig.Params.UpperBodyLayer));
+        Assert.Equal(1, anim.TriggerCount(CharacterRig.Params.Pick));
+        Assert.False(can.GetComponent<Collider>()!.Enabled);
+        var toCan = can.Transform.Position - g.Player.Transform.Position;
+        Assert.True(System.Numerics.Vector3.Dot(g.Player.Transform.Forward, System.Numerics.Vector3.Normalize(toCan with { Y = 0 })) > 0.99f);
+
+        g.Run(1.2f);
+        Assert.Same(g.Targeting.WaterCanHandPos, can.Transform.Parent);
+        Assert.True(can.Transform.LocalPosition.Length() < 1e-4f);
+        g.Run(0.4f);
+        Assert.Equal(0f, anim.GetLayerWeight(CharacterRig.Params.UpperBodyLayer));
+
+        g.PutToolBack();
+        Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
+        Assert.False(g.Targeting.PickedObj);
+        Assert.Null(can.Transform.Parent);
+        Assert.True(can.GetComponent<Collider>()!.Enabled);
+        var table = g.Find("StorageTable").GetComponent<Collider>()!.WorldBounds;
+        Assert.InRange(can.Transform.Position.X, table.Min.X, table.Max.X);
+        Assert.InRange(can.Transform.Position.Z, table.Min.Z - 0.01f, table.Max.Z + 0.01f);
+        Assert.Empty(g.ShownButtons);
+        g.AssertClean();
+    }
+
+    [Fact]
+    public void The_tools_stay_hidden_until_bought()
+    {
+        using var g = new Garden(new() { ["TutPlayed"] = 1, ["TutPlayed2"] = 1, ["Purchase_Plant Cutter"] = 1 });
+        Assert.False(g.Game.WaterCan!.ActiveInHierarchy);
+        Assert.True(g.Game.Cutter!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Putting_a_tool_down_anywhere_but_the_storage_table_keeps_it_in_hand()
+    {
+        using var g = new Garden();
+        g.TakeCutter();
+        g.AimAt(g.Find("StorageTable"));
+        Assert.True(g.Shown(BtnType.Place_ObjBtn));
+        g.AimAt(g.Pot(0).Owner, step: false); // turned to a pot before the button was pressed
+        g.Tap(BtnType.Place_ObjBtn);
+        Assert.Equal("You can't place here", g.Description);
+        Assert.Equal(MessageColors.Red, g.Ui.DesTxt!.Color);
+        Assert.Equal(InteractableType.Cutter, g.Game.CurrentPickedObj);
+        Assert.Same(g.Targeting.CutterHandPos, g.Game.Cutter!.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(true, PotState.NeedsWater, BtnType.Watering_Btn, "Need Water")]
+    [InlineData(false, PotState.ReadyToPlough, BtnType.Plough_Btn, "Need Plant Cutter")]
+    public void Using_the_wrong_tool_on_a_pot_is_refused(bool holdCutter, PotState state, BtnType button, string message)
+    {
+        using var g = new Garden(records: new() { ["0"] = Garden.PotRecord(state, 0f, state == PotState.ReadyToPlough ? 1f : 0.2f) });
+        if (holdCutter) g.TakeCutter(); else g.TakeWaterCan();
+        g.AimAt(g.Pot(0).Owner);
+        g.Tap(button);
+        Assert.Equal(message, g.Description);
+        Assert.Equal(MessageColors.White, g.Ui.DesTxt!.Color);
+        Assert.False(g.Shown(button));
+        Assert.Equal(state, g.Pot(0).currentState);
+        g.Run(3f);
+        Assert.False(g.Pot(0).IsWatering || g.Pot(0).IsPloughing);
+    }
+
+    [Fact]
+    public void Sowing_a_seed_taken_from_the_box_with_none_in_the_inventory_is_refused_and_the_seed_stays_in_hand()
+    {
+        using var g = new Garden(new(Garden.Owned()) { ["Purchase_Plant Seeds"] = 3 }, new() { ["1"] = Garden.PotRecord(PotState.Empty, 0f, 0f) });
+        var box = g.Game.seedsContainer!;
+        Assert.Equal(3, box.seeds.Count(s => s.ActiveInHierarchy));
+        g.AimAt(box.Owner);
+        g.Tap(BtnType.Pick_Seed);
+        Assert.Equal(2, box.GetSeedCount());
+        Assert.Equal(2, box.seeds.Count(s => s.ActiveInHierarchy));
+        Assert.True(g.Targeting.HandGreenSeed!.ActiveInHierarchy);
+        Assert.True(g.Shown(BtnType.Place_Seed));
+
+        g.AimAt(g.Pot(1).Owner);
+        g.Tap(BtnType.Sowing_Btn);
+        Assert.Equal("No Seeds Available", g.Description);
+        Assert.Equal(InteractableType.GreenSeed, g.Game.CurrentPickedObj);
+        Assert.Equal(PotState.Empty, g.Pot(1).currentState);
+
+        g.AimAt(box.Owner);
+        g.Tap(BtnType.Place_Seed);
+        Assert.Equal(3, g.Store.GetInt("Purchase_Plant Seeds"));
+        Assert.False(g.Targeting.HandGreenSeed.ActiveInHierarchy);
+        Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
+        // Taking again after putting back really takes one (the stale choice must not drop it).
+        g.LookAway();
+        g.AimAt(box.Owner);
+        g.Tap(BtnType.Pick_Seed);
+        Assert.Equal(2, g.Store.GetInt("Purchase_Plant Seeds"));
+        Assert.Equal(InteractableType.GreenSeed, g.Game.CurrentPickedObj);
+    }
+
+    [Fact]
+    public void A_seed_slot_tapped_again_or_the_other_seed_tapped_drops_the_choice()
+    {
+        using var g = new Garden();
+        g.Inventory.AddItem(ItemType.GreenSeeds, 1);
+        g.Inventory.AddItem(ItemType.PurpleSeeds, 1);
+        g.TapSlot(ItemType.PurpleSeeds);
+        Assert.Equal(InteractableType.PurpleSeed, g.Game.CurrentPickedObj);
+        Assert.Equal("Seed Selected", g.Warning);
+        Assert.True(g.Targeting.HandPurpleSeed!.ActiveInHierarchy);
+        g.TapSlot(ItemType.GreenSeeds);
+        Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
+        Assert.False(g.Targeting.HandPurpleSeed.ActiveInHierarchy || g.Targeting.HandGreenSeed!.ActiveInHierarchy);
+
+        g.TakeWaterCan();
+        g.TapSlot(ItemType.GreenSeeds); // a tool in hand: nothing
+        Assert.Equal(InteractableType.WaterCan, g.Game.CurrentPickedObj);
+    }
+}
