@@ -53,14 +53,18 @@ public struct ScreenTag
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
-    private const float CellSize = 32f;
+    // Plain scenery is most of the triangles, so it is cut finer for culling; patterned scenery is
+    // mostly large boxes (roads, pavements, walls), where fewer draw calls matter more.
+    private const float PlainCellSize = 32f;
+    private const float PatternCellSize = 64f;
+    private const int PatternCount = (int)SurfacePattern.Tiles + 1;
 
-    private readonly WorldShader _plain = new(patterns: false);
-    private readonly WorldShader _patterned = new(patterns: true);
+    private readonly WorldShader[] _programs = MakePrograms();
     private readonly SceneWalk _walk = new();
     private readonly MeshBuilder _builder = new();
     private readonly Dictionary<int, Mesh> _unitMeshes = new();
-    private readonly List<(Vector3 Center, float Radius, Mesh Mesh, bool Patterned)> _staticChunks = new();
+    private readonly List<(Vector3 Center, float Radius, Mesh Mesh, int Pattern)> _staticChunks = new();
+    private readonly List<(float Distance, int Chunk)> _visibleChunks = new();
     private readonly Dictionary<long, List<ShapeRenderer>> _cellScratch = new();
     private readonly List<ShapeRenderer> _outlineScratch = new();
     private readonly ParticleSimulator _particles = new();
@@ -76,7 +80,7 @@ public sealed class WorldRenderer : IDisposable
         _hardDisc = MakeDisc(64, soft: false);
     }
 
-    public bool ShaderValid => _plain.IsValid && _patterned.IsValid;
+    public bool ShaderValid => Array.TrueForAll(_programs, p => p.IsValid);
     public int StaticChunkCount => _staticChunks.Count;
     public int StaticTriangles { get { int n = 0; foreach (var c in _staticChunks) n += c.Mesh.TriangleCount; return n; } }
     public int StaticVertices { get { int n = 0; foreach (var c in _staticChunks) n += c.Mesh.VertexCount; return n; } }
@@ -125,24 +129,29 @@ public sealed class WorldRenderer : IDisposable
         var groundLight = ToVec(settings.Ground) * 0.9f + new Vector3(0.15f, 0.1f, 0.05f);
         var fogColor = ToVec(Mul(settings.FogColor, settings.SkyTint));
         var fogRange = new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale);
-        _plain.SetScene(sunDir, sunCol, ambient, sky, groundLight, eye, fogColor, fogRange);
-        _patterned.SetScene(sunDir, sunCol, ambient, sky, groundLight, eye, fogColor, fogRange);
+        foreach (var program in _programs) program.SetScene(sunDir, sunCol, ambient, sky, groundLight, eye, fogColor, fogRange);
 
-        // Static scenery, one program at a time.
-        for (int pass = 0; pass < 2; pass++)
+        // Static scenery, one program at a time; plain scenery (buildings, props) first and near chunks
+        // before far ones, so what stands in front hides the rest before it is shaded.
+        for (int kind = 0; kind < PatternCount; kind++)
         {
-            var shader = pass == 0 ? _plain : _patterned;
-            shader.UseBakedLook();
-            shader.SetColor(Rgba.White);
+            _visibleChunks.Clear();
             for (int i = 0; i < _staticChunks.Count; i++)
             {
-                var (c, r, mesh, patterned) = _staticChunks[i];
-                if (patterned != (pass == 1) || !_frustum.Sees(c, r)) continue;
-                Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Identity);
+                var (c, r, _, pattern) = _staticChunks[i];
+                if (pattern != kind || !_frustum.Sees(c, r)) continue;
+                _visibleChunks.Add((Vector3.Distance(c, eye) - r, i));
             }
+            if (_visibleChunks.Count == 0) continue;
+            SortNearFirst(_visibleChunks);
+            var program = _programs[kind];
+            program.UseBakedLook();
+            program.SetColor(Rgba.White);
+            for (int i = 0; i < _visibleChunks.Count; i++)
+                Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
-        // Moving shapes, plain ones first so the program changes once.
+        // Moving shapes, plain ones first so the program changes seldom.
         int drawn = 0;
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _walk.Moving.Count; i++)
@@ -161,10 +170,11 @@ public sealed class WorldRenderer : IDisposable
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
         // early in the depth test instead of being shaded twice.
         float groundSize = Math.Max(200f, Math.Min(cam.Far, drawDistance * 1.5f) * 2f);
-        _patterned.UseLook(new Vector3(groundSize, 1, groundSize), SurfacePattern.Noise, SurfaceKind.Matte, 0.08f, new Rgba(0, 0, 0, 22));
-        _patterned.SetColor(settings.Ground);
+        var groundProgram = Program(SurfacePattern.Noise);
+        groundProgram.UseLook(new Vector3(groundSize, 1, groundSize), SurfacePattern.Noise, SurfaceKind.Matte, 0.08f, new Rgba(0, 0, 0, 22));
+        groundProgram.SetColor(settings.Ground);
         var ground = Matrix4x4.CreateScale(groundSize, 1, groundSize) * Matrix4x4.CreateTranslation(eye.X, -0.01f, eye.Z);
-        Raylib.DrawMesh(UnitMesh(ShapeKind.Plane, 4, 0), _patterned.Material, Matrix4x4.Transpose(ground));
+        Raylib.DrawMesh(UnitMesh(ShapeKind.Plane, 4, 0), groundProgram.Material, Matrix4x4.Transpose(ground));
 
         DrawOutlines(quality);
         Raylib.EndShaderMode();
@@ -178,6 +188,28 @@ public sealed class WorldRenderer : IDisposable
 
         PlaceTags(camera, cam.FieldOfView, screenW, screenH, drawDistance);
         return true;
+    }
+
+    private static WorldShader[] MakePrograms()
+    {
+        var programs = new WorldShader[PatternCount];
+        for (int i = 0; i < PatternCount; i++) programs[i] = new WorldShader((SurfacePattern)i);
+        return programs;
+    }
+
+    private static int PatternIndex(SurfacePattern p) => (int)p is >= 0 and < PatternCount ? (int)p : 0;
+    private WorldShader Program(SurfacePattern p) => _programs[PatternIndex(p)];
+
+    /// <summary>Insertion sort: allocates nothing, and the order barely changes from frame to frame.</summary>
+    private static void SortNearFirst(List<(float Distance, int Chunk)> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Distance > item.Distance) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -212,13 +244,13 @@ public sealed class WorldRenderer : IDisposable
         WorldShader shader;
         if (flat is { } fc)
         {
-            shader = _plain;
+            shader = _programs[0];
             shader.UseLook(size, SurfacePattern.None, SurfaceKind.Unlit, 1f, Rgba.Clear);
             shader.SetColor(fc);
         }
         else
         {
-            shader = s.Pattern == SurfacePattern.None ? _plain : _patterned;
+            shader = Program(s.Pattern);
             shader.UseLook(size, s.Pattern, s.Surface, s.PatternScale, s.PatternColor);
             shader.SetColor(s.Color);
         }
@@ -255,17 +287,18 @@ public sealed class WorldRenderer : IDisposable
         {
             var s = _walk.Static[i];
             var p = s.Transform.Position;
-            long key = ((long)MathF.Floor(p.X / CellSize) << 32) ^ (uint)(int)MathF.Floor(p.Z / CellSize);
+            int kind = PatternIndex(s.Pattern);
+            float cell = kind == 0 ? PlainCellSize : PatternCellSize;
+            long key = ((long)kind << 56) ^ ((long)(MathF.Floor(p.X / cell) + 100_000) << 28) ^ (long)(MathF.Floor(p.Z / cell) + 100_000);
             if (!_cellScratch.TryGetValue(key, out var list)) _cellScratch[key] = list = new List<ShapeRenderer>();
             list.Add(s);
         }
         foreach (var list in _cellScratch.Values)
-            for (int pass = 0; pass < 2; pass++)
-                BuildChunk(list, patterned: pass == 1, quality);
+            if (list.Count > 0) BuildChunk(list, PatternIndex(list[0].Pattern), quality);
         _builder.CullGroundFaces = false;
     }
 
-    private void BuildChunk(List<ShapeRenderer> list, bool patterned, int quality)
+    private void BuildChunk(List<ShapeRenderer> list, int pattern, int quality)
     {
         _builder.Clear();
         _builder.CullGroundFaces = true;
@@ -273,9 +306,8 @@ public sealed class WorldRenderer : IDisposable
         var max = new Vector3(float.MinValue);
         foreach (var s in list)
         {
-            if ((s.Pattern != SurfacePattern.None) != patterned) continue;
             // 16-bit indices: start another mesh before this one could overflow.
-            if (_builder.VertexCount > MeshBuilder.MaxVertices - 4000) FlushChunk(ref min, ref max, patterned);
+            if (_builder.VertexCount > MeshBuilder.MaxVertices - 4000) FlushChunk(ref min, ref max, pattern);
             var world = s.Transform.LocalToWorld;
             var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
@@ -285,14 +317,14 @@ public sealed class WorldRenderer : IDisposable
             min = Vector3.Min(min, c - new Vector3(r));
             max = Vector3.Max(max, c + new Vector3(r));
         }
-        FlushChunk(ref min, ref max, patterned);
+        FlushChunk(ref min, ref max, pattern);
     }
 
-    private void FlushChunk(ref Vector3 min, ref Vector3 max, bool patterned)
+    private void FlushChunk(ref Vector3 min, ref Vector3 max, int pattern)
     {
         if (_builder.VertexCount == 0) return;
         var centre = (min + max) * 0.5f;
-        _staticChunks.Add((centre, (max - min).Length() * 0.5f, _builder.Upload(), patterned));
+        _staticChunks.Add((centre, (max - min).Length() * 0.5f, _builder.Upload(), pattern));
         _builder.Clear();
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
@@ -472,7 +504,6 @@ public sealed class WorldRenderer : IDisposable
         _staticChunks.Clear();
         Raylib.UnloadTexture(_softDisc);
         Raylib.UnloadTexture(_hardDisc);
-        _plain.Dispose();
-        _patterned.Dispose();
+        foreach (var program in _programs) program.Dispose();
     }
 }

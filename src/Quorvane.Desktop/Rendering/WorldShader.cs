@@ -6,9 +6,9 @@ namespace Quorvane.Desktop.Rendering;
 
 /// <summary>
 /// The world's lighting: flat faces from screen-space derivatives (so every mesh looks low-poly whatever
-/// its normals), a sun, sky/ground ambient, procedural patterns and distance fog. Built in two variants:
-/// the software renderer runs both sides of every branch, so surfaces without a pattern get a program
-/// that has no pattern code and fewer values to interpolate.
+/// its normals), a sun, sky/ground ambient, procedural patterns and distance fog. Built once per pattern:
+/// the software renderer runs both sides of every branch, so each program holds only its own pattern's
+/// code and interpolates only the values that pattern reads.
 /// </summary>
 public sealed class WorldShader : IDisposable
 {
@@ -27,17 +27,21 @@ public sealed class WorldShader : IDisposable
         uniform vec4 uPatColor;
         out vec3 fragWorld;
         out vec4 fragColor;
-        flat out vec3 look;
-        #ifdef PATTERNS
+        flat out vec2 look;      // surface, pattern scale
+        #if FACE_COORDS
         out vec3 patPos;
+        #endif
+        #if PATTERN > 0
         flat out vec4 patColor;
         #endif
         void main() {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragColor = vertexColor;
-            look = uUseUniforms == 1 ? uLook.xyz : vec3(vertexTexCoord.x, vertexTexCoord.y, vertexTangent.w);
-            #ifdef PATTERNS
+            look = uUseUniforms == 1 ? uLook.yz : vec2(vertexTexCoord.y, vertexTangent.w);
+            #if FACE_COORDS
             patPos = vertexTangent.xyz * uSize;
+            #endif
+            #if PATTERN > 0
             if (uUseUniforms == 1) {
                 patColor = uPatColor;
             } else {
@@ -53,9 +57,11 @@ public sealed class WorldShader : IDisposable
         #version 330
         in vec3 fragWorld;
         in vec4 fragColor;
-        flat in vec3 look;
-        #ifdef PATTERNS
+        flat in vec2 look;
+        #if FACE_COORDS
         in vec3 patPos;
+        #endif
+        #if PATTERN > 0
         flat in vec4 patColor;
         #endif
         uniform vec4 colDiffuse;
@@ -69,7 +75,7 @@ public sealed class WorldShader : IDisposable
         uniform vec2 fogRange;
         out vec4 finalColor;
 
-        #ifdef PATTERNS
+        #if PATTERN == 3
         // Arithmetic hash: no sine, which is slow on the software renderer.
         float hash(vec2 p) {
             vec3 p3 = fract(vec3(p.xyx) * 0.1031);
@@ -81,7 +87,9 @@ public sealed class WorldShader : IDisposable
             f = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
         }
+        #endif
 
+        #if FACE_COORDS
         // Face coordinates in metres: walls use (along, up), tops use (x, z).
         vec2 faceUV(vec3 p, vec3 n, out bool wall) {
             vec3 a = abs(n);
@@ -89,44 +97,42 @@ public sealed class WorldShader : IDisposable
             if (!wall) return p.xz;
             return a.x > a.z ? vec2(p.z, p.y) : vec2(p.x, p.y);
         }
+        #endif
 
+        #if PATTERN > 0
         // 0..1: how much of the pattern colour shows here.
-        float pattern(int kind, vec3 p, vec3 n, float s, vec3 world) {
+        float pattern(float s) {
+            #if PATTERN == 3
+            return noise(fragWorld.xz * s * 2.0 + fragWorld.y);
+            #else
+            // The face's own orientation, from how the shape's coordinates change across it.
+            vec3 n = cross(dFdx(patPos), dFdy(patPos));
             bool wall;
-            vec2 uv = faceUV(p, n, wall) * s;
-            if (kind == 1) { return step(0.5, fract(uv.y)); }
-            if (kind == 2) {
-                if (!wall) return 0.0;
-                vec2 cell = fract(uv);
-                float win = step(0.22, cell.x) * step(cell.x, 0.78) * step(0.3, cell.y) * step(cell.y, 0.8);
-                return win;
-            }
-            if (kind == 3) { return noise(world.xz * s * 2.0 + world.y); }
-            if (kind == 4) {
-                vec2 b = uv * vec2(2.0, 4.0);
-                b.x += step(1.0, mod(b.y, 2.0)) * 0.5;
-                vec2 f = fract(b);
-                return 1.0 - step(0.06, f.x) * step(0.1, f.y);
-            }
-            if (kind == 5) {
-                vec2 f = fract(uv);
-                return 1.0 - step(0.05, f.x) * step(0.05, f.y) * step(f.x, 0.95) * step(f.y, 0.95);
-            }
-            return 0.0;
+            vec2 uv = faceUV(patPos, n, wall) * s;
+            #if PATTERN == 1
+            return step(0.5, fract(uv.y));
+            #elif PATTERN == 2
+            vec2 cell = fract(uv);
+            float win = step(0.22, cell.x) * step(cell.x, 0.78) * step(0.3, cell.y) * step(cell.y, 0.8);
+            return wall ? win : 0.0;
+            #elif PATTERN == 4
+            vec2 b = uv * vec2(2.0, 4.0);
+            b.x += step(1.0, mod(b.y, 2.0)) * 0.5;
+            vec2 f = fract(b);
+            return 1.0 - step(0.06, f.x) * step(0.1, f.y);
+            #else
+            vec2 f = fract(uv);
+            return 1.0 - step(0.05, f.x) * step(0.05, f.y) * step(f.x, 0.95) * step(f.y, 0.95);
+            #endif
+            #endif
         }
         #endif
 
         void main() {
             vec4 base = fragColor * colDiffuse;
-            int surface = int(look.y + 0.5);
-            #ifdef PATTERNS
-            int kind = int(look.x + 0.5);
-            {
-                // The face's own orientation, from how the shape's coordinates change across it.
-                vec3 localNormal = cross(dFdx(patPos), dFdy(patPos));
-                float k = pattern(kind, patPos, localNormal, max(look.z, 0.001), fragWorld) * patColor.a;
-                base.rgb = mix(base.rgb, patColor.rgb, k);
-            }
+            int surface = int(look.x + 0.5);
+            #if PATTERN > 0
+            base.rgb = mix(base.rgb, patColor.rgb, pattern(max(look.y, 0.001)) * patColor.a);
             #endif
             vec3 col;
             if (surface == 3) {
@@ -143,8 +149,8 @@ public sealed class WorldShader : IDisposable
                 col = min(col, 0.78) + over / (1.0 + over * 2.2);
                 if (surface == 1) {
                     vec3 v = normalize(toEye);
-                    float glint = pow(max(dot(reflect(sunDir, n), v), 0.0), 28.0);
-                    col += sunColor * glint * 0.45;
+                    float spec = pow(max(dot(reflect(sunDir, n), v), 0.0), 28.0);
+                    col += sunColor * spec * 0.45;
                 }
                 if (surface == 2) col = mix(col, base.rgb * 1.15, 0.85);
             }
@@ -158,10 +164,13 @@ public sealed class WorldShader : IDisposable
     private readonly int _locSize, _locUse, _locLook, _locPat, _locSunDir, _locSunColor, _locAmbient,
         _locSky, _locGround, _locView, _locFog, _locFogRange;
 
-    public WorldShader(bool patterns)
+    public WorldShader(SurfacePattern pattern)
     {
-        Patterns = patterns;
-        string defines = patterns ? "#define PATTERNS\n" : "";
+        Pattern = pattern;
+        int kind = (int)pattern;
+        // Noise reads world coordinates only; the others need the shape's own face coordinates.
+        bool faceCoords = kind > 0 && pattern != SurfacePattern.Noise;
+        string defines = $"#define PATTERN {kind}\n#define FACE_COORDS {(faceCoords ? 1 : 0)}\n";
         Shader = Raylib.LoadShaderFromMemory(WithDefines(Vertex, defines), WithDefines(Fragment, defines));
         _locSize = Raylib.GetShaderLocation(Shader, "uSize");
         _locUse = Raylib.GetShaderLocation(Shader, "uUseUniforms");
@@ -185,7 +194,7 @@ public sealed class WorldShader : IDisposable
         return source[..(eol + 1)] + defines + source[(eol + 1)..];
     }
 
-    public bool Patterns { get; }
+    public SurfacePattern Pattern { get; }
     public Shader Shader { get; }
     public Material Material;
     public bool IsValid => Shader.Id != 0;
@@ -214,7 +223,7 @@ public sealed class WorldShader : IDisposable
     {
         SetUse(1);
         SetCached(_locLook, new Vector4((float)pattern, (float)surface, patternScale, 0), ref _lastLook, ShaderUniformDataType.Vec4);
-        if (!Patterns) return;
+        if (Pattern == SurfacePattern.None) return;
         SetCached(_locSize, new Vector4(size, 0), ref _lastSize, ShaderUniformDataType.Vec3);
         SetCached(_locPat, new Vector4(patternColor.R / 255f, patternColor.G / 255f, patternColor.B / 255f, patternColor.A / 255f), ref _lastPat, ShaderUniformDataType.Vec4);
     }
