@@ -51,6 +51,13 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, "Quorvane");
         _windowOpen = true;
         Raylib.SetWindowMinSize(640, 360);
+        // Vsync is only a request (a virtual display ignores it): without a cap the loop would draw as
+        // fast as it can and take every core from the rest of the machine.
+        if (vsync)
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(hz is >= 30 and <= 240 ? hz : 60);
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) ToggleFullscreen();
 
