@@ -241,8 +241,11 @@ public sealed partial class GameManager : Component
         {
             int n = Store.GetInt(key, 0);
             if (n <= 0) continue;
+            // A full van (it warns itself) must not eat what it could not take: that stays on order.
+            int before = VanStorage.CountOf(type);
             VanStorage.AddItem(type, n);
-            Store.SetInt(key, 0);
+            int placed = Math.Clamp(VanStorage.CountOf(type) - before, 0, n);
+            Store.SetInt(key, n - placed);
         }
     }
 

@@ -105,6 +105,22 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_full_van_keeps_what_it_could_not_take_on_order()
+    {
+        using var play = new Play(new() { ["Purchase_Energex"] = 8, ["Purchase_Fuel"] = 3 });
+        var van = new TestStorage { Capacity = 6 };
+        play.Game.VanStorage = van;
+        play.Game.OnDeliveryComp("Energex");
+        Assert.Equal((6, 0), (van.CountOf(ItemType.Energex), van.CountOf(ItemType.Fuel)));
+        Assert.Equal((2, 3), (play.Store.GetInt("Purchase_Energex"), play.Store.GetInt("Purchase_Fuel")));
+
+        van.Capacity = 20;
+        play.Game.OnDeliveryComp("Energex");
+        Assert.Equal((8, 3), (van.CountOf(ItemType.Energex), van.CountOf(ItemType.Fuel)));
+        Assert.Equal((0, 0), (play.Store.GetInt("Purchase_Energex"), play.Store.GetInt("Purchase_Fuel")));
+    }
+
+    [Fact]
     public void A_delivery_with_no_van_keeps_the_units_on_order()
     {
         using var play = new Play(new() { ["Purchase_Minty"] = 3 });
