@@ -271,6 +271,14 @@ public sealed partial class GameManager : Component
         if (_playerController is not null) _playerController.Enabled = true;
     }
 
+    /// <summary>Take the product being faced (a pile the full bar put down comes back whole and goes away).</summary>
+    public void PickDrug()
+    {
+        Sfx.Play(Engine, "Click");
+        crntDrug = CTH?.currentTarget?.GetComponent<GenericItem>();
+        crntDrug?.AddInInventory();
+    }
+
     public void BtnClickSound() => Sfx.Play(Engine, "ClickBtn");
     public void MsgSound() => Sfx.Play(Engine, "Msg");
 

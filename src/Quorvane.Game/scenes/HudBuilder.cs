@@ -72,7 +72,7 @@ public static class HudBuilder
         BuildTopRight(hud, ui);
         BuildWarning(hud, ui);
         BuildBar(hud, inv);
-        BuildContext(hud, ui);
+        BuildContext(hud, ui, hub.Game);
         BuildCustomerRequest(hud, ui);
 
         var panels = Look.Group(main, "Panels");
@@ -208,7 +208,7 @@ public static class HudBuilder
         inv.inventorySlots = slots;
     }
 
-    private static void BuildContext(SceneObject hud, GameUIManager ui)
+    private static void BuildContext(SceneObject hud, GameUIManager ui, GameManager game)
     {
         var area = Look.Group(hud, "ContextButtons");
         area.GetComponent<UiRect>()!.At(1, 1, -Margin, -24, ContextWidth, ContextAreaHeight);
@@ -223,8 +223,10 @@ public static class HudBuilder
             all[(int)type] = new GameUIManager.BtnData(type, b.Owner);
         }
         ui.AllBtns = all;
-        // Buying a pot opens its panel here; every other button is bound by the part of the game that owns its action.
+        // Buying a pot opens its panel and taking a product goes to the hub here; every other button is bound
+        // by the part of the game that owns its action.
         all[(int)BtnType.Buy_Plant].BtnGO!.GetComponent<UiButton>()!.OnTap.Add(ui.OpenBuyPlant);
+        all[(int)BtnType.Drug_Take_Btn].BtnGO!.GetComponent<UiButton>()!.OnTap.Add(game.PickDrug);
 
         var des = Look.Panel(hud, "Description", new Rgba(20, 16, 26, 200));
         des.Owner.GetComponent<UiRect>()!.At(1, 1, -Margin, -24 - ContextAreaHeight - 16, ContextWidth, 64);
