@@ -149,7 +149,7 @@ public sealed partial class GameManager : Component
         }
         Store.SetInt("Purchase_Mixing Station", 0);
         Store.SetInt("Mixing Station", 0);
-        // ShopManager.ResetMixingPurchase() once the shop is in the scene.
+        Shop.ShopManager.instance?.ResetMixingPurchase();
         MixingTable?.SetActive(false);
         // PackingManager: PackingOutStorage.ClearOutput() and ForceAddTutorialBags(3) once the station is in the scene.
     }

@@ -62,6 +62,7 @@ public class GameManagerTests
         // No tutorial in this scene: nothing the player owns is reset.
         Assert.Equal(900, play.Store.GetInt("Coins"));
         Assert.Equal(1, play.Store.GetInt("Purchase_Mixing Station"));
+        Assert.True(Game.Shop.ShopManager.instance!.HasPurchased("Mixing Station"));
 
         var scene = play.Engine.ActiveScene!;
         var tutorial = scene.CreateObject("Tutorial");
@@ -80,6 +81,7 @@ public class GameManagerTests
             Assert.Contains("\"quantity\":3", play.Store.GetString(InventoryManager.SaveKey));
             Assert.Equal((0, 0), (play.Store.GetInt("Purchase_Mixing Station", -1), play.Store.GetInt("Mixing Station", -1)));
             Assert.False(play.Game.MixingTable.ActiveSelf);
+            Assert.False(Game.Shop.ShopManager.instance.HasPurchased("Mixing Station"));
             play.Store.SetInt("Coins", 1000);
             play.Inventory.AddItem(ItemType.GreenAid, 5);
         }
