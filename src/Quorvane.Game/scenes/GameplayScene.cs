@@ -13,8 +13,10 @@ public static class GameplayScene
         var town = TownBuilder.Build(scene);
         var start = town.PlayerStartSpot;
         PlayerBuilder.Build(scene, start.Position, Rotations.HeadingOf(start.Forward));
+        RewardedBuilder.Build(scene);
         var hub = HubBuilder.Build(scene);
-        HudBuilder.Build(scene, hub);
-        BaseBuilder.Build(scene, town);
+        var hud = HudBuilder.Build(scene, hub);
+        var home = BaseBuilder.Build(scene, town);
+        ShopBuilder.Build(scene, hub, hud, town, home);
     }
 }

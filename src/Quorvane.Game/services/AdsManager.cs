@@ -1,12 +1,14 @@
 using Quorvane.Game.Core;
+using Quorvane.Platform;
 using Quorvane.Platform.Scene;
+using Quorvane.Platform.Services;
 
 namespace Quorvane.Game.Services;
 
 /// <summary>
 /// Host of the rewarded-video service, one per run. Its start gate <see cref="canStartGame"/> holds back
-/// the first scene switch until the service is ready. There is no video network yet, so it starts as
-/// when no network can be reached: the gate opens at first activation.
+/// the first scene switch until the service has started. The desktop has no ad network: unless a host
+/// registers another provider, videos are the town's own sponsor cards (<see cref="LocalRewardedVideos"/>).
 /// </summary>
 public sealed class AdsManager : Component
 {
@@ -19,6 +21,18 @@ public sealed class AdsManager : Component
 
     /// <summary>Once true it stays true for the run.</summary>
     public bool canStartGame;
+
+    /// <summary>The run's video provider; the local sponsor cards are registered on first use.</summary>
+    public static IRewardedVideoProvider ProviderOf(Engine engine)
+    {
+        var p = engine.Services.Get<IRewardedVideoProvider>();
+        if (p is null)
+        {
+            p = LocalRewardedVideos.Of(engine);
+            engine.Services.Set(p);
+        }
+        return p;
+    }
 
     protected override void OnCreation()
     {
@@ -34,8 +48,23 @@ public sealed class AdsManager : Component
     protected override void OnFirstActivation()
     {
         if (!ReferenceEquals(s_instance, this)) return;
+        var provider = ProviderOf(Engine);
+        if (!provider.IsNetworkReachable)
+        {
+            canStartGame = true;
+            Log.Info("No network is reachable; the game may start without videos.");
+            return;
+        }
+        provider.Initialize(OnInitialized);
+    }
+
+    private void OnInitialized(IReadOnlyList<AdapterStatus> adapters)
+    {
+        if (!IsAlive) return;
+        foreach (var a in adapters)
+            Log.Info(a.Ready ? "Adapter: " + a.Name + " is initialized." : "Adapter: " + a.Name + " not ready.");
+        SingleInstance.In(RewardedAdController._instance, Engine)?.LoadAd();
         canStartGame = true;
-        Log.Info("No video network is reachable; the game may start.");
     }
 
     protected override void OnDestroyed()

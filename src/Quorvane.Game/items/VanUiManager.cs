@@ -1,0 +1,116 @@
+using System.Collections;
+using Quorvane.Game.Core;
+using Quorvane.Game.Shop;
+using Quorvane.Platform.Animation;
+using Quorvane.Platform.Physics;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.Timing;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Items;
+
+/// <summary>
+/// The van screen: its cargo as slots, one per stack. Opening swings the doors open and shows the van's
+/// camera with the player stood at the back; closing an emptied van sends the truck away a second later.
+/// </summary>
+public sealed class VanUiManager : Component
+{
+    public static VanUiManager? instance;
+
+    public Transform? PlayerStandPos;
+    public SceneObject? StoragePanel;
+    public Template? StorageSlotPrefab;
+    public Transform? StorageSlotParent;
+    public Sprite? defaultIcon;
+    public readonly Dictionary<ItemType, Sprite> itemIcons = new();
+    public readonly List<ShelfSlot> slotPool = new();
+    public InventoryItem? selectedItem;
+    public InventorySlot? selectedSlot;
+    public GenericStorage? VanStorage;
+    public SceneObject? VanCam;
+    public TweenAnimation[] DoorsAnim = Array.Empty<TweenAnimation>();
+
+    protected override void OnCreation()
+    {
+        if (instance is { IsAlive: true } && !ReferenceEquals(instance, this) && ReferenceEquals(instance.Engine, Engine))
+        {
+            Owner.Destroy();
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnEnabled()
+    {
+        // An empty van cannot be targeted.
+        if (GetComponent<BoxCollider>() is { } c) c.Enabled = VanStorage is { storedItems.Count: > 0 };
+    }
+
+    protected override void OnFirstActivation()
+    {
+        itemIcons.Clear();
+        if (InventoryManager.instance is { } inv)
+            foreach (var p in inv.itemPrefabs)
+                if (p?.icon is not null) itemIcons[p.itemType] = p.icon;
+        InitializeShelfUI();
+    }
+
+    public void InitializeShelfUI() =>
+        SlotGrid.Build(Owner.Scene, slotPool, StorageSlotPrefab, StorageSlotParent, VanStorage?.storedItems.Count ?? 0);
+
+    public void RefreshUI()
+    {
+        InitializeShelfUI();
+        var stacks = VanStorage?.storedItems;
+        for (int i = 0; i < slotPool.Count; i++)
+        {
+            if (stacks is not null && i < stacks.Count)
+                slotPool[i].SetupSlot(stacks[i].itemType, stacks[i].quantity, itemIcons.TryGetValue(stacks[i].itemType, out var ic) ? ic : defaultIcon);
+            else slotPool[i].Owner.SetActive(false);
+        }
+    }
+
+    public bool IsOpen => StoragePanel is { ActiveSelf: true };
+
+    public void ToggleVanPanel()
+    {
+        bool wasOpen = IsOpen;
+        var ui = GameUIManager.Instance;
+        ui?.ActivateBtn(BtnType.DeliverVan_Btn, false);
+        GameManager.instance?.Cf2Canvas?.SetActive(wasOpen);
+        VanCam?.SetActive(!wasOpen);
+        if (!wasOpen)
+        {
+            foreach (var d in DoorsAnim) if (d.Id == "0") d.Restart();
+            if (PlayerStandPos is not null) GameManager.instance?.SetPlayerPos(PlayerStandPos);
+            StartRoutine(OpeningCo());
+            return;
+        }
+        StoragePanel?.SetActive(false);
+        foreach (var d in DoorsAnim) if (d.Id == "1") d.Restart();
+        GameManager.instance?.EnablePlayerControls();
+        StartRoutine(TruckCheckCo());
+        // Tutorial: the leave-van steps of day 1 and day 2 are called here by the tutorial.
+    }
+
+    private IEnumerator OpeningCo()
+    {
+        yield return Wait.Seconds(1f);
+        StoragePanel?.SetActive(true);
+        RefreshUI();
+        GameUIManager.Instance?.ActivateBtn(BtnType.DeliverVan_Btn, false);
+    }
+
+    public void CheckiSVanEmpty() => StartRoutine(TruckCheckCo());
+
+    private IEnumerator TruckCheckCo()
+    {
+        yield return Wait.Seconds(1f);
+        if (VanStorage is null || VanStorage.storedItems.Count == 0) DeliveryManager.Instance?.ReturnTruck();
+    }
+}

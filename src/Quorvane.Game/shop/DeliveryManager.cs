@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Globalization;
+using Quorvane.Game.Core;
+using Quorvane.Game.Services;
+using Quorvane.Platform.Animation;
+using Quorvane.Platform.Physics;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.Storage;
+using Quorvane.Platform.Timing;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Shop;
+
+/// <summary>The saved state of a running delivery, under "DeliverySave".</summary>
+public sealed class DeliverySaveData
+{
+    public float remainingTime;
+    public List<string> itemNames = new();
+    public List<int> quantities = new();
+
+    public IEnumerable<(string Name, int Quantity)> GetItemPairs()
+    {
+        int n = Math.Min(itemNames?.Count ?? 0, quantities?.Count ?? 0);
+        for (int i = 0; i < n; i++) yield return (itemNames![i], quantities![i]);
+    }
+}
+
+/// <summary>
+/// The supply truck: one delivery at a time, a countdown on the delivery panel, the truck setting out
+/// when 10 seconds remain and the goods handed into the van when it ends. Each delivery takes 30 s
+/// longer than the last, up to 5 minutes. A running delivery survives a restart; it can be skipped for
+/// 100 coins or by a rewarded video.
+/// </summary>
+public sealed class DeliveryManager : Component
+{
+    public const string DELIVERY_SAVE_KEY = "DeliverySave";
+    public const float INITIAL_DELIVERY_TIME = 30f;
+    public const float DELIVERY_TIME_INCREMENT = 30f;
+    public const float MAX_DELIVERY_TIME = 300f;
+    public const string DELIVERY_TIME_KEY = "CurrentDeliveryTime";
+    public const int SkipPrice = 100;
+
+    public static DeliveryManager? Instance;
+
+    public Transform? TruckArrivePos;
+    public ShopManager? shopManager;
+    public SplineMover? DeliveryTruck;
+    public SplinePath? VanInPath;
+    public SplinePath? VanOutPath;
+    public UiText? deliveryTimerText;
+    public SceneObject? deliveryPanel;
+    private float remainingTime;
+    private bool deliveryInProgress;
+    private bool hasTruckArrived;
+    private List<PendingItem> pendingItems = new();
+    public SceneObject? VanMarker;
+    public RewardedAdController? RAC;
+
+    public bool InProgress => deliveryInProgress;
+    public float RemainingTime => remainingTime;
+    public IReadOnlyList<PendingItem> Pending => pendingItems;
+
+    protected override void OnCreation()
+    {
+        RAC = RewardedAdController._instance;
+        if (Instance is null || !Instance.IsAlive) Instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected override void OnFirstActivation() => TryResumeDelivery();
+
+    private static bool InTutorial => GameManager.instance is { IsTut: true };
+
+    public void StartDelivery(List<PendingItem> items)
+    {
+        if (deliveryInProgress)
+        {
+            // Goods bought while the truck is on its way ride with it, so nothing paid for is left waiting.
+            Log.Info("Delivery already in progress; the new goods join it.");
+            foreach (var p in items) Join(p);
+            SaveDeliveryProgress();
+            return;
+        }
+        pendingItems = new List<PendingItem>();
+        foreach (var p in items) Join(p);
+        remainingTime = Store.GetFloat(DELIVERY_TIME_KEY, INITIAL_DELIVERY_TIME);
+        hasTruckArrived = false;
+        deliveryPanel?.SetActive(true);
+        deliveryInProgress = true;
+        SaveDeliveryProgress();
+        StartRoutine(DeliveryCountdown());
+    }
+
+    private void Join(PendingItem p)
+    {
+        foreach (var q in pendingItems)
+            if (ReferenceEquals(q.item, p.item) || q.item.itemName == p.item.itemName) { q.quantity += p.quantity; return; }
+        pendingItems.Add(new PendingItem(p.item, p.quantity));
+    }
+
+    private IEnumerator DeliveryCountdown()
+    {
+        while (remainingTime > 0f)
+        {
+            if (deliveryTimerText is not null)
+                deliveryTimerText.Text = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}",
+                    (int)MathF.Floor(remainingTime / 60f), (int)MathF.Floor(remainingTime % 60f));
+            if (!hasTruckArrived && remainingTime <= 10f)
+            {
+                hasTruckArrived = true;
+                DeliveryTruckArriving();
+                SaveDeliveryProgress();
+            }
+            yield return Wait.Seconds(1f);
+            remainingTime -= 1f;
+        }
+        if (deliveryTimerText is not null) deliveryTimerText.Text = "Delivered!";
+        deliveryInProgress = false;
+        deliveryPanel?.SetActive(false);
+        DeliverItems();
+        Store.DeleteKey(DELIVERY_SAVE_KEY);
+    }
+
+    private BoxCollider? TruckCollider => DeliveryTruck?.GetComponent<BoxCollider>();
+
+    public void DeliveryTruckArriving()
+    {
+        if (DeliveryTruck is null) return;
+        DeliveryTruck.Owner.SetActive(true);
+        if (TruckCollider is { } c) c.Enabled = false;
+        VanStateManager.instance?.PlayWheelsAnim(true);
+        DeliveryTruck.Enabled = true;
+        DeliveryTruck.SetPath(VanInPath);
+    }
+
+    private void DeliverItems()
+    {
+        foreach (var p in pendingItems) GameManager.instance?.OnDeliveryComp(p.item.itemName);
+        GameUIManager.Instance?.ShowWarning("Delivery Arrived!", MessageColors.Green);
+        pendingItems.Clear();
+        Store.SetFloat(DELIVERY_TIME_KEY, Math.Min(Store.GetFloat(DELIVERY_TIME_KEY, INITIAL_DELIVERY_TIME) + DELIVERY_TIME_INCREMENT, MAX_DELIVERY_TIME));
+        Store.Save();
+        StartRoutine(SaveVanState());
+        // Tutorial: the van marker steps of day 1 and day 2 are called here by the tutorial.
+    }
+
+    private IEnumerator SaveVanState()
+    {
+        yield return Wait.Seconds(2f);
+        if (TruckCollider is { } c) c.Enabled = true;
+        VanMarker?.SetActive(true);
+    }
+
+    public void ReturnTruck()
+    {
+        if (DeliveryTruck is null) return;
+        DeliveryTruck.Owner.SetActive(true);
+        if (TruckCollider is { } c) c.Enabled = false;
+        VanStateManager.instance?.PlayWheelsAnim(true);
+        DeliveryTruck.Enabled = true;
+        DeliveryTruck.SetPath(VanOutPath);
+        VanMarker?.SetActive(false);
+    }
+
+    public void SkipDelivery()
+    {
+        // Checked first: a skip with nothing on its way must not cost coins or count.
+        if (!deliveryInProgress)
+        {
+            Log.Info("No delivery is on its way; nothing to skip.");
+            return;
+        }
+        var coins = SingleInstance.In(CurrencyManager.instance, Engine);
+        if (coins is null || coins.GetCoins() < SkipPrice)
+        {
+            GameUIManager.Instance?.ShowWarning("Not Enough Cash", MessageColors.Red);
+            GameUIManager.Instance?.ShowFreeCoinsPanel(false);
+            return;
+        }
+        if (!InTutorial)
+        {
+            Progress.Quest(Engine, QuestReport.SkipDelivery);
+            coins.SubtractCoins(SkipPrice);
+        }
+        CompleteSkip();
+    }
+
+    public void _ADRewardFreeDelivery()
+    {
+        if (RAC is null || !RAC.IsAlive) RAC = RewardedAdController._instance;
+        if (RAC is null)
+        {
+            Log.Info("No rewarded videos in this scene.");
+            return;
+        }
+        RAC.OnReward.RemoveAllListeners();
+        RAC.OnReward.AddListener(SkipInvoke);
+        RAC.ShowAd();
+    }
+
+    private void SkipInvoke() => CallLater(SkipADDelivery, 1f);
+
+    private void SkipADDelivery()
+    {
+        if (!InTutorial) Progress.Quest(Engine, QuestReport.SkipDelivery);
+        CompleteSkip();
+    }
+
+    private void CompleteSkip()
+    {
+        if (!deliveryInProgress) return;
+        StopAllRoutines();
+        if (deliveryTimerText is not null) deliveryTimerText.Text = "Delivered!";
+        deliveryInProgress = false;
+        deliveryPanel?.SetActive(false);
+        DeliverItems();
+        Store.DeleteKey(DELIVERY_SAVE_KEY);
+        if (DeliveryTruck is not null)
+        {
+            DeliveryTruck.Stop();
+            DeliveryTruck.Enabled = false;
+            if (TruckArrivePos is not null) DeliveryTruck.Transform.SetPositionAndRotation(TruckArrivePos.Position, TruckArrivePos.Rotation);
+            DeliveryTruck.Owner.SetActive(true);
+            if (TruckCollider is { } c) c.Enabled = true;
+        }
+        VanStateManager.instance?.PlayWheelsAnim(false);
+        VanStateManager.instance?.SaveVanState();
+    }
+
+    private void SaveDeliveryProgress()
+    {
+        var data = new DeliverySaveData { remainingTime = remainingTime };
+        foreach (var p in pendingItems)
+        {
+            data.itemNames.Add(p.item.itemName);
+            data.quantities.Add(p.quantity);
+        }
+        Store.SetString(DELIVERY_SAVE_KEY, JsonCodec.Encode(data));
+        Store.Save();
+    }
+
+    private void TryResumeDelivery()
+    {
+        if (!Store.HasKey(DELIVERY_SAVE_KEY)) return;
+        if (!JsonCodec.TryDecode<DeliverySaveData>(Store.GetString(DELIVERY_SAVE_KEY), out var data, Log, DELIVERY_SAVE_KEY))
+        {
+            // Unreadable: the goods are still counted under their "Purchase_" keys and reach the van with the next delivery.
+            Store.DeleteKey(DELIVERY_SAVE_KEY);
+            return;
+        }
+        remainingTime = float.IsFinite(data.remainingTime) ? Math.Clamp(data.remainingTime, 0f, MAX_DELIVERY_TIME) : 0f;
+        pendingItems.Clear();
+        foreach (var (name, qty) in data.GetItemPairs())
+        {
+            var item = FindItemByName(name);
+            if (item is not null) pendingItems.Add(new PendingItem(item, qty));
+            else Log.Info($"A saved delivery holds \"{name}\", which the shop no longer sells; dropped.");
+        }
+        deliveryPanel?.SetActive(true);
+        deliveryInProgress = true;
+        hasTruckArrived = remainingTime <= 10f;
+        if (hasTruckArrived) DeliveryTruckArriving();
+        StartRoutine(DeliveryCountdown());
+    }
+
+    private ShopItemSO? FindItemByName(string itemName)
+    {
+        if (shopManager is null) return null;
+        foreach (var it in shopManager.availableItems) if (it.itemName == itemName) return it;
+        return null;
+    }
+}

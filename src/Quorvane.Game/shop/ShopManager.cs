@@ -1,0 +1,198 @@
+using System.Globalization;
+using Quorvane.Game.Core;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Shop;
+
+/// <summary>
+/// The phone shop: restores which one-time items were bought, fills the cart, charges the whole-coin
+/// total, counts every purchase under "Purchase_" + name, applies tools and stations at once and sends
+/// seeds and ingredients with the supply truck.
+/// </summary>
+public sealed class ShopManager : Component
+{
+    public static ShopManager? instance;
+
+    public List<ShopItemSO> availableItems = new();
+    public List<ItemUI> itemUIs = new();
+    public UiText? itemCountText;
+    public UiText? totalText;
+    public CartManager? cartManager;
+    public readonly HashSet<string> purchasedOnceItems = new(StringComparer.Ordinal);
+
+    public static readonly IReadOnlySet<string> instantApplyItems = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Plastic Bag", "Plant Cutter", "Watering Can", "Packaging Station", "Mixing Station",
+    };
+
+    protected override void OnCreation() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnFirstActivation() => UpdateItems();
+
+    private static bool InTutorial => GameManager.instance is { IsTut: true };
+    private void Click() => Sfx.Play(Engine, "Click");
+
+    private void Warn(string message, Platform.Rendering.Rgba colour)
+    {
+        if (GameUIManager.Instance is { } ui) ui.ShowWarning(message, colour);
+        else Log.Info("Shop message (no HUD): " + message);
+    }
+
+    public void UpdateItems()
+    {
+        LoadPurchasedItems();
+        for (int i = 0; i < itemUIs.Count && i < availableItems.Count; i++)
+        {
+            var item = availableItems[i];
+            itemUIs[i].Setup(item, this);
+            if (item.isLimitedToOne && purchasedOnceItems.Contains(item.itemName)) itemUIs[i].MarkAsPurchased();
+        }
+        UpdateTotal();
+        UpdateItemCountText();
+    }
+
+    private void LoadPurchasedItems()
+    {
+        foreach (var item in availableItems)
+            if (Store.GetInt(item.itemName, 0) == 1) purchasedOnceItems.Add(item.itemName);
+    }
+
+    private void SavePurchasedItem(string itemName)
+    {
+        Store.SetInt(itemName, 1);
+        purchasedOnceItems.Add(itemName);
+    }
+
+    public bool HasPurchased(string itemName) => purchasedOnceItems.Contains(itemName);
+
+    public void UpdateItemCountText()
+    {
+        if (itemCountText is not null) itemCountText.Text = (cartManager?.GetItemCount() ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateTotal()
+    {
+        if (totalText is not null) totalText.Text = string.Format(CultureInfo.InvariantCulture, "${0:F2}", cartManager?.GetTotal() ?? 0f);
+    }
+
+    public void AddToCart(ItemUI row, int amount)
+    {
+        Click();
+        var item = row.GetItemData();
+        if (item is null || cartManager is null) return;
+        if (item.isLimitedToOne)
+        {
+            if (HasPurchased(item.itemName))
+            {
+                if (row.addToCartButton is not null) row.addToCartButton.Interactable = false;
+                Log.Info(item.itemName + " already purchased.");
+                return;
+            }
+            if (cartManager.IsItemInCart(item.itemName))
+            {
+                Log.Info(item.itemName + " is already in the cart.");
+                return;
+            }
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Added {0} x{1} to cart", item.itemName, amount));
+        cartManager.AddItemToCart(item, amount);
+        if (item.isLimitedToOne && row.addToCartButton is not null) row.addToCartButton.Interactable = false;
+        UpdateTotal();
+        UpdateItemCountText();
+    }
+
+    public void OnBuyButtonClicked()
+    {
+        Click();
+        cartManager?.ShowCart(RowsInCart());
+    }
+
+    private List<ItemUI> RowsInCart()
+    {
+        var rows = new List<ItemUI>();
+        foreach (var r in itemUIs) if (r.IsInCart()) rows.Add(r);
+        return rows;
+    }
+
+    public void ClearCart()
+    {
+        Click();
+        foreach (var row in itemUIs) row.ClearSelection();
+        cartManager?.ClearCart();
+        foreach (var row in itemUIs)
+        {
+            if (row.GetItemData() is not { isLimitedToOne: true } item) continue;
+            // A bought one-time item keeps showing "Purchased" for the rest of the scene, not a picked 1.
+            if (HasPurchased(item.itemName)) row.MarkAsPurchased();
+            else if (row.addToCartButton is not null) row.addToCartButton.Interactable = true;
+        }
+        UpdateTotal();
+        UpdateItemCountText();
+    }
+
+    public void ResetMixingPurchase()
+    {
+        purchasedOnceItems.Remove("Mixing Station");
+        ClearCart();
+        UpdateItems();
+    }
+
+    public void BuyItems()
+    {
+        Click();
+        var rows = RowsInCart();
+        if (rows.Count == 0 || cartManager is null)
+        {
+            Warn("Cart is empty", MessageColors.Yellow);
+            return;
+        }
+        var coins = SingleInstance.In(CurrencyManager.instance, Engine);
+        float total = cartManager.GetTotal();
+        if (coins is null || total > coins.GetCoins())
+        {
+            Warn("Not Enough Cash", MessageColors.Red);
+            GameUIManager.Instance?.ShowFreeCoinsPanel(false);
+            return;
+        }
+        int charge = (int)total;
+        coins.SubtractCoins(charge);
+        Progress.Expense(Engine, charge);
+
+        bool tut = InTutorial;
+        var delivery = new List<PendingItem>();
+        foreach (var row in rows)
+        {
+            var item = row.GetItemData()!;
+            int n = row.GetQuantity();
+            if (!tut) Progress.Quest(Engine, QuestReport.PurchaseItems);
+            if (item.isLimitedToOne && purchasedOnceItems.Contains(item.itemName))
+            {
+                Log.Info(item.itemName + " already purchased.");
+                continue;
+            }
+            string key = "Purchase_" + item.itemName;
+            Store.SetInt(key, (int)Math.Min((long)Store.GetInt(key, 0) + n, int.MaxValue));
+            if (item.isLimitedToOne) SavePurchasedItem(item.itemName);
+            if (instantApplyItems.Contains(item.itemName)) GameManager.instance?.OnPurchaseComp(item.itemName);
+            else delivery.Add(new PendingItem(item, n));
+            if (!tut && item.itemName == "Mixing Station") Progress.Quest(Engine, QuestReport.BuyMixingStation);
+        }
+        if (delivery.Count > 0)
+        {
+            if (DeliveryManager.Instance is { } dm) dm.StartDelivery(delivery);
+            else Log.Warning("No supply delivery in this scene; the bought goods stay counted under their keys.");
+        }
+        ClearCart();
+        UpdateTotal();
+        cartManager.CloseCart();
+        GameUIManager.Instance?.CloseShop();
+        Warn("Successfully Purchased", MessageColors.Green);
+        // The tutorial's purchase steps (first and second buy on day 1, the mixing station on day 2) hook in here.
+    }
+}

@@ -1,0 +1,244 @@
+using Quorvane.Game.Core;
+using Quorvane.Game.Items;
+using Quorvane.Game.Shop;
+using Quorvane.Platform.Animation;
+using Quorvane.Platform.Physics;
+
+namespace Quorvane.Game.Tests.Shop;
+
+public class DeliveryTests
+{
+    [Fact]
+    public void Each_delivery_takes_30_s_longer_up_to_five_minutes_and_a_skip_counts_too()
+    {
+        using var s = new Shopping(100_000);
+        var seen = new List<string>();
+        for (int i = 0; i < 11; i++)
+        {
+            s.Buy(("Green Seeds", 1));
+            seen.Add(s.Text("DeliveryTimerText"));
+            s.Tap("SkipDeliveryBtn");
+            Assert.False(s.Shown("DeliveryPanel"));
+        }
+        Assert.Equal(new[] { "0:30", "1:00", "1:30", "2:00", "2:30", "3:00", "3:30", "4:00", "4:30", "5:00", "5:00" }, seen);
+        Assert.Equal(11, s.Van.CountOf(ItemType.GreenSeeds));
+        Assert.Equal(11, s.Quests.CountOf(QuestReport.SkipDelivery));
+    }
+
+    [Fact]
+    public void A_30_s_delivery_counts_down_sends_the_truck_at_0_10_and_hands_the_goods_into_the_van()
+    {
+        using var s = new Shopping(1000);
+        var truck = s.Delivery.DeliveryTruck!;
+        s.Buy(("Green Seeds", 5), ("Purple Seeds", 2), ("ZAP", 3));
+        var shown = new List<string> { s.Text("DeliveryTimerText") };
+        string? truckOutAt = null;
+        for (int f = 0; f < 60 * 31 && s.Delivery.InProgress; f++)
+        {
+            s.Step();
+            var t = s.Text("DeliveryTimerText");
+            if (t != shown[^1]) shown.Add(t);
+            if (truckOutAt is null && truck.Owner.ActiveInHierarchy) truckOutAt = t;
+        }
+        Assert.Equal("0:30", shown[0]);
+        Assert.Equal("0:01", shown[^2]);
+        Assert.Equal("Delivered!", shown[^1]);
+        Assert.Equal(31, shown.Count);
+        Assert.Equal("0:10", truckOutAt);
+        Assert.Same(s.Delivery.VanInPath, truck.Path);
+        Assert.InRange(s.Play.Engine.Time.Time, 30f, 30.1f);
+        Assert.Equal("Delivery Arrived!", s.Warning);
+        Assert.Equal(5, s.Van.CountOf(ItemType.GreenSeeds));
+        Assert.Equal(2, s.Van.CountOf(ItemType.PurpleSeeds));
+        Assert.Equal(3, s.Van.CountOf(ItemType.Zap));
+        Assert.Equal(0, s.Store.GetInt("Purchase_Green Seeds"));
+        Assert.False(s.Store.HasKey(DeliveryManager.DELIVERY_SAVE_KEY));
+        Assert.Equal(60f, s.Store.GetFloat(DeliveryManager.DELIVERY_TIME_KEY));
+        Assert.False(s.Delivery.VanMarker!.ActiveSelf);
+        s.Run(2f);
+        Assert.True(s.Delivery.VanMarker.ActiveInHierarchy);
+        Assert.True(truck.GetComponent<BoxCollider>()!.Enabled);
+        // The truck has parked at the end of its route with its wheels still.
+        Assert.True(truck.AtEnd);
+        Assert.True(System.Numerics.Vector3.Distance(s.Delivery.TruckArrivePos!.Position, truck.Transform.Position) < 0.01f);
+        Assert.All(VanStateManager.instance!.WheelsAnim, w => Assert.True(w.Current is null || w.Current.Paused || !w.Current.IsPlaying));
+        s.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(40f, "1:00", false)] // quit at 0:20: resumes from the start's save
+    [InlineData(52f, "0:10", true)]  // quit after the truck set out: resumes at 0:10, truck from the route's start
+    public void A_restart_resumes_the_delivery_at_the_point_last_saved(float playFor, string resumesAt, bool truckOut)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-delivery-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var s = new Shopping(1000, dataFolder: folder, keys: new() { }))
+            {
+                s.Store.SetFloat(DeliveryManager.DELIVERY_TIME_KEY, 60f);
+                s.Buy(("Energex", 4));
+                s.Run(playFor);
+                Assert.True(s.Delivery.InProgress);
+            }
+            using var again = new Shopping(1000, dataFolder: folder);
+            Assert.True(again.Shown("DeliveryPanel"));
+            Assert.Equal(resumesAt, again.Text("DeliveryTimerText"));
+            var truck = again.Delivery.DeliveryTruck!;
+            Assert.Equal(truckOut, truck.Owner.ActiveInHierarchy);
+            if (truckOut) Assert.InRange(truck.Distance, 0f, 0.5f); // from the route's start again
+            again.Play.Host.RunUntil(() => !again.Delivery.InProgress, 60 * 70);
+            Assert.Equal(4, again.Van.CountOf(ItemType.Energex));
+            again.AssertNoErrors();
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    public static TheoryData<bool, int, int> PaidSkips => new()
+    {
+        // tutorial, coins before, coins after
+        { false, 150, 50 },
+        { true, 150, 150 },
+    };
+
+    [Theory, MemberData(nameof(PaidSkips))]
+    public void The_paid_skip_costs_100_outside_the_tutorial_and_nothing_in_it_but_needs_100_either_way(bool tutorial, int coins, int after)
+    {
+        using var s = new Shopping(coins + 7, tutorial: tutorial); // 7 pays for the seeds below
+        s.Buy(("Green Seeds", 1));
+        Assert.Equal(coins, s.Coins);
+        s.Tap("SkipDeliveryBtn");
+        Assert.Equal(after, s.Coins);
+        Assert.Equal(1, s.Van.CountOf(ItemType.GreenSeeds));
+        Assert.Equal(tutorial ? 0 : 1, s.Quests.CountOf(QuestReport.SkipDelivery));
+        // The skip parks the truck at once, wheels still, and saves where it stands.
+        var truck = s.Delivery.DeliveryTruck!;
+        Assert.True(truck.Owner.ActiveInHierarchy);
+        Assert.Equal(s.Delivery.TruckArrivePos!.Position, truck.Transform.Position);
+        Assert.True(s.Store.HasKey(VanStateManager.VAN_SAVE_KEY));
+    }
+
+    [Fact]
+    public void A_paid_skip_without_100_coins_is_refused_and_offers_free_coins()
+    {
+        using var s = new Shopping(107);
+        s.Buy(("Green Seeds", 1));
+        Assert.Equal(100, s.Coins);
+        s.Store.SetInt("Coins", 99);
+        s.Tap("SkipDeliveryBtn");
+        Assert.Equal("Not Enough Cash", s.Warning);
+        Assert.True(s.Shown("FreeCoinsPanel"));
+        Assert.True(s.Delivery.InProgress);
+        Assert.Equal(99, s.Coins);
+    }
+
+    [Fact]
+    public void A_paid_skip_with_no_delivery_running_takes_nothing_and_counts_nothing()
+    {
+        using var s = new Shopping(500);
+        Assert.False(s.Shown("DeliveryPanel"));
+        s.Delivery.SkipDelivery(); // the panel's button is hidden; any other control reaching the skip is refused
+        Assert.Equal(500, s.Coins);
+        Assert.Empty(s.Quests.Reports);
+    }
+
+    [Fact]
+    public void Goods_bought_while_the_truck_is_on_its_way_ride_with_it()
+    {
+        using var s = new Shopping(1000);
+        s.Buy(("Energex", 2));
+        s.Run(10f);
+        s.Buy(("Purple Seeds", 3), ("Energex", 1));
+        Assert.Equal("Successfully Purchased", s.Warning);
+        Assert.Equal(3, s.Store.GetInt("Purchase_Purple Seeds"));
+        Assert.True(Platform.Storage.JsonCodec.TryDecode<DeliverySaveData>(s.Store.GetString(DeliveryManager.DELIVERY_SAVE_KEY), out var saved));
+        Assert.Equal(new[] { ("Energex", 3), ("Purple Seeds", 3) }, saved.GetItemPairs());
+        s.Run(20f);
+        Assert.False(s.Delivery.InProgress);
+        Assert.Equal(3, s.Van.CountOf(ItemType.PurpleSeeds));
+        Assert.Equal(3, s.Van.CountOf(ItemType.Energex));
+        Assert.Equal(0, s.Store.GetInt("Purchase_Purple Seeds"));
+    }
+
+    private static void ArriveWith(Shopping s, params (string, int)[] goods)
+    {
+        s.Buy(goods);
+        s.Tap("SkipDeliveryBtn");
+        s.Run(2f);
+    }
+
+    [Fact]
+    public void Unloading_the_van_and_closing_it_empty_sends_the_truck_away_a_second_later()
+    {
+        using var s = new Shopping(1000);
+        ArriveWith(s, ("Green Seeds", 5), ("Minty", 2));
+        var truck = s.Delivery.DeliveryTruck!;
+        // Facing the van, as targeting offers it.
+        GameUIManager.Instance!.ActivateBtn(BtnType.DeliverVan_Btn, true);
+        s.Tap("DeliverVan_Btn");
+        Assert.True(VanUiManager.instance!.VanCam!.ActiveInHierarchy);
+        Assert.False(s.Shown("VanPanel"));
+        s.Run(1f);
+        Assert.True(s.Shown("VanPanel"));
+        var slots = VanUiManager.instance.slotPool.Where(x => x.Owner.ActiveInHierarchy).ToList();
+        Assert.Equal(new[] { "x5", "x2" }, slots.Select(x => x.quantityText!.Text));
+
+        Shopping.Tap(slots[0].transferButton!.Owner);
+        Assert.True(InventoryManager.instance!.HasItem(ItemType.GreenSeeds, 5));
+        s.Tap("VanPanel", "CloseBtn");
+        s.Run(1.5f);
+        Assert.NotSame(s.Delivery.VanOutPath, truck.Path); // still parked: Minty is left
+
+        GameUIManager.Instance.ActivateBtn(BtnType.DeliverVan_Btn, true);
+        s.Tap("DeliverVan_Btn");
+        s.Run(1f);
+        Shopping.Tap(VanUiManager.instance.slotPool[0].transferButton!.Owner);
+        Assert.Empty(s.Van.storedItems);
+        Assert.True(InventoryManager.instance.HasItem(ItemType.Minty, 2));
+        s.Tap("VanPanel", "CloseBtn");
+        s.Run(0.9f);
+        Assert.NotSame(s.Delivery.VanOutPath, truck.Path);
+        s.Run(0.2f);
+        Assert.Same(s.Delivery.VanOutPath, truck.Path);
+        Assert.False(s.Delivery.VanMarker!.ActiveSelf);
+        s.Play.Host.RunUntil(() => !truck.Owner.ActiveSelf, 60 * 30);
+        Assert.False(truck.Owner.ActiveSelf);
+        s.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_finds_a_loaded_van_parked_and_an_emptied_one_driving_off(bool loaded)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-van-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            System.Numerics.Vector3 parkedAt;
+            using (var s = new Shopping(1000, dataFolder: folder))
+            {
+                ArriveWith(s, ("Green Seeds", 2));
+                parkedAt = s.Delivery.DeliveryTruck!.Transform.Position;
+                if (!loaded) s.Van.RemoveItem(ItemType.GreenSeeds, 2); // emptied, then the game was killed before the check
+                s.Step();
+            }
+            using var again = new Shopping(1000, dataFolder: folder);
+            var truck = again.Delivery.DeliveryTruck!;
+            Assert.True(truck.Owner.ActiveInHierarchy);
+            if (loaded)
+            {
+                Assert.Equal(parkedAt, truck.Transform.Position);
+                Assert.True(again.Delivery.VanMarker!.ActiveInHierarchy);
+                Assert.True(truck.GetComponent<BoxCollider>()!.Enabled);
+                Assert.False(truck.IsMoving);
+            }
+            else
+            {
+                Assert.Same(again.Delivery.VanOutPath, truck.Path);
+                again.Step(30);
+                Assert.True(truck.IsMoving);
+            }
+            again.AssertNoErrors();
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}
