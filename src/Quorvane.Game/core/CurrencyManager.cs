@@ -22,7 +22,8 @@ public sealed class CurrencyManager : Component
 
     // First-run grant, also the balance read while none is stored. 200 covers the first pots (50 each),
     // seeds and bags with room for a fine. A new game starts at 200 + 500 = 700; the wipe also clears
-    // "firstTimeUpdate", so the next app start adds 200 once more. Either way still short of a car.
+    // "firstTimeUpdate", so the next app start (or the menu's copy, on the way home) adds 200 once more.
+    // Either way still short of a car.
     public int _CoinDefaultValue = 200;
 
     private const string FirstTimeKey = "firstTimeUpdate";
