@@ -167,7 +167,8 @@ public static class HudBuilder
             var hl = o.CreateChild("Highlight");
             hl.AddComponent<UiRect>().Stretch(-5, -5, -5, -5);
             var hli = hl.AddComponent<UiImage>();
-            hli.Color = Rgba.Clear;
+            // Lit and opaque: the desktop fades an outline with its image's own alpha, so a clear one would not show.
+            hli.Color = new Rgba(96, 74, 124);
             hli.OutlineColor = Look.Accent;
             hli.OutlineWidth = 5;
             hli.CornerRadius = 22;
