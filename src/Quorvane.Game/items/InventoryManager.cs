@@ -174,6 +174,8 @@ public sealed class InventoryManager : Component
 
     private SceneObject SpawnPile(ItemType itemType, int quantity, Vector3 at, bool save = true)
     {
+        // A pile put down before this inventory's first activation must not overwrite the stored ones.
+        if (save) LoadPiles();
         var icon = itemIcons.TryGetValue(itemType, out var i) ? i : defaultIcon;
         var pile = ItemPickup.Spawn(Owner.Scene, itemType, quantity, icon, at);
         _piles.RemoveAll(static o => o.IsDestroyed);
@@ -222,8 +224,12 @@ public sealed class InventoryManager : Component
         else Store.SetString(PilesKey, JsonCodec.Encode(record));
     }
 
+    private bool _pilesLoaded;
+
     private void LoadPiles()
     {
+        if (_pilesLoaded) return;
+        _pilesLoaded = true;
         if (!Store.HasKey(PilesKey)) return;
         if (!JsonCodec.TryDecode<PileData>(Store.GetString(PilesKey), out var record, Log, PilesKey)) return;
         foreach (var p in record.piles ?? new List<PileData.Pile>())
