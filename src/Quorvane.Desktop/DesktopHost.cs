@@ -24,9 +24,10 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? _ui;
     private IAudioBackend? _audio;
     private bool _audioOpened;
-    private bool _closeRequested;
+    private volatile bool _closeRequested;
     private bool _windowOpen;
     private int _windowedW, _windowedH;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
     public DesktopHost(LaunchOptions options) { _options = options; }
 
@@ -69,6 +70,11 @@ public sealed class DesktopHost : IDisposable
         Engine.Services.Set(_audio);
         Engine.Services.Set<IUrlOpener>(new SystemUrlOpener(log.Info));
         Engine.CloseRequested += () => _closeRequested = true;
+        // Ctrl+C in the terminal or a kill from the desktop ends the loop like the close button, so the
+        // quit notices run and the store is saved instead of the process just stopping.
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+            _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; _closeRequested = true; }));
+        LocalRewardedVideos.Of(Engine).Mode = _options.Videos;
         GameScenes.Install(Engine);
         Showcase.Install(Engine);
         install?.Invoke(Engine);
@@ -186,7 +192,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Quit notices and the save first, then sound, then the window.</summary>
     public void Dispose()
     {
-        Engine?.Quit();
+        if (Engine is not null)
+        {
+            Engine.Quit();
+            Console.Error.WriteLine(Engine.Store.FilePath is { } file ? $"Closed; progress saved to {file}." : "Closed.");
+        }
+        foreach (var r in _signals) r.Dispose();
+        _signals.Clear();
         (_audio as IDisposable)?.Dispose();
         if (_audioOpened && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         _audioOpened = false;

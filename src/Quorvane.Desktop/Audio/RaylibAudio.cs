@@ -90,6 +90,13 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public bool IsPlaying(string name) => _sounds.TryGetValue(name, out var e) && e.Playing && (e.Loop || Raylib.IsSoundPlaying(e.Sound));
 
+    public void SetVolume(string name, float volume)
+    {
+        if (!_sounds.TryGetValue(name, out var e)) return;
+        e.Volume = Math.Clamp(volume, 0f, 1f);
+        Raylib.SetSoundVolume(e.Sound, Effective(e));
+    }
+
     public void SetGroupVolume(string group, float decibels)
     {
         _groups[group] = decibels;

@@ -21,8 +21,9 @@ public sealed class CurrencyManager : Component
     public string _coinsPref = "Coins";
 
     // First-run grant, also the balance read while none is stored. 200 covers the first pots (50 each),
-    // seeds and bags with room for a fine. A new game ends at 2 × 200 + 500 = 900: the menu's 500, plus
-    // this grant twice because the wipe also clears "firstTimeUpdate". That is still short of a car.
+    // seeds and bags with room for a fine. A new game starts at 200 + 500 = 700; the wipe also clears
+    // "firstTimeUpdate", so the next app start (or the menu's copy, on the way home) adds 200 once more.
+    // Either way still short of a car.
     public int _CoinDefaultValue = 200;
 
     private const string FirstTimeKey = "firstTimeUpdate";

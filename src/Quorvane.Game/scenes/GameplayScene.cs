@@ -8,7 +8,7 @@ public static class GameplayScene
 {
     public static void Build(Platform.Scene.Scene scene)
     {
-        PersistentServices.Add(scene);
+        PersistentServices.Add(scene, coinsCopy: false);
         LoadingScreen.AddOnOwnCanvas(scene);
         var town = TownBuilder.Build(scene);
         var start = town.PlayerStartSpot;

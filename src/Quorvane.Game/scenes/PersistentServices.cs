@@ -10,7 +10,12 @@ namespace Quorvane.Game.Scenes;
 /// </summary>
 public static class PersistentServices
 {
-    public static void Add(Platform.Scene.Scene scene)
+    /// <param name="coinsCopy">
+    /// False: add the coin manager only when the run has none. A copy still runs the first-run grant check,
+    /// and right after a new game (which clears "firstTimeUpdate") that would pay the grant a second time
+    /// on the way into the town instead of at the next app start.
+    /// </param>
+    public static void Add(Platform.Scene.Scene scene, bool coinsCopy = true)
     {
         scene.CreateObject("AdsManager").AddComponent<AdsManager>().showTestAds = true;
 
@@ -18,6 +23,7 @@ public static class PersistentServices
         audio.BG = SoundLibrary.Music().Select(clip => new Sound { name = clip.Name, clip = clip, mixer = "BG", loop = true }).ToArray();
         audio.Sfx = SoundLibrary.Effects().Select(clip => new Sound { name = clip.Name, clip = clip, mixer = "SFX", loop = SoundLibrary.IsLoop(clip.Name) }).ToArray();
 
-        scene.CreateObject("CurrencyManager").AddComponent<CurrencyManager>();
+        if (coinsCopy || SingleInstance.In(CurrencyManager.instance, scene.Engine) is null)
+            scene.CreateObject("CurrencyManager").AddComponent<CurrencyManager>();
     }
 }

@@ -48,14 +48,14 @@ public sealed class AudioManager : Component
     public void StopBG(string name) => Find(BG, name)?.Stop();
 
     /// <summary>
-    /// Sets the volume of the music source "BG_" + name. The backend takes volumes at play, so the new
-    /// volume is heard from that source's next play.
+    /// Sets the volume of the music source "BG_" + name, heard at once; the record's volume comes back
+    /// with that sound's next play.
     /// </summary>
     public void SetBGVol(string name, float vol)
     {
         MakeSources();
         var child = Transform.Find("BG_" + name);
-        if (child?.Owner.GetComponent<SoundSource>() is { } source) source.Volume = vol;
+        child?.Owner.GetComponent<SoundSource>()?.SetVolumeNow(vol);
     }
 
     private Sound? Find(Sound[] sounds, string name)

@@ -36,6 +36,13 @@ public sealed class SoundSource : Component
         backend.Play(VoiceName, Group, Volume, Pitch, Loop);
     }
 
+    /// <summary>Set <see cref="Volume"/> and pass it to the voice, which may be playing.</summary>
+    public void SetVolumeNow(float volume)
+    {
+        Volume = volume;
+        if (_loaded) GameAudio.Backend(Engine).SetVolume(VoiceName, volume);
+    }
+
     public void Stop()
     {
         if (_loaded) GameAudio.Backend(Engine).Stop(VoiceName);

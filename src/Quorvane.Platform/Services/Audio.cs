@@ -25,6 +25,8 @@ public interface IAudioBackend
     void Play(string name, string group, float volume, float pitch, bool loop);
     void Stop(string name);
     bool IsPlaying(string name);
+    /// <summary>Change the volume of a voice that may be playing, heard at once.</summary>
+    void SetVolume(string name, float volume);
     void SetGroupVolume(string group, float decibels);
     float GetGroupVolume(string group);
     /// <summary>Called once a frame (streams, finished one-shots).</summary>
@@ -37,6 +39,7 @@ public sealed class RecordingAudio : IAudioBackend
     private readonly Dictionary<string, float> _groups = new(StringComparer.Ordinal) { ["SFX"] = 0f, ["BG"] = 0f };
     private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _looping = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _volumes = new(StringComparer.Ordinal);
 
     public readonly record struct Played(string Name, string Group, float Volume, float Pitch, bool Loop);
 
@@ -53,6 +56,9 @@ public sealed class RecordingAudio : IAudioBackend
 
     public void Stop(string name) => _looping.Remove(name);
     public bool IsPlaying(string name) => _looping.Contains(name);
+    public void SetVolume(string name, float volume) => _volumes[name] = volume;
+    /// <summary>The volume last set on a voice by <see cref="SetVolume"/>, if any.</summary>
+    public float? VolumeOf(string name) => _volumes.TryGetValue(name, out var v) ? v : null;
     public void SetGroupVolume(string group, float decibels) => _groups[group] = decibels;
     public float GetGroupVolume(string group) => _groups.TryGetValue(group, out var v) ? v : 0f;
     public void Update() { }

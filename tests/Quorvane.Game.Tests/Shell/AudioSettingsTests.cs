@@ -37,7 +37,11 @@ public class AudioSettingsTests
         Assert.Equal(("BG", true), (played.Group, played.Loop));
         Assert.True(g.Audio.IsPlaying("BG_MainMenu"));
 
-        AudioManager.instance!.StopBG("MainMenu");
+        // A volume set on the playing music is heard now, not only from its next play.
+        AudioManager.instance!.SetBGVol("MainMenu", 0.25f);
+        Assert.Equal(0.25f, g.Audio.VolumeOf("BG_MainMenu"));
+
+        AudioManager.instance.StopBG("MainMenu");
         Assert.False(g.Audio.IsPlaying("BG_MainMenu"));
     }
 

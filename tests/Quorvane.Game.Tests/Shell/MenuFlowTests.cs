@@ -99,9 +99,11 @@ public class MenuFlowTests
         Assert.Equal(["Coins"], g.Store.Keys.ToArray());
         Assert.Equal(grant + 500, g.Store.GetInt("Coins"));
 
-        // The wipe also took "firstTimeUpdate", so the first-run grant is given once more, and only once.
+        // The wipe also took "firstTimeUpdate", so the first-run grant is given once more at the next app
+        // start, and only once: not on the way into the town.
         g.RunUntil(() => g.ActiveSceneIndex == GameScenes.Gameplay, "the gameplay scene is active", 2f);
-        Assert.Equal(2 * grant + 500, g.Store.GetInt("Coins"));
+        Assert.Equal(grant + 500, g.Store.GetInt("Coins"));
+        Assert.False(g.Store.HasKey("firstTimeUpdate"));
         using var again = g.Restart();
         again.LoadScene(GameScenes.Splash);
         again.RunUntil(() => again.ActiveSceneIndex == GameScenes.Menu, "the menu is active", 3f);

@@ -45,7 +45,9 @@ internal static class Props
             var r = kit.Place("RoofRidge", squash.Transform, Vector3.Zero);
             r.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
             float side = (width + 0.6f) / MathF.Sqrt(2f);
-            kit.Shape(r, ShapeKind.Box, new Vector3(side, side, depth + 0.6f), roof);
+            // The turned box's lower half hangs inside the house; kept a hair shorter than the walls so
+            // it cannot poke out of the gable ends as a big dark triangle under the eaves.
+            kit.Shape(r, ShapeKind.Box, new Vector3(side, side, depth - 0.04f), roof);
         }
 
         float front = depth * 0.5f;
