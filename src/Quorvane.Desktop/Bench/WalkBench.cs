@@ -53,6 +53,12 @@ public static class WalkBench
                 Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), meter.Measured, Warmup, RouteLength(route), route.Count, driver.Walked, host.World.StaticChunkCount));
             Console.WriteLine($"walk: static scenery {host.World.StaticVertices} vertices, {host.World.StaticTriangles} triangles");
             meter.Print("walk");
+            // Standing still would measure a view, not a walk: say so rather than print a figure as one.
+            if (driver.Walked < 1f)
+            {
+                Console.Error.WriteLine("walk: the player did not move (intro not skipped, or the controls hidden).");
+                return 1;
+            }
             return 0;
         }
         finally
