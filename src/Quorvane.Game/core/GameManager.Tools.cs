@@ -138,8 +138,6 @@ public sealed partial class GameManager
         if (SeedsPos is not null) Face(SeedsPos.Position);
         Hud?.ActivateBtn(BtnType.Pick_Seed, false);
         seedsContainer.GetSeed();
-        // With empty hands a leftover choice means nothing; it must not turn this take into a drop.
-        GreenSeedSel = PurpleSeedSel = false;
         PickSeed(true);
         Hud?.ActivateBtn(BtnType.Place_Seed, true);
     }

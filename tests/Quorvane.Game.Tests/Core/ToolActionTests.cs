@@ -122,7 +122,7 @@ public class ToolActionTests
     [Fact]
     public void A_seed_slot_tapped_again_or_the_other_seed_tapped_drops_the_choice()
     {
-        using var g = new Garden();
+        using var g = new Garden(new(Garden.Owned()) { ["Purchase_Plant Seeds"] = 1 });
         g.Inventory.AddItem(ItemType.GreenSeeds, 1);
         g.Inventory.AddItem(ItemType.PurpleSeeds, 1);
         g.TapSlot(ItemType.PurpleSeeds);
@@ -133,8 +133,18 @@ public class ToolActionTests
         Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
         Assert.False(g.Targeting.HandPurpleSeed.ActiveInHierarchy || g.Targeting.HandGreenSeed!.ActiveInHierarchy);
 
+        // A seed put back on the box leaves its choice flags set; a tool taken next must not be dropped by them.
+        g.AimAt(g.Game.seedsContainer!.Owner);
+        g.Tap(BtnType.Pick_Seed);
+        g.Tap(BtnType.Place_Seed);
         g.TakeWaterCan();
         g.TapSlot(ItemType.GreenSeeds); // a tool in hand: nothing
         Assert.Equal(InteractableType.WaterCan, g.Game.CurrentPickedObj);
+        Assert.True(g.Game.PickedObj);
+        g.PutToolBack();
+        Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
+
+        g.TapSlot(ItemType.GreenSeeds); // empty hands with the stale flags: the seed is taken, not "dropped"
+        Assert.Equal(InteractableType.GreenSeed, g.Game.CurrentPickedObj);
     }
 }
