@@ -255,7 +255,6 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
             waterLevel = start + Math.Clamp(elapsed / WateringSeconds, 0f, 1f) * (target - start);
             currentState = PotState.Growing;
             UpdateUI();
-            CheckUiAlerts();
             yield return null;
         }
 

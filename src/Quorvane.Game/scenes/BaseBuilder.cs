@@ -157,16 +157,19 @@ public static class BaseBuilder
         var plantMat = bush.AddComponent(new SetPlantMat { GreenMat = GreenLeaf, PurpleMat = PurpleLeaf, PlantMesh = leaves[0] });
         plantMat.MoreLeaves.AddRange(leaves.Skip(1));
 
+        // Buds sit on the rims of the upper two leaf tiers and on the tip, outside the leaves, so the crop
+        // reads from a distance and each cut bud is seen to fly off.
         var buds = new List<SetWeedMat>();
         for (int b = 0; b < BudsPerPlant; b++)
         {
-            float a = b * MathF.Tau / BudsPerPlant;
-            float r = b == BudsPerPlant - 1 ? 0f : 0.22f;
-            float y = b == BudsPerPlant - 1 ? 0.86f : 0.34f + 0.12f * (b % 2);
+            int tier = b < 2 ? 1 : 2;
+            float a = b * MathF.PI / 2f + (tier == 2 ? MathF.PI / 4f : 0f);
+            float r = b == BudsPerPlant - 1 ? 0f : (tier == 1 ? 0.3f : 0.22f);
+            float y = b == BudsPerPlant - 1 ? 0.86f : (tier == 1 ? 0.3f : 0.52f);
             var bud = bush.CreateChild($"Bud {b + 1}");
             bud.Layer = GameLayers.Loose;
             bud.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
-            var look = bud.AddComponent(new ShapeRenderer { Kind = ShapeKind.Sphere, Size = new Vector3(0.14f), Color = GreenBud, Segments = 6, Surface = SurfaceKind.Glossy });
+            var look = bud.AddComponent(new ShapeRenderer { Kind = ShapeKind.Sphere, Size = new Vector3(0.17f), Color = GreenBud, Segments = 6, Surface = SurfaceKind.Glossy });
             var mat = bud.AddComponent(new SetWeedMat());
             mat.GreenSeedsMat.Add(GreenBud);
             mat.PurpleSeedsMat.Add(PurpleBud);
@@ -269,6 +272,9 @@ public static class BaseBuilder
         return cutter;
     }
 
+    /// <summary>How much a tool's grab box is larger than its model on each side, metres.</summary>
+    public const float ToolGrabMargin = 0.15f;
+
     /// <summary>A tool: tag and collider on the grip, its look on a child that stands or hangs.</summary>
     private static (SceneObject Tool, SceneObject Model) Tool(SceneObject parent, string name, string tag, Vector3 worldAt, Vector3 size, float hang)
     {
@@ -276,7 +282,10 @@ public static class BaseBuilder
         o.Transform.Position = worldAt;
         o.Tag = tag;
         o.Layer = GameLayers.Interactable;
-        o.AddComponent(new BoxCollider { Center = new Vector3(0, size.Y / 2f, 0), Size = size });
+        // The aim ray comes down over the shoulder and meets the table top just in front of a small tool, so
+        // the grab box is wider than the model: the dot resting on the table at the tool's foot takes it.
+        var grab = size + new Vector3(2f * ToolGrabMargin, ToolGrabMargin, 2f * ToolGrabMargin);
+        o.AddComponent(new BoxCollider { Center = new Vector3(0, grab.Y / 2f, 0), Size = grab });
         o.AddComponent<OutlineHighlight>();
         var model = o.CreateChild("Model");
         o.AddComponent(new ToolGrip { Model = model, HangDrop = hang });

@@ -71,6 +71,29 @@ public class TargetingTests
         }
     }
 
+    [Theory]
+    [InlineData("Watering Can", BtnType.Pick_WaterCan)]
+    [InlineData("Plant Cutter", BtnType.Pick_Cutter)]
+    public void A_tool_is_taken_by_a_player_standing_at_the_table_with_the_camera_as_it_comes(string tool, BtnType button)
+    {
+        using var g = new Garden();
+        var follow = g.Find(PlayerBuilder.CameraName).GetComponent<FollowCamera>()!;
+        var tpc = g.Player.GetComponent<ThirdPersonController>()!;
+        var at = g.Find(tool).Transform.Position;
+        // Body against the table's front edge, the tool straight ahead, the aim dot over the right shoulder
+        // put on the tool: as a player lines it up. The camera keeps its own default tilt.
+        var facing = -Vector3.UnitZ;
+        float yaw = Platform.Scene.Rotations.HeadingOf(facing);
+        var right = Vector3.Transform(-Vector3.UnitX, Platform.Scene.Rotations.Yaw(yaw));
+        var front = g.Find("StorageTable").GetComponent<Platform.Physics.Collider>()!.WorldBounds.Max.Z;
+        var stand = new Vector3(at.X, 0f, front + 0.32f) - right * follow.ShoulderOffset;
+        tpc.Teleport(stand, Platform.Scene.Rotations.Look(facing, Vector3.UnitY));
+        follow.Yaw = yaw;
+        g.Step(3);
+        Assert.Equal(tool, g.Targeting.currentTarget?.Name);
+        Assert.Equal(new[] { button }, g.ShownButtons);
+    }
+
     public static TheoryData<PotState, float, bool, BtnType[], string> PotButtons => new()
     {
         { PotState.Locked, 0f, false, new[] { BtnType.Buy_Plant }, "" },
