@@ -242,6 +242,23 @@ public class PotLifecycleTests
     }
 
     [Fact]
+    public void A_seed_chosen_again_while_the_pot_is_being_sown_is_not_used_up()
+    {
+        using var g = new Garden(records: new() { ["1"] = Garden.PotRecord(PotState.Empty, 0f, 0f) });
+        g.Inventory.AddItem(ItemType.GreenSeeds, 2);
+        g.TapSlot(ItemType.GreenSeeds);
+        g.AimAt(g.Pot(1).Owner);
+        g.Tap(BtnType.Sowing_Btn);
+        g.Run(1f);
+        // The bar stays in reach during the close-up, and choosing a seed refreshes the faced pot's buttons.
+        g.TapSlot(ItemType.GreenSeeds);
+        g.Tap(BtnType.Sowing_Btn);
+        g.RunUntil(() => g.Pot(1).currentState == PotState.NeedsWater && !g.Game.DisableRay, "the sowing ends");
+        Assert.Equal(1, g.Held(ItemType.GreenSeeds));
+        Assert.Equal(GameManager.InteractableType.GreenSeed, g.Game.CurrentPickedObj);
+    }
+
+    [Fact]
     public void Each_state_change_reaches_disk_so_a_killed_run_keeps_it()
     {
         var g = new Garden();
