@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvane.Game.Core;
 using Quorvane.Game.Cultivation;
 using Quorvane.Game.Items;
@@ -208,6 +209,29 @@ public class PotLifecycleTests
         var piles = g.Inventory.OverflowPiles.Select(p => p.GetComponent<GenericItem>()!).ToList();
         Assert.Equal(BaseBuilder.BudsPerPlant, piles.Where(p => p.itemType == ItemType.PurpleAid).Sum(p => p.quantity));
         Assert.Equal(PotState.Empty, g.Pot(0).currentState);
+    }
+
+    [Fact]
+    public void Cut_buds_fly_off_under_physics_within_the_close_up_and_are_back_for_the_next_crop()
+    {
+        using var g = new Garden(records: new() { ["0"] = Garden.PotRecord(PotState.ReadyToPlough, 0f, 1f) });
+        var pot = g.Pot(0);
+        var bud = pot.AllNWeeds[0].Owner;
+        var home = bud.Transform.LocalPosition;
+        g.TakeCutter();
+        g.AimAt(pot.Owner);
+        g.Tap(BtnType.Plough_Btn);
+        Assert.Same(pot.PlantCutCamera!.GetComponent<Platform.Rendering.CameraView>(), g.DrawingCamera);
+        g.Run(1.5f + 0.25f); // the first bud was cut a quarter second ago
+        var body = bud.GetComponent<Platform.Physics.RigidBody>()!;
+        Assert.False(body.IsKinematic);
+        float flown = Vector3.Distance(bud.Transform.Position, pot.bush!.Transform.TransformPoint(home));
+        Assert.InRange(flown, 0.05f, 2.5f);
+
+        g.RunUntil(() => !pot.IsPloughing, "harvested");
+        Assert.True(body.IsKinematic);
+        Assert.Equal(home, bud.Transform.LocalPosition);
+        Assert.True(bud.ActiveSelf);
     }
 
     private static void FillBar(Garden g, ItemType first)
