@@ -89,6 +89,24 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void A_key_does_not_reach_a_button_covered_by_a_panel_but_does_reach_the_panels_own()
+    {
+        var hud = Canvas(0);
+        var slot = Button(hud, "Slot1", 100, 900, key: "1");
+        var popup = Canvas(5);
+        var backdrop = Element(popup, "Backdrop", 0, 0, 1920, 1080);
+        backdrop.AddComponent<UiImage>();
+        var close = Button(backdrop.Transform, "Close", 800, 500, key: "Escape");
+
+        Assert.False(Ui.PressKey("1"));
+        Assert.True(Ui.PressKey("Escape"));
+
+        popup.Owner.SetActive(false);
+        Assert.True(Ui.PressKey("1"));
+        Assert.Equal((1, 1), (slot.TapCount, close.TapCount));
+    }
+
+    [Fact]
     public void Dragging_a_slider_sets_its_value_across_the_track_and_tells_listeners()
     {
         var canvas = Canvas();

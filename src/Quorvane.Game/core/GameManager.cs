@@ -119,17 +119,39 @@ public sealed partial class GameManager : Component
         int day = CurrentDay();
         if (IsTut && day == 2)
         {
+            // Without a tutorial there is no lesson to restore, and the reset would wipe real coins and stock.
             if (!StartTutorialObject()) return;
-            // The tutorial's own reset of day 2 (coins, inventory, mixing station, packaging) runs here
-            // once the tutorial, shop and stations exist; without them there is nothing to restore.
+            // TutorialManager.ShowBigInsMsg(Day2Intro, false) goes here once the tutorial is in the scene.
+            RestoreSecondTutorialDay();
             return;
         }
         if (IsTut && day == 1)
         {
+            // TutorialManager.BeginTut() follows the activation once the tutorial is in the scene.
             StartTutorialObject();
             return;
         }
         if (day == 3) GameUIManager.Instance?.ObjectivePanel?.SetActive(true);
+    }
+
+    public const string Day2Intro = "The city’s craving better products time to mix more valuable and popular drugs. Follow the guide to get started!";
+
+    // Every start of the second tutorial day begins from the same state: day 1's coins, three GreenAid,
+    // no mixing station, an empty packaging output and three bags.
+    private void RestoreSecondTutorialDay()
+    {
+        Store.SetInt("Coins", Store.GetInt("Day1Currency", 0));
+        if (InventoryManager.instance is { } inv)
+        {
+            inv.ResetInventory();
+            inv.AddItemCount(ItemType.GreenAid, 3);
+            inv.RefreshInventory();
+        }
+        Store.SetInt("Purchase_Mixing Station", 0);
+        Store.SetInt("Mixing Station", 0);
+        Shop.ShopManager.instance?.ResetMixingPurchase();
+        MixingTable?.SetActive(false);
+        // PackingManager: PackingOutStorage.ClearOutput() and ForceAddTutorialBags(3) once the station is in the scene.
     }
 
     private bool StartTutorialObject()
@@ -219,8 +241,11 @@ public sealed partial class GameManager : Component
         {
             int n = Store.GetInt(key, 0);
             if (n <= 0) continue;
+            // A full van (it warns itself) must not eat what it could not take: that stays on order.
+            int before = VanStorage.CountOf(type);
             VanStorage.AddItem(type, n);
-            Store.SetInt(key, 0);
+            int placed = Math.Clamp(VanStorage.CountOf(type) - before, 0, n);
+            Store.SetInt(key, n - placed);
         }
     }
 
@@ -244,6 +269,14 @@ public sealed partial class GameManager : Component
     {
         if (_playerCollider is not null) _playerCollider.Enabled = true;
         if (_playerController is not null) _playerController.Enabled = true;
+    }
+
+    /// <summary>Take the product being faced (a pile the full bar put down comes back whole and goes away).</summary>
+    public void PickDrug()
+    {
+        Sfx.Play(Engine, "Click");
+        crntDrug = CTH?.currentTarget?.GetComponent<GenericItem>();
+        crntDrug?.AddInInventory();
     }
 
     public void BtnClickSound() => Sfx.Play(Engine, "ClickBtn");

@@ -274,13 +274,13 @@ public sealed class GameUIManager : Component
             return;
         }
         RAC.RemoveAllRewardListeners();
-        RAC.AddRewardListener(OnFreeCoinsRewarded);
+        RAC.AddRewardListener(AdFreeCoins);
         RAC.ShowRewarded();
     }
 
-    private void OnFreeCoinsRewarded() => CallLater(GrantFreeCoins, 1f);
+    private void AdFreeCoins() => CallLater(freeCoinsInvoke, 1f);
 
-    private void GrantFreeCoins()
+    private void freeCoinsInvoke()
     {
         FreeCoinsPanel?.SetActive(false);
         SingleInstance.In(CurrencyManager.instance, Engine)?.AddCoins(FreeCoinsReward);

@@ -16,9 +16,14 @@ public sealed class GenericItem : Component
     /// off a full bar carries what could not be held.</summary>
     public int quantity = 1;
 
+    /// <summary>A pile the inventory put down: taking it moves its units back and removes it, so it cannot be taken twice.</summary>
+    public bool removeWhenTaken;
+
     public void AddInInventory()
     {
-        if (InventoryManager.instance is { } inv) inv.AddItem(itemType, Math.Max(1, quantity));
-        else Log.Warning($"'{Name}' could not go into the inventory: there is no inventory in this scene.");
+        if (InventoryManager.instance is not { } inv)
+            Log.Warning($"'{Name}' could not go into the inventory: there is no inventory in this scene.");
+        else if (removeWhenTaken) inv.TakePile(this);
+        else inv.AddItem(itemType, 1);
     }
 }

@@ -34,7 +34,10 @@ public sealed class InventoryManager : Component
     /// <summary>The storage of the shelf the player is facing, if any (set by the shelf screen).</summary>
     public Func<IItemStorage?> CurrentShelfStorage = static () => null;
 
-    /// <summary>Piles put on the ground because the bar was full (newest last).</summary>
+    /// <summary>Where the piles on the ground are kept between runs, so a full bar never costs the player anything.</summary>
+    public const string PilesKey = "InventoryPiles";
+
+    /// <summary>Piles put on the ground because the bar was full, or dropped (newest last).</summary>
     public IReadOnlyList<SceneObject> OverflowPiles => _piles;
     private readonly List<SceneObject> _piles = new();
 
@@ -50,6 +53,7 @@ public sealed class InventoryManager : Component
         Load();
         FillIconMap();
         UpdateUI();
+        LoadPiles();
     }
 
     private static ItemDatabase? Catalogue => ItemDatabase.instance;
@@ -130,7 +134,8 @@ public sealed class InventoryManager : Component
         var template = itemPrefabs.FirstOrDefault(p => p is not null && p.itemType == itemType);
         if (template is null) return;
         var at = (playerTransform?.Transform.Position ?? Vector3.Zero) + Vector3.UnitZ;
-        ItemPickup.Spawn(Owner.Scene, itemType, 1, template.icon, at);
+        SpawnPile(itemType, 1, at);
+        Store.Save();
     }
 
     public void ResetInventory()
@@ -162,11 +167,80 @@ public sealed class InventoryManager : Component
             Log.Warning($"No player to drop {quantity} {itemType} in front of; left at the scene origin.");
             at = Vector3.Zero;
         }
-        itemIcons.TryGetValue(itemType, out var icon);
-        var pile = ItemPickup.Spawn(Owner.Scene, itemType, quantity, icon ?? defaultIcon, at);
+        var pile = SpawnPile(itemType, quantity, at);
+        Store.Save();
+        Log.Info($"Inventory full: {quantity} {itemType} put on the ground as '{pile.Name}'.");
+    }
+
+    private SceneObject SpawnPile(ItemType itemType, int quantity, Vector3 at, bool save = true)
+    {
+        // A pile put down before this inventory's first activation must not overwrite the stored ones.
+        if (save) LoadPiles();
+        var icon = itemIcons.TryGetValue(itemType, out var i) ? i : defaultIcon;
+        var pile = ItemPickup.Spawn(Owner.Scene, itemType, quantity, icon, at);
         _piles.RemoveAll(static o => o.IsDestroyed);
         _piles.Add(pile);
-        Log.Info($"Inventory full: {quantity} {itemType} put on the ground as '{pile.Name}'.");
+        if (save) SavePiles();
+        return pile;
+    }
+
+    /// <summary>
+    /// The player takes a pile back: all of it comes into the inventory and the pile goes, or, with no room
+    /// for it, nothing happens but the warning.
+    /// </summary>
+    public void TakePile(GenericItem pile)
+    {
+        // Taken already (it is hidden until its removal at the end of the frame).
+        if (!pile.IsAlive || !pile.Owner.ActiveInHierarchy) return;
+        var type = pile.itemType;
+        if (Catalogue?.GetItemData(type) is null)
+        {
+            Log.Info("ItemData not found for " + type);
+            return;
+        }
+        if (!CanAddNewItem() && !HasItem(type, 0))
+        {
+            Warn("Inventory Full", MessageColors.Red);
+            return;
+        }
+        _piles.Remove(pile.Owner);
+        pile.Owner.SetActive(false);
+        pile.Owner.Destroy();
+        // Written with the inventory's own save below, in one go: the units are never in both places or neither.
+        SavePiles(except: pile.Owner);
+        AddItem(type, Math.Max(1, pile.quantity));
+    }
+
+    private void SavePiles(SceneObject? except = null)
+    {
+        var record = new PileData();
+        foreach (var o in _piles)
+        {
+            if (o.IsDestroyed || ReferenceEquals(o, except) || o.GetComponent<GenericItem>() is not { } g) continue;
+            var p = o.Transform.Position;
+            record.piles.Add(new PileData.Pile { itemType = g.itemType, quantity = g.quantity, x = p.X, y = p.Y, z = p.Z });
+        }
+        if (record.piles.Count == 0) Store.DeleteKey(PilesKey);
+        else Store.SetString(PilesKey, JsonCodec.Encode(record));
+    }
+
+    private bool _pilesLoaded;
+
+    private void LoadPiles()
+    {
+        if (_pilesLoaded) return;
+        _pilesLoaded = true;
+        if (!Store.HasKey(PilesKey)) return;
+        if (!JsonCodec.TryDecode<PileData>(Store.GetString(PilesKey), out var record, Log, PilesKey)) return;
+        foreach (var p in record.piles ?? new List<PileData.Pile>())
+        {
+            if (p is null || !ItemTypes.IsDefined(p.itemType) || p.itemType == ItemType.Empty || p.quantity <= 0)
+            {
+                Log.Warning($"{PilesKey}: a pile that cannot exist was dropped.");
+                continue;
+            }
+            SpawnPile(p.itemType, p.quantity, new Vector3(p.x, p.y, p.z), save: false);
+        }
     }
 
     // ---------- transfers ----------

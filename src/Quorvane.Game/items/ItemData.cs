@@ -46,3 +46,18 @@ public sealed class InventoryData
 {
     public List<InventoryItem> items = new();
 }
+
+/// <summary>The saved piles on the ground, under "InventoryPiles".</summary>
+public sealed class PileData
+{
+    public sealed class Pile
+    {
+        public ItemType itemType;
+        public int quantity;
+        public float x;
+        public float y;
+        public float z;
+    }
+
+    public List<Pile> piles = new();
+}

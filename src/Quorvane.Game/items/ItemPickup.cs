@@ -20,6 +20,7 @@ public static class ItemPickup
             var item = root.AddComponent<GenericItem>();
             item.itemType = type;
             item.quantity = quantity;
+            item.removeWhenTaken = true;
             item.icon = icon;
             item.category = ItemTypes.IsUnpackedProduct(type) ? ItemCategory.UnreadyWeed
                 : ItemTypes.IsIngredient(type) ? ItemCategory.Resource : ItemCategory.Consumable;

@@ -72,7 +72,7 @@ public static class HudBuilder
         BuildTopRight(hud, ui);
         BuildWarning(hud, ui);
         BuildBar(hud, inv);
-        BuildContext(hud, ui);
+        BuildContext(hud, ui, hub.Game);
         BuildCustomerRequest(hud, ui);
 
         var panels = Look.Group(main, "Panels");
@@ -167,7 +167,8 @@ public static class HudBuilder
             var hl = o.CreateChild("Highlight");
             hl.AddComponent<UiRect>().Stretch(-5, -5, -5, -5);
             var hli = hl.AddComponent<UiImage>();
-            hli.Color = Rgba.Clear;
+            // Lit and opaque: the desktop fades an outline with its image's own alpha, so a clear one would not show.
+            hli.Color = new Rgba(96, 74, 124);
             hli.OutlineColor = Look.Accent;
             hli.OutlineWidth = 5;
             hli.CornerRadius = 22;
@@ -208,7 +209,7 @@ public static class HudBuilder
         inv.inventorySlots = slots;
     }
 
-    private static void BuildContext(SceneObject hud, GameUIManager ui)
+    private static void BuildContext(SceneObject hud, GameUIManager ui, GameManager game)
     {
         var area = Look.Group(hud, "ContextButtons");
         area.GetComponent<UiRect>()!.At(1, 1, -Margin, -24, ContextWidth, ContextAreaHeight);
@@ -223,8 +224,10 @@ public static class HudBuilder
             all[(int)type] = new GameUIManager.BtnData(type, b.Owner);
         }
         ui.AllBtns = all;
-        // Buying a pot opens its panel here; every other button is bound by the part of the game that owns its action.
+        // Buying a pot opens its panel and taking a product goes to the hub here; every other button is bound
+        // by the part of the game that owns its action.
         all[(int)BtnType.Buy_Plant].BtnGO!.GetComponent<UiButton>()!.OnTap.Add(ui.OpenBuyPlant);
+        all[(int)BtnType.Drug_Take_Btn].BtnGO!.GetComponent<UiButton>()!.OnTap.Add(game.PickDrug);
 
         var des = Look.Panel(hud, "Description", new Rgba(20, 16, 26, 200));
         des.Owner.GetComponent<UiRect>()!.At(1, 1, -Margin, -24 - ContextAreaHeight - 16, ContextWidth, 64);

@@ -28,13 +28,17 @@ public sealed class CartItemUI : Component
         minusButton?.OnTap.RemoveAll();
         plusButton?.OnTap.Add(OnPlus);
         minusButton?.OnTap.Add(OnMinus);
+        // A one-time item is bought once: a second unit would be charged and never given.
+        bool limited = row.GetItemData() is { isLimitedToOne: true };
+        plusButton?.Owner.SetActive(!limited);
+        minusButton?.Owner.SetActive(!limited);
     }
 
     private static bool InTutorial => GameManager.instance is { IsTut: true };
 
     private void OnPlus()
     {
-        if (InTutorial || linkedItem?.GetItemData() is not { } item) return;
+        if (InTutorial || linkedItem?.GetItemData() is not { } item || item.isLimitedToOne) return;
         linkedItem._CrntQuantityIncart += 1;
         cartManager?.UpdateItemQuantity(item, linkedItem._CrntQuantityIncart);
         UpdateUI();

@@ -321,22 +321,41 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>A key press works like a tap on the topmost shown, interactable button that shows this key.</summary>
     public bool PressKey(string key)
     {
-        UiButton? best = null;
+        // Keys follow the same rule as taps: a button hidden under a panel can't be reached, so the
+        // bar's number keys or a station's keys do nothing while a screen covers them.
+        Layout();
+        _keyCandidates.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             if (!_canvases[i].IsActiveAndEnabled) continue;
             var t = _canvases[i].Transform;
-            for (int c = 0; c < t.ChildCount; c++) KeyWalk(t.Children[c].Owner, key, ref best);
+            for (int c = 0; c < t.ChildCount; c++) KeyWalk(t.Children[c].Owner, key, _keyCandidates);
         }
-        return best is not null && best.Tap();
+        UiButton? chosen = null;
+        for (int i = _keyCandidates.Count - 1; i >= 0 && chosen is null; i--)
+            if (IsUncovered(_keyCandidates[i])) chosen = _keyCandidates[i];
+        _keyCandidates.Clear();
+        return chosen is not null && chosen.Tap();
     }
 
-    private static void KeyWalk(SceneObject o, string key, ref UiButton? best)
+    private readonly List<UiButton> _keyCandidates = new();
+
+    private static void KeyWalk(SceneObject o, string key, List<UiButton> into)
     {
         if (!o.ActiveInHierarchy) return;
-        if (o.GetComponent<UiButton>() is { CanTap: true } b && string.Equals(b.KeyHint, key, StringComparison.OrdinalIgnoreCase)) best = b;
+        if (o.GetComponent<UiButton>() is { CanTap: true } b && string.Equals(b.KeyHint, key, StringComparison.OrdinalIgnoreCase)) into.Add(b);
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) KeyWalk(t.Children[i].Owner, key, ref best);
+        for (int i = 0; i < t.ChildCount; i++) KeyWalk(t.Children[i].Owner, key, into);
+    }
+
+    /// <summary>Whether a tap at the button's centre would reach it (nothing drawn over it takes the tap).</summary>
+    private bool IsUncovered(UiButton b)
+    {
+        var rect = b.Owner.GetComponent<UiRect>();
+        if (rect is null) return true;
+        var centre = rect.Box.Center * CanvasScaleOf(b.Owner);
+        var hit = HitTest(centre);
+        return hit is null || ReferenceEquals(hit.GetComponentInParent<UiButton>(), b);
     }
 
     /// <summary>True when a shown element that takes taps lies under the point (the world should not get the click).</summary>

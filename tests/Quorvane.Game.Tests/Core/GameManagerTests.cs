@@ -52,6 +52,43 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Each_start_of_the_second_tutorial_day_restores_its_state_but_only_with_a_tutorial()
+    {
+        using var play = new Play(new()
+        {
+            ["TutPlayed"] = 1, ["TutPlayed2"] = 0, ["TotalDays"] = 2, ["Day1Currency"] = 340, ["Coins"] = 900, ["firstTimeUpdate"] = 1,
+            ["Purchase_Mixing Station"] = 1, ["Mixing Station"] = 1,
+        });
+        // No tutorial in this scene: nothing the player owns is reset.
+        Assert.Equal(900, play.Store.GetInt("Coins"));
+        Assert.Equal(1, play.Store.GetInt("Purchase_Mixing Station"));
+        Assert.True(Game.Shop.ShopManager.instance!.HasPurchased("Mixing Station"));
+
+        var scene = play.Engine.ActiveScene!;
+        var tutorial = scene.CreateObject("Tutorial");
+        tutorial.SetActive(false);
+        play.Game.tutorialManager = tutorial;
+        play.Game.MixingTable = scene.CreateObject("Mixer");
+        play.Inventory.AddItem(ItemType.Fuel, 4);
+        play.Inventory.AddItem(ItemType.GreenAid, 7);
+
+        for (int start = 0; start < 2; start++)
+        {
+            play.Game.ShowUI();
+            Assert.True(tutorial.ActiveSelf);
+            Assert.Equal(340, play.Store.GetInt("Coins"));
+            Assert.Equal(new[] { (ItemType.GreenAid, 3) }, play.Inventory.inventory.Select(s => (s.itemType, s.quantity)));
+            Assert.Contains("\"quantity\":3", play.Store.GetString(InventoryManager.SaveKey));
+            Assert.Equal((0, 0), (play.Store.GetInt("Purchase_Mixing Station", -1), play.Store.GetInt("Mixing Station", -1)));
+            Assert.False(play.Game.MixingTable.ActiveSelf);
+            Assert.False(Game.Shop.ShopManager.instance.HasPurchased("Mixing Station"));
+            play.Store.SetInt("Coins", 1000);
+            play.Inventory.AddItem(ItemType.GreenAid, 5);
+        }
+        Assert.Empty(play.Errors);
+    }
+
+    [Fact]
     public void A_delivery_moves_every_bought_unit_of_its_kind_into_the_van_once()
     {
         using var play = new Play(new() { ["Purchase_Green Seeds"] = 5, ["Purchase_Purple Seeds"] = 2, ["Purchase_ZAP"] = 4 });
@@ -67,6 +104,22 @@ public class GameManagerTests
         play.Game.OnDeliveryComp("ZAP");
         Assert.Equal(4, van.CountOf(ItemType.Zap));
         Assert.Equal(0, play.Store.GetInt("Purchase_ZAP"));
+    }
+
+    [Fact]
+    public void A_full_van_keeps_what_it_could_not_take_on_order()
+    {
+        using var play = new Play(new() { ["Purchase_Energex"] = 8, ["Purchase_Fuel"] = 3 });
+        var van = new TestStorage { Capacity = 6 };
+        play.Game.VanStorage = van;
+        play.Game.OnDeliveryComp("Energex");
+        Assert.Equal((6, 0), (van.CountOf(ItemType.Energex), van.CountOf(ItemType.Fuel)));
+        Assert.Equal((2, 3), (play.Store.GetInt("Purchase_Energex"), play.Store.GetInt("Purchase_Fuel")));
+
+        van.Capacity = 20;
+        play.Game.OnDeliveryComp("Energex");
+        Assert.Equal((8, 3), (van.CountOf(ItemType.Energex), van.CountOf(ItemType.Fuel)));
+        Assert.Equal((0, 0), (play.Store.GetInt("Purchase_Energex"), play.Store.GetInt("Purchase_Fuel")));
     }
 
     [Fact]

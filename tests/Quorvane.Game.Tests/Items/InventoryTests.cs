@@ -80,10 +80,63 @@ public class InventoryTests
         Assert.True(Platform.Physics.PhysicsWorld.Of(play.Engine).Raycast(new System.Numerics.Vector3(4, 0.1f, 2), System.Numerics.Vector3.UnitX, out var hit, 3f));
         Assert.Same(pile, hit.Object);
 
-        // Taking it back once there is room brings every unit home.
+        // Taking it back once there is room brings every unit home, once.
         play.Inventory.RemoveItem(ItemType.PurpleSeeds, 1);
         item.AddInInventory();
+        item.AddInInventory();
         Assert.Contains((ItemType.LimeRush, 7), Carried(play.Inventory));
+        play.Host.Step();
+        Assert.True(pile.IsDestroyed);
+        Assert.Empty(play.Inventory.OverflowPiles);
+    }
+
+    [Fact]
+    public void A_pile_is_taken_with_the_take_button_only_when_there_is_room()
+    {
+        using var g = new Cultivation.Garden();
+        FillBar(g.Inventory);
+        g.Inventory.AddItem(ItemType.LimeRush, 7);
+        var pile = Assert.Single(g.Inventory.OverflowPiles);
+
+        g.AimAt(pile);
+        g.Tap(BtnType.Drug_Take_Btn);
+        Assert.Equal("Inventory Full", g.Warning);
+        g.Step();
+        Assert.False(pile.IsDestroyed);
+
+        g.Inventory.RemoveItem(ItemType.Zap, 1);
+        g.Tap(BtnType.Drug_Take_Btn);
+        Assert.Equal(7, g.Held(ItemType.LimeRush));
+        g.Step(2);
+        Assert.True(pile.IsDestroyed);
+        Assert.False(g.Shown(BtnType.Drug_Take_Btn));
+        Assert.Equal(2, g.Host.Audio.CountOf("Sfx_Click"));
+    }
+
+    [Fact]
+    public void A_pile_left_on_the_ground_is_still_there_after_a_restart_and_taking_it_is_remembered()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-inv-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new Play(dataFolder: folder))
+            {
+                FillBar(first.Inventory);
+                first.Inventory.AddItem(ItemType.FrostBud, 5);
+                first.Inventory.DropItem(ItemType.Fuel);
+            }
+            using (var second = new Play(dataFolder: folder))
+            {
+                var piles = second.Inventory.OverflowPiles.Select(o => o.GetComponent<GenericItem>()!).ToArray();
+                Assert.Equal(new[] { (ItemType.FrostBud, 5), (ItemType.Fuel, 1) }, piles.Select(p => (p.itemType, p.quantity)));
+                Assert.Equal(8, second.Inventory.inventory.Count);
+                piles[0].AddInInventory();
+            }
+            using var third = new Play(dataFolder: folder);
+            Assert.Equal(new[] { ItemType.Fuel }, third.Inventory.OverflowPiles.Select(o => o.GetComponent<GenericItem>()!.itemType));
+            Assert.Contains((ItemType.FrostBud, 5), Carried(third.Inventory));
+        }
+        finally { Directory.Delete(folder, true); }
     }
 
     [Fact]

@@ -78,7 +78,13 @@ public class ShopTests
                 Assert.False(Shopping.CanTap(add));
                 s.Tap("ClearCartBtn");
                 Assert.True(Shopping.CanTap(add));
-                s.Buy(("Watering Can", 1));
+                Shopping.Tap(add);
+                s.Tap("ViewCartBtn");
+                // Its cart line cannot be raised to two: the second can would be paid for and never given.
+                var line = Assert.Single(s.CartLines());
+                Assert.False(Shopping.Child(line, "PlusBtn").ActiveInHierarchy);
+                Assert.False(Shopping.Child(line, "MinusBtn").ActiveInHierarchy);
+                s.Tap("CartBuyBtn");
                 Assert.Equal("Successfully Purchased", s.Warning);
                 Assert.Equal(1000 - 29, s.Coins);
                 Assert.Equal(1, s.Store.GetInt("Purchase_Watering Can"));
