@@ -186,10 +186,11 @@ public static class BaseBuilder
         var percent = growth.AddComponent(new WorldLabel { Text = "0%", Size = 0.18f, Offset = new Vector3(0, 0.18f, 0) });
         growth.SetActive(false);
 
-        // Close-ups from the front-right and above, so the player standing in front of the pot stays out of
-        // the picture; the cutting one stands back far enough to see the buds fly.
-        var closeCam = Camera(pot, "PlantCloseCam", new Vector3(1.5f, 1.9f, -1.3f), new Vector3(0, 0.6f, 0), 50f);
-        var cutCam = Camera(pot, "PlantCutCamera", new Vector3(1.6f, 2.0f, -1.3f), new Vector3(0, 0.95f, 0), 60f);
+        // Close-ups from the front and above on +X's far side: a player aiming over the right shoulder stands
+        // towards +X of the pot, so this keeps them out of the picture. The cutting one stands back far
+        // enough to see the buds fly.
+        var closeCam = Camera(pot, "PlantCloseCam", new Vector3(-1.5f, 1.9f, -1.3f), new Vector3(0, 0.6f, 0), 50f);
+        var cutCam = Camera(pot, "PlantCutCamera", new Vector3(-1.6f, 2.0f, -1.3f), new Vector3(0, 0.95f, 0), 60f);
 
         var water = Effect(pot, "WaterParticles", new Vector3(0.15f, 1.5f, -0.2f), -Vector3.UnitY,
             new ParticleEffect { Look = ParticleLook.Spray, Color = Rgba.Hex("#7CC8FF"), Rate = 70, Lifetime = 0.6f, Speed = 1.2f, Size = 0.05f, Gravity = 6f, Spread = 12f });
