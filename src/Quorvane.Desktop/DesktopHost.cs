@@ -67,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         // quit notices run and the store is saved instead of the process just stopping.
         foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
             _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = true; _closeRequested = true; }));
+        LocalRewardedVideos.Of(Engine).Mode = _options.Videos;
         GameScenes.Install(Engine);
         Showcase.Install(Engine);
         install?.Invoke(Engine);

@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     public bool BenchRender { get; private set; }
     public bool Msaa { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>How the town's sponsor cards answer (ready, none, fail), to play every path of a rewarded offer.</summary>
+    public Quorvane.Platform.Services.LocalVideoMode Videos { get; private set; } = Quorvane.Platform.Services.LocalVideoMode.Ready;
 
     public const string Usage =
         "Usage: Quorvane [options]\n" +
@@ -34,6 +36,7 @@ public sealed class LaunchOptions
         "  --fullscreen          start fullscreen\n" +
         "  --msaa                smooth edges with 4x multisampling (costly on software GL)\n" +
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
+        "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --help                show this text";
 
     /// <summary>Parse the arguments; on failure <paramref name="error"/> says what is wrong and null is returned.</summary>
@@ -106,6 +109,18 @@ public sealed class LaunchOptions
                     { error = $"--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{v}'."; return null; }
                     o.Width = w;
                     o.Height = h;
+                    break;
+                }
+                case "--videos":
+                {
+                    var v = Value();
+                    switch (v)
+                    {
+                        case "ready": o.Videos = Quorvane.Platform.Services.LocalVideoMode.Ready; break;
+                        case "none": o.Videos = Quorvane.Platform.Services.LocalVideoMode.NoFill; break;
+                        case "fail": o.Videos = Quorvane.Platform.Services.LocalVideoMode.FailToOpen; break;
+                        default: error = $"--videos is one of ready, none or fail, not '{v}'."; return null;
+                    }
                     break;
                 }
                 case "--showcase" when inline is null: o.Showcase = true; break;

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
     [InlineData("--scene -1", "--scene needs a scene number")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--showcase=yes", "Unknown option")]
+    [InlineData("--videos sometimes", "--videos is one of ready, none or fail")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string reason)
     {
         var options = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -28,6 +29,8 @@ public sealed class CommandLineTests
         Assert.NotNull(o);
         Assert.Equal(("/tmp/q", -5, true, "out/a.PNG", 12, 2), (o.DataDir, o.Seed, o.SeedGiven, o.ScreenshotPath, o.Frames, o.StartScene));
         Assert.Equal((1920, 1080, true), (o.Width, o.Height, o.Fullscreen));
+        Assert.Equal(Quorvane.Platform.Services.LocalVideoMode.FailToOpen, LaunchOptions.Parse(["--videos=fail"], out _)!.Videos);
+        Assert.Equal(Quorvane.Platform.Services.LocalVideoMode.NoFill, LaunchOptions.Parse(["--videos", "none"], out _)!.Videos);
 
         var defaults = LaunchOptions.Parse([], out _)!;
         Assert.Equal((1280, 720, 30, false, (int?)null), (defaults.Width, defaults.Height, defaults.Frames, defaults.SeedGiven, defaults.StartScene));
