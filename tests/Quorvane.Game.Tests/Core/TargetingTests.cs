@@ -85,7 +85,7 @@ public class TargetingTests
         var facing = -Vector3.UnitZ;
         float yaw = Platform.Scene.Rotations.HeadingOf(facing);
         var right = Vector3.Transform(-Vector3.UnitX, Platform.Scene.Rotations.Yaw(yaw));
-        var front = g.Find("StorageTable").GetComponent<Platform.Physics.Collider>()!.WorldBounds.Max.Z;
+        var front = g.Find("Storage Table").GetComponent<Platform.Physics.Collider>()!.WorldBounds.Max.Z;
         var stand = new Vector3(at.X, 0f, front + 0.32f) - right * follow.ShoulderOffset;
         tpc.Teleport(stand, Platform.Scene.Rotations.Look(facing, Vector3.UnitY));
         follow.Yaw = yaw;
@@ -128,20 +128,20 @@ public class TargetingTests
     {
         using var g = new Garden();
         g.TakeWaterCan();
-        g.AimAt(g.Find("Shelf1"));
+        g.AimAt(g.Find("Shelf 1"));
         Assert.Equal("Drop item from hand", g.Warning);
         Assert.Empty(g.ShownButtons);
-        g.AimAt(g.Find("StorageTable"));
-        Assert.Equal("StorageTable", g.Targeting.currentTarget?.Name);
+        g.AimAt(g.Find("Storage Table"));
+        Assert.Equal("Storage Table", g.Targeting.currentTarget?.Name);
         Assert.Equal(new[] { BtnType.Place_ObjBtn }, g.ShownButtons);
         g.Tap(BtnType.Place_ObjBtn);
 
         g.Inventory.AddItem(ItemType.GreenSeeds, 1);
         g.TapSlot(ItemType.GreenSeeds);
         g.LookAway();
-        g.AimAt(g.Find("StorageTable"));
+        g.AimAt(g.Find("Storage Table"));
         Assert.Empty(g.ShownButtons);
-        g.AimAt(g.Find("Shelf2"));
+        g.AimAt(g.Find("Shelf 2"));
         Assert.Equal("Drop item from hand", g.Warning);
         g.AssertClean();
     }

@@ -40,7 +40,7 @@ public class ToolActionTests
         Assert.False(g.Targeting.PickedObj);
         Assert.Null(can.Transform.Parent);
         Assert.True(can.GetComponent<Collider>()!.Enabled);
-        var table = g.Find("StorageTable").GetComponent<Collider>()!.WorldBounds;
+        var table = g.Find("Storage Table").GetComponent<Collider>()!.WorldBounds;
         Assert.InRange(can.Transform.Position.X, table.Min.X, table.Max.X);
         Assert.InRange(can.Transform.Position.Z, table.Min.Z - 0.01f, table.Max.Z + 0.01f);
         Assert.Empty(g.ShownButtons);
@@ -60,7 +60,7 @@ public class ToolActionTests
     {
         using var g = new Garden();
         g.TakeCutter();
-        g.AimAt(g.Find("StorageTable"));
+        g.AimAt(g.Find("Storage Table"));
         Assert.True(g.Shown(BtnType.Place_ObjBtn));
         g.AimAt(g.Pot(0).Owner, step: false); // turned to a pot before the button was pressed
         g.Tap(BtnType.Place_ObjBtn);
