@@ -55,26 +55,14 @@ internal static class CoreBench
             return 1;
         }
 
-        var micros = new double[frames];
-        long allocated = 0;
-        int allocatingFrames = 0;
         int gcBefore = GC.CollectionCount(0);
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Frame(1f / 60f);
-            long t1 = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            micros[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
-            allocated += bytes;
-            if (bytes > 0) allocatingFrames++;
-        }
+        var m = FrameFigures.Measure(engine, frames);
         int gcs = GC.CollectionCount(0) - gcBefore;
+        double median = m.Median, p95 = m.P95;
+        long allocated = m.Allocated;
+        int allocatingFrames = m.AllocatingFrames;
+        var micros = m.SortedMicros;
 
-        Array.Sort(micros);
-        double median = micros[frames / 2];
-        double p95 = micros[(int)(frames * 0.95)];
         Console.WriteLine($"core: {Tickers} ticking components, {Waiters} waiting routines, {frames} frames after {warmup} warm-up");
         Console.WriteLine($"  frame median {median:F1} us, p95 {p95:F1} us, max {micros[^1]:F1} us");
         Console.WriteLine($"  allocated {allocated / (double)frames:F1} bytes/frame ({allocatingFrames} frames allocated), gen0 collections {gcs}");

@@ -38,17 +38,9 @@ internal static class SceneBench
         }
         var e = engine!;
         for (int i = 0; i < warmup; i++) e.Frame(1f / 60f);
-        var micros = new double[frames];
-        long allocated = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            e.Frame(1f / 60f);
-            micros[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-        }
-        Array.Sort(micros);
+        var m = FrameFigures.Measure(e, frames);
+        var micros = m.SortedMicros;
+        long allocated = m.Allocated;
         var warm = loadMs.Skip(1).OrderBy(x => x).ToArray();
         Console.WriteLine($"gameplay scene: {e.TickingComponents} ticking components, errors logged {e.Log.ErrorCount}");
         Console.WriteLine($"  load to first frame: first {loadMs[0]:F0} ms (cold), then median {warm[warm.Length / 2]:F0} ms   budget 1000 ms");

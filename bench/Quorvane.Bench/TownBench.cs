@@ -45,21 +45,10 @@ internal static class TownBench
         int statics = shapes.Count(s => s.IsStatic);
 
         for (int i = 0; i < warmup; i++) engine.Frame(1f / 60f);
-        var micros = new double[frames];
-        long allocated = 0;
-        int allocatingFrames = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Frame(1f / 60f);
-            long t1 = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            micros[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
-            allocated += bytes;
-            if (bytes > 0) allocatingFrames++;
-        }
-        Array.Sort(micros);
+        var m = FrameFigures.Measure(engine, frames);
+        var micros = m.SortedMicros;
+        long allocated = m.Allocated;
+        int allocatingFrames = m.AllocatingFrames;
         var warm = buildMs.Skip(1).OrderBy(x => x).ToArray();
 
         Console.WriteLine($"town: {shapes.Count} shapes ({statics} static), {PhysicsWorld.Of(engine).ColliderCount} colliders, " +

@@ -138,8 +138,6 @@ public sealed partial class GameManager
         if (SeedsPos is not null) Face(SeedsPos.Position);
         Hud?.ActivateBtn(BtnType.Pick_Seed, false);
         seedsContainer.GetSeed();
-        // With empty hands a leftover choice means nothing; it must not turn this take into a drop.
-        GreenSeedSel = PurpleSeedSel = false;
         PickSeed(true);
         Hud?.ActivateBtn(BtnType.Place_Seed, true);
     }
@@ -211,6 +209,9 @@ public sealed partial class GameManager
         if (!FacedPot(out int id, out var pot)) return;
         Face(pot.Transform.Position);
         Hud?.ActivateBtn(BtnType.Sowing_Btn, false);
+        // A seed chosen again while this pot is still being sown brings the button back; the pot would
+        // ignore a second seed, so it stays in hand instead of being used up.
+        if (pot.currentState != PotState.Empty || pot.IsSowing) return;
         // The pot reads GreenSeedSel now, so the flags are cleared only afterwards.
         PM!.PourSeed(id);
         ShowHandSeeds(false, false);

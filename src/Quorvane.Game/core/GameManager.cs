@@ -287,8 +287,12 @@ public sealed partial class GameManager : Component
     /// <summary>Choose a seed to hold, or drop the choice when one is already held. Tools in hand block it.</summary>
     public void PickSeed(bool PickedGreen)
     {
-        if (GreenSeedSel || PurpleSeedSel)
+        // Putting a seed back leaves its flags set, so the hands decide first: empty hands always take the
+        // seed, and a tool in hand must never be "dropped" by a stale seed flag while it hangs in the hand.
+        if (PickedObj)
         {
+            if (CurrentPickedObj is InteractableType.WaterCan or InteractableType.Cutter) return;
+            if (!GreenSeedSel && !PurpleSeedSel) return;
             InventoryManager.instance?.UpdateHighLight(-1);
             CurrentPickedObj = InteractableType.None;
             PickedObj = false;
@@ -296,7 +300,6 @@ public sealed partial class GameManager : Component
             ShowHandSeeds(false, false);
             return;
         }
-        if (PickedObj) return;
         PickedObj = true;
         CurrentPickedObj = PickedGreen ? InteractableType.GreenSeed : InteractableType.PurpleSeed;
         GreenSeedSel = PickedGreen;

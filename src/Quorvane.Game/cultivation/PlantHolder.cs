@@ -255,7 +255,6 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
             waterLevel = start + Math.Clamp(elapsed / WateringSeconds, 0f, 1f) * (target - start);
             currentState = PotState.Growing;
             UpdateUI();
-            CheckUiAlerts();
             yield return null;
         }
 
@@ -370,7 +369,8 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         if (body is null)
         {
             if (o.GetComponent<Collider>() is null) o.AddComponent(new SphereCollider { Radius = 0.06f });
-            body = o.AddComponent(new RigidBody { Mass = 0.05f, CollidesWith = budCollidesWith });
+            // The pop strengths are kicks for a body of the default mass: a lighter bud would leave the close-up at once.
+            body = o.AddComponent(new RigidBody { CollidesWith = budCollidesWith });
         }
         body.IsKinematic = false;
         body.UseGravity = true;

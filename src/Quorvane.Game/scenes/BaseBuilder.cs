@@ -157,16 +157,19 @@ public static class BaseBuilder
         var plantMat = bush.AddComponent(new SetPlantMat { GreenMat = GreenLeaf, PurpleMat = PurpleLeaf, PlantMesh = leaves[0] });
         plantMat.MoreLeaves.AddRange(leaves.Skip(1));
 
+        // Buds sit on the rims of the upper two leaf tiers and on the tip, outside the leaves, so the crop
+        // reads from a distance and each cut bud is seen to fly off.
         var buds = new List<SetWeedMat>();
         for (int b = 0; b < BudsPerPlant; b++)
         {
-            float a = b * MathF.Tau / BudsPerPlant;
-            float r = b == BudsPerPlant - 1 ? 0f : 0.22f;
-            float y = b == BudsPerPlant - 1 ? 0.86f : 0.34f + 0.12f * (b % 2);
+            int tier = b < 2 ? 1 : 2;
+            float a = b * MathF.PI / 2f + (tier == 2 ? MathF.PI / 4f : 0f);
+            float r = b == BudsPerPlant - 1 ? 0f : (tier == 1 ? 0.3f : 0.22f);
+            float y = b == BudsPerPlant - 1 ? 0.86f : (tier == 1 ? 0.3f : 0.52f);
             var bud = bush.CreateChild($"Bud {b + 1}");
             bud.Layer = GameLayers.Loose;
             bud.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
-            var look = bud.AddComponent(new ShapeRenderer { Kind = ShapeKind.Sphere, Size = new Vector3(0.14f), Color = GreenBud, Segments = 6, Surface = SurfaceKind.Glossy });
+            var look = bud.AddComponent(new ShapeRenderer { Kind = ShapeKind.Sphere, Size = new Vector3(0.17f), Color = GreenBud, Segments = 6, Surface = SurfaceKind.Glossy });
             var mat = bud.AddComponent(new SetWeedMat());
             mat.GreenSeedsMat.Add(GreenBud);
             mat.PurpleSeedsMat.Add(PurpleBud);
@@ -183,8 +186,11 @@ public static class BaseBuilder
         var percent = growth.AddComponent(new WorldLabel { Text = "0%", Size = 0.18f, Offset = new Vector3(0, 0.18f, 0) });
         growth.SetActive(false);
 
-        var closeCam = Camera(pot, "PlantCloseCam", new Vector3(1.1f, 1.7f, -1.8f), new Vector3(0, 0.6f, 0), 50f);
-        var cutCam = Camera(pot, "PlantCutCamera", new Vector3(0.7f, 1.3f, -1.2f), new Vector3(0, 0.8f, 0), 55f);
+        // Close-ups from the front and above on +X's far side: a player aiming over the right shoulder stands
+        // towards +X of the pot, so this keeps them out of the picture. The cutting one stands back far
+        // enough to see the buds fly.
+        var closeCam = Camera(pot, "PlantCloseCam", new Vector3(-1.5f, 1.9f, -1.3f), new Vector3(0, 0.6f, 0), 50f);
+        var cutCam = Camera(pot, "PlantCutCamera", new Vector3(-1.6f, 2.0f, -1.3f), new Vector3(0, 0.95f, 0), 60f);
 
         var water = Effect(pot, "WaterParticles", new Vector3(0.15f, 1.5f, -0.2f), -Vector3.UnitY,
             new ParticleEffect { Look = ParticleLook.Spray, Color = Rgba.Hex("#7CC8FF"), Rate = 70, Lifetime = 0.6f, Speed = 1.2f, Size = 0.05f, Gravity = 6f, Spread = 12f });
@@ -269,6 +275,9 @@ public static class BaseBuilder
         return cutter;
     }
 
+    /// <summary>How much a tool's grab box is larger than its model on each side, metres.</summary>
+    public const float ToolGrabMargin = 0.15f;
+
     /// <summary>A tool: tag and collider on the grip, its look on a child that stands or hangs.</summary>
     private static (SceneObject Tool, SceneObject Model) Tool(SceneObject parent, string name, string tag, Vector3 worldAt, Vector3 size, float hang)
     {
@@ -276,7 +285,10 @@ public static class BaseBuilder
         o.Transform.Position = worldAt;
         o.Tag = tag;
         o.Layer = GameLayers.Interactable;
-        o.AddComponent(new BoxCollider { Center = new Vector3(0, size.Y / 2f, 0), Size = size });
+        // The aim ray comes down over the shoulder and meets the table top just in front of a small tool, so
+        // the grab box is wider than the model: the dot resting on the table at the tool's foot takes it.
+        var grab = size + new Vector3(2f * ToolGrabMargin, ToolGrabMargin, 2f * ToolGrabMargin);
+        o.AddComponent(new BoxCollider { Center = new Vector3(0, grab.Y / 2f, 0), Size = grab });
         o.AddComponent<OutlineHighlight>();
         var model = o.CreateChild("Model");
         o.AddComponent(new ToolGrip { Model = model, HangDrop = hang });

@@ -49,6 +49,9 @@ public static class HubBuilder
             inventory.playerTransform = player;
         }
         game.Cf2Canvas = scene.Find(PlayerBuilder.OverlayName);
+        // The on-foot controls wait for the intro: while it plays the player can't walk off.
+        game.PlayerControllerItems = game.Cf2Canvas;
+        if (scene.Engine.Store.GetInt("1stTimePlayed") != 1) game.Cf2Canvas?.SetActive(false);
         ui.loading = scene.FindFirst<Loading>();
 
         game.CutSceneObj = BuildIntroSkip(scene);

@@ -22,7 +22,16 @@ public class PlayerOnFootTests
         var scene = game.LoadScene(GameScenes.Gameplay);
         host.Step();
 
+        // A first start holds the player until the intro is skipped.
         var player = scene.Find(PlayerBuilder.PlayerName)!;
+        var held = player.Transform.Position;
+        InputState.Of(host.Engine).Move = new Vector2(0, 1);
+        host.Step(30);
+        InputState.Of(host.Engine).Move = Vector2.Zero;
+        Assert.Equal(held, player.Transform.Position);
+        game.Tap("SkipBtn");
+        host.Step();
+
         Assert.True(player.CompareTag("Player"));
         var cam = CameraView.Current(host.Engine)!;
         Assert.Equal(PlayerBuilder.CameraName, cam.Owner.Name);

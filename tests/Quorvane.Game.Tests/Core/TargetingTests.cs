@@ -71,6 +71,29 @@ public class TargetingTests
         }
     }
 
+    [Theory]
+    [InlineData("Watering Can", BtnType.Pick_WaterCan)]
+    [InlineData("Plant Cutter", BtnType.Pick_Cutter)]
+    public void A_tool_is_taken_by_a_player_standing_at_the_table_with_the_camera_as_it_comes(string tool, BtnType button)
+    {
+        using var g = new Garden();
+        var follow = g.Find(PlayerBuilder.CameraName).GetComponent<FollowCamera>()!;
+        var tpc = g.Player.GetComponent<ThirdPersonController>()!;
+        var at = g.Find(tool).Transform.Position;
+        // Body against the table's front edge, the tool straight ahead, the aim dot over the right shoulder
+        // put on the tool: as a player lines it up. The camera keeps its own default tilt.
+        var facing = -Vector3.UnitZ;
+        float yaw = Platform.Scene.Rotations.HeadingOf(facing);
+        var right = Vector3.Transform(-Vector3.UnitX, Platform.Scene.Rotations.Yaw(yaw));
+        var front = g.Find("Storage Table").GetComponent<Platform.Physics.Collider>()!.WorldBounds.Max.Z;
+        var stand = new Vector3(at.X, 0f, front + 0.32f) - right * follow.ShoulderOffset;
+        tpc.Teleport(stand, Platform.Scene.Rotations.Look(facing, Vector3.UnitY));
+        follow.Yaw = yaw;
+        g.Step(3);
+        Assert.Equal(tool, g.Targeting.currentTarget?.Name);
+        Assert.Equal(new[] { button }, g.ShownButtons);
+    }
+
     public static TheoryData<PotState, float, bool, BtnType[], string> PotButtons => new()
     {
         { PotState.Locked, 0f, false, new[] { BtnType.Buy_Plant }, "" },
@@ -105,20 +128,20 @@ public class TargetingTests
     {
         using var g = new Garden();
         g.TakeWaterCan();
-        g.AimAt(g.Find("Shelf1"));
+        g.AimAt(g.Find("Shelf 1"));
         Assert.Equal("Drop item from hand", g.Warning);
         Assert.Empty(g.ShownButtons);
-        g.AimAt(g.Find("StorageTable"));
-        Assert.Equal("StorageTable", g.Targeting.currentTarget?.Name);
+        g.AimAt(g.Find("Storage Table"));
+        Assert.Equal("Storage Table", g.Targeting.currentTarget?.Name);
         Assert.Equal(new[] { BtnType.Place_ObjBtn }, g.ShownButtons);
         g.Tap(BtnType.Place_ObjBtn);
 
         g.Inventory.AddItem(ItemType.GreenSeeds, 1);
         g.TapSlot(ItemType.GreenSeeds);
         g.LookAway();
-        g.AimAt(g.Find("StorageTable"));
+        g.AimAt(g.Find("Storage Table"));
         Assert.Empty(g.ShownButtons);
-        g.AimAt(g.Find("Shelf2"));
+        g.AimAt(g.Find("Shelf 2"));
         Assert.Equal("Drop item from hand", g.Warning);
         g.AssertClean();
     }

@@ -40,7 +40,7 @@ public class ToolActionTests
         Assert.False(g.Targeting.PickedObj);
         Assert.Null(can.Transform.Parent);
         Assert.True(can.GetComponent<Collider>()!.Enabled);
-        var table = g.Find("StorageTable").GetComponent<Collider>()!.WorldBounds;
+        var table = g.Find("Storage Table").GetComponent<Collider>()!.WorldBounds;
         Assert.InRange(can.Transform.Position.X, table.Min.X, table.Max.X);
         Assert.InRange(can.Transform.Position.Z, table.Min.Z - 0.01f, table.Max.Z + 0.01f);
         Assert.Empty(g.ShownButtons);
@@ -60,7 +60,7 @@ public class ToolActionTests
     {
         using var g = new Garden();
         g.TakeCutter();
-        g.AimAt(g.Find("StorageTable"));
+        g.AimAt(g.Find("Storage Table"));
         Assert.True(g.Shown(BtnType.Place_ObjBtn));
         g.AimAt(g.Pot(0).Owner, step: false); // turned to a pot before the button was pressed
         g.Tap(BtnType.Place_ObjBtn);
@@ -122,7 +122,7 @@ public class ToolActionTests
     [Fact]
     public void A_seed_slot_tapped_again_or_the_other_seed_tapped_drops_the_choice()
     {
-        using var g = new Garden();
+        using var g = new Garden(new(Garden.Owned()) { ["Purchase_Plant Seeds"] = 1 });
         g.Inventory.AddItem(ItemType.GreenSeeds, 1);
         g.Inventory.AddItem(ItemType.PurpleSeeds, 1);
         g.TapSlot(ItemType.PurpleSeeds);
@@ -133,8 +133,18 @@ public class ToolActionTests
         Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
         Assert.False(g.Targeting.HandPurpleSeed.ActiveInHierarchy || g.Targeting.HandGreenSeed!.ActiveInHierarchy);
 
+        // A seed put back on the box leaves its choice flags set; a tool taken next must not be dropped by them.
+        g.AimAt(g.Game.seedsContainer!.Owner);
+        g.Tap(BtnType.Pick_Seed);
+        g.Tap(BtnType.Place_Seed);
         g.TakeWaterCan();
         g.TapSlot(ItemType.GreenSeeds); // a tool in hand: nothing
         Assert.Equal(InteractableType.WaterCan, g.Game.CurrentPickedObj);
+        Assert.True(g.Game.PickedObj);
+        g.PutToolBack();
+        Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
+
+        g.TapSlot(ItemType.GreenSeeds); // empty hands with the stale flags: the seed is taken, not "dropped"
+        Assert.Equal(InteractableType.GreenSeed, g.Game.CurrentPickedObj);
     }
 }

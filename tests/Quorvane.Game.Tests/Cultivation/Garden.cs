@@ -152,7 +152,7 @@ public sealed class Garden : IDisposable
 
     public void PutToolBack()
     {
-        AimAt(Find("StorageTable"));
+        AimAt(Find("Storage Table"));
         Tap(BtnType.Place_ObjBtn);
     }
 

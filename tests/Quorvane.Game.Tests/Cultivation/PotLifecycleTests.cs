@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvane.Game.Core;
 using Quorvane.Game.Cultivation;
 using Quorvane.Game.Items;
@@ -210,6 +211,29 @@ public class PotLifecycleTests
         Assert.Equal(PotState.Empty, g.Pot(0).currentState);
     }
 
+    [Fact]
+    public void Cut_buds_fly_off_under_physics_within_the_close_up_and_are_back_for_the_next_crop()
+    {
+        using var g = new Garden(records: new() { ["0"] = Garden.PotRecord(PotState.ReadyToPlough, 0f, 1f) });
+        var pot = g.Pot(0);
+        var bud = pot.AllNWeeds[0].Owner;
+        var home = bud.Transform.LocalPosition;
+        g.TakeCutter();
+        g.AimAt(pot.Owner);
+        g.Tap(BtnType.Plough_Btn);
+        Assert.Same(pot.PlantCutCamera!.GetComponent<Platform.Rendering.CameraView>(), g.DrawingCamera);
+        g.Run(1.5f + 0.25f); // the first bud was cut a quarter second ago
+        var body = bud.GetComponent<Platform.Physics.RigidBody>()!;
+        Assert.False(body.IsKinematic);
+        float flown = Vector3.Distance(bud.Transform.Position, pot.bush!.Transform.TransformPoint(home));
+        Assert.InRange(flown, 0.05f, 2.5f);
+
+        g.RunUntil(() => !pot.IsPloughing, "harvested");
+        Assert.True(body.IsKinematic);
+        Assert.Equal(home, bud.Transform.LocalPosition);
+        Assert.True(bud.ActiveSelf);
+    }
+
     private static void FillBar(Garden g, ItemType first)
     {
         g.Inventory.AddItem(first, 1);
@@ -239,6 +263,23 @@ public class PotLifecycleTests
             Assert.False(g.Game.DisableRay);
         }
         finally { g.Dispose(); }
+    }
+
+    [Fact]
+    public void A_seed_chosen_again_while_the_pot_is_being_sown_is_not_used_up()
+    {
+        using var g = new Garden(records: new() { ["1"] = Garden.PotRecord(PotState.Empty, 0f, 0f) });
+        g.Inventory.AddItem(ItemType.GreenSeeds, 2);
+        g.TapSlot(ItemType.GreenSeeds);
+        g.AimAt(g.Pot(1).Owner);
+        g.Tap(BtnType.Sowing_Btn);
+        g.Run(1f);
+        // The bar stays in reach during the close-up, and choosing a seed refreshes the faced pot's buttons.
+        g.TapSlot(ItemType.GreenSeeds);
+        g.Tap(BtnType.Sowing_Btn);
+        g.RunUntil(() => g.Pot(1).currentState == PotState.NeedsWater && !g.Game.DisableRay, "the sowing ends");
+        Assert.Equal(1, g.Held(ItemType.GreenSeeds));
+        Assert.Equal(GameManager.InteractableType.GreenSeed, g.Game.CurrentPickedObj);
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class GenericStorageTests
         try
         {
             Assert.All(BaseBuilder.ShelfKeys.Append(BaseBuilder.VanStorageKey), k => Assert.False(g.Store.HasKey(k)));
-            var shelf2 = g.Find("Shelf2").GetComponent<GenericStorage>()!;
+            var shelf2 = g.Find("Shelf 2").GetComponent<GenericStorage>()!;
             shelf2.AddItem(ItemType.PurpleAid, 7);
             Van(g).AddItem(ItemType.Minty, 3);
             int saves = g.Store.SaveCount;
@@ -72,10 +72,10 @@ public class GenericStorageTests
             Assert.Equal(saves, g.Store.SaveCount);
 
             g = g.Restart(graceful: false);
-            Assert.Equal(7, g.Find("Shelf2").GetComponent<GenericStorage>()!.CountOf(ItemType.PurpleAid));
-            Assert.Equal(0, g.Find("Shelf1").GetComponent<GenericStorage>()!.CountOf(ItemType.PurpleAid));
+            Assert.Equal(7, g.Find("Shelf 2").GetComponent<GenericStorage>()!.CountOf(ItemType.PurpleAid));
+            Assert.Equal(0, g.Find("Shelf 1").GetComponent<GenericStorage>()!.CountOf(ItemType.PurpleAid));
             Assert.Equal(3, Van(g).CountOf(ItemType.Minty));
-            Assert.Equal(ItemCategory.UnreadyWeed, g.Find("Shelf2").GetComponent<GenericStorage>()!.GetItemsByCategory(ItemCategory.UnreadyWeed).Single().itemData.category);
+            Assert.Equal(ItemCategory.UnreadyWeed, g.Find("Shelf 2").GetComponent<GenericStorage>()!.GetItemsByCategory(ItemCategory.UnreadyWeed).Single().itemData.category);
         }
         finally { g.Dispose(); }
     }

@@ -117,11 +117,11 @@ public class TownLayoutTests : IClassFixture<BuiltTown>
     {
         var tagged = new List<(SceneObject obj, string name, string tag)>
         {
-            (L.StorageTable, "StorageTable", "StorageTable"),
-            (L.SeedContainer, "SeedsContainer", "Seeds"),
-            (L.DeliveryVan, "DeliveryVan", "DeliveryVan"),
+            (L.StorageTable, "Storage Table", "StorageTable"),
+            (L.SeedContainer, "Seed Box", "Seeds"),
+            (L.DeliveryVan, "Delivery Van", "DeliveryVan"),
         };
-        tagged.AddRange(L.Shelves.Select((s, i) => (s, $"Shelf{i + 1}", "Shelf")));
+        tagged.AddRange(L.Shelves.Select((s, i) => (s, $"Shelf {i + 1}", "Shelf")));
         tagged.AddRange(L.LockedShelves.Select((s, i) => (s, $"LockedShelf{i + 1}", "LockedShelf")));
         tagged.AddRange(L.BuyableShelves.Select((s, i) => (s, $"BuyableShelf{i + 1}", "Shelf")));
         foreach (var (obj, name, tag) in tagged)
@@ -134,7 +134,7 @@ public class TownLayoutTests : IClassFixture<BuiltTown>
         Assert.All(L.BuyableShelves, s => Assert.False(s.ActiveSelf));
         Assert.All(L.LockedShelves, s => Assert.True(s.ActiveInHierarchy));
         // Later parts find these by name in the scene.
-        foreach (var name in new[] { "PlayerBase", "StorageTable", "SeedsContainer", "DeliveryVan", "VanParkingSpot", "VanInPath", "VanOutPath",
+        foreach (var name in new[] { "PlayerBase", "Storage Table", "Seed Box", "Delivery Van", "VanParkingSpot", "VanInPath", "VanOutPath",
                      "PackagingStationSpot", "MixingStationSpot", "PlayerStartSpot", "PlayerReleaseSpot", "PoliceStation", "Showroom", "CustomerSpawnPoints" })
             Assert.NotNull(_town.Scene.Find(name));
     }

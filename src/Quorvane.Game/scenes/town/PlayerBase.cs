@@ -153,7 +153,7 @@ public static class PlayerBase
         float[] xs = { -7.4f, -5.1f, -2.8f, -0.5f, 1.8f };
         for (int i = 0; i < 3; i++)
         {
-            var s = kit.Place($"Shelf{i + 1}", st, xs[i], shelfZ);
+            var s = kit.Place($"Shelf {i + 1}", st, xs[i], shelfZ);
             s.Tag = "Shelf";
             ShelfLook(kit, s, isStatic: true);
             kit.Solid(s, new Vector3(2f, 2.1f, 0.7f));
@@ -182,7 +182,7 @@ public static class PlayerBase
 
         // The working row: storage table with the tools' places, then the two station spots.
         const float rowZ = -10.2f;
-        var table = kit.Place("StorageTable", st, -6f, rowZ);
+        var table = kit.Place("Storage Table", st, -6f, rowZ);
         table.Tag = "StorageTable";
         kit.StandingBox(table, new Vector3(2.6f, 0.08f, 0.95f), Palette.WoodLight, y: 0.86f);
         foreach (var lx in new[] { -1.2f, 1.2f })
@@ -279,7 +279,7 @@ public static class PlayerBase
     /// <summary>The seed crate by the pergola; seed packets stand on its lid in two rows of three.</summary>
     private static (SceneObject crate, List<Transform> spots) SeedCrate(TownKit kit, Transform b)
     {
-        var crate = kit.Place("SeedsContainer", b, -7.5f, 1.2f, 0f);
+        var crate = kit.Place("Seed Box", b, -7.5f, 1.2f, 0f);
         crate.Tag = "Seeds";
         kit.StandingBox(crate, new Vector3(1.6f, 0.8f, 0.9f), Palette.Wood, pattern: SurfacePattern.Stripes, patternColor: new Rgba(110, 74, 48, 120), patternScale: 4f);
         kit.StandingBox(crate, new Vector3(1.7f, 0.06f, 1.0f), Palette.WoodDark, y: 0.8f);
@@ -302,7 +302,7 @@ public static class PlayerBase
         kit.StandingBox(lines, new Vector3(3.3f, 0.01f, 0.12f), Palette.MarkingYellow, y: 0.07f, z: -3f);
         var stand = kit.Place("VanStandSpot", b, 13, 0.2f);
 
-        var van = kit.Place("DeliveryVan", b, 13, 4);
+        var van = kit.Place("Delivery Van", b, 13, 4);
         van.Tag = "DeliveryVan";
         VanLook(kit, van);
         // The van drives off, so it is no obstacle of the walkable mesh; its box still stops people.
