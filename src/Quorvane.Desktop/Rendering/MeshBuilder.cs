@@ -236,6 +236,38 @@ public sealed class MeshBuilder
         return mesh;
     }
 
+    /// <summary>
+    /// Copy the collected triangles into a mesh kept for redrawing every frame: its buffers are only
+    /// rewritten, and replaced by larger ones when they run short. Returns the mesh to draw this frame.
+    /// </summary>
+    public unsafe Mesh UploadInto(ref Mesh mesh, ref int capacity)
+    {
+        int n = VertexCount;
+        if (n > capacity || IndexCount > capacity * 3)
+        {
+            if (capacity > 0) Raylib.UnloadMesh(mesh);
+            capacity = Math.Max(Math.Max(n, IndexCount / 3 + 1), Math.Max(1024, capacity * 2));
+            mesh = new Mesh { VertexCount = capacity, TriangleCount = capacity };
+            mesh.Vertices = (float*)Raylib.MemAlloc((uint)(capacity * 3 * sizeof(float)));
+            mesh.Tangents = (float*)Raylib.MemAlloc((uint)(capacity * 4 * sizeof(float)));
+            mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(capacity * 2 * sizeof(float)));
+            mesh.TexCoords2 = (float*)Raylib.MemAlloc((uint)(capacity * 2 * sizeof(float)));
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(capacity * 4));
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(capacity * 3 * sizeof(ushort)));
+            Raylib.UploadMesh(ref mesh, true);
+        }
+        fixed (float* pos = _pos) Raylib.UpdateMeshBuffer(mesh, 0, pos, n * 3 * sizeof(float), 0);
+        fixed (float* uv = _uv) Raylib.UpdateMeshBuffer(mesh, 1, uv, n * 2 * sizeof(float), 0);
+        fixed (byte* col = _col) Raylib.UpdateMeshBuffer(mesh, 3, col, n * 4, 0);
+        fixed (float* tan = _tan) Raylib.UpdateMeshBuffer(mesh, 4, tan, n * 4 * sizeof(float), 0);
+        fixed (float* uv2 = _uv2) Raylib.UpdateMeshBuffer(mesh, 5, uv2, n * 2 * sizeof(float), 0);
+        fixed (ushort* idx = _idx) Raylib.UpdateMeshBuffer(mesh, 6, idx, IndexCount * sizeof(ushort), 0);
+        var draw = mesh;
+        draw.VertexCount = n;
+        draw.TriangleCount = IndexCount / 3;
+        return draw;
+    }
+
     private static unsafe void* Copy(float[] src, int count)
     {
         var dst = Raylib.MemAlloc((uint)Math.Max(4, count * sizeof(float)));

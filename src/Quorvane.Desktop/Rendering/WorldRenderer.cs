@@ -65,6 +65,21 @@ public sealed class WorldRenderer : IDisposable
     private readonly Dictionary<int, Mesh> _unitMeshes = new();
     private readonly List<(Vector3 Center, float Radius, Mesh Mesh, int Pattern)> _staticChunks = new();
     private readonly List<(float Distance, int Chunk)> _visibleChunks = new();
+    private readonly MovingBatch[] _moving = MakeBatches();
+
+    private sealed class MovingBatch
+    {
+        public readonly MeshBuilder Builder = new();
+        public Mesh Mesh;
+        public int Capacity;
+    }
+
+    private static MovingBatch[] MakeBatches()
+    {
+        var batches = new MovingBatch[PatternCount];
+        for (int i = 0; i < PatternCount; i++) batches[i] = new MovingBatch();
+        return batches;
+    }
     private readonly Dictionary<long, List<ShapeRenderer>> _cellScratch = new();
     private readonly List<ShapeRenderer> _outlineScratch = new();
     private readonly ParticleSimulator _particles = new();
@@ -151,20 +166,33 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
-        // Moving shapes, plain ones first so the program changes seldom.
+        // Moving shapes: rebuilt into one mesh per pattern every frame, because each draw call costs the
+        // software renderer far more than the few hundred vertices it saves to redo on the CPU.
         int drawn = 0;
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < _walk.Moving.Count; i++)
-            {
-                var s = _walk.Moving[i];
-                if ((s.Pattern != SurfacePattern.None) != (pass == 1)) continue;
-                var world = s.Transform.LocalToWorld;
-                var centre = Vector3.Transform(s.Offset, world);
-                float radius = s.Size.Length() * 0.5f * MaxScale(world);
-                if (!_frustum.Sees(centre, radius)) continue;
-                DrawShape(s, world, Vector3.Zero, null, quality);
-                drawn++;
-            }
+        for (int k = 0; k < PatternCount; k++) _moving[k].Builder.Clear();
+        for (int i = 0; i < _walk.Moving.Count; i++)
+        {
+            var s = _walk.Moving[i];
+            var world = s.Transform.LocalToWorld;
+            var centre = Vector3.Transform(s.Offset, world);
+            float radius = s.Size.Length() * 0.5f * MaxScale(world);
+            if (!_frustum.Sees(centre, radius)) continue;
+            drawn++;
+            var builder = _moving[PatternIndex(s.Pattern)].Builder;
+            if (builder.VertexCount > MeshBuilder.MaxVertices - 4000) { DrawShape(s, world, Vector3.Zero, null, quality); continue; }
+            var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
+            builder.AddShape(s.Kind, s.Size, SegmentsFor(s.Segments, quality), Matrix4x4.CreateTranslation(s.Offset) * world, look);
+        }
+        for (int k = 0; k < PatternCount; k++)
+        {
+            var batch = _moving[k];
+            if (batch.Builder.VertexCount == 0) continue;
+            var mesh = batch.Builder.UploadInto(ref batch.Mesh, ref batch.Capacity);
+            var program = _programs[k];
+            program.UseBakedLook();
+            program.SetColor(Rgba.White);
+            Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+        }
         DrawnMoving = drawn;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
@@ -505,5 +533,7 @@ public sealed class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_softDisc);
         Raylib.UnloadTexture(_hardDisc);
         foreach (var program in _programs) program.Dispose();
+        foreach (var batch in _moving)
+            if (batch.Capacity > 0) Raylib.UnloadMesh(batch.Mesh);
     }
 }
