@@ -149,8 +149,8 @@ public sealed class WorldShader : IDisposable
                 col = min(col, 0.78) + over / (1.0 + over * 2.2);
                 if (surface == 1) {
                     vec3 v = normalize(toEye);
-                    float spec = pow(max(dot(reflect(sunDir, n), v), 0.0), 28.0);
-                    col += sunColor * spec * 0.45;
+                    float glint = pow(max(dot(reflect(sunDir, n), v), 0.0), 28.0);
+                    col += sunColor * glint * 0.45;
                 }
                 if (surface == 2) col = mix(col, base.rgb * 1.15, 0.85);
             }
