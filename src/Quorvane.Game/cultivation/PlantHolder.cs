@@ -32,6 +32,8 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
     public float currentScale;
     public SceneObject[] LockedItems = Array.Empty<SceneObject>();
     public SceneObject? RealPot;
+    /// <summary>Seedling shown once a seed is in; the growing bush covers it.</summary>
+    public SceneObject? Sprout;
     private bool isWatering;
     public SceneObject? WaterAlert;
     public SceneObject? SeedAlert;
@@ -182,6 +184,7 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         WaterAlert?.SetActive(false);
         SeedAlert?.SetActive(false);
         PloughAlert?.SetActive(false);
+        Sprout?.SetActive(currentState is PotState.Seeded or PotState.NeedsWater or PotState.Growing);
         switch (currentState)
         {
             case PotState.Empty: SeedAlert?.SetActive(true); break;

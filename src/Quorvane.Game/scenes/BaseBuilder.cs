@@ -137,6 +137,15 @@ public static class BaseBuilder
         Part(real, ShapeKind.Cylinder, new Vector3(0.64f, 0.03f, 0.64f), new Vector3(0, 0.575f, 0), Soil);
         real.AddComponent(new BlobShadow { Radius = 0.45f });
 
+        // A seedling pokes out of the soil from sowing until the bush grows over it.
+        var sprout = real.CreateChild("Sprout");
+        sprout.Transform.LocalPosition = new Vector3(0f, 0.59f, 0f);
+        Part(sprout, ShapeKind.Cylinder, new Vector3(0.035f, 0.18f, 0.035f), new Vector3(0, 0.09f, 0), Rgba.Hex("#5DA83A"));
+        var leafL = Part(sprout, ShapeKind.Sphere, new Vector3(0.14f, 0.035f, 0.07f), new Vector3(-0.065f, 0.18f, 0), Rgba.Hex("#7CC64B"));
+        var leafR = Part(sprout, ShapeKind.Sphere, new Vector3(0.14f, 0.035f, 0.07f), new Vector3(0.065f, 0.2f, 0), Rgba.Hex("#7CC64B"));
+        leafL.Segments = leafR.Segments = 6;
+        sprout.SetActive(false);
+
         // Locked: an empty crate with a price tag.
         var crate = pot.CreateChild("ForSaleCrate");
         Part(crate, ShapeKind.Box, new Vector3(0.8f, 0.45f, 0.8f), new Vector3(0, 0.225f, 0), Wood, SurfacePattern.Stripes);
@@ -206,6 +215,7 @@ public static class BaseBuilder
             bush = bush,
             LockedItems = new[] { crate, tag },
             RealPot = real,
+            Sprout = sprout,
             WaterAlert = waterAlert,
             SeedAlert = seedAlert,
             PloughAlert = ploughAlert,

@@ -33,6 +33,7 @@ public class PotLifecycleTests
         Assert.Same(pot.PlantCloseCam!.GetComponent<Platform.Rendering.CameraView>(), g.DrawingCamera);
         g.RunUntil(() => pot.currentState == PotState.NeedsWater, "sown");
         Assert.Equal(1, g.Held(green ? ItemType.GreenSeeds : ItemType.PurpleSeeds));
+        Assert.True(pot.Sprout!.ActiveInHierarchy);
         Assert.Equal(GameManager.InteractableType.None, g.Game.CurrentPickedObj);
         var budColour = pot.AllNWeeds[0].WeedMeshes[0].Color;
         Assert.Equal(green ? BaseBuilder.GreenBud : BaseBuilder.PurpleBud, budColour);
@@ -45,6 +46,7 @@ public class PotLifecycleTests
         g.RunUntil(() => pot.currentState != PotState.Growing, "grown", 20f);
         Assert.Equal(PotState.ReadyToPlough, pot.currentState);
         Assert.True(pot.PloughAlert!.ActiveInHierarchy);
+        Assert.False(pot.Sprout.ActiveInHierarchy);
 
         g.TakeCutter();
         g.Plough(2);
