@@ -42,22 +42,19 @@ public sealed class MainMenuController : Component
 
     private bool HasProgress => Store.GetInt(FirstTimePlayedKey, 0) != 0;
 
-    // Keys reach buttons under the loading panel; once a scene is on its way the menu is done.
+    // Once a scene is on its way the menu is done.
     private bool Leaving => _loading is { IsLoading: true };
-
-    // The same for the main buttons while the warning or the settings cover them.
-    private bool Covered => AlertPanel is { ActiveInHierarchy: true } || SettingsPanel is { ActiveInHierarchy: true };
 
     public void Continue()
     {
-        if (Leaving || Covered) return;
+        if (Leaving) return;
         Click("Click");
         Load(2);
     }
 
     public void ToggleAlertPanel(bool Open)
     {
-        if (Leaving || (Open && Covered)) return;
+        if (Leaving) return;
         if (!HasProgress)
         {
             StartNewGame();
@@ -79,19 +76,19 @@ public sealed class MainMenuController : Component
 
     public void SettingBtn()
     {
-        if (Leaving || Covered) return;
+        if (Leaving) return;
         Click("ClickBtn");
         SettingsPanel?.SetActive(true);
     }
 
     public void RateUs()
     {
-        if (!Covered) Open(Links?.RateUs);
+        Open(Links?.RateUs);
     }
 
     public void MoreGames()
     {
-        if (!Covered) Open(Links?.MoreGames);
+        Open(Links?.MoreGames);
     }
 
     private void Open(string? address)
