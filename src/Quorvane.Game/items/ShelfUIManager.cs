@@ -33,7 +33,7 @@ public sealed class ShelfUIManager : Component, IInventoryScreen
 
     protected override void OnCreation()
     {
-        if (instance is { IsAlive: true } && !ReferenceEquals(instance, this) && ReferenceEquals(instance.Engine, Engine))
+        if (SingleInstance.In(instance, Engine) is { } other && !ReferenceEquals(other, this))
         {
             Owner.Destroy();
             return;

@@ -32,7 +32,7 @@ public sealed class VanUiManager : Component
 
     protected override void OnCreation()
     {
-        if (instance is { IsAlive: true } && !ReferenceEquals(instance, this) && ReferenceEquals(instance.Engine, Engine))
+        if (SingleInstance.In(instance, Engine) is { } other && !ReferenceEquals(other, this))
         {
             Owner.Destroy();
             return;

@@ -167,7 +167,7 @@ internal static class Props
         var mid = (from + to) * 0.5f;
         var d = to - from;
         float len = d.Length();
-        float yaw = MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg - 90f;
+        float yaw = Rotations.HeadingOf(d) - 90f;
         var f = kit.Place(name, parent, mid, yaw);
         kit.StandingBox(f, new Vector3(len, height, 0.1f), Palette.WoodLight, pattern: SurfacePattern.Stripes,
             patternColor: new Rgba(120, 84, 52, 90), patternScale: 3f);

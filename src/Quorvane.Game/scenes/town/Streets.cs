@@ -57,7 +57,7 @@ public static class Streets
     {
         var d = b - a;
         float len = d.Length();
-        float yaw = MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg;
+        float yaw = Rotations.HeadingOf(d);
         var road = kit.Place(name, parent, (a + b) * 0.5f, yaw);
         road.Tag = RoadTag;
         float w = HalfRoad * 2f;

@@ -98,7 +98,7 @@ internal sealed class TownKit
     public static float YawOf(Transform t)
     {
         var f = t.Forward;
-        float yaw = MathF.Atan2(f.X, f.Z) * Rotations.Rad2Deg;
+        float yaw = Rotations.HeadingOf(f);
         // Rounded so a quarter turn reads as 90, not 89.99998.
         yaw = MathF.Round(yaw * 1000f) / 1000f;
         return yaw < 0f ? yaw + 360f : yaw;
