@@ -46,6 +46,14 @@ internal sealed class StaticGrid
             }
     }
 
+    /// <summary>True when <paramref name="b"/> covers exactly the cells <paramref name="c"/> is filed under.</summary>
+    public bool SameCells(Collider c, in Bounds3 b)
+    {
+        var f = c.GridBounds;
+        return CellOf(f.Min.X) == CellOf(b.Min.X) && CellOf(f.Max.X) == CellOf(b.Max.X)
+            && CellOf(f.Min.Z) == CellOf(b.Min.Z) && CellOf(f.Max.Z) == CellOf(b.Max.Z);
+    }
+
     public void Remove(Collider c)
     {
         var b = c.GridBounds;
