@@ -170,4 +170,21 @@ public class CarTests
         t.Host.RunSeconds(2f);
         Assert.True(new Vector2(car.Transform.Position.X, car.Transform.Position.Z).Length() < 0.05f);
     }
+
+    [Fact]
+    public void A_fast_small_ball_bounces_off_a_thin_fence_instead_of_skipping_it()
+    {
+        RigidBody ball = null!;
+        using var t = new PhysicsScene(s =>
+        {
+            Box(s, "fence", new Vector3(0, 1f, 5f), new Vector3(10f, 2f, 0.1f));
+            var o = s.CreateObject("ball");
+            o.Transform.Position = new Vector3(0, 1f, 0);
+            o.AddComponent<SphereCollider>().Radius = 0.05f;
+            ball = o.AddComponent(new RigidBody { UseGravity = false });
+        });
+        ball.Velocity = new Vector3(0, 0, 40f); // 0.67 m a step: it would sit on neither side of the fence
+        t.Host.RunSeconds(1f);
+        Assert.True(ball.Transform.Position.Z < 5f, $"ball at {ball.Transform.Position}");
+    }
 }
