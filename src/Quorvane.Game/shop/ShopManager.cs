@@ -1,5 +1,7 @@
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -35,7 +37,6 @@ public sealed class ShopManager : Component
 
     protected override void OnFirstActivation() => UpdateItems();
 
-    private static bool InTutorial => GameManager.instance is { IsTut: true };
     private void Click() => Sfx.Play(Engine, "Click");
 
     private void Warn(string message, Platform.Rendering.Rgba colour)
@@ -162,15 +163,14 @@ public sealed class ShopManager : Component
         }
         int charge = (int)total;
         coins.SubtractCoins(charge);
-        Progress.Expense(Engine, charge);
+        DayReport.Of(Engine).AddExpense(charge);
 
-        bool tut = InTutorial;
         var delivery = new List<PendingItem>();
         foreach (var row in rows)
         {
             var item = row.GetItemData()!;
             int n = row.GetQuantity();
-            if (!tut) Progress.Quest(Engine, QuestReport.PurchaseItems);
+            QuestReports.Report(Engine, Quest.questType.PurchaseItems);
             if (item.isLimitedToOne && purchasedOnceItems.Contains(item.itemName))
             {
                 Log.Info(item.itemName + " already purchased.");
@@ -181,7 +181,7 @@ public sealed class ShopManager : Component
             if (item.isLimitedToOne) SavePurchasedItem(item.itemName);
             if (instantApplyItems.Contains(item.itemName)) GameManager.instance?.OnPurchaseComp(item.itemName);
             else delivery.Add(new PendingItem(item, n));
-            if (!tut && item.itemName == "Mixing Station") Progress.Quest(Engine, QuestReport.BuyMixingStation);
+            if (item.itemName == "Mixing Station") QuestReports.Report(Engine, Quest.questType.BuyMixingStation);
         }
         if (delivery.Count > 0)
         {
@@ -193,6 +193,9 @@ public sealed class ShopManager : Component
         cartManager.CloseCart();
         GameUIManager.Instance?.CloseShop();
         Warn("Successfully Purchased", MessageColors.Green);
-        // The tutorial's purchase steps (first and second buy on day 1, the mixing station on day 2) hook in here.
+        var day1 = TutorialHooks.OnDay(Engine, 1);
+        if (day1.firstBuy) day1.onSecondBuy();
+        else day1.After1stBuy();
+        TutorialHooks.OnDay(Engine, 2).OnBuyMixingStation();
     }
 }
