@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
 using Quorvane.Game.Services;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
@@ -178,7 +180,8 @@ public sealed class DeliveryManager : Component
         Store.SetFloat(DELIVERY_TIME_KEY, Math.Min(DeliveryTime() + DELIVERY_TIME_INCREMENT, MAX_DELIVERY_TIME));
         Store.Save();
         StartRoutine(SaveVanState());
-        // Tutorial: the van marker steps of day 1 and day 2 are called here by the tutorial.
+        TutorialHooks.OnDay(Engine, 2).TurnOnDVanMarker();
+        TutorialHooks.OnDay(Engine, 1).TurnOnVanMarker();
     }
 
     private IEnumerator SaveVanState()
@@ -232,7 +235,7 @@ public sealed class DeliveryManager : Component
             CompleteSkip();
             if (!InTutorial) coins.SubtractCoins(SkipPrice);
         }
-        if (!InTutorial) Progress.Quest(Engine, QuestReport.SkipDelivery);
+        QuestReports.Report(Engine, Quest.questType.SkipDelivery);
     }
 
     public void _ADRewardFreeDelivery()
@@ -252,7 +255,7 @@ public sealed class DeliveryManager : Component
 
     private void SkipADDelivery()
     {
-        if (!InTutorial) Progress.Quest(Engine, QuestReport.SkipDelivery);
+        QuestReports.Report(Engine, Quest.questType.SkipDelivery);
         CompleteSkip();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -49,7 +50,8 @@ public sealed class ItemUI : Component
     private void OnPlus()
     {
         ChangeQuantity(+1);
-        // Tutorial steps (bag counter on day 1, mixing items on day 2) are called here by the tutorial.
+        TutorialHooks.OnDay(Engine, 1).CheckBagCounter();
+        TutorialHooks.OnDay(Engine, 2).CheckAllMixingItemsAded();
     }
 
     private void OnAddToCart()
@@ -60,6 +62,10 @@ public sealed class ItemUI : Component
         shopManager.AddToCart(this, amount);
         _CrntQuantityIncart += quantity;
         if (GameManager.instance is not { IsTut: true }) return;
+        var day1 = TutorialHooks.OnDay(Engine, 1);
+        if (day1.buyBags) day1.OnPlasticBAgAddCart();
+        else day1.CheckAllItemsAded();
+        TutorialHooks.OnDay(Engine, 2).CheckAllMixingItemsAded();
         // In the tutorial each row is added once, as the guide asks.
         if (addToCartButton is not null) addToCartButton.Interactable = false;
     }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -35,7 +37,6 @@ public sealed class ShopManager : Component
 
     protected override void OnFirstActivation() => UpdateItems();
 
-    private static bool InTutorial => GameManager.instance is { IsTut: true };
     private void Click() => Sfx.Play(Engine, "Click");
 
     private void Warn(string message, Platform.Rendering.Rgba colour)
@@ -211,7 +212,7 @@ public sealed class ShopManager : Component
             }
             coins.SubtractCoins(charge);
         }
-        Progress.Expense(Engine, charge);
+        DayReport.Of(Engine).AddExpense(charge);
 
         ClearCart();
         UpdateTotal();
@@ -219,14 +220,16 @@ public sealed class ShopManager : Component
         GameUIManager.Instance?.CloseShop();
         Warn("Successfully Purchased", MessageColors.Green);
 
-        if (!InTutorial)
-            foreach (var row in rows)
-            {
-                Progress.Quest(Engine, QuestReport.PurchaseItems);
-                if (row.GetItemData()?.itemName == "Mixing Station" && boughtOnce.Contains("Mixing Station"))
-                    Progress.Quest(Engine, QuestReport.BuyMixingStation);
-            }
-        // The tutorial's purchase steps (first and second buy on day 1, the mixing station on day 2) hook in here.
+        foreach (var row in rows)
+        {
+            QuestReports.Report(Engine, Quest.questType.PurchaseItems);
+            if (row.GetItemData()?.itemName == "Mixing Station" && boughtOnce.Contains("Mixing Station"))
+                QuestReports.Report(Engine, Quest.questType.BuyMixingStation);
+        }
+        var day1 = TutorialHooks.OnDay(Engine, 1);
+        if (day1.firstBuy) day1.onSecondBuy();
+        else day1.After1stBuy();
+        TutorialHooks.OnDay(Engine, 2).OnBuyMixingStation();
     }
 
     private void Remember(Dictionary<string, int?> undo, string key)

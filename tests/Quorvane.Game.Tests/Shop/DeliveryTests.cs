@@ -22,7 +22,7 @@ public class DeliveryTests
         }
         Assert.Equal(new[] { "0:30", "1:00", "1:30", "2:00", "2:30", "3:00", "3:30", "4:00", "4:30", "5:00", "5:00" }, seen);
         Assert.Equal(11, s.Van.CountOf(ItemType.GreenSeeds));
-        Assert.Equal(11, s.Quests.CountOf(QuestReport.SkipDelivery));
+        Assert.Equal(11, s.Quests.CountOf(Game.Days.Quest.questType.SkipDelivery));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class DeliveryTests
         s.Tap("SkipDeliveryBtn");
         Assert.Equal(after, s.Coins);
         Assert.Equal(1, s.Van.CountOf(ItemType.GreenSeeds));
-        Assert.Equal(tutorial ? 0 : 1, s.Quests.CountOf(QuestReport.SkipDelivery));
+        Assert.Equal(tutorial ? 0 : 1, s.Quests.CountOf(Game.Days.Quest.questType.SkipDelivery));
         // The skip parks the truck at once, wheels still, and saves where it stands.
         var truck = s.Delivery.DeliveryTruck!;
         Assert.True(truck.Owner.ActiveInHierarchy);

@@ -129,7 +129,7 @@ public class ShopTests
         // 3 x 7.99 + 2 x 9.49 + 5 x 0.85 = 23.97 + 18.98 + 4.25 = 47.20 -> 47
         s.Buy(("Green Seeds", 3), ("Purple Seeds", 2), ("Plastic Bag", 5));
         Assert.Equal(1000 - 47, s.Coins);
-        Assert.Equal(3, s.Quests.CountOf(QuestReport.PurchaseItems));
+        Assert.Equal(3, s.Quests.CountOf(Game.Days.Quest.questType.PurchaseItems));
         Assert.Equal(5, s.Store.GetInt("Purchase_Plastic Bag"));
         Assert.Equal(3, s.Store.GetInt("Purchase_Green Seeds"));
         Assert.Equal(2, s.Store.GetInt("Purchase_Purple Seeds"));
@@ -138,7 +138,7 @@ public class ShopTests
         Assert.Equal(new[] { "Green Seeds", "Purple Seeds" }, s.Delivery.Pending.Select(p => p.item.itemName));
 
         s.Buy(("Mixing Station", 1));
-        Assert.Equal(1, s.Quests.CountOf(QuestReport.BuyMixingStation));
+        Assert.Equal(1, s.Quests.CountOf(Game.Days.Quest.questType.BuyMixingStation));
     }
 
     [Fact]
