@@ -230,6 +230,7 @@ public sealed class GameUIManager : Component
         if (MobilePanel is null) { Log.Info("The phone is not in this scene yet."); return; }
         MobilePanel.SetActive(true);
         NotifyImg?.SetActive(false);
+        GameManager.instance?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Phone, true);
         Engine.Tweens.RestartById("1");
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
@@ -238,6 +239,7 @@ public sealed class GameUIManager : Component
     {
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
+        GameManager.instance?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Phone, false);
         Engine.Tweens.RestartById("0");
         TutorialHooks.Of(Engine).OnCloseMob();
     }

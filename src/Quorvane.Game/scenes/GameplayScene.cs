@@ -17,6 +17,10 @@ public static class GameplayScene
         var hub = HubBuilder.Build(scene);
         var hud = HudBuilder.Build(scene, hub);
         var home = BaseBuilder.Build(scene, town);
-        ShopBuilder.Build(scene, hub, hud, town, home);
+        var shop = ShopBuilder.Build(scene, hub, hud, town, home);
+        ShelvesBuilder.Build(scene, hub, town, shop.ShelfScreen);
+        VehiclesBuilder.Build(scene, hub, town);
+        // Every world label faces the camera in use, by the one component that does it.
+        foreach (var root in scene.Roots.ToArray()) Presentation.CanvasLookAtCamera.AddToLabels(root);
     }
 }
