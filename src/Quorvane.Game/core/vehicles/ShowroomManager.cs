@@ -56,6 +56,8 @@ public sealed class ShowroomManager : Component
             else { SetShown(Display(i), true); SetShown(Rigged(i), false); }
         }
         LineUp();
+        // The displays were shown before "car0" was first written.
+        foreach (var d in allCars) d?.RefreshLabel();
     }
 
     protected override void OnDestroyed()
