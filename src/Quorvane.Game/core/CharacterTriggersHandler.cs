@@ -196,7 +196,8 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
             float dist = toP.Length();
             float cos = dist > 1e-4f ? Vector3.Dot(toP / dist, dir) : 1f;
             bool inCone = cos >= cosCone;
-            bool nextTo = fromBody <= NextToReach && (fromBody < 1e-3f || Vector3.Dot(flat / fromBody, flatAim) >= cosAhead);
+            // Looking up at the sky is not looking towards what stands at one's feet.
+            bool nextTo = fromBody <= NextToReach && dir.Y < 0.35f && (fromBody < 1e-3f || Vector3.Dot(flat / fromBody, flatAim) >= cosAhead);
             if (!inCone && !nextTo) continue;
             if (!Visible(world, origin, p, c)) continue;
             // Nearest the dot wins; the current target keeps a small lead so two neighbours do not flicker.

@@ -168,7 +168,7 @@ public class TargetingTests
     }
 
     [Fact]
-    public void The_dot_on_a_wall_past_a_tool_does_not_take_a_tool_behind_the_wall_and_a_tool_in_hand_goes_back_to_its_place()
+    public void A_tool_behind_a_wall_is_not_taken_however_close()
     {
         using var g = new Garden();
         var can = g.Find("Watering Can");
@@ -179,7 +179,14 @@ public class TargetingTests
         g.Player.GetComponent<ThirdPersonController>()!.Teleport(stand, Platform.Scene.Rotations.Look(Vector3.UnitX, Vector3.UnitY));
         LookThroughDot(g, home);
         Assert.NotEqual("Watering Can", g.Targeting.currentTarget?.Name);
+    }
 
+    [Fact]
+    public void A_tool_put_down_at_the_tables_edge_stands_on_the_top_at_its_own_place()
+    {
+        using var g = new Garden();
+        var can = g.Find("Watering Can");
+        var home = can.Transform.Position;
         g.TakeWaterCan();
         // Aimed at the table's front edge, not the can's place: it still stands on the top at its own spot.
         var table = g.Find("Storage Table").GetComponent<Platform.Physics.Collider>()!.WorldBounds;
