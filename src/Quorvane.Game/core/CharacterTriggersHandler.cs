@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Game.Cultivation;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Control;
 using Quorvane.Platform.Physics;
@@ -281,11 +282,11 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
 
     // ---------- handlers by tag ----------
 
-    private bool TutorialRuns => Gm is { IsTut: true, Tutorial: not null };
-    private ITutorialHooks? Tut => Gm?.Tutorial;
+    private bool TutorialRuns => TutorialHooks.Running(Engine);
+    private ITutorialHooks Tut => TutorialHooks.Of(Engine);
 
     /// <summary>No tutorial running, or the running one opens this gate.</summary>
-    private bool Allowed(Func<ITutorialHooks, bool> gate) => !TutorialRuns || gate(Tut!);
+    private bool Allowed(Func<ITutorialHooks, bool> gate) => !TutorialRuns || gate(Tut);
 
     private bool HoldingSeed => Gm?.CurrentPickedObj is GameManager.InteractableType.GreenSeed or GameManager.InteractableType.PurpleSeed;
 
@@ -351,7 +352,7 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
     private void PickObjsBtn()
     {
         if (!PickedObj) return;
-        bool ok = TutorialRuns ? Tut!.CanDropObj : !HoldingSeed;
+        bool ok = TutorialRuns ? Tut.CanDropObj : !HoldingSeed;
         if (ok) Show(BtnType.Place_ObjBtn);
     }
 
@@ -420,8 +421,9 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         Ui?.ActivateAllBtns(false);
         if (tool?.GetComponent<Collider>() is { } col) col.Enabled = true;
         CarriedObject = null;
-        if (gm is { IsTut: true, Tutorial: { } tut })
+        if (TutorialRuns)
         {
+            var tut = Tut;
             if (tut.CanPickWaterCan) tut.AfterReturningWaterCan();
             else if (tut.CanPickCutter) tut.AfterDropingCutter();
         }
