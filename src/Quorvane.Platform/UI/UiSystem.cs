@@ -253,7 +253,14 @@ public sealed class UiSystem : IEngineSystem
     {
         if (!o.ActiveInHierarchy) return;
         var rect = o.GetComponent<UiRect>();
-        if (rect is not null && rect.Clip.Contains(p) && rect.Box.Contains(p))
+        if (rect is not null && rect.Clip.Contains(p) && o.GetComponent<UiSlider>() is not null)
+        {
+            // A thin track is hard to hit: the slider takes presses a little above and below it too.
+            var b = rect.Box;
+            float m = b.H * UiSlider.GrabMargin;
+            if (new UiBox(b.X, b.Y - m, b.W, b.H + 2f * m).Contains(p)) found = o;
+        }
+        else if (rect is not null && rect.Clip.Contains(p) && rect.Box.Contains(p))
         {
             if (o.GetComponent<UiButton>() is not null || o.GetComponent<UiSlider>() is not null || o.GetComponent<UiScrollView>() is not null
                 || o.GetComponent<UiImage>() is { BlocksTaps: true })
@@ -375,7 +382,8 @@ public sealed class UiSystem : IEngineSystem
         if (rect is null) return;
         float scale = CanvasScaleOf(s.Owner);
         float x = screen.X / scale;
-        float u = rect.Box.W > 0 ? Math.Clamp((x - rect.Box.X) / rect.Box.W, 0f, 1f) : 0f;
+        var (from, to) = UiSlider.KnobTravel(rect.Box);
+        float u = to > from ? Math.Clamp((x - from) / (to - from), 0f, 1f) : 0f;
         s.Value = s.Min + (s.Max - s.Min) * u;
     }
 
