@@ -25,6 +25,11 @@ public sealed class InputMapper
         keys.Add((KeyboardKey.Space, "Space"));
         keys.Add((KeyboardKey.Enter, "Enter"));
         keys.Add((KeyboardKey.KpEnter, "Enter"));
+        // The amount steppers' keys; plus sits on the equals key without shift.
+        keys.Add((KeyboardKey.Minus, "-"));
+        keys.Add((KeyboardKey.KpSubtract, "-"));
+        keys.Add((KeyboardKey.Equal, "+"));
+        keys.Add((KeyboardKey.KpAdd, "+"));
         return keys.ToArray();
     }
 
@@ -48,6 +53,7 @@ public sealed class InputMapper
     public void Poll(Engine engine, UiSystem ui, float dt)
     {
         var mouse = Raylib.GetMousePosition();
+        ui.Hover(Raylib.IsCursorOnScreen() && !MouseLookMode ? mouse : null);
 
         // Interface: press, drag, release, wheel.
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !MouseLookMode)
