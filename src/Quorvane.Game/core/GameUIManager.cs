@@ -136,6 +136,9 @@ public sealed class GameUIManager : Component
     /// <summary>Shown, its parents included.</summary>
     public bool IsButtonActive(BtnType btnType) => ButtonOf(btnType) is { ActiveInHierarchy: true };
 
+    /// <summary>The button exists and something listens to its taps.</summary>
+    public bool HasAction(BtnType btnType) => ButtonOf(btnType)?.GetComponent<UiButton>() is { OnTap.Count: > 0 };
+
     // ---------- messages ----------
 
     public void ShowWarning(string msg, Rgba color)
@@ -272,7 +275,7 @@ public sealed class GameUIManager : Component
     {
         if (RAC is null)
         {
-            Log.Info("Rewarded videos are not available in this build yet.");
+            Log.Info("No rewarded videos in this scene.");
             return;
         }
         RAC.RemoveAllRewardListeners();
