@@ -233,7 +233,7 @@ public sealed class GameUIManager : Component
         if (MobilePanel is null) { Log.Info("The phone is not in this scene yet."); return; }
         MobilePanel.SetActive(true);
         NotifyImg?.SetActive(false);
-        Engine.Tweens.RestartById("1");
+        Engine.Tweens.RestartById(MobilePanel, "1");
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
 
@@ -241,7 +241,7 @@ public sealed class GameUIManager : Component
     {
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
-        Engine.Tweens.RestartById("0");
+        if (MobilePanel is not null) Engine.Tweens.RestartById(MobilePanel, "0");
         TutorialHooks.Of(Engine).OnCloseMob();
     }
 
