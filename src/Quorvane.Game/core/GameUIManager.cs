@@ -243,7 +243,7 @@ public sealed class GameUIManager : Component
     public void ShowDayEndPanel()
     {
         StartNewDayBtn?.SetActive(false);
-        // The day report fills the panel (SetDayReport) once it exists.
+        Days.DayReportManager.Instance?.SetDayReport();
         NewDayLoadPanel?.SetActive(true);
         Sfx.Play(Engine, "ClickBtn");
     }
