@@ -1,46 +1,35 @@
+using Quorvane.Game.Core;
 using Quorvane.Platform;
 
 namespace Quorvane.Game.Days;
 
 /// <summary>
-/// What the clock asks of the customers over a day. The customer manager registers itself as this
-/// service when it is created; until then the clock's calls do nothing.
+/// What the clock asks of the customers over a day. The customer manager implements it and registers in
+/// its creation step; until one is in the scene the clock's calls do nothing.
 /// </summary>
 public interface ICustomerDay
 {
     /// <summary>A new day began: start creating today's customers.</summary>
-    void StartCustomerGeneration();
+    void StartCustomerGeneration() { }
 
-    /// <summary>Late afternoon: create no more customers today (called once per day).</summary>
-    void StopCustomerGeneration();
+    /// <summary>Late afternoon (past 200 day units): create no more customers today. Called once per day.</summary>
+    void StopCustomerGeneration() { }
 
     /// <summary>
     /// Nightfall: cancel every open order, warn "Remaining Orders Canceled" when there were any, and add
-    /// their number to <see cref="DayReportManager.TotalIncompleteOrders"/>.
+    /// their number to the day report (<see cref="IDayReportManager.AddIncompleteOrders"/>).
     /// </summary>
-    void EndOfDayCleanup();
+    void EndOfDayCleanup() { }
 }
 
-/// <summary>The customers as the clock reaches them.</summary>
+/// <summary>How the clock reaches the customers: a stand-in that does nothing while none are in the scene.</summary>
 public static class CustomerDay
 {
-    private sealed class NoCustomers : ICustomerDay
-    {
-        public void StartCustomerGeneration() { }
-        public void StopCustomerGeneration() { }
-        public void EndOfDayCleanup() { }
-    }
+    private sealed class NoCustomers : ICustomerDay;
 
     private static readonly ICustomerDay None = new NoCustomers();
 
-    public static ICustomerDay Of(Engine engine) => engine.Services.Get<ICustomerDay>() ?? None;
+    public static void Register(Engine engine, ICustomerDay customers) => Seam.Register(engine, customers);
 
-    /// <summary>Register as the run's customers; a later scene's manager replaces an earlier one.</summary>
-    public static void Register(Engine engine, ICustomerDay customers) => engine.Services.Set(customers);
-
-    /// <summary>Drop the registration if it is still this manager (its scene is going away).</summary>
-    public static void Unregister(Engine engine, ICustomerDay customers)
-    {
-        if (ReferenceEquals(engine.Services.Get<ICustomerDay>(), customers)) engine.Services.Remove<ICustomerDay>();
-    }
+    public static ICustomerDay Of(Engine engine) => Seam.Find<ICustomerDay>(engine) ?? None;
 }

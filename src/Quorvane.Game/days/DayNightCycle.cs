@@ -80,7 +80,7 @@ public sealed class DayNightCycle : Component, IFrameTick
             Store.Save();
         }
         CurrrentDay = Store.GetInt("TotalDays", 1);
-        GameEvents.DayStart(Engine, CurrrentDay);
+        SingleInstance.In(AdsManager.instance, Engine)?.LogDayStart(CurrrentDay);
     }
 
     protected override void OnFirstActivation()
@@ -200,7 +200,7 @@ public sealed class DayNightCycle : Component, IFrameTick
     private IEnumerator NewDayCo()
     {
         DayReportManager.Instance?.SetDayReport();
-        GameEvents.DayEnd(Engine, CurrrentDay);
+        SingleInstance.In(AdsManager.instance, Engine)?.LogDayEnd(CurrrentDay);
         yield return Wait.Seconds(NewDayFirstWait);
 
         dayCounter++;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quorvane.Game.Core;
 using Quorvane.Game.Services;
-using Quorvane.Game.Shop;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -11,7 +10,7 @@ namespace Quorvane.Game.Days;
 /// The day's four running totals and the day-end report, where a rewarded video can pay the day's
 /// earnings a second time. The totals live in memory only: a restart begins the day from nothing.
 /// </summary>
-public sealed class DayReportManager : Component, IDayExpenses
+public sealed class DayReportManager : Component, IDayReportManager
 {
     private static DayReportManager? s_instance;
     public static DayReportManager? Instance => SingleInstance.Alive(s_instance);
@@ -36,13 +35,12 @@ public sealed class DayReportManager : Component, IDayExpenses
     {
         if (SingleInstance.In(s_instance, Engine) is null) s_instance = this;
         RAC ??= RewardedAdController._instance;
-        Engine.Services.Set<IDayExpenses>(this);
+        DayReport.Register(Engine, this);
     }
 
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(s_instance, this)) s_instance = null;
-        if (ReferenceEquals(Engine.Services.Get<IDayExpenses>(), this)) Engine.Services.Remove<IDayExpenses>();
     }
 
     public void AddExpense(int coins)
@@ -50,12 +48,7 @@ public sealed class DayReportManager : Component, IDayExpenses
         if (coins > 0) TotalExpencse = Sum(TotalExpencse, coins);
     }
 
-    /// <summary>A successful hand-over: one more deal, and its price earned.</summary>
-    public void AddDeal(int price)
-    {
-        TotalDealsMade = Sum(TotalDealsMade, 1);
-        UpdateTotalProfit(price);
-    }
+    public void AddDealMade() => TotalDealsMade = Sum(TotalDealsMade, 1);
 
     public void AddIncompleteOrders(int count)
     {

@@ -4,19 +4,8 @@ namespace Quorvane.Game.Days;
 
 /// <summary>One authored daily quest: a task, its target count, what counts towards it and its reward.</summary>
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
-public sealed class Quest
+public sealed partial class Quest
 {
-    public enum questType
-    {
-        Deliver = 0,
-        GrowPlants = 1,
-        PurchaseItems = 2,
-        PackProducts = 3,
-        Harvest = 4,
-        SkipDelivery = 5,
-        BuyMixingStation = 6,
-    }
-
     public string questTxt = "";
     public string questID = "";
     public int amount;

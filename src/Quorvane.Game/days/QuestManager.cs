@@ -1,7 +1,6 @@
 using System.Collections;
 using Quorvane.Game.Core;
 using Quorvane.Game.Services;
-using Quorvane.Game.Shop;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
 
@@ -12,7 +11,7 @@ namespace Quorvane.Game.Days;
 /// progress by kind; reaching the target pays the reward with a coin effect and, five seconds on, the
 /// next quest of the list begins from zeroed counters. Progress counts only outside the tutorial.
 /// </summary>
-public sealed class QuestManager : Component, IQuestProgress
+public sealed class QuestManager : Component, IQuestManager
 {
     public const float RewardFirstWait = 2f;
     public const float RewardCoinsWait = 1f;
@@ -46,13 +45,12 @@ public sealed class QuestManager : Component, IQuestProgress
     protected override void OnCreation()
     {
         if (SingleInstance.In(s_instance, Engine) is null) s_instance = this;
-        Engine.Services.Set<IQuestProgress>(this);
+        QuestReports.Register(Engine, this);
     }
 
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(s_instance, this)) s_instance = null;
-        if (ReferenceEquals(Engine.Services.Get<IQuestProgress>(), this)) Engine.Services.Remove<IQuestProgress>();
     }
 
     protected override void OnFirstActivation()
@@ -136,13 +134,11 @@ public sealed class QuestManager : Component, IQuestProgress
             return;
         }
         CompleteCurrentQuest();
-        GameEvents.QuestComplete(Engine, Quest.CompletionName(Type));
+        SingleInstance.In(AdsManager.instance, Engine)?.LogQuestComplete(Quest.CompletionName(Type));
         // The counters are already zeroed for the next quest; the entry shows what was reached.
         Cache(Type, count);
         CurrentQuestUi?.UpdateQuest(q.questTxt, q.amount, count);
     }
-
-    void IQuestProgress.CheckQuestLimit(QuestReport type) => CheckQuestLimit((Quest.questType)(int)type);
 
     /// <summary>
     /// Everything a completion decides is stored in this one frame (the reward owed, the one-time mark,

@@ -25,7 +25,7 @@ public sealed class CustomerRecorder : ICustomerDay
         Cleanups++;
         if (OpenOrders == 0) return;
         GameUIManager.Instance!.ShowWarning("Remaining Orders Canceled", MessageColors.Red);
-        DayReportManager.Instance!.AddIncompleteOrders(OpenOrders);
+        DayReport.Of(DayNightCycle.Instance!.Engine).AddIncompleteOrders(OpenOrders);
         OpenOrders = 0;
     }
 }
@@ -56,7 +56,7 @@ public sealed class DayPlay : IDisposable
             foreach (var (k, v) in keys ?? new()) all[k] = v;
             foreach (var (k, v) in all) Game.Store.SetInt(k, v);
         }
-        Game.Engine.Services.Set<ICustomerDay>(Customers);
+        CustomerDay.Register(Game.Engine, Customers);
         Game.LoadScene(GameScenes.Gameplay);
         Clock.SetDayLength(dayMinutes);
         Game.Step();
