@@ -160,13 +160,18 @@ public sealed partial class GameManager
     {
         id = -1;
         pot = null!;
-        if (CTH?.currentTarget?.GetComponent<PlantHolder>() is not { } p) return false;
+        if (CTH?.currentTarget?.GetComponent<PlantHolder>() is not { } p || !PotIndex(p, out id)) return false;
+        pot = p;
+        return true;
+    }
+
+    private bool PotIndex(PlantHolder p, out int id)
+    {
         if (!int.TryParse(p.potID, NumberStyles.Integer, CultureInfo.InvariantCulture, out id))
         {
             Log.Error($"Pot '{p.Name}' has the id '{p.potID}', which is not a number.");
             return false;
         }
-        pot = p;
         return PM is not null;
     }
 
@@ -179,14 +184,26 @@ public sealed partial class GameManager
             Hud?.ShowFreeCoinsPanel(false);
             return;
         }
+        // The pot the panel was opened for: the player may have turned to another one since.
+        var pot = Hud?.BuyPlantFor;
         Hud?.CloseBuyPlant();
-        if (!FacedPot(out int id, out _))
+        if (pot is not { IsAlive: true } || !PotIndex(pot, out int id))
         {
-            Log.Info("The buy-pot panel was confirmed with no pot in view; nothing bought.");
+            Log.Info("The buy-pot panel was confirmed with no pot to buy; nothing bought.");
             return;
         }
-        PM!.Unlock(id);
-        coins.SubtractCoins(PotPrice);
+        if (pot.currentState != PotState.Locked)
+        {
+            Log.Info($"Pot {pot.potID} is already bought; nothing charged.");
+            return;
+        }
+        // Charged only once the pot is really open, in the same write.
+        using (Store.HoldSaves())
+        {
+            PM!.Unlock(id);
+            if (pot.currentState == PotState.Locked) return;
+            coins.SubtractCoins(PotPrice);
+        }
         DayReport.Of(Engine).AddExpense(PotPrice);
         Sfx.Play(Engine, "Coins");
         Hud?.ShowWarning("Successfully Purchased", MessageColors.Green);

@@ -441,6 +441,8 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
 
     public void UnlockPot()
     {
+        // Only a locked pot opens: anything else would wipe a crop that was paid for.
+        if (currentState != PotState.Locked) return;
         RealPot?.SetActive(true);
         foreach (var o in LockedItems) o.SetActive(false);
         currentState = PotState.Empty;

@@ -73,6 +73,25 @@ public class PotLifecycleTests
     }
 
     [Fact]
+    public void The_buy_pot_panel_buys_the_pot_it_was_opened_for_and_never_resets_a_bought_one()
+    {
+        using var g = new Garden(records: new() { ["1"] = Garden.PotRecord(PotState.Growing, 60f, 0.4f, seed: 1) });
+        g.AimAt(g.Pot(0).Owner);
+        g.Tap(BtnType.Buy_Plant);
+        // Looking around under the panel, then confirming while facing the growing pot.
+        g.AimAt(g.Pot(1).Owner);
+        g.TapBuyConfirm();
+        Assert.Equal(PotState.Empty, g.Pot(0).currentState);
+        Assert.Equal(150, g.Coins);
+        Assert.Equal(PotState.Growing, g.Pot(1).currentState);
+        Assert.InRange(g.Pot(1).currentScale, 0.4f, 0.41f);
+
+        g.Plants.Unlock(1);
+        Assert.Equal(PotState.Growing, g.Pot(1).currentState);
+        Assert.Equal(1, g.Pot(1).SowedSeed);
+    }
+
+    [Fact]
     public void Water_can_end_below_zero_and_the_next_watering_ramps_up_from_there()
     {
         using var g = new Garden(records: new() { ["1"] = Garden.PotRecord(PotState.Growing, 0.5f, 0.2f) });
