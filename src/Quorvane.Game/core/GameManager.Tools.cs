@@ -126,6 +126,10 @@ public sealed partial class GameManager
 
     // ---------- seeds ----------
 
+    // The seed box and the bar hold one stock between them: a seed taken from the box goes onto the bar (and
+    // into the hand), a seed put back leaves the bar, and sowing always spends a bar seed. Each move writes
+    // both sides at once, so no path makes or loses a seed.
+
     /// <summary>Take one seed from the seed box into the hand (the counterpart of <see cref="PlaceSeed"/>).</summary>
     public void PickSeedFromBox()
     {
@@ -137,9 +141,20 @@ public sealed partial class GameManager
             Sfx.Play(Engine, "Alert");
             return;
         }
+        if (InventoryManager.instance is not { } inv) return;
+        if (!inv.CanAddNewItem() && !inv.HasItem(ItemType.GreenSeeds, 0))
+        {
+            Hud?.ActivateBtn(BtnType.Pick_Seed, false);
+            Hud?.ShowWarning("Inventory Full", MessageColors.Red);
+            return;
+        }
         if (SeedsPos is not null) Face(SeedsPos.Position);
         Hud?.ActivateBtn(BtnType.Pick_Seed, false);
-        seedsContainer.GetSeed();
+        using (Store.HoldSaves())
+        {
+            seedsContainer.GetSeed();
+            inv.AddItem(ItemType.GreenSeeds, 1);
+        }
         PickSeed(true);
         Hud?.ActivateBtn(BtnType.Place_Seed, true);
     }
@@ -148,10 +163,16 @@ public sealed partial class GameManager
     {
         if (SeedsPos is not null) Face(SeedsPos.Position);
         Hud?.ActivateBtn(BtnType.Place_Seed, false);
+        bool green = CurrentPickedObj == InteractableType.GreenSeed;
         PickedObj = false;
         CurrentPickedObj = InteractableType.None;
-        seedsContainer?.AddSeed();
         CTH?.HandGreenSeed?.SetActive(false);
+        if (!green || seedsContainer is null || InventoryManager.instance is not { } inv || !inv.HasItem(ItemType.GreenSeeds, 1)) return;
+        using (Store.HoldSaves())
+        {
+            seedsContainer.AddSeed();
+            inv.RemoveItem(ItemType.GreenSeeds, 1);
+        }
     }
 
     // ---------- the faced pot ----------
@@ -231,11 +252,16 @@ public sealed partial class GameManager
         // A seed chosen again while this pot is still being sown brings the button back; the pot would
         // ignore a second seed, so it stays in hand instead of being used up.
         if (pot.currentState != PotState.Empty || pot.IsSowing) return;
-        // The pot reads GreenSeedSel now, so the flags are cleared only afterwards.
-        PM!.PourSeed(id);
+        // The pot reads GreenSeedSel now, so the flags are cleared only afterwards. The pot's sown record and
+        // the seed leaving the bar are written together.
+        using (Store.HoldSaves())
+        {
+            PM!.PourSeed(id);
+            if (!pot.IsSowing) return;
+            inv.RemoveItem(seed, 1);
+        }
         ShowHandSeeds(false, false);
         PickedObj = false;
-        inv.RemoveItem(seed, 1);
         GreenSeedSel = PurpleSeedSel = false;
         CurrentPickedObj = InteractableType.None;
         TutorialSteps.AfterSowingSeed();
