@@ -318,6 +318,8 @@ public sealed class ToolGrip : Component
     public SceneObject? Model;
     /// <summary>How far the model drops below the hand, metres.</summary>
     public float HangDrop = 0.3f;
+    /// <summary>Its own place on the storage table, where it stands when put down.</summary>
+    public Vector3? Home;
 
     public void InHand(bool held)
     {
