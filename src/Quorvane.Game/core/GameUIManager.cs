@@ -214,10 +214,14 @@ public sealed class GameUIManager : Component
         ShopPanel?.SetActive(false);
     }
 
+    /// <summary>The pot the buy-pot panel was opened for; its confirm buys this one, whatever is faced by then.</summary>
+    public Cultivation.PlantHolder? BuyPlantFor { get; private set; }
+
     public void OpenBuyPlant()
     {
         ActivateBtn(BtnType.Buy_Plant, false);
         Sfx.Play(Engine, "ClickBtn");
+        BuyPlantFor = GameManager.instance?.CTH?.currentTarget?.GetComponent<Cultivation.PlantHolder>();
         BuyPlantPanel?.SetActive(true);
     }
 
@@ -225,6 +229,7 @@ public sealed class GameUIManager : Component
     {
         Sfx.Play(Engine, "ClickBtn");
         BuyPlantPanel?.SetActive(false);
+        BuyPlantFor = null;
     }
 
     public void OpenMobile()
