@@ -409,9 +409,9 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
             PotSaveManager.StagePotData(Store, potID, Record());
             if (Gm is { } gm) gm.AddWeed(YieldType);
             else Log.Warning($"Pot {potID}: a cut {YieldType} found no one to take it.");
+            QuestReports.Report(Engine, Quest.questType.Harvest);
             Store.Save();
         }
-        QuestReports.Report(Engine, Quest.questType.Harvest);
     }
 
     private void EndHarvest()

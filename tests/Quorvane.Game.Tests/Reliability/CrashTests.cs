@@ -1,5 +1,6 @@
 using Quorvane.Game.Core;
 using Quorvane.Game.Cultivation;
+using Quorvane.Game.Days;
 using Quorvane.Game.Items;
 using Quorvane.Game.Scenes;
 using Quorvane.Game.Shop;
@@ -32,7 +33,7 @@ public class CrashTests
     public void Killing_the_run_at_random_frames_loses_and_makes_nothing(int seed)
     {
         var rng = new Random(seed);
-        var g = new Garden(new(Garden.Owned(StartCoins)) { ["Purchase_Plant Seeds"] = 1 });
+        var g = WithoutQuestRewards(new Garden(new(Garden.Owned(StartCoins)) { ["Purchase_Plant Seeds"] = 1 }));
         g.Inventory.AddItem(ItemType.GreenSeeds, 1);
         g.Step();
         var kills = new Dictionary<Phase, int>();
@@ -54,7 +55,7 @@ public class CrashTests
                 }
                 g.Host.AssertNoErrors();
                 kills[phase!.Value] = kills.GetValueOrDefault(phase.Value) + 1;
-                g = g.Restart(graceful: false);
+                g = WithoutQuestRewards(g.Restart(graceful: false));
                 int checkouts = AssertAllAccountedFor(g, $"kill {kills.Values.Sum()} ({phase}) at frame {frame}");
                 Assert.InRange(checkouts, checkoutsSure, checkoutsTapped);
                 checkoutsTapped = checkoutsSure = checkouts;
@@ -83,6 +84,13 @@ public class CrashTests
         if (Pots.Any(i => g.Pot(i).IsPloughing)) return Phase.Harvest;
         if (DeliveryManager.Instance is { InProgress: true } || Van(g).storedItems.Count > 0) return Phase.Delivery;
         return null;
+    }
+
+    // Quests pay coins for harvests and purchases; counted away here, the balance moves only by what is bought.
+    private static Garden WithoutQuestRewards(Garden g)
+    {
+        g.Engine.Services.Set<IQuestManager>(new QuestRecorder());
+        return g;
     }
 
     // ---------- the count ----------
