@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Game.Cultivation;
+using Quorvane.Game.Days;
 using Quorvane.Game.Items;
 using Quorvane.Game.Presentation;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
@@ -19,8 +21,8 @@ public sealed partial class GameManager
     public const float ToHandDelay = 0.6f;
     public const float ToHandSeconds = 0.5f;
 
-    /// <summary>The running tutorial's gates and steps, set by the tutorial; null when none runs.</summary>
-    public ITutorialHooks? Tutorial;
+    /// <summary>The running tutorial's steps; a stand-in that does nothing outside a tutorial day.</summary>
+    private ITutorialHooks TutorialSteps => TutorialHooks.Of(Engine);
 
     private bool _pickedWithoutTargeting;
 
@@ -84,21 +86,21 @@ public sealed partial class GameManager
         ShowHandSeeds(green, !green);
         PlayPick();
         if (CTH?.currentTarget is { } target && target.CompareTag("Plant")) CTH.StartPlantingBtn();
-        if (IsTut) Tutorial?.HideSelectSeedHand();
+        TutorialSteps.HideSelectSeedHand();
     }
 
     // ---------- tools ----------
 
     public void PickWaterCan()
     {
-        if (TakeTool(WaterCan, InteractableType.WaterCan, CTH?.WaterCanHandPos, BtnType.Pick_WaterCan) && IsTut)
-            Tutorial?.AfterPickingWaterCan();
+        if (TakeTool(WaterCan, InteractableType.WaterCan, CTH?.WaterCanHandPos, BtnType.Pick_WaterCan) )
+            TutorialSteps.AfterPickingWaterCan();
     }
 
     public void PickPlantCutter()
     {
-        if (TakeTool(Cutter, InteractableType.Cutter, CTH?.CutterHandPos, BtnType.Pick_Cutter) && IsTut)
-            Tutorial?.AfterPickingCutter();
+        if (TakeTool(Cutter, InteractableType.Cutter, CTH?.CutterHandPos, BtnType.Pick_Cutter) )
+            TutorialSteps.AfterPickingCutter();
     }
 
     private bool TakeTool(SceneObject? tool, InteractableType kind, Transform? hand, BtnType button)
@@ -185,10 +187,10 @@ public sealed partial class GameManager
         }
         PM!.Unlock(id);
         coins.SubtractCoins(PotPrice);
-        // The day report adds PotPrice to the day's TotalExpencse here once it is in the scene.
+        DayReport.Of(Engine).AddExpense(PotPrice);
         Sfx.Play(Engine, "Coins");
         Hud?.ShowWarning("Successfully Purchased", MessageColors.Green);
-        if (IsTut) Tutorial?.OnBuyPlant();
+        TutorialSteps.OnBuyPlant();
     }
 
     public void SowSeedCrntPlant()
@@ -219,7 +221,7 @@ public sealed partial class GameManager
         inv.RemoveItem(seed, 1);
         GreenSeedSel = PurpleSeedSel = false;
         CurrentPickedObj = InteractableType.None;
-        if (IsTut) Tutorial?.AfterSowingSeed();
+        TutorialSteps.AfterSowingSeed();
     }
 
     public void WaterCrntPlant()
@@ -233,7 +235,7 @@ public sealed partial class GameManager
         Face(pot.Transform.Position);
         Hud?.ActivateBtn(BtnType.Watering_Btn, false);
         PM!.PourWater(id);
-        if (IsTut) Tutorial?.AfterWater();
+        TutorialSteps.AfterWater();
     }
 
     public void PloughCrntPlant()
@@ -273,6 +275,8 @@ public sealed class ToolGrip : Component
     public SceneObject? Model;
     /// <summary>How far the model drops below the hand, metres.</summary>
     public float HangDrop = 0.3f;
+    /// <summary>Its own place on the storage table, where it stands when put down.</summary>
+    public Vector3? Home;
 
     public void InHand(bool held)
     {

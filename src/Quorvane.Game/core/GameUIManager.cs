@@ -1,5 +1,7 @@
 using System.Collections;
+using Quorvane.Game.Days;
 using Quorvane.Game.Shell;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
@@ -200,7 +202,7 @@ public sealed class GameUIManager : Component
         Sfx.Play(Engine, "ClickBtn");
         if (ShopPanel is null) { Log.Info("The shop is not in this scene yet."); return; }
         ShopPanel.SetActive(true);
-        // Second tutorial day: the tutorial's OpenShopPanel step, once the tutorial exists.
+        TutorialHooks.OnDay(Engine, 2).OpenShopPanel();
     }
 
     public void CloseShop()
@@ -237,13 +239,13 @@ public sealed class GameUIManager : Component
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
         Engine.Tweens.RestartById("0");
-        // While IsTut is set: the tutorial's OnCloseMob step, once the tutorial exists.
+        TutorialHooks.Of(Engine).OnCloseMob();
     }
 
     public void ShowDayEndPanel()
     {
         StartNewDayBtn?.SetActive(false);
-        // The day report fills the panel (SetDayReport) once it exists.
+        DayReport.Of(Engine).SetDayReport();
         NewDayLoadPanel?.SetActive(true);
         Sfx.Play(Engine, "ClickBtn");
     }

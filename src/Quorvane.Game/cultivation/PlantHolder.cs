@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
 using Quorvane.Game.Items;
 using Quorvane.Game.Shell;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
@@ -360,9 +362,9 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         yield return Wait.Seconds(1f);
         EndHarvest();
         SetRay(false);
-        // Quest progress (GrowPlants) is counted here outside the tutorial once quests are in the scene.
+        QuestReports.Report(Engine, Quest.questType.GrowPlants);
         SetOverlay(true);
-        if (Gm is { IsTut: true } gm) gm.Tutorial?.AfterPlough();
+        TutorialHooks.Of(Engine).AfterPlough();
     }
 
     private void PopBud(SetWeedMat bud)
@@ -385,7 +387,7 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
     {
         _budsHarvested++;
         Gm?.AddWeed(YieldType);
-        // Quest progress (Harvest) is counted here outside the tutorial once quests are in the scene.
+        QuestReports.Report(Engine, Quest.questType.Harvest);
     }
 
     private void EndHarvest()

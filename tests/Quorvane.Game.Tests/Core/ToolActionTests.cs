@@ -70,6 +70,27 @@ public class ToolActionTests
         Assert.Same(g.Targeting.CutterHandPos, g.Game.Cutter!.Transform.Parent);
     }
 
+    [Fact]
+    public void The_put_down_key_away_from_the_table_says_why_and_at_the_table_puts_the_tool_down()
+    {
+        using var g = new Garden();
+        var keys = Platform.UI.UiSystem.Of(g.Engine);
+        Assert.False(keys.PressKey("Q")); // empty hands: nothing to say
+        Assert.NotEqual("You can't place here", g.Description);
+
+        g.TakeWaterCan();
+        g.AimAt(g.Pot(1).Owner);
+        Assert.False(keys.PressKey("Q"));
+        Assert.Equal("You can't place here", g.Description);
+        Assert.Equal(MessageColors.Red, g.Ui.DesTxt!.Color);
+        Assert.Equal(InteractableType.WaterCan, g.Game.CurrentPickedObj);
+
+        g.AimAt(g.Find("Storage Table"));
+        Assert.True(keys.PressKey("Q"));
+        Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
+        g.AssertClean();
+    }
+
     [Theory]
     [InlineData(true, PotState.NeedsWater, BtnType.Watering_Btn, "Need Water")]
     [InlineData(false, PotState.ReadyToPlough, BtnType.Plough_Btn, "Need Plant Cutter")]
