@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Quorvane.Game.Core;
 using Quorvane.Game.Items;
+using Quorvane.Game.Services;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
 using Quorvane.Platform.UI;
@@ -13,7 +15,7 @@ namespace Quorvane.Game.Production;
 /// ingredient from the bar, and each tap of Mix turns one of each into one product in the output slot.
 /// Leaving gives back what was not mixed.
 /// </summary>
-public sealed class MixingMachineManager : Component, IInventoryScreen
+public sealed class MixingMachineManager : Component, IMixingMachineManager
 {
     public const string HoldKey = "MixingStationHold";
     public const string ChartKeyPrefix = "DrugType";
@@ -69,6 +71,7 @@ public sealed class MixingMachineManager : Component, IInventoryScreen
             return;
         }
         Instance = this;
+        Stations.Register(Engine, this);
         if (MixingAnimCont is not null) MixingAnimCont.Done = AddOutputProduct;
     }
 
@@ -79,8 +82,6 @@ public sealed class MixingMachineManager : Component, IInventoryScreen
 
     protected override void OnFirstActivation()
     {
-        if (InventoryManager.instance is { } inv) inv.MixingScreen = this;
-        if (QtyPnlManger is not null) QtyPnlManger.MixingInUse = () => OnMixingTable;
         // Every part of the scene has loaded its records by the next frame; only then can units come back.
         StartRoutine(ReturnLeftoversCo());
     }
@@ -123,6 +124,7 @@ public sealed class MixingMachineManager : Component, IInventoryScreen
         if (QtyPnlManger is not null) QtyPnlManger.currentQuantity = 0;
         _panelReady = true;
         _enter = null;
+        TutorialHooks.OnDay(Engine, 2).OnUseMixing();
     }
 
     // ---------- choosing ----------
@@ -178,6 +180,7 @@ public sealed class MixingMachineManager : Component, IInventoryScreen
         }
         else if (crntMixingQuan > 0) { if (!InTutorial) inv.TurnOnWeedBtns(); }
         else if (crntProductQuan > 0) { if (!InTutorial) inv.TurnOnMixingItemsBtns(); }
+        Tutorial.OnSetMixMaxOk();
     }
 
     private bool IMixerHeldOther(ItemType kind) => crntMixingQuan > 0 && IMixerItem is not null && IMixerItem.itemType != kind;
@@ -201,6 +204,7 @@ public sealed class MixingMachineManager : Component, IInventoryScreen
     public void MixFunBtn()
     {
         if (!OnMixingTable || Mixing || MixButton is null) return;
+        Tutorial.HideMixBtnHand();
         MixButton.Interactable = false;
         if (crntProductQuan <= 0 || crntMixingQuan <= 0 || IProductItem is null || IMixerItem is null)
         {
@@ -260,9 +264,10 @@ public sealed class MixingMachineManager : Component, IInventoryScreen
             Log.Warning($"The mixing output would not take {recipe.Product}; it goes to the inventory instead.");
             Inventory?.AddItemCount(recipe.Product, 1);
         }
-        Services.Analytics.LogMixing(Engine, recipe.analyticsName!);
+        SingleInstance.In(AdsManager.instance, Engine)?.LogMixing(recipe.analyticsName);
         if (MixButton is not null) MixButton.Interactable = true;
         if (LeaveMixingBtn is not null) LeaveMixingBtn.Interactable = true;
+        Tutorial.CheckMixedProducts();
     }
 
     // ---------- leaving ----------
@@ -297,6 +302,7 @@ public sealed class MixingMachineManager : Component, IInventoryScreen
             // Still facing the station: the ray finds it anew and offers its button again.
             g.CTH?.ClearTarget();
         }
+        Tutorial.OnLeaveMixing();
     }
 
     private void GiveBackBase(InventoryManager inv)
@@ -347,5 +353,7 @@ public sealed class MixingMachineManager : Component, IInventoryScreen
         if (label is not null) label.Text = n > 0 ? "x" + n.ToString(CultureInfo.InvariantCulture) : "";
     }
 
-    private bool InTutorial => Game is { IsTut: true };
+    // The tutorial's limits and steps hold only while a tutorial day runs with its guide in the scene.
+    private bool InTutorial => TutorialHooks.Running(Engine);
+    private ITutorialHooks Tutorial => TutorialHooks.Of(Engine);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvane.Game.Core;
 using Quorvane.Game.Items;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -16,9 +17,6 @@ public sealed class OutputSlot : Component
     private ItemType itemType = ItemType.Empty;
     private int quantity;
     public PackingOutStorage? PackingOutStorage;
-
-    /// <summary>Runs after a take (the tutorial's take-product steps go here).</summary>
-    public Action? Taken;
 
     public ItemType ShownType => itemType;
     public int ShownQuantity => quantity;
@@ -53,6 +51,9 @@ public sealed class OutputSlot : Component
         if (PackingOutStorage is null) return;
         InventoryManager.instance?.TransferFromOutputToInventory(itemType, quantity, PackingOutStorage);
         PackingOutStorage.RefreshUI();
-        Taken?.Invoke();
+        TutorialHooks.OnDay(Engine, 1).onTakeProduct();
+        var day2 = TutorialHooks.OnDay(Engine, 2);
+        if (!day2.CanTakeProduct2) day2.onTakeMixedProduct();
+        if (day2.CanTakeProduct2) day2.onTakeProduct();
     }
 }

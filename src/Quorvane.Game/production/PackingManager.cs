@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
 using Quorvane.Game.Items;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
 using Quorvane.Platform.UI;
@@ -13,7 +15,7 @@ namespace Quorvane.Game.Production;
 /// puts one unit into one bag and the pack into the output slot. The bag stock lies on the table.
 /// Leaving gives back the units not packed.
 /// </summary>
-public sealed class PackingManager : Component, IInventoryScreen
+public sealed class PackingManager : Component, IPackingManager
 {
     public const string BagsKey = "Purchase_Plastic Bag";
     public const string HoldKey = "PackingStationHold";
@@ -71,6 +73,7 @@ public sealed class PackingManager : Component, IInventoryScreen
             return;
         }
         instance = this;
+        Stations.Register(Engine, this);
         if (PackingAnimController is not null) PackingAnimController.Done = AddOutputProduct;
     }
 
@@ -81,8 +84,6 @@ public sealed class PackingManager : Component, IInventoryScreen
 
     protected override void OnFirstActivation()
     {
-        if (InventoryManager.instance is { } inv) inv.PackingScreen = this;
-        if (QtyPnlManger is not null) QtyPnlManger.PackingInUse = () => OnPackingTable;
         ownedBags = ReadStock();
         UpdateBagsDisplay();
         StartRoutine(ReturnLeftoversCo());
@@ -180,6 +181,7 @@ public sealed class PackingManager : Component, IInventoryScreen
         if (QtyPnlManger is not null) QtyPnlManger.currentQuantity = 0;
         _panelReady = true;
         _enter = null;
+        Tutorial.OnStartPackBtn();
     }
 
     // ---------- choosing ----------
@@ -229,6 +231,7 @@ public sealed class PackingManager : Component, IInventoryScreen
         WriteHold();
         inv.RemoveItem(kind, n);
         foreach (var s in inv.inventorySlots) s.SetTappable(false);
+        Tutorial.OnSetMaxOk();
     }
 
     // The kind of the units waiting to be packed (the chosen item may be replaced by a later choice).
@@ -247,6 +250,7 @@ public sealed class PackingManager : Component, IInventoryScreen
         Sfx.Play(Engine, "ClickBtn");
         if (!OnPackingTable || Packing || PackButton is null) return;
         PackButton.Interactable = false;
+        Tutorial.HidePackBtnHand();
         if (_toPack <= 0 || _heldKind is not { } kind) return;
         if (ownedBags < _toPack)
         {
@@ -285,7 +289,7 @@ public sealed class PackingManager : Component, IInventoryScreen
             if (!InTutorial) Inventory?.TurnOnAllWeedBtns();
         }
         else SetCount(ProductsQuantityTxt, _toPack);
-        if (!InTutorial) Quests.Report(Engine, QuestKind.PackProducts);
+        QuestReports.Report(Engine, Quest.questType.PackProducts);
     }
 
     public void AddOutputProduct()
@@ -301,7 +305,10 @@ public sealed class PackingManager : Component, IInventoryScreen
         }
         if (PackButton is not null) PackButton.Interactable = true;
         if (LeavePackingBtn is not null) LeavePackingBtn.Interactable = true;
+        Tutorial.CheckPackedProducts();
     }
+
+    public void ClearOutput() => PackingOutStorage?.ClearOutput();
 
     // ---------- leaving ----------
 
@@ -331,6 +338,8 @@ public sealed class PackingManager : Component, IInventoryScreen
             // Still facing the station: the ray finds it anew and offers its button again.
             g.CTH?.ClearTarget();
         }
+        TutorialHooks.OnDay(Engine, 1).OnLeavePacking();
+        TutorialHooks.OnDay(Engine, 2).OnLeavePacking2();
     }
 
     private void GiveBack(InventoryManager inv)
@@ -358,5 +367,7 @@ public sealed class PackingManager : Component, IInventoryScreen
         if (label is not null) label.Text = n > 0 ? "x" + n.ToString(CultureInfo.InvariantCulture) : "";
     }
 
-    private bool InTutorial => Game is { IsTut: true };
+    // The tutorial's limits and steps hold only while a tutorial day runs with its guide in the scene.
+    private bool InTutorial => TutorialHooks.Running(Engine);
+    private ITutorialHooks Tutorial => TutorialHooks.Of(Engine);
 }

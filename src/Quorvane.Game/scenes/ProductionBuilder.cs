@@ -113,13 +113,13 @@ public static class ProductionBuilder
     /// <summary>A row with a caption, a picture and a count.</summary>
     private static (UiImage Icon, UiText Count) Row(Transform card, string name, string caption, float y, Sprite? sprite = null)
     {
-        var row = UiKit.Panel(card, name, UiPlace.At(0.5f, 0, 0, y, PanelWidth - 48, 112), new Rgba(255, 255, 255, 22), 18);
+        var row = UiKit.Panel(card, name + "Row", UiPlace.At(0.5f, 0, 0, y, PanelWidth - 48, 112), new Rgba(255, 255, 255, 22), 18);
         row.Shadow = false;
         row.BlocksTaps = false;
         UiKit.Label(row.Owner.Transform, "Caption", caption, UiPlace.At(0, 0.5f, 20, 0, 200, 50), 30, UiKit.Palette.Text, align: TextAlign.Left);
-        var icon = UiKit.Picture(row.Owner.Transform, "Icon", UiPlace.At(1, 0.5f, -150, 0, 92, 92), sprite);
+        var icon = UiKit.Picture(row.Owner.Transform, name + "Icon", UiPlace.At(1, 0.5f, -150, 0, 92, 92), sprite);
         icon.Enabled = sprite is not null;
-        var count = UiKit.Label(row.Owner.Transform, "Count", "", UiPlace.At(1, 0.5f, -16, 0, 110, 60), 36, UiKit.Palette.Text, bold: true, align: TextAlign.Right);
+        var count = UiKit.Label(row.Owner.Transform, name + "Count", "", UiPlace.At(1, 0.5f, -16, 0, 110, 60), 36, UiKit.Palette.Text, bold: true, align: TextAlign.Right);
         return (icon, count);
     }
 
@@ -129,10 +129,10 @@ public static class ProductionBuilder
         box.Shadow = false;
         UiKit.Label(box.Owner.Transform, "Caption", "Output", UiPlace.At(0, 0, 20, 10, 200, 40), 26, UiKit.Palette.TextDim, align: TextAlign.Left);
         var slot = box.Owner.AddComponent<OutputSlot>();
-        slot.icon = UiKit.Picture(box.Owner.Transform, "Icon", UiPlace.At(0, 1, 20, -12, 88, 88), null);
-        slot.NameTxt = UiKit.Label(box.Owner.Transform, "NameTxt", "", UiPlace.At(0, 1, 120, -56, 200, 40), 26, UiKit.Palette.Text, bold: true, align: TextAlign.Left);
-        slot.quantityText = UiKit.Label(box.Owner.Transform, "QuantityTxt", "", UiPlace.At(0, 1, 120, -14, 200, 40), 30, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
-        slot.transferButton = UiKit.Button(box.Owner.Transform, "TakeBtn", "Take", "T", UiPlace.At(1, 0.5f, -16, 14, 130, 72), ButtonStyle.Secondary);
+        slot.icon = UiKit.Picture(box.Owner.Transform, "OutputIcon", UiPlace.At(0, 1, 20, -12, 88, 88), null);
+        slot.NameTxt = UiKit.Label(box.Owner.Transform, "OutputName", "", UiPlace.At(0, 1, 120, -56, 200, 40), 26, UiKit.Palette.Text, bold: true, align: TextAlign.Left);
+        slot.quantityText = UiKit.Label(box.Owner.Transform, "OutputQuantity", "", UiPlace.At(0, 1, 120, -14, 200, 40), 30, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
+        slot.transferButton = UiKit.Button(box.Owner.Transform, "TakeOutputBtn", "Take", "T", UiPlace.At(1, 0.5f, -16, 14, 130, 72), ButtonStyle.Secondary);
         slot.transferButton.Owner.SetActive(false);
         slot.PackingOutStorage = storage;
         storage.outputSlot = slot;
@@ -143,8 +143,8 @@ public static class ProductionBuilder
     {
         var (panel, card) = StationPanel(hud, "MixingPanel", "Mixing Station");
         Hint(card, "Tap a harvest and an ingredient in your bar", 78);
-        (m.ProductIconImg, m.ProductsQuantityTxt) = Row(card, "ProductRow", "Harvest", 150);
-        (m.MixerIconImg, m.MixerQuantityTxt) = Row(card, "MixerRow", "Ingredient", 274);
+        (m.ProductIconImg, m.ProductsQuantityTxt) = Row(card, "Product", "Harvest", 150);
+        (m.MixerIconImg, m.MixerQuantityTxt) = Row(card, "Mixer", "Ingredient", 274);
         OutputSlotUi(card, output, 398);
         m.MixButton = UiKit.Button(card, "MixButton", "Mix", "Space", UiPlace.At(0, 1, 24, -124, 214, 84));
         m.MixButton.OnTap.Add(m.MixFunBtn);
@@ -160,8 +160,8 @@ public static class ProductionBuilder
     {
         var (panel, card) = StationPanel(hud, "PackingPanel", "Packaging Station");
         Hint(card, "Tap a product in your bar to pack it", 78);
-        (_, p.BagsQuantityTxt) = Row(card, "BagsRow", "Bags", 150, ShopIcons.PlasticBag);
-        (p.ProductIconImg, p.ProductsQuantityTxt) = Row(card, "ProductRow", "To pack", 274);
+        (_, p.BagsQuantityTxt) = Row(card, "Bags", "Bags", 150, ShopIcons.PlasticBag);
+        (p.ProductIconImg, p.ProductsQuantityTxt) = Row(card, "Product", "To pack", 274);
         OutputSlotUi(card, output, 398);
         p.PackButton = UiKit.Button(card, "PackButton", "Pack", "Space", UiPlace.At(0.5f, 1, 0, -124, PanelWidth - 48, 84));
         p.PackButton.OnTap.Add(p.PackBtn);

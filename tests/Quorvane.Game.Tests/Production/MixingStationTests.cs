@@ -2,16 +2,10 @@ using Quorvane.Game.Core;
 using Quorvane.Game.Items;
 using Quorvane.Game.Production;
 using Quorvane.Game.Scenes;
-using Quorvane.Game.Services;
 using Quorvane.Game.Tests.Cultivation;
+using Quorvane.Platform.Services;
 
 namespace Quorvane.Game.Tests.Production;
-
-public sealed class AnalyticsRecorder : IAnalyticsService
-{
-    public List<(string Name, string Parameter, string Value)> Events { get; } = new();
-    public void LogEvent(string name, string parameter, string value) => Events.Add((name, parameter, value));
-}
 
 public class MixingStationTests
 {
@@ -31,7 +25,7 @@ public class MixingStationTests
         Assert.False(g.Inventory.inventorySlots.First(s => s.itemType == ItemType.GreenSeeds).Button!.Interactable);
 
         g.ChooseToMix(ItemType.GreenAid, 3);
-        Assert.Equal("x3", g.TextIn("MixingPanel", "Count"));
+        Assert.Equal("x3", g.TextIn("MixingPanel", "ProductCount"));
         Assert.False(g.Find("MixButton").ActiveInHierarchy);
         g.ChooseToMix(ItemType.Zap, 2);
         Assert.True(g.CanTap("MixingPanel", "MixButton"));
@@ -54,7 +48,7 @@ public class MixingStationTests
 
         g.MixOne();
         Assert.Equal(2, Workshop.MixOutput.CountOf(ItemType.VoltGrass));
-        Assert.Equal("VoltGrass", g.TextIn("MixingPanel", "NameTxt"));
+        Assert.Equal("VoltGrass", g.TextIn("MixingPanel", "OutputName"));
         // The ingredient ran out: its slots answer again, the harvest's do not.
         Assert.False(g.Find("MixButton").ActiveInHierarchy);
         Assert.True(g.Inventory.inventorySlots.First(s => s.itemType == ItemType.Energex).Button!.Interactable);
@@ -74,8 +68,7 @@ public class MixingStationTests
     public void Every_row_of_the_recipe_table_makes_its_product_marks_its_chart_place_and_reports_its_name()
     {
         using var g = Workshop.Open();
-        var analytics = new AnalyticsRecorder();
-        g.Engine.Services.Set<IAnalyticsService>(analytics);
+        var analytics = g.Host.Analytics;
         (ItemType Base, ItemType Ingredient, ItemType Product, int Index, string Name)[] table =
         {
             (ItemType.GreenAid, ItemType.Energex, ItemType.LimeRush, 0, "EnergexMixed"),
@@ -100,13 +93,13 @@ public class MixingStationTests
             g.MixOne();
             Assert.Equal(1, Workshop.MixOutput.CountOf(product));
             Assert.Equal(1, g.Store.GetInt("DrugType" + index));
-            Assert.Equal(("On_Cus_Order", "Cus_Order_", name), analytics.Events[^1]);
+            Assert.Equal(new AnalyticsEvent("On_Cus_Order", "Cus_Order_", Text: name), analytics.Events[^1]);
             g.TakeOutput("MixingPanel");
             Assert.Equal(1, g.Held(product));
             g.TapIn("MixingPanel", "LeaveMixingBtn");
             g.Inventory.RemoveItem(product, 1); // keeps the nine-slot bar free for the next row
         }
-        Assert.Equal(10, analytics.Events.Count);
+        Assert.Equal(10, analytics.Named("On_Cus_Order").Count);
         Assert.Equal(Enumerable.Range(0, 10).Select(i => 1), Enumerable.Range(0, 10).Select(i => g.Store.GetInt("DrugType" + i)));
         g.Host.AssertNoErrors();
     }
@@ -115,8 +108,7 @@ public class MixingStationTests
     public void The_chart_shows_a_mystery_until_a_product_is_first_mixed_and_a_second_mix_logs_again_without_changing_the_key()
     {
         using var g = Workshop.Open();
-        var analytics = new AnalyticsRecorder();
-        g.Engine.Services.Set<IAnalyticsService>(analytics);
+        var analytics = g.Host.Analytics;
         g.Store.SetInt("DrugType7", 1); // FocusBloom was found in an earlier run
         g.Give((ItemType.GreenAid, 2), (ItemType.Minty, 2));
         g.EnterMixing();
@@ -126,7 +118,7 @@ public class MixingStationTests
         int saves = g.Store.SaveCount;
         g.MixOne();
         Assert.Equal(1, g.Store.GetInt("DrugType4"));
-        Assert.Equal(2, analytics.Events.Count);
+        Assert.Equal(2, analytics.Named("On_Cus_Order").Count);
 
         g.TapIn("MixingPanel", "ChartBtn");
         var chart = g.Find("MixingChartPanel").GetComponent<MixingChartManager>()!;

@@ -85,5 +85,5 @@ public static class Workshop
     public static PackingOutStorage MixOutput => Mixer.MixingOutStorage!;
     public static PackingOutStorage PackOutput => Packer.PackingOutStorage!;
 
-    public static void TakeOutput(this Garden g, string panel) => g.TapObject(g.In(panel, "TakeBtn"), panel + " Take");
+    public static void TakeOutput(this Garden g, string panel) => g.TapObject(g.In(panel, "TakeOutputBtn"), panel + " Take");
 }
