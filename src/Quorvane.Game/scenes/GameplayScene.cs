@@ -19,5 +19,6 @@ public static class GameplayScene
         var home = BaseBuilder.Build(scene, town);
         var shop = ShopBuilder.Build(scene, hub, hud, town, home);
         ProductionBuilder.Build(scene, hub, hud, town, shop.Picker);
+        DaysBuilder.Build(scene, hub, hud);
     }
 }
