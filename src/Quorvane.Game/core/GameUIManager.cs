@@ -136,6 +136,9 @@ public sealed class GameUIManager : Component
     /// <summary>Shown, its parents included.</summary>
     public bool IsButtonActive(BtnType btnType) => ButtonOf(btnType) is { ActiveInHierarchy: true };
 
+    /// <summary>The button exists and something listens to its taps.</summary>
+    public bool HasAction(BtnType btnType) => ButtonOf(btnType)?.GetComponent<UiButton>() is { OnTap.Count: > 0 };
+
     // ---------- messages ----------
 
     public void ShowWarning(string msg, Rgba color)
@@ -211,10 +214,14 @@ public sealed class GameUIManager : Component
         ShopPanel?.SetActive(false);
     }
 
+    /// <summary>The pot the buy-pot panel was opened for; its confirm buys this one, whatever is faced by then.</summary>
+    public Cultivation.PlantHolder? BuyPlantFor { get; private set; }
+
     public void OpenBuyPlant()
     {
         ActivateBtn(BtnType.Buy_Plant, false);
         Sfx.Play(Engine, "ClickBtn");
+        BuyPlantFor = GameManager.instance?.CTH?.currentTarget?.GetComponent<Cultivation.PlantHolder>();
         BuyPlantPanel?.SetActive(true);
     }
 
@@ -222,6 +229,7 @@ public sealed class GameUIManager : Component
     {
         Sfx.Play(Engine, "ClickBtn");
         BuyPlantPanel?.SetActive(false);
+        BuyPlantFor = null;
     }
 
     public void OpenMobile()
@@ -230,7 +238,7 @@ public sealed class GameUIManager : Component
         if (MobilePanel is null) { Log.Info("The phone is not in this scene yet."); return; }
         MobilePanel.SetActive(true);
         NotifyImg?.SetActive(false);
-        Engine.Tweens.RestartById("1");
+        Engine.Tweens.RestartById(MobilePanel, "1");
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
 
@@ -238,7 +246,7 @@ public sealed class GameUIManager : Component
     {
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
-        Engine.Tweens.RestartById("0");
+        if (MobilePanel is not null) Engine.Tweens.RestartById(MobilePanel, "0");
         TutorialHooks.Of(Engine).OnCloseMob();
     }
 
@@ -272,7 +280,7 @@ public sealed class GameUIManager : Component
     {
         if (RAC is null)
         {
-            Log.Info("Rewarded videos are not available in this build yet.");
+            Log.Info("No rewarded videos in this scene.");
             return;
         }
         RAC.RemoveAllRewardListeners();

@@ -18,6 +18,8 @@ public static class GameplayScene
         var hud = HudBuilder.Build(scene, hub);
         var home = BaseBuilder.Build(scene, town);
         IntroBuilder.Build(scene, hub.Game, town);
-        ShopBuilder.Build(scene, hub, hud, town, home);
+        var shop = ShopBuilder.Build(scene, hub, hud, town, home);
+        ProductionBuilder.Build(scene, hub, hud, town, shop.Picker);
+        DaysBuilder.Build(scene, hub, hud);
     }
 }

@@ -25,7 +25,7 @@ public sealed class ItemUI : Component
     public int _CrntQuantityIncart;
     private ShopManager? shopManager;
 
-    private static string F2(string format, float v) => string.Format(CultureInfo.InvariantCulture, format, v);
+    private static string F2(string format, long cents) => string.Format(CultureInfo.InvariantCulture, format, ShopItemSO.Money(cents));
 
     public void Setup(ShopItemSO item, ShopManager manager)
     {
@@ -35,7 +35,7 @@ public sealed class ItemUI : Component
         itemData = item;
         shopManager = manager;
         if (itemNameText is not null) itemNameText.Text = item.itemName;
-        if (unitPriceText is not null) unitPriceText.Text = F2("Unit Price: ${0:F2}", item.unitPrice);
+        if (unitPriceText is not null) unitPriceText.Text = F2("Unit Price: ${0}", item.UnitCents);
         if (Icon is not null) Icon.Sprite = item.itemIcon;
         plusButton?.OnTap.Add(OnPlus);
         minusButton?.OnTap.Add(() => ChangeQuantity(-1));
@@ -81,7 +81,7 @@ public sealed class ItemUI : Component
             if (minusButton is not null) minusButton.Interactable = quantity > 1;
         }
         if (quantityText is not null) quantityText.Text = quantity.ToString(CultureInfo.InvariantCulture);
-        if (totalText is not null) totalText.Text = F2("Total: ${0:F2}", itemData.unitPrice * quantity);
+        if (totalText is not null) totalText.Text = F2("Total: ${0}", itemData.UnitCents * quantity);
     }
 
     public void AddOne() => ChangeQuantity(+1);
@@ -96,7 +96,8 @@ public sealed class ItemUI : Component
         minusButton?.Owner.SetActive(false);
     }
 
-    public float GetTotal() => isInCart && itemData is not null ? itemData.unitPrice * _CrntQuantityIncart : 0f;
+    public float GetTotal() => GetTotalCents() / 100f;
+    public long GetTotalCents() => isInCart && itemData is not null ? itemData.UnitCents * _CrntQuantityIncart : 0;
     public bool IsInCart() => isInCart;
     public ShopItemSO? GetItemData() => itemData;
     public int GetQuantity() => _CrntQuantityIncart;

@@ -142,6 +142,30 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_whole_coin_total_is_charged_in_full()
+    {
+        using (var s = new Shopping(1000))
+        {
+            // 7.99 + 49 x 9.49 = 473.00 exactly; summed in floats it came to 472.99... and charged 472.
+            s.Buy(("Green Seeds", 1), ("Purple Seeds", 49));
+            Assert.Equal(1000 - 473, s.Coins);
+        }
+
+        // Every pair of seed amounts the rows allow: the charge is the whole coins of the exact total.
+        var items = ShopList.LoadDefault().ToDictionary(i => i.itemName);
+        var (green, purple) = (items["Green Seeds"], items["Purple Seeds"]);
+        var wrong = new List<string>();
+        for (int a = 1; a <= 99; a++)
+            for (int b = 1; b <= 99; b++)
+            {
+                long cents = CartManager.TotalCents(new Dictionary<ShopItemSO, int> { [green] = a, [purple] = b });
+                int exact = (int)decimal.Floor((799m * a + 949m * b) / 100m);
+                if (CartManager.ChargeFor(cents) != exact) wrong.Add($"{a}+{b}");
+            }
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
     public void In_the_tutorial_purchases_count_no_quest_and_the_cart_amounts_are_fixed()
     {
         using var s = new Shopping(1000, tutorial: true);
