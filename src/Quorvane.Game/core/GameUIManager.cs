@@ -38,7 +38,7 @@ public enum BtnType
 /// The gameplay HUD: context buttons, the warning box and description label, and the panels. Other parts
 /// of the game talk to the player through <see cref="ShowWarning"/> and <see cref="ShowDes"/>.
 /// </summary>
-public sealed class GameUIManager : Component
+public sealed class GameUIManager : Component, IFrameTick
 {
     public sealed class BtnData
     {
@@ -136,6 +136,18 @@ public sealed class GameUIManager : Component
     /// <summary>Shown, its parents included.</summary>
     public bool IsButtonActive(BtnType btnType) => ButtonOf(btnType) is { ActiveInHierarchy: true };
 
+    /// <summary>The button exists and something listens to its taps.</summary>
+    /// <summary>Shown for as long as the store cannot write the player's progress.</summary>
+    public SceneObject? SaveWarning;
+
+    void IFrameTick.FrameTick()
+    {
+        bool failing = Store.SavesFailing;
+        if (SaveWarning is { } w && w.ActiveSelf != failing) w.SetActive(failing);
+    }
+
+    public bool HasAction(BtnType btnType) => ButtonOf(btnType)?.GetComponent<UiButton>() is { OnTap.Count: > 0 };
+
     // ---------- messages ----------
 
     public void ShowWarning(string msg, Rgba color)
@@ -218,10 +230,14 @@ public sealed class GameUIManager : Component
         ShopPanel?.SetActive(false);
     }
 
+    /// <summary>The pot the buy-pot panel was opened for; its confirm buys this one, whatever is faced by then.</summary>
+    public Cultivation.PlantHolder? BuyPlantFor { get; private set; }
+
     public void OpenBuyPlant()
     {
         ActivateBtn(BtnType.Buy_Plant, false);
         Sfx.Play(Engine, "ClickBtn");
+        BuyPlantFor = GameManager.instance?.CTH?.currentTarget?.GetComponent<Cultivation.PlantHolder>();
         BuyPlantPanel?.SetActive(true);
     }
 
@@ -229,6 +245,7 @@ public sealed class GameUIManager : Component
     {
         Sfx.Play(Engine, "ClickBtn");
         BuyPlantPanel?.SetActive(false);
+        BuyPlantFor = null;
     }
 
     public void OpenMobile()
@@ -237,7 +254,7 @@ public sealed class GameUIManager : Component
         if (MobilePanel is null) { Log.Info("The phone is not in this scene yet."); return; }
         MobilePanel.SetActive(true);
         NotifyImg?.SetActive(false);
-        Engine.Tweens.RestartById("1");
+        Engine.Tweens.RestartById(MobilePanel, "1");
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
 
@@ -245,7 +262,7 @@ public sealed class GameUIManager : Component
     {
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
-        Engine.Tweens.RestartById("0");
+        if (MobilePanel is not null) Engine.Tweens.RestartById(MobilePanel, "0");
         TutorialHooks.Of(Engine).OnCloseMob();
     }
 
@@ -279,7 +296,7 @@ public sealed class GameUIManager : Component
     {
         if (RAC is null)
         {
-            Log.Info("Rewarded videos are not available in this build yet.");
+            Log.Info("No rewarded videos in this scene.");
             return;
         }
         RAC.RemoveAllRewardListeners();
