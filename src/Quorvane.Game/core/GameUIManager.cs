@@ -232,12 +232,16 @@ public sealed class GameUIManager : Component
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
 
+    /// <summary>False while the phone must stay open (a customer is answering a counter-offer).</summary>
+    public Func<bool>? CanClosePhone;
+
     public void CloseMobile()
     {
+        if (CanClosePhone is { } can && !can()) return;
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
         Engine.Tweens.RestartById("0");
-        // While IsTut is set: the tutorial's OnCloseMob step, once the tutorial exists.
+        if (GameManager.instance is { IsTut: true }) Customers.Reports.Tutorial?.OnCloseMob();
     }
 
     public void ShowDayEndPanel()

@@ -18,5 +18,6 @@ public static class GameplayScene
         var hud = HudBuilder.Build(scene, hub);
         var home = BaseBuilder.Build(scene, town);
         ShopBuilder.Build(scene, hub, hud, town, home);
+        CustomersBuilder.Build(scene, hub, hud, town, home);
     }
 }

@@ -2,9 +2,10 @@ using Quorvane.Platform;
 
 namespace Quorvane.Game.Shop;
 
-/// <summary>The quest kinds the shop and the delivery report, by their values in the quest list.</summary>
+/// <summary>The quest kinds the game reports, by their values in the quest list.</summary>
 public enum QuestReport
 {
+    Deliver = 0,
     PurchaseItems = 2,
     SkipDelivery = 5,
     BuyMixingStation = 6,

@@ -1,0 +1,65 @@
+using System.Collections;
+using Quorvane.Game.Customers;
+using Quorvane.Game.Items;
+using Quorvane.Game.Police;
+using Quorvane.Game.Shop;
+using Quorvane.Platform.Timing;
+
+namespace Quorvane.Game.Core;
+
+// Handing a customer the order, and the punch.
+public sealed partial class GameManager
+{
+    public const float HandOverWait = 2f;
+    public const float PunchGuardSeconds = 2f;
+
+
+    public void GiveDrug()
+    {
+        Sfx.Play(Engine, "ClickBtn");
+        PoliceReach.Watch(Engine)?.ScanNearby();
+        Hud?.ActivateBtn(BtnType.Drug_Give_Btn, false);
+
+        var customer = CTH?.currentTarget?.GetComponent<CustomerController>();
+        CrntCustomer = customer;
+        if (customer is null) return;
+        if ((CTH?.camTransform ?? CTH?.aimCamera?.Transform) is { } cam) customer.Transform.FaceFlat(cam.Position);
+
+        var inv = InventoryManager.instance;
+        if (inv is null || !inv.HasItem(customer.drugType, customer.quantity))
+        {
+            customer.animator?.SetTrigger("WrongOrder");
+            Hud?.ShowWarning("Wrong Order", MessageColors.Red);
+            return;
+        }
+        // Goods and coins move in the same frame, so what reaches disk has both sides or neither.
+        inv.RemoveItem(customer.drugType, customer.quantity);
+        customer.GiveMoney();
+        StartRoutine(HandOverCo());
+        Reports.DealMade(Engine);
+        if (!IsTut) Progress.Quest(Engine, QuestReport.Deliver);
+    }
+
+    private IEnumerator HandOverCo()
+    {
+        yield return Wait.Seconds(HandOverWait);
+        if (IsTut && CurrentDay() == 1) Reports.Tutorial?.AfterDelivery();
+        if (IsTut && CurrentDay() == 2) Reports.Tutorial?.AfterDelivery2();
+    }
+
+    public void Punch()
+    {
+        if (isPunching) return;
+        StartRoutine(PunchCo());
+    }
+
+    private IEnumerator PunchCo()
+    {
+        CTH?.Animator?.SetLayerWeight(1, 1f);
+        isPunching = true;
+        CTH?.HitPunch();
+        yield return Wait.Seconds(PunchGuardSeconds);
+        isPunching = false;
+        CTH?.Animator?.SetLayerWeight(1, 0f);
+    }
+}
