@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvane.Desktop.Audio;
 using Quorvane.Desktop.Rendering;
+using Quorvane.Desktop.Services;
 using Quorvane.Desktop.Ui;
 using Quorvane.Game.Scenes;
 using Quorvane.Platform;
@@ -66,8 +67,10 @@ public sealed class DesktopHost : IDisposable
         _audioOpened = true;
 
         int seed = _options.SeedGiven ? _options.Seed : Environment.TickCount;
-        Engine = new Engine(new PreferenceStore(log, DataFolder.Resolve(_options.DataDir)), seed, log);
+        var dataFolder = DataFolder.Resolve(_options.DataDir);
+        Engine = new Engine(new PreferenceStore(log, dataFolder), seed, log);
         Engine.Services.Set(_audio);
+        InstallServices(dataFolder, log);
         Engine.Services.Set<IUrlOpener>(new SystemUrlOpener(log.Info));
         Engine.CloseRequested += () => _closeRequested = true;
         // Ctrl+C in the terminal or a kill from the desktop ends the loop like the close button, so the
@@ -92,6 +95,21 @@ public sealed class DesktopHost : IDisposable
             startScene = GameScenes.Splash;
         }
         Engine.Scenes.LoadNow(startScene);
+    }
+
+    private JsonLinesAnalytics? _analytics;
+
+    // Analytics and notifications stay on this machine: events go to a file of the data folder, and the
+    // notifications are only written down, never handed to the operating system.
+    private void InstallServices(string dataFolder, GameLog log)
+    {
+        bool analyticsOn = _options.Analytics && !AnalyticsSetting.TurnedOff(Environment.GetEnvironmentVariable(AnalyticsSetting.EnvironmentVariable));
+        if (analyticsOn)
+        {
+            _analytics = new JsonLinesAnalytics(dataFolder, () => true, log.Warning);
+            Engine.Services.Set<IAnalytics>(_analytics);
+        }
+        else Engine.Services.Set<IAnalytics>(new NoAnalytics());
     }
 
     /// <summary>Poll input and run the game for <paramref name="dt"/> seconds.</summary>
@@ -197,6 +215,8 @@ public sealed class DesktopHost : IDisposable
             Engine.Quit();
             Console.Error.WriteLine(Engine.Store.FilePath is { } file ? $"Closed; progress saved to {file}." : "Closed.");
         }
+        _analytics?.Dispose();
+        _analytics = null;
         foreach (var r in _signals) r.Dispose();
         _signals.Clear();
         (_audio as IDisposable)?.Dispose();

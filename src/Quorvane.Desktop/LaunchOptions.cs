@@ -26,6 +26,9 @@ public sealed class LaunchOptions
     /// <summary>How the town's sponsor cards answer (ready, none, fail), to play every path of a rewarded offer.</summary>
     public Quorvane.Platform.Services.LocalVideoMode Videos { get; private set; } = Quorvane.Platform.Services.LocalVideoMode.Ready;
 
+    /// <summary>False with --no-analytics: no event is written.</summary>
+    public bool Analytics { get; private set; } = true;
+
     public const string Usage =
         "Usage: Quorvane [options]\n" +
         "  --data-dir DIR        keep saves and settings in DIR\n" +
@@ -41,6 +44,7 @@ public sealed class LaunchOptions
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
         "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
+        "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
         "  --help                show this text";
 
     /// <summary>Parse the arguments; on failure <paramref name="error"/> says what is wrong and null is returned.</summary>
@@ -132,6 +136,7 @@ public sealed class LaunchOptions
                 case "--bench-render" when inline is null: o.BenchRender = true; break;
                 case "--bench-walk" when inline is null: o.BenchWalk = true; break;
                 case "--msaa" when inline is null: o.Msaa = true; break;
+                case "--no-analytics" when inline is null: o.Analytics = false; break;
                 case "--help" or "-h" when inline is null: o.Help = true; break;
                 default:
                     error = $"Unknown option '{args[i]}'. Try --help.";

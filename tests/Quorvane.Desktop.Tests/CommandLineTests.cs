@@ -32,9 +32,11 @@ public sealed class CommandLineTests
         Assert.Equal((1920, 1080, true), (o.Width, o.Height, o.Fullscreen));
         Assert.Equal(Quorvane.Platform.Services.LocalVideoMode.FailToOpen, LaunchOptions.Parse(["--videos=fail"], out _)!.Videos);
         Assert.Equal(Quorvane.Platform.Services.LocalVideoMode.NoFill, LaunchOptions.Parse(["--videos", "none"], out _)!.Videos);
+        Assert.False(LaunchOptions.Parse(["--no-analytics"], out _)!.Analytics);
 
         var defaults = LaunchOptions.Parse([], out _)!;
         Assert.Equal((1280, 720, 30, false, (int?)null), (defaults.Width, defaults.Height, defaults.Frames, defaults.SeedGiven, defaults.StartScene));
+        Assert.True(defaults.Analytics);
     }
 
     [Fact]

@@ -97,6 +97,31 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(40, Reopen().GetInt("Coins"));
     }
 
+    [Fact]
+    public void Saves_asked_for_while_held_are_written_once_when_the_last_hold_ends()
+    {
+        using var run = Host();
+        var store = run.Engine.Store;
+        using (store.HoldSaves())
+        {
+            store.SetInt("Coins", 150);
+            store.Save();
+            using (store.HoldSaves())
+            {
+                store.SetString("InventoryData", "{}");
+                store.Save();
+            }
+            // The inner hold ending must not write the half done so far.
+            Assert.False(File.Exists(FilePath));
+        }
+        Assert.Equal(1, store.SaveCount);
+        Assert.Equal(150, Reopen().GetInt("Coins"));
+        Assert.Equal("{}", Reopen().GetString("InventoryData"));
+
+        using (store.HoldSaves()) store.SetInt("Coins", 100);
+        Assert.Equal(1, store.SaveCount); // nothing asked for a save: the frame's end writes it
+    }
+
     public static TheoryData<string, byte[]> CorruptFiles => new()
     {
         { "not json", Encoding.UTF8.GetBytes("Coins=5") },

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Game.Cultivation;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Control;
 using Quorvane.Platform.Physics;
@@ -62,12 +63,27 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         var cam = Owner.Scene.Find(Scenes.PlayerBuilder.CameraName);
         camTransform ??= cam?.Transform;
         aimCamera ??= cam?.GetComponent<FollowCamera>();
+        Platform.UI.UiSystem.Of(Engine).KeyUnclaimed += OnKeyUnclaimed;
+    }
+
+    protected override void OnDestroyed() => Platform.UI.UiSystem.Of(Engine).KeyUnclaimed -= OnKeyUnclaimed;
+
+    /// <summary>The put-down key with a tool in hand where it cannot go down: say so instead of doing nothing.</summary>
+    public const string PutDownKey = "Q";
+
+    private void OnKeyUnclaimed(string key)
+    {
+        if (!string.Equals(key, PutDownKey, StringComparison.OrdinalIgnoreCase)) return;
+        if (!PickedObj || CarriedObject is null || Gm is { DisableRay: true }) return;
+        // Only while the player is walking about: under a panel the key just belongs to nothing.
+        if (Platform.Input.ControlOverlay.Find(Engine) is not { IsActiveAndEnabled: true }) return;
+        Ui?.ShowDes("You can't place here", MessageColors.Red);
     }
 
     public void FrameTick()
     {
         if (Gm is { DisableRay: true }) return;
-        if (CastRay(out var hit))
+        if (FindTarget(out var hit))
         {
             var obj = hit.Collider.Owner;
             if (ReferenceEquals(obj, currentTarget)) return;
@@ -124,6 +140,130 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         return false;
     }
 
+    // ---------- forgiving aim ----------
+
+    /// <summary>Half-angle of the cone around the aim ray in which a thing near the dot still counts, degrees.</summary>
+    public float AimConeDegrees = 11f;
+    /// <summary>How far from the player's body a thing may be to be taken by the cone, metres (arm's length and a step).</summary>
+    public float ConeReach = 2.1f;
+    /// <summary>A thing this close to the player and roughly ahead is always in reach, whatever the dot is on, metres.</summary>
+    public float NextToReach = 0.9f;
+    /// <summary>Half-angle, around the view's heading, of "roughly ahead" for things next to the player, degrees.</summary>
+    public float NextToDegrees = 55f;
+
+    private static readonly HashSet<string> UsableTags = new(StringComparer.Ordinal)
+    {
+        "Customer", "Drugs", "WaterCan", "PlantCutter", "Seeds", "StorageTable", "Plant", "PackingTable",
+        "MixingTable", "Shelf", "DeliveryVan", "Car", "ShowroomCar", "LockedShelf",
+    };
+
+    private readonly List<Collider> _near = new();
+
+    /// <summary>
+    /// What the player means to use: the thing under the dot when it offers something to these hands, else
+    /// the usable thing nearest the dot within a small cone and within reach (or right next to the player and
+    /// ahead), else whatever the dot is on. A thin ray alone makes small tools a pixel hunt over the shoulder.
+    /// </summary>
+    public bool FindTarget(out RaycastHit hit)
+    {
+        bool precise = CastRay(out hit);
+        if (precise && Offers(hit.Collider.Tag)) return true;
+        if (!AimRay(out var origin, out var dir)) return precise;
+
+        var world = PhysicsWorld.Of(Engine);
+        var body = Transform.Position;
+        var chest = body + new Vector3(0f, 1.1f, 0f);
+        var flatAim = new Vector3(dir.X, 0f, dir.Z);
+        flatAim = flatAim.LengthSquared() > 1e-6f ? Vector3.Normalize(flatAim) : Vector3.Zero;
+        float cosCone = MathF.Cos(AimConeDegrees * MathF.PI / 180f);
+        float cosAhead = MathF.Cos(NextToDegrees * MathF.PI / 180f);
+
+        world.OverlapSphere(chest, ConeReach + 1f, freeLayerMask, _near, includeTriggers: false);
+        Collider? best = null;
+        Vector3 bestPoint = default;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _near.Count; i++)
+        {
+            var c = _near[i];
+            if (!c.IsActiveAndEnabled || !UsableTags.Contains(c.Tag) || !Offers(c.Tag) || IsMine(c.Owner)) continue;
+            // The point of the thing nearest the aim ray.
+            var centre = (c.WorldBounds.Min + c.WorldBounds.Max) * 0.5f;
+            float along = MathF.Max(0f, Vector3.Dot(centre - origin, dir));
+            var p = c.ClosestPoint(origin + dir * along);
+            var flat = new Vector3(p.X - body.X, 0f, p.Z - body.Z);
+            float fromBody = flat.Length();
+            if (fromBody > ConeReach || MathF.Abs(p.Y - chest.Y) > ConeReach) continue;
+            var toP = p - origin;
+            float dist = toP.Length();
+            float cos = dist > 1e-4f ? Vector3.Dot(toP / dist, dir) : 1f;
+            bool inCone = cos >= cosCone;
+            // Looking up at the sky is not looking towards what stands at one's feet.
+            bool nextTo = fromBody <= NextToReach && dir.Y < 0.35f && (fromBody < 1e-3f || Vector3.Dot(flat / fromBody, flatAim) >= cosAhead);
+            if (!inCone && !nextTo) continue;
+            if (!Visible(world, origin, p, c)) continue;
+            // Nearest the dot wins; the current target keeps a small lead so two neighbours do not flicker.
+            float score = 1f - cos + (nextTo && !inCone ? 0.5f : 0f);
+            if (ReferenceEquals(c.Owner, currentTarget)) score -= 0.004f;
+            if (score < bestScore) { bestScore = score; best = c; bestPoint = p; }
+        }
+        _near.Clear();
+        if (best is null) return precise;
+        hit = new RaycastHit { Collider = best, Point = bestPoint, Distance = Vector3.Distance(origin, bestPoint), Normal = Vector3.UnitY };
+        return true;
+    }
+
+    /// <summary>Whether a thing with this tag has something to offer the player's hands as they are.</summary>
+    private bool Offers(string tag) => tag switch
+    {
+        "StorageTable" => PickedObj,
+        "WaterCan" or "PlantCutter" or "Drugs" => !PickedObj,
+        _ => UsableTags.Contains(tag),
+    };
+
+    // Nothing but the thing itself (or the player) between the aim's start and the point.
+    private bool Visible(PhysicsWorld world, Vector3 origin, Vector3 point, Collider target)
+    {
+        var d = point - origin;
+        float len = d.Length();
+        if (len < 1e-4f) return true;
+        d /= len;
+        for (int tries = 0; tries < 4; tries++)
+        {
+            if (!world.Raycast(origin, d, len, freeLayerMask, out var h)) return true;
+            if (ReferenceEquals(h.Collider, target) || ReferenceEquals(h.Collider.Owner, target.Owner)) return true;
+            if (!IsMine(h.Collider.Owner)) return h.Distance >= len - 0.05f;
+            const float step = 0.02f;
+            origin = h.Point + d * step;
+            len -= h.Distance + step;
+            if (len <= 0f) return true;
+        }
+        return true;
+    }
+
+    /// <summary>Where the aim starts counting (just behind the player) and which way it points.</summary>
+    private bool AimRay(out Vector3 origin, out Vector3 dir)
+    {
+        origin = default;
+        dir = default;
+        if (aimCamera is { IsAlive: true } follow)
+        {
+            var ray = follow.AimRay;
+            origin = ray.Origin;
+            dir = ray.Direction;
+        }
+        else if (camTransform is not null)
+        {
+            origin = camTransform.Position;
+            dir = camTransform.Forward;
+        }
+        else return false;
+        float len = dir.Length();
+        if (len <= 0.00001f) return false;
+        dir /= len;
+        if (aimCamera is { IsAlive: true } cam) origin += dir * MathF.Max(0f, cam.CurrentDistance - BehindPlayer);
+        return true;
+    }
+
     private bool IsMine(SceneObject o)
     {
         for (var p = o; p is not null; p = p.Parent)
@@ -142,11 +282,11 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
 
     // ---------- handlers by tag ----------
 
-    private bool TutorialRuns => Gm is { IsTut: true, Tutorial: not null };
-    private ITutorialHooks? Tut => Gm?.Tutorial;
+    private bool TutorialRuns => TutorialHooks.Running(Engine);
+    private ITutorialHooks Tut => TutorialHooks.Of(Engine);
 
     /// <summary>No tutorial running, or the running one opens this gate.</summary>
-    private bool Allowed(Func<ITutorialHooks, bool> gate) => !TutorialRuns || gate(Tut!);
+    private bool Allowed(Func<ITutorialHooks, bool> gate) => !TutorialRuns || gate(Tut);
 
     private bool HoldingSeed => Gm?.CurrentPickedObj is GameManager.InteractableType.GreenSeed or GameManager.InteractableType.PurpleSeed;
 
@@ -212,7 +352,7 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
     private void PickObjsBtn()
     {
         if (!PickedObj) return;
-        bool ok = TutorialRuns ? Tut!.CanDropObj : !HoldingSeed;
+        bool ok = TutorialRuns ? Tut.CanDropObj : !HoldingSeed;
         if (ok) Show(BtnType.Place_ObjBtn);
     }
 
@@ -281,7 +421,7 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
     /// <summary>Put the tool in hand down where the ray meets the storage table; anywhere else it stays in hand.</summary>
     public void Place()
     {
-        if (!CastRay(out var hit) || !hit.Collider.Owner.CompareTag("StorageTable"))
+        if (!FindTarget(out var hit) || !hit.Collider.Owner.CompareTag("StorageTable"))
         {
             Ui?.ShowDes("You can't place here", MessageColors.Red);
             return;
@@ -294,14 +434,18 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         {
             Engine.Tweens.KillAll(tool.Transform);
             tool.Transform.SetParent(null);
-            tool.GetComponent<ToolGrip>()?.InHand(false);
-            tool.Transform.SetPositionAndRotation(hit.Point, Platform.Scene.Rotations.FromEuler(CarriedObjDefaultRot));
+            var grip = tool.GetComponent<ToolGrip>();
+            grip?.InHand(false);
+            // A tool goes back to its own place on the table top; where the aim met the table may be its edge.
+            var at = grip is { Home: { } home } ? home : hit.Point;
+            tool.Transform.SetPositionAndRotation(at, Platform.Scene.Rotations.FromEuler(CarriedObjDefaultRot));
         }
         Ui?.ActivateAllBtns(false);
         if (tool?.GetComponent<Collider>() is { } col) col.Enabled = true;
         CarriedObject = null;
-        if (gm is { IsTut: true, Tutorial: { } tut })
+        if (TutorialRuns)
         {
+            var tut = Tut;
             if (tut.CanPickWaterCan) tut.AfterReturningWaterCan();
             else if (tut.CanPickCutter) tut.AfterDropingCutter();
         }

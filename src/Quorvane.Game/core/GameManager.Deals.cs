@@ -2,7 +2,8 @@ using System.Collections;
 using Quorvane.Game.Customers;
 using Quorvane.Game.Items;
 using Quorvane.Game.Police;
-using Quorvane.Game.Shop;
+using Quorvane.Game.Days;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Timing;
 
 namespace Quorvane.Game.Core;
@@ -36,15 +37,15 @@ public sealed partial class GameManager
         inv.RemoveItem(customer.drugType, customer.quantity);
         customer.GiveMoney();
         StartRoutine(HandOverCo());
-        Reports.DealMade(Engine);
-        if (!IsTut) Progress.Quest(Engine, QuestReport.Deliver);
+        DayReport.Of(Engine).AddDealMade();
+        QuestReports.Report(Engine, Quest.questType.Deliver);
     }
 
     private IEnumerator HandOverCo()
     {
         yield return Wait.Seconds(HandOverWait);
-        if (IsTut && CurrentDay() == 1) Reports.Tutorial?.AfterDelivery();
-        if (IsTut && CurrentDay() == 2) Reports.Tutorial?.AfterDelivery2();
+        TutorialHooks.OnDay(Engine, 1).AfterDelivery();
+        TutorialHooks.OnDay(Engine, 2).AfterDelivery2();
     }
 
     public void Punch()

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Game.Cultivation;
+using Quorvane.Game.Days;
 using Quorvane.Game.Items;
 using Quorvane.Game.Presentation;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
@@ -19,8 +21,8 @@ public sealed partial class GameManager
     public const float ToHandDelay = 0.6f;
     public const float ToHandSeconds = 0.5f;
 
-    /// <summary>The running tutorial's gates and steps, set by the tutorial; null when none runs.</summary>
-    public ITutorialHooks? Tutorial;
+    /// <summary>The running tutorial's steps; a stand-in that does nothing outside a tutorial day.</summary>
+    private ITutorialHooks TutorialSteps => TutorialHooks.Of(Engine);
 
     private bool _pickedWithoutTargeting;
 
@@ -84,21 +86,21 @@ public sealed partial class GameManager
         ShowHandSeeds(green, !green);
         PlayPick();
         if (CTH?.currentTarget is { } target && target.CompareTag("Plant")) CTH.StartPlantingBtn();
-        if (IsTut) Tutorial?.HideSelectSeedHand();
+        TutorialSteps.HideSelectSeedHand();
     }
 
     // ---------- tools ----------
 
     public void PickWaterCan()
     {
-        if (TakeTool(WaterCan, InteractableType.WaterCan, CTH?.WaterCanHandPos, BtnType.Pick_WaterCan) && IsTut)
-            Tutorial?.AfterPickingWaterCan();
+        if (TakeTool(WaterCan, InteractableType.WaterCan, CTH?.WaterCanHandPos, BtnType.Pick_WaterCan) )
+            TutorialSteps.AfterPickingWaterCan();
     }
 
     public void PickPlantCutter()
     {
-        if (TakeTool(Cutter, InteractableType.Cutter, CTH?.CutterHandPos, BtnType.Pick_Cutter) && IsTut)
-            Tutorial?.AfterPickingCutter();
+        if (TakeTool(Cutter, InteractableType.Cutter, CTH?.CutterHandPos, BtnType.Pick_Cutter) )
+            TutorialSteps.AfterPickingCutter();
     }
 
     private bool TakeTool(SceneObject? tool, InteractableType kind, Transform? hand, BtnType button)
@@ -124,6 +126,10 @@ public sealed partial class GameManager
 
     // ---------- seeds ----------
 
+    // The seed box and the bar hold one stock between them: a seed taken from the box goes onto the bar (and
+    // into the hand), a seed put back leaves the bar, and sowing always spends a bar seed. Each move writes
+    // both sides at once, so no path makes or loses a seed.
+
     /// <summary>Take one seed from the seed box into the hand (the counterpart of <see cref="PlaceSeed"/>).</summary>
     public void PickSeedFromBox()
     {
@@ -135,9 +141,20 @@ public sealed partial class GameManager
             Sfx.Play(Engine, "Alert");
             return;
         }
+        if (InventoryManager.instance is not { } inv) return;
+        if (!inv.CanAddNewItem() && !inv.HasItem(ItemType.GreenSeeds, 0))
+        {
+            Hud?.ActivateBtn(BtnType.Pick_Seed, false);
+            Hud?.ShowWarning("Inventory Full", MessageColors.Red);
+            return;
+        }
         if (SeedsPos is not null) Face(SeedsPos.Position);
         Hud?.ActivateBtn(BtnType.Pick_Seed, false);
-        seedsContainer.GetSeed();
+        using (Store.HoldSaves())
+        {
+            seedsContainer.GetSeed();
+            inv.AddItem(ItemType.GreenSeeds, 1);
+        }
         PickSeed(true);
         Hud?.ActivateBtn(BtnType.Place_Seed, true);
     }
@@ -146,10 +163,16 @@ public sealed partial class GameManager
     {
         if (SeedsPos is not null) Face(SeedsPos.Position);
         Hud?.ActivateBtn(BtnType.Place_Seed, false);
+        bool green = CurrentPickedObj == InteractableType.GreenSeed;
         PickedObj = false;
         CurrentPickedObj = InteractableType.None;
-        seedsContainer?.AddSeed();
         CTH?.HandGreenSeed?.SetActive(false);
+        if (!green || seedsContainer is null || InventoryManager.instance is not { } inv || !inv.HasItem(ItemType.GreenSeeds, 1)) return;
+        using (Store.HoldSaves())
+        {
+            seedsContainer.AddSeed();
+            inv.RemoveItem(ItemType.GreenSeeds, 1);
+        }
     }
 
     // ---------- the faced pot ----------
@@ -158,13 +181,18 @@ public sealed partial class GameManager
     {
         id = -1;
         pot = null!;
-        if (CTH?.currentTarget?.GetComponent<PlantHolder>() is not { } p) return false;
+        if (CTH?.currentTarget?.GetComponent<PlantHolder>() is not { } p || !PotIndex(p, out id)) return false;
+        pot = p;
+        return true;
+    }
+
+    private bool PotIndex(PlantHolder p, out int id)
+    {
         if (!int.TryParse(p.potID, NumberStyles.Integer, CultureInfo.InvariantCulture, out id))
         {
             Log.Error($"Pot '{p.Name}' has the id '{p.potID}', which is not a number.");
             return false;
         }
-        pot = p;
         return PM is not null;
     }
 
@@ -177,18 +205,30 @@ public sealed partial class GameManager
             Hud?.ShowFreeCoinsPanel(false);
             return;
         }
+        // The pot the panel was opened for: the player may have turned to another one since.
+        var pot = Hud?.BuyPlantFor;
         Hud?.CloseBuyPlant();
-        if (!FacedPot(out int id, out _))
+        if (pot is not { IsAlive: true } || !PotIndex(pot, out int id))
         {
-            Log.Info("The buy-pot panel was confirmed with no pot in view; nothing bought.");
+            Log.Info("The buy-pot panel was confirmed with no pot to buy; nothing bought.");
             return;
         }
-        PM!.Unlock(id);
-        coins.SubtractCoins(PotPrice);
-        // The day report adds PotPrice to the day's TotalExpencse here once it is in the scene.
+        if (pot.currentState != PotState.Locked)
+        {
+            Log.Info($"Pot {pot.potID} is already bought; nothing charged.");
+            return;
+        }
+        // Charged only once the pot is really open, in the same write.
+        using (Store.HoldSaves())
+        {
+            PM!.Unlock(id);
+            if (pot.currentState == PotState.Locked) return;
+            coins.SubtractCoins(PotPrice);
+        }
+        DayReport.Of(Engine).AddExpense(PotPrice);
         Sfx.Play(Engine, "Coins");
         Hud?.ShowWarning("Successfully Purchased", MessageColors.Green);
-        if (IsTut) Tutorial?.OnBuyPlant();
+        TutorialSteps.OnBuyPlant();
     }
 
     public void SowSeedCrntPlant()
@@ -212,14 +252,19 @@ public sealed partial class GameManager
         // A seed chosen again while this pot is still being sown brings the button back; the pot would
         // ignore a second seed, so it stays in hand instead of being used up.
         if (pot.currentState != PotState.Empty || pot.IsSowing) return;
-        // The pot reads GreenSeedSel now, so the flags are cleared only afterwards.
-        PM!.PourSeed(id);
+        // The pot reads GreenSeedSel now, so the flags are cleared only afterwards. The pot's sown record and
+        // the seed leaving the bar are written together.
+        using (Store.HoldSaves())
+        {
+            PM!.PourSeed(id);
+            if (!pot.IsSowing) return;
+            inv.RemoveItem(seed, 1);
+        }
         ShowHandSeeds(false, false);
         PickedObj = false;
-        inv.RemoveItem(seed, 1);
         GreenSeedSel = PurpleSeedSel = false;
         CurrentPickedObj = InteractableType.None;
-        if (IsTut) Tutorial?.AfterSowingSeed();
+        TutorialSteps.AfterSowingSeed();
     }
 
     public void WaterCrntPlant()
@@ -233,7 +278,7 @@ public sealed partial class GameManager
         Face(pot.Transform.Position);
         Hud?.ActivateBtn(BtnType.Watering_Btn, false);
         PM!.PourWater(id);
-        if (IsTut) Tutorial?.AfterWater();
+        TutorialSteps.AfterWater();
     }
 
     public void PloughCrntPlant()
@@ -273,6 +318,8 @@ public sealed class ToolGrip : Component
     public SceneObject? Model;
     /// <summary>How far the model drops below the hand, metres.</summary>
     public float HangDrop = 0.3f;
+    /// <summary>Its own place on the storage table, where it stands when put down.</summary>
+    public Vector3? Home;
 
     public void InHand(bool held)
     {

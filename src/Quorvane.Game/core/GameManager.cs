@@ -1,4 +1,6 @@
 using Quorvane.Game.Items;
+using Quorvane.Game.Production;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Control;
 using Quorvane.Platform.Physics;
@@ -121,14 +123,14 @@ public sealed partial class GameManager : Component
         {
             // Without a tutorial there is no lesson to restore, and the reset would wipe real coins and stock.
             if (!StartTutorialObject()) return;
-            // TutorialManager.ShowBigInsMsg(Day2Intro, false) goes here once the tutorial is in the scene.
+            TutorialHooks.Of(Engine).ShowBigInsMsg(Day2Intro, false);
             RestoreSecondTutorialDay();
             return;
         }
         if (IsTut && day == 1)
         {
-            // TutorialManager.BeginTut() follows the activation once the tutorial is in the scene.
-            StartTutorialObject();
+            // Activating the tutorial runs its creation step, which registers it, before the first step.
+            if (StartTutorialObject()) TutorialHooks.Of(Engine).BeginTut();
             return;
         }
         if (day == 3) GameUIManager.Instance?.ObjectivePanel?.SetActive(true);
@@ -151,7 +153,9 @@ public sealed partial class GameManager : Component
         Store.SetInt("Mixing Station", 0);
         Shop.ShopManager.instance?.ResetMixingPurchase();
         MixingTable?.SetActive(false);
-        // PackingManager: PackingOutStorage.ClearOutput() and ForceAddTutorialBags(3) once the station is in the scene.
+        var packing = Stations.Packing(Engine);
+        packing.ClearOutput();
+        packing.ForceAddTutorialBags(3);
     }
 
     private bool StartTutorialObject()
@@ -182,7 +186,7 @@ public sealed partial class GameManager : Component
         switch (Case)
         {
             case "Plastic Bag":
-                // The packaging station refreshes its bag display here (UpdateBagsDisplay) once it exists.
+                Stations.Packing(Engine).UpdateBagsDisplay();
                 break;
             case "Plant Cutter":
             case "Watering Can":

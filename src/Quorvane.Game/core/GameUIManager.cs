@@ -1,5 +1,7 @@
 using System.Collections;
+using Quorvane.Game.Days;
 using Quorvane.Game.Shell;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
@@ -200,7 +202,7 @@ public sealed class GameUIManager : Component
         Sfx.Play(Engine, "ClickBtn");
         if (ShopPanel is null) { Log.Info("The shop is not in this scene yet."); return; }
         ShopPanel.SetActive(true);
-        // Second tutorial day: the tutorial's OpenShopPanel step, once the tutorial exists.
+        TutorialHooks.OnDay(Engine, 2).OpenShopPanel();
     }
 
     public void CloseShop()
@@ -209,10 +211,14 @@ public sealed class GameUIManager : Component
         ShopPanel?.SetActive(false);
     }
 
+    /// <summary>The pot the buy-pot panel was opened for; its confirm buys this one, whatever is faced by then.</summary>
+    public Cultivation.PlantHolder? BuyPlantFor { get; private set; }
+
     public void OpenBuyPlant()
     {
         ActivateBtn(BtnType.Buy_Plant, false);
         Sfx.Play(Engine, "ClickBtn");
+        BuyPlantFor = GameManager.instance?.CTH?.currentTarget?.GetComponent<Cultivation.PlantHolder>();
         BuyPlantPanel?.SetActive(true);
     }
 
@@ -220,6 +226,7 @@ public sealed class GameUIManager : Component
     {
         Sfx.Play(Engine, "ClickBtn");
         BuyPlantPanel?.SetActive(false);
+        BuyPlantFor = null;
     }
 
     public void OpenMobile()
@@ -241,13 +248,13 @@ public sealed class GameUIManager : Component
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
         Engine.Tweens.RestartById("0");
-        if (GameManager.instance is { IsTut: true }) Customers.Reports.Tutorial?.OnCloseMob();
+        TutorialHooks.Of(Engine).OnCloseMob();
     }
 
     public void ShowDayEndPanel()
     {
         StartNewDayBtn?.SetActive(false);
-        // The day report fills the panel (SetDayReport) once it exists.
+        DayReport.Of(Engine).SetDayReport();
         NewDayLoadPanel?.SetActive(true);
         Sfx.Play(Engine, "ClickBtn");
     }

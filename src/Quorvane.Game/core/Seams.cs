@@ -19,3 +19,17 @@ public interface IRewardedOffers
     void AddRewardListener(Action onReward);
     void ShowRewarded();
 }
+
+/// <summary>
+/// Where parts that arrive later (tutorial, quests, day report, stations) register under their seam's
+/// interface, and where their callers find them.
+/// </summary>
+public static class Seam
+{
+    /// <summary>Kept by the engine, which exists before any component: a registration made before its caller exists is not lost.</summary>
+    public static void Register<T>(Engine engine, T part) where T : class => engine.Services.Set(part);
+
+    /// <summary>The registered part, or null when none is, or it is a component of a scene that has ended.</summary>
+    public static T? Find<T>(Engine engine) where T : class =>
+        engine.Services.Get<T>() is { } part && part is not Platform.Scene.Component { IsAlive: false } ? part : null;
+}

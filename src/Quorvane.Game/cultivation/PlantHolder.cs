@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
 using Quorvane.Game.Items;
 using Quorvane.Game.Shell;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
@@ -83,7 +85,12 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
             originalPositions[i] = AllNWeeds[i].Transform.LocalPosition;
             originalRotations[i] = AllNWeeds[i].Transform.LocalRotation;
         }
+        // Buds cut before the run ended are in the inventory already.
+        _budsHarvested = Math.Clamp(_storedBudsCut, 0, AllNWeeds.Count);
+        for (int i = 0; i < _budsHarvested; i++) AllNWeeds[i].Owner.SetActive(false);
     }
+
+    private int _storedBudsCut;
 
     protected override void OnFirstActivation()
     {
@@ -129,6 +136,7 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         waterLevel = data.waterLevel;
         currentScale = data.growthScale;
         CrntSowedSeed = data.sowedSeedType;
+        _storedBudsCut = data.budsCut;
         if (bush is not null) bush.Transform.LocalScale = new Vector3(currentScale);
         RealPot?.SetActive(currentState != PotState.Locked);
         foreach (var o in LockedItems) o.SetActive(currentState == PotState.Locked);
@@ -140,16 +148,22 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         // Never bought and never stored: the missing record already says so.
         if (currentState == PotState.Locked && !Store.HasKey(potID)) return;
         if (_ploughing) FinishHarvestNow();
+        PotSaveManager.SavePotData(Store, potID, Record());
+    }
+
+    private PotData Record()
+    {
         var state = currentState;
-        // Left during sowing: the seed is already paid for, so the pot counts as sown.
+        // Being sown: the seed has left the bar, so the pot counts as sown.
         if (_sowing && state == PotState.Empty) state = PotState.NeedsWater;
-        PotSaveManager.SavePotData(Store, potID, new PotData
+        return new PotData
         {
             state = (int)state,
             waterLevel = waterLevel,
             growthScale = currentScale,
             sowedSeedType = CrntSowedSeed,
-        });
+            budsCut = _budsHarvested,
+        };
     }
 
     private void SetMaterials()
@@ -278,12 +292,14 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         if (currentState != PotState.Empty || _sowing) return;
         CrntSowedSeed = Gm is { GreenSeedSel: true } ? 0 : 1;
         SetMaterials();
+        _sowing = true;
+        // Sown on record at once; the caller takes the seed off the bar in the same write.
+        PotSaveManager.StagePotData(Store, potID, Record());
         StartRoutine(SowSeedCo());
     }
 
     private IEnumerator SowSeedCo()
     {
-        _sowing = true;
         float elapsed = 0f;
         SetRay(true);
         PlantCloseCam?.SetActive(true);
@@ -344,11 +360,11 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
     private IEnumerator ClearWeedsOneByOneWithPhysics()
     {
         _ploughing = true;
-        _budsHarvested = 0;
         SetOverlay(false);
         yield return Wait.Seconds(1.5f);
 
-        for (int i = 0; i < AllNWeeds.Count; i++)
+        // A crop cut part-way before a restart goes on with the buds that are left.
+        for (int i = _budsHarvested; i < AllNWeeds.Count; i++)
         {
             PopBud(AllNWeeds[i]);
             PlaySfx("Cut");
@@ -360,9 +376,9 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         yield return Wait.Seconds(1f);
         EndHarvest();
         SetRay(false);
-        // Quest progress (GrowPlants) is counted here outside the tutorial once quests are in the scene.
+        QuestReports.Report(Engine, Quest.questType.GrowPlants);
         SetOverlay(true);
-        if (Gm is { IsTut: true } gm) gm.Tutorial?.AfterPlough();
+        TutorialHooks.Of(Engine).AfterPlough();
     }
 
     private void PopBud(SetWeedMat bud)
@@ -384,22 +400,33 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
     private void HarvestOne()
     {
         _budsHarvested++;
-        Gm?.AddWeed(YieldType);
-        // Quest progress (Harvest) is counted here outside the tutorial once quests are in the scene.
+        // The bud and the pot's count of cut buds are written together: a kill can neither lose it nor
+        // let the next run cut it again.
+        using (Store.HoldSaves())
+        {
+            PotSaveManager.StagePotData(Store, potID, Record());
+            if (Gm is { } gm) gm.AddWeed(YieldType);
+            else Log.Warning($"Pot {potID}: a cut {YieldType} found no one to take it.");
+            Store.Save();
+        }
+        QuestReports.Report(Engine, Quest.questType.Harvest);
     }
 
     private void EndHarvest()
     {
         _ploughing = false;
+        _budsHarvested = 0;
         if (currentState == PotState.ReadyToPlough)
         {
             currentScale = 0f;
             if (bush is not null) bush.Transform.LocalScale = Vector3.Zero;
             waterLevel = 0f;
-            SetState(PotState.Empty);
+            currentState = PotState.Empty;
             UpdateUI();
             CheckUiAlerts();
         }
+        // Also clears the count of cut buds when the pot kept its state.
+        SaveState();
         ResetWeeds();
     }
 
@@ -439,6 +466,8 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
 
     public void UnlockPot()
     {
+        // Only a locked pot opens: anything else would wipe a crop that was paid for.
+        if (currentState != PotState.Locked) return;
         RealPot?.SetActive(true);
         foreach (var o in LockedItems) o.SetActive(false);
         currentState = PotState.Empty;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Services;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
 using Quorvane.Platform.UI;
@@ -112,7 +114,7 @@ public sealed class ChatUIManager : Component
         ChatScreen?.SetActive(false);
         if (Demand is { } d) d.MsgUI = null;
         CounterOfferPanel?.SetActive(false);
-        if (IsTut) Reports.Tutorial?.OnChatBackBtn();
+        TutorialHooks.Of(Engine).OnChatBackBtn();
     }
 
     // ---------- answers ----------
@@ -138,7 +140,7 @@ public sealed class ChatUIManager : Component
         Say(AcceptLine, true);
         MarkReplied();
         Demand?.AcceptCustomer();
-        if (IsTut) Reports.Tutorial?.OnAcceptOffer();
+        TutorialHooks.Of(Engine).OnAcceptOffer();
     }
 
     public void OnRejectCustomer()
@@ -169,7 +171,7 @@ public sealed class ChatUIManager : Component
 
     public void OnSelectCounterOffer(int percent)
     {
-        if (percent is 15 or 30 or 50) Services.Analytics.CustomerOrder(Engine, "Counter_" + percent.ToString(CultureInfo.InvariantCulture));
+        SingleInstance.In(AdsManager.instance, Engine)?.LogCustomerOrder(AdsManager.CounterEvent(percent));
         Sfx.Play(Engine, "Click");
         currentCounterOfferPrice = CounterPrice(percent, customerOffer);
         Say(string.Format(CultureInfo.InvariantCulture, CounterLine, currentCounterOfferPrice), true);
@@ -211,7 +213,7 @@ public sealed class ChatUIManager : Component
             if (demand.GetCustomerObjectByName(currentCustomer)?.GetComponent<CustomerController>() is { } cc)
                 cc.CustomerPrice = currentCounterOfferPrice;
             demand.AcceptCustomer();
-            if (IsTut) Reports.Tutorial?.OnAcceptOffer();
+            TutorialHooks.Of(Engine).OnAcceptOffer();
         }
         else demand.RejectCustomer();
         demand.MsgUI = open is { IsAlive: true } ? open : entry.IsAlive ? entry : null;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
 using Quorvane.Game.Items;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Rendering;
@@ -61,7 +62,7 @@ public sealed class CustomerController : Component, IServableTarget
         }
         Sfx.Play(Engine, "Coins");
         SingleInstance.In(CurrencyManager.instance, Engine)?.AddCoins(CustomerPrice);
-        Reports.Profit(Engine, CustomerPrice);
+        DayReport.Of(Engine).UpdateTotalProfit(CustomerPrice);
         CustomerDemandManager.Instance?.OnOrderComp(cusmsgui);
         StartRoutine(SmokingCo());
     }

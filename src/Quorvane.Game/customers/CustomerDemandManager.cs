@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
+using Quorvane.Game.Services;
+using Quorvane.Game.Tutorial;
 using Quorvane.Game.Items;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
@@ -13,7 +16,7 @@ namespace Quorvane.Game.Customers;
 /// at a meeting place, a message entry on the phone and a conversation; answers the chat's accept and
 /// reject, replaces rejected customers, and cancels what is still open at nightfall.
 /// </summary>
-public sealed class CustomerDemandManager : Component
+public sealed class CustomerDemandManager : Component, ICustomerDay
 {
     public static CustomerDemandManager? Instance;
 
@@ -21,7 +24,7 @@ public sealed class CustomerDemandManager : Component
 
     public Template? CusMsgprefab;
     public SceneObject? MsgContainer;
-    public IDayClock dayNightCycle = new MorningClock();
+    public IDayClock dayNightCycle = new SceneClock();
     public List<string> customerNames = new();
     public List<string> requestTemplates = new();
     public List<Customer> todayCustomers = new();
@@ -49,9 +52,12 @@ public sealed class CustomerDemandManager : Component
     public IReadOnlyList<CustomerMsgUI> Entries => _entries;
 
     private bool IsTut => GameManager.instance is { IsTut: true };
-    private static ICustomerTutorial? Tutorial => Reports.Tutorial;
 
-    protected override void OnCreation() => Instance = this;
+    protected override void OnCreation()
+    {
+        Instance = this;
+        CustomerDay.Register(Engine, this);
+    }
 
     protected override void OnDestroyed()
     {
@@ -250,7 +256,7 @@ public sealed class CustomerDemandManager : Component
             entryObj.Destroy();
             return;
         }
-        if (IsTut) Tutorial?.SetMSgUi(entry);
+        TutorialHooks.Of(Engine).SetMSgUi(entry);
 
         string order = string.Format(CultureInfo.InvariantCulture, OrderTextFormat, customer.Quantity, customer.RequestedDrug);
         string template = requestTemplates.Count > 0 ? requestTemplates[Random.Range(0, requestTemplates.Count - 1)] : "{0} for ${1}";
@@ -291,7 +297,7 @@ public sealed class CustomerDemandManager : Component
     {
         if (MsgUI is null) return;
         if (MsgUI.CustomerObject is { IsDestroyed: false } character) character.SetActive(true);
-        Services.Analytics.CustomerOrder(Engine, "Order_Accepted");
+        SingleInstance.In(AdsManager.instance, Engine)?.LogCustomerOrder(AdsManager.OrderAccepted);
     }
 
     public void RejectCustomer()
@@ -303,7 +309,7 @@ public sealed class CustomerDemandManager : Component
             if (msg.CustomerObject is { IsDestroyed: false } character) character.Destroy();
             RemoveEntry(msg);
             if (msg.customer is { } c) chatHistory.Remove(c.Name);
-            Services.Analytics.CustomerOrder(Engine, "Order_Rejected");
+            SingleInstance.In(AdsManager.instance, Engine)?.LogCustomerOrder(AdsManager.OrderRejected);
         }
         _replacements.RemoveAll(r => !r.IsRunning);
         _replacements.Add(StartRoutine(GenerateReplacementCustomer()));
@@ -343,7 +349,7 @@ public sealed class CustomerDemandManager : Component
             var ui = GameUIManager.Instance;
             ui?.NotifyImg?.SetActive(false);
             ui?.ShowWarning("Remaining Orders Canceled", MessageColors.Red);
-            Reports.IncompleteOrders(Engine, open);
+            DayReport.Of(Engine).AddIncompleteOrders(open);
         }
         foreach (var entry in _entries.ToArray())
         {

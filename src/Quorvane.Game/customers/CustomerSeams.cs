@@ -10,6 +10,18 @@ public interface IDayClock
     int CurrrentDay { get; }
 }
 
+/// <summary>The scene's day-night clock, or the morning stand-in while there is none.</summary>
+public sealed class SceneClock : IDayClock
+{
+    private readonly MorningClock _none = new();
+    private static Days.DayNightCycle? Cycle => Days.DayNightCycle.Instance;
+
+    public bool isDayTime => Cycle?.isDayTime ?? _none.isDayTime;
+    public float timeOfDay => Cycle?.timeOfDay ?? _none.timeOfDay;
+    public float dayLengthInMinutes => Cycle?.dayLengthInMinutes ?? _none.dayLengthInMinutes;
+    public int CurrrentDay => Cycle?.CurrrentDay ?? _none.CurrrentDay;
+}
+
 /// <summary>
 /// Stands in for the clock in a scene without one: always day, the clock at the morning, a ten-minute day.
 /// Generation then runs its first waits as in a real morning.

@@ -27,10 +27,10 @@ public sealed class InventoryManager : Component
     public IItemStorage? VanStorage;
     public readonly Dictionary<ItemType, Sprite> itemIcons = new();
 
-    // Screens that take items from the bar; each registers itself when it is built.
+    // Screens that take items from the bar: the shelf screen sets itself here, the stations register.
     public IInventoryScreen? ShelfScreen;
-    public IInventoryScreen? PackingScreen;
-    public IInventoryScreen? MixingScreen;
+    private IInventoryScreen PackingScreen => Production.Stations.Packing(Engine);
+    private IInventoryScreen MixingScreen => Production.Stations.Mixing(Engine);
     /// <summary>The storage of the shelf the player is facing, if any (set by the shelf screen).</summary>
     public Func<IItemStorage?> CurrentShelfStorage = static () => null;
 

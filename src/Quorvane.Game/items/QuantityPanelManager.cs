@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -23,9 +24,8 @@ public sealed class QuantityPanelManager : Component
     public int maxQuantity;
     public int currentQuantity;
 
-    /// <summary>Whether the packaging and mixing stations are in use; set by them when they are built.</summary>
-    public Func<bool> PackingInUse = static () => false;
-    public Func<bool> MixingInUse = static () => false;
+    private bool PackingInUse() => Production.Stations.Packing(Engine).InUse;
+    private bool MixingInUse() => Production.Stations.Mixing(Engine).InUse;
 
     private bool _fromCode;
 
@@ -94,6 +94,9 @@ public sealed class QuantityPanelManager : Component
             : MixingInUse() ? MixingMachineOkBtn
             : null;
         place?.SetActive(currentQuantity > 0);
-        // Tutorial: the quantity steps of day 1 and day 2 are called here by the tutorial.
+        TutorialHooks.OnDay(Engine, 1).CheckQuantity();
+        var day2 = TutorialHooks.OnDay(Engine, 2);
+        if (PackingInUse()) day2.CheckQuantity();
+        else day2.CheckMixingQuantity();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -50,6 +51,7 @@ public sealed class ShelfSlot : Component
         }
         inv?.TransferFromVanToInventory(itemType, quantity);
         VanUiManager.instance?.RefreshUI();
-        // Tutorial: the take-product steps of day 1 and day 2 are called here by the tutorial.
+        TutorialHooks.OnDay(Engine, 1).AfterTakeProduct();
+        TutorialHooks.OnDay(Engine, 2).ONTakeProduct();
     }
 }

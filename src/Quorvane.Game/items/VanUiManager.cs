@@ -1,6 +1,7 @@
 using System.Collections;
 using Quorvane.Game.Core;
 using Quorvane.Game.Shop;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
@@ -95,7 +96,8 @@ public sealed class VanUiManager : Component
         foreach (var d in DoorsAnim) if (d.Id == "1") d.Restart();
         GameManager.instance?.EnablePlayerControls();
         StartRoutine(TruckCheckCo());
-        // Tutorial: the leave-van steps of day 1 and day 2 are called here by the tutorial.
+        TutorialHooks.OnDay(Engine, 1).AfterLeaveVan();
+        TutorialHooks.OnDay(Engine, 2).OnLeaveVan();
     }
 
     private IEnumerator OpeningCo()

@@ -18,6 +18,7 @@ public static class GameplayScene
         var hud = HudBuilder.Build(scene, hub);
         var home = BaseBuilder.Build(scene, town);
         ShopBuilder.Build(scene, hub, hud, town, home);
+        DaysBuilder.Build(scene, hub, hud);
         CustomersBuilder.Build(scene, hub, hud, town, home);
     }
 }

@@ -71,4 +71,100 @@ public sealed class AdsManager : Component
     {
         if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
+
+    // ---------- analytics: each call reports at once; the service keeps or drops on its own terms ----------
+
+    private IAnalytics? Analytics => Engine.Services.Get<IAnalytics>();
+
+    public void LogTutorialStart()
+    {
+        Analytics?.LogEvent(AnalyticsNames.TutorialBegin);
+        LogTutorialStep("start");
+    }
+
+    public void LogTutorialStep(string stepName) => Analytics?.LogEvent("tutorial_step", "Step_name_", stepName);
+
+    public void LogTutorialComplete()
+    {
+        Analytics?.LogEvent(AnalyticsNames.TutorialComplete);
+        LogTutorialStep("complete");
+    }
+
+    public void LogTutorial2Step(string stepName) => Analytics?.LogEvent("tutorial_step2", "Step_name_", stepName);
+
+    // The second day's steps go out as "tutorial_step2" but its completion as "tutorial2_step": the backend's
+    // reports already key on both names.
+    public void LogTutorial2Complete()
+    {
+        Analytics?.LogEvent(AnalyticsNames.TutorialComplete);
+        Analytics?.LogEvent("tutorial2_step", "Step_name_", "complete");
+    }
+
+    public void LogDayStart(int CrntDay) => Analytics?.LogEvent("day_start", "Day_", CrntDay);
+    public void LogDayEnd(int CrntDay) => Analytics?.LogEvent("day_end", "Day_", CrntDay);
+
+    /// <summary>A car without an analytics name (see <see cref="CarAnalyticsName"/>) reports nothing.</summary>
+    public void LogCarBuy(string? CarName)
+    {
+        if (string.IsNullOrEmpty(CarName)) return;
+        Analytics?.LogEvent("Showroom_Car_Buy", "Car_Buyed_", CarName);
+    }
+
+    // A name the helpers below have no entry for (null) reports nothing rather than an empty value.
+    public void LogQuestComplete(string? QuestName)
+    {
+        if (string.IsNullOrEmpty(QuestName)) return;
+        Analytics?.LogEvent("Quest_Complete", "Quest_Complete_", QuestName);
+    }
+
+    public void LogCustomerOrder(string? OrderEvent)
+    {
+        if (string.IsNullOrEmpty(OrderEvent)) return;
+        Analytics?.LogEvent("On_Cus_Order", "Cus_Order_", OrderEvent);
+    }
+
+    /// <summary>A mix reports under the order event, as the backend's funnels expect.</summary>
+    public void LogMixing(string? MixiedDrugs) => LogCustomerOrder(MixiedDrugs);
+
+    public const string OrderAccepted = "Order_Accepted";
+    public const string OrderRejected = "Order_Rejected";
+
+    /// <summary>"Counter_15", "Counter_30", "Counter_50"; any other percentage has no event (null).</summary>
+    public static string? CounterEvent(int percent) => percent is 15 or 30 or 50 ? "Counter_" + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    /// <summary>The analytics name of a showroom car by its number; null for any but 1 to 3.</summary>
+    public static string? CarAnalyticsName(int carNumber) => carNumber switch
+    {
+        1 => "Black_SUV",
+        2 => "Orange_Muscle",
+        3 => "Red_Sports",
+        _ => null,
+    };
+
+    /// <summary>The analytics name of a mix by its ingredient (the same for both bases); null for a non-ingredient.</summary>
+    public static string? MixedAnalyticsName(Items.ItemType ingredient) => ingredient switch
+    {
+        Items.ItemType.Energex => "EnergexMixed",
+        Items.ItemType.HotDrop => "HotDrop_Mixed",
+        Items.ItemType.Fuel => "Fuel_Mixed",
+        Items.ItemType.Zap => "Zap_Mixed",
+        Items.ItemType.Minty => "Minty_Mixed",
+        _ => null,
+    };
+
+    /// <summary>
+    /// The completion name of a quest by the name of its quest type (Deliver, GrowPlants, PurchaseItems,
+    /// PackProducts, Harvest, SkipDelivery, BuyMixingStation); null for any other.
+    /// </summary>
+    public static string? QuestAnalyticsName(string questType) => questType switch
+    {
+        "Deliver" => "Complete_Delivery",
+        "GrowPlants" => "Plants_Grown",
+        "PurchaseItems" => "Items_Purchased",
+        "PackProducts" => "Drugs_Packed",
+        "Harvest" => "Harvest_Weeds",
+        "SkipDelivery" => "Skip_Delivery",
+        "BuyMixingStation" => "Mixing_Station",
+        _ => null,
+    };
 }

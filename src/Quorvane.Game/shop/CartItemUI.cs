@@ -58,6 +58,6 @@ public sealed class CartItemUI : Component
     {
         if (linkedItem is null) return;
         if (quantityText is not null) quantityText.Text = linkedItem._CrntQuantityIncart.ToString(CultureInfo.InvariantCulture);
-        if (totalText is not null) totalText.Text = string.Format(CultureInfo.InvariantCulture, "${0:F2}", linkedItem.GetTotal());
+        if (totalText is not null) totalText.Text = "$" + ShopItemSO.Money(linkedItem.GetTotalCents());
     }
 }

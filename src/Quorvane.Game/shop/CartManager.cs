@@ -55,9 +55,9 @@ public sealed class CartManager : Component
     /// <summary>The cart view's total: the rows shown, without a currency sign.</summary>
     public void UpdateTotal()
     {
-        float sum = 0f;
-        foreach (var row in selectedItems) sum += row.GetTotal();
-        if (totalText is not null) totalText.Text = sum.ToString("F2", CultureInfo.InvariantCulture);
+        long sum = 0;
+        foreach (var row in selectedItems) sum += row.GetTotalCents();
+        if (totalText is not null) totalText.Text = ShopItemSO.Money(sum);
     }
 
     public void ClearCart()
@@ -78,12 +78,20 @@ public sealed class CartManager : Component
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} now has {1} in cart", item.itemName, cartItems[item]));
     }
 
-    public float GetTotal()
+    public float GetTotal() => GetTotalCents() / 100f;
+
+    /// <summary>The exact cart price in cents.</summary>
+    public long GetTotalCents() => TotalCents(cartItems);
+
+    public static long TotalCents(IEnumerable<KeyValuePair<ShopItemSO, int>> lines)
     {
-        float sum = 0f;
-        foreach (var (item, n) in cartItems) sum += item.unitPrice * n;
+        long sum = 0;
+        foreach (var (item, n) in lines) sum += item.UnitCents * Math.Max(0, n);
         return sum;
     }
+
+    /// <summary>What a cart of this price charges: the whole coins of the exact total.</summary>
+    public static int ChargeFor(long cents) => (int)Math.Clamp(cents / 100, 0, int.MaxValue);
 
     public int GetItemCount()
     {

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
 using Quorvane.Game.Services;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
@@ -75,31 +77,60 @@ public sealed class DeliveryManager : Component
 
     private static bool InTutorial => GameManager.instance is { IsTut: true };
 
-    public void StartDelivery(List<PendingItem> items)
+    /// <summary>
+    /// Puts the goods on their way: a new delivery, or joining the one running (goods bought while the
+    /// truck is out ride with it, so nothing paid for is left waiting). False when they could not be put
+    /// on their way; nothing has changed then, so the shop charges nothing.
+    /// </summary>
+    public bool StartDelivery(List<PendingItem> items)
     {
-        if (deliveryInProgress)
+        bool joining = deliveryInProgress;
+        var next = joining ? pendingItems.Select(static p => new PendingItem(p.item, p.quantity)).ToList() : new List<PendingItem>();
+        foreach (var p in items) Join(next, p);
+        float time = joining ? remainingTime : DeliveryTime();
+        string record;
+        try { record = EncodeProgress(time, next); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or OverflowException)
         {
-            // Goods bought while the truck is on its way ride with it, so nothing paid for is left waiting.
-            Log.Info("Delivery already in progress; the new goods join it.");
-            foreach (var p in items) Join(p);
-            SaveDeliveryProgress();
-            return;
+            Log.Error($"The delivery could not be saved ({e.Message}); the goods were not sent.");
+            return false;
         }
-        pendingItems = new List<PendingItem>();
-        foreach (var p in items) Join(p);
-        remainingTime = Store.GetFloat(DELIVERY_TIME_KEY, INITIAL_DELIVERY_TIME);
-        hasTruckArrived = false;
-        deliveryPanel?.SetActive(true);
-        deliveryInProgress = true;
-        SaveDeliveryProgress();
-        StartRoutine(DeliveryCountdown());
+        pendingItems = next;
+        if (joining) Log.Info("Delivery already in progress; the new goods join it.");
+        else
+        {
+            remainingTime = time;
+            hasTruckArrived = false;
+            deliveryPanel?.SetActive(true);
+            deliveryInProgress = true;
+            StartRoutine(DeliveryCountdown());
+        }
+        Store.SetString(DELIVERY_SAVE_KEY, record);
+        Store.Save();
+        return true;
     }
 
-    private void Join(PendingItem p)
+    /// <summary>
+    /// The stored delivery time, checked where it is read: anything but 30 to 300 seconds (NaN, a negative
+    /// or an endless time) reads as 30, so a bad value can neither stall deliveries nor make them instant.
+    /// </summary>
+    private float DeliveryTime()
     {
-        foreach (var q in pendingItems)
-            if (ReferenceEquals(q.item, p.item) || q.item.itemName == p.item.itemName) { q.quantity += p.quantity; return; }
-        pendingItems.Add(new PendingItem(p.item, p.quantity));
+        float t = Store.GetFloat(DELIVERY_TIME_KEY, INITIAL_DELIVERY_TIME);
+        if (float.IsFinite(t) && t >= INITIAL_DELIVERY_TIME && t <= MAX_DELIVERY_TIME) return t;
+        Log.Warning($"\"{DELIVERY_TIME_KEY}\" holds {t.ToString(CultureInfo.InvariantCulture)}, outside 30 to 300 s; read as 30.");
+        return INITIAL_DELIVERY_TIME;
+    }
+
+    private static void Join(List<PendingItem> list, PendingItem p)
+    {
+        foreach (var q in list)
+            if (ReferenceEquals(q.item, p.item) || q.item.itemName == p.item.itemName)
+            {
+                q.quantity = (int)Math.Min((long)q.quantity + p.quantity, int.MaxValue);
+                return;
+            }
+        list.Add(new PendingItem(p.item, p.quantity));
     }
 
     private IEnumerator DeliveryCountdown()
@@ -121,8 +152,12 @@ public sealed class DeliveryManager : Component
         if (deliveryTimerText is not null) deliveryTimerText.Text = "Delivered!";
         deliveryInProgress = false;
         deliveryPanel?.SetActive(false);
-        DeliverItems();
-        Store.DeleteKey(DELIVERY_SAVE_KEY);
+        // The goods reach the van and leave the order in one write.
+        using (Store.HoldSaves())
+        {
+            DeliverItems();
+            Store.DeleteKey(DELIVERY_SAVE_KEY);
+        }
     }
 
     private BoxCollider? TruckCollider => DeliveryTruck?.GetComponent<BoxCollider>();
@@ -142,10 +177,11 @@ public sealed class DeliveryManager : Component
         foreach (var p in pendingItems) GameManager.instance?.OnDeliveryComp(p.item.itemName);
         GameUIManager.Instance?.ShowWarning("Delivery Arrived!", MessageColors.Green);
         pendingItems.Clear();
-        Store.SetFloat(DELIVERY_TIME_KEY, Math.Min(Store.GetFloat(DELIVERY_TIME_KEY, INITIAL_DELIVERY_TIME) + DELIVERY_TIME_INCREMENT, MAX_DELIVERY_TIME));
+        Store.SetFloat(DELIVERY_TIME_KEY, Math.Min(DeliveryTime() + DELIVERY_TIME_INCREMENT, MAX_DELIVERY_TIME));
         Store.Save();
         StartRoutine(SaveVanState());
-        // Tutorial: the van marker steps of day 1 and day 2 are called here by the tutorial.
+        TutorialHooks.OnDay(Engine, 2).TurnOnDVanMarker();
+        TutorialHooks.OnDay(Engine, 1).TurnOnVanMarker();
     }
 
     private IEnumerator SaveVanState()
@@ -158,6 +194,18 @@ public sealed class DeliveryManager : Component
     public void ReturnTruck()
     {
         if (DeliveryTruck is null) return;
+        // The van drives off only empty, and never while the next goods are driving in with it: they
+        // would be unloaded into a van on its way out.
+        if (deliveryInProgress && hasTruckArrived)
+        {
+            Log.Info("The van stays: the next delivery is already driving in.");
+            return;
+        }
+        if (VanStateManager.instance?.vanStorage is { storedItems.Count: > 0 })
+        {
+            Log.Info("The van stays: it still holds goods.");
+            return;
+        }
         DeliveryTruck.Owner.SetActive(true);
         if (TruckCollider is { } c) c.Enabled = false;
         VanStateManager.instance?.PlayWheelsAnim(true);
@@ -181,12 +229,13 @@ public sealed class DeliveryManager : Component
             GameUIManager.Instance?.ShowFreeCoinsPanel(false);
             return;
         }
-        if (!InTutorial)
+        // The charge goes last, written with the goods it paid for.
+        using (Store.HoldSaves())
         {
-            Progress.Quest(Engine, QuestReport.SkipDelivery);
-            coins.SubtractCoins(SkipPrice);
+            CompleteSkip();
+            if (!InTutorial) coins.SubtractCoins(SkipPrice);
         }
-        CompleteSkip();
+        QuestReports.Report(Engine, Quest.questType.SkipDelivery);
     }
 
     public void _ADRewardFreeDelivery()
@@ -206,13 +255,14 @@ public sealed class DeliveryManager : Component
 
     private void SkipADDelivery()
     {
-        if (!InTutorial) Progress.Quest(Engine, QuestReport.SkipDelivery);
+        QuestReports.Report(Engine, Quest.questType.SkipDelivery);
         CompleteSkip();
     }
 
     private void CompleteSkip()
     {
         if (!deliveryInProgress) return;
+        using var hold = Store.HoldSaves();
         StopAllRoutines();
         if (deliveryTimerText is not null) deliveryTimerText.Text = "Delivered!";
         deliveryInProgress = false;
@@ -233,14 +283,19 @@ public sealed class DeliveryManager : Component
 
     private void SaveDeliveryProgress()
     {
-        var data = new DeliverySaveData { remainingTime = remainingTime };
-        foreach (var p in pendingItems)
+        Store.SetString(DELIVERY_SAVE_KEY, EncodeProgress(remainingTime, pendingItems));
+        Store.Save();
+    }
+
+    private static string EncodeProgress(float time, List<PendingItem> items)
+    {
+        var data = new DeliverySaveData { remainingTime = time };
+        foreach (var p in items)
         {
             data.itemNames.Add(p.item.itemName);
             data.quantities.Add(p.quantity);
         }
-        Store.SetString(DELIVERY_SAVE_KEY, JsonCodec.Encode(data));
-        Store.Save();
+        return JsonCodec.Encode(data);
     }
 
     private void TryResumeDelivery()

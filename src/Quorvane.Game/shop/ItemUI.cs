@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -24,7 +25,7 @@ public sealed class ItemUI : Component
     public int _CrntQuantityIncart;
     private ShopManager? shopManager;
 
-    private static string F2(string format, float v) => string.Format(CultureInfo.InvariantCulture, format, v);
+    private static string F2(string format, long cents) => string.Format(CultureInfo.InvariantCulture, format, ShopItemSO.Money(cents));
 
     public void Setup(ShopItemSO item, ShopManager manager)
     {
@@ -34,7 +35,7 @@ public sealed class ItemUI : Component
         itemData = item;
         shopManager = manager;
         if (itemNameText is not null) itemNameText.Text = item.itemName;
-        if (unitPriceText is not null) unitPriceText.Text = F2("Unit Price: ${0:F2}", item.unitPrice);
+        if (unitPriceText is not null) unitPriceText.Text = F2("Unit Price: ${0}", item.UnitCents);
         if (Icon is not null) Icon.Sprite = item.itemIcon;
         plusButton?.OnTap.Add(OnPlus);
         minusButton?.OnTap.Add(() => ChangeQuantity(-1));
@@ -49,7 +50,8 @@ public sealed class ItemUI : Component
     private void OnPlus()
     {
         ChangeQuantity(+1);
-        // Tutorial steps (bag counter on day 1, mixing items on day 2) are called here by the tutorial.
+        TutorialHooks.OnDay(Engine, 1).CheckBagCounter();
+        TutorialHooks.OnDay(Engine, 2).CheckAllMixingItemsAded();
     }
 
     private void OnAddToCart()
@@ -60,6 +62,10 @@ public sealed class ItemUI : Component
         shopManager.AddToCart(this, amount);
         _CrntQuantityIncart += quantity;
         if (GameManager.instance is not { IsTut: true }) return;
+        var day1 = TutorialHooks.OnDay(Engine, 1);
+        if (day1.buyBags) day1.OnPlasticBAgAddCart();
+        else day1.CheckAllItemsAded();
+        TutorialHooks.OnDay(Engine, 2).CheckAllMixingItemsAded();
         // In the tutorial each row is added once, as the guide asks.
         if (addToCartButton is not null) addToCartButton.Interactable = false;
     }
@@ -75,7 +81,7 @@ public sealed class ItemUI : Component
             if (minusButton is not null) minusButton.Interactable = quantity > 1;
         }
         if (quantityText is not null) quantityText.Text = quantity.ToString(CultureInfo.InvariantCulture);
-        if (totalText is not null) totalText.Text = F2("Total: ${0:F2}", itemData.unitPrice * quantity);
+        if (totalText is not null) totalText.Text = F2("Total: ${0}", itemData.UnitCents * quantity);
     }
 
     public void AddOne() => ChangeQuantity(+1);
@@ -90,7 +96,8 @@ public sealed class ItemUI : Component
         minusButton?.Owner.SetActive(false);
     }
 
-    public float GetTotal() => isInCart && itemData is not null ? itemData.unitPrice * _CrntQuantityIncart : 0f;
+    public float GetTotal() => GetTotalCents() / 100f;
+    public long GetTotalCents() => isInCart && itemData is not null ? itemData.UnitCents * _CrntQuantityIncart : 0;
     public bool IsInCart() => isInCart;
     public ShopItemSO? GetItemData() => itemData;
     public int GetQuantity() => _CrntQuantityIncart;

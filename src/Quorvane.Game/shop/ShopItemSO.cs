@@ -15,6 +15,15 @@ public sealed class ShopItemSO
 
     [JsonIgnore] public Sprite? itemIcon;
 
+    /// <summary>The price in whole cents: totals are summed in these, never in floats, so 473.00 stays 473.</summary>
+    [JsonIgnore] public long UnitCents => Cents(unitPrice);
+
+    public static long Cents(float price) =>
+        float.IsFinite(price) ? (long)Math.Round(Math.Clamp((double)price, 0.0, 1e13) * 100.0, MidpointRounding.AwayFromZero) : 0;
+
+    /// <summary>An amount of cents as the shop writes money ("473.00").</summary>
+    public static string Money(long cents) => (cents / 100m).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
+
     public override string ToString() => itemName;
 }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
+using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -35,7 +37,6 @@ public sealed class ShopManager : Component
 
     protected override void OnFirstActivation() => UpdateItems();
 
-    private static bool InTutorial => GameManager.instance is { IsTut: true };
     private void Click() => Sfx.Play(Engine, "Click");
 
     private void Warn(string message, Platform.Rendering.Rgba colour)
@@ -78,7 +79,7 @@ public sealed class ShopManager : Component
 
     public void UpdateTotal()
     {
-        if (totalText is not null) totalText.Text = string.Format(CultureInfo.InvariantCulture, "${0:F2}", cartManager?.GetTotal() ?? 0f);
+        if (totalText is not null) totalText.Text = "$" + ShopItemSO.Money(cartManager?.GetTotalCents() ?? 0);
     }
 
     public void AddToCart(ItemUI row, int amount)
@@ -153,46 +154,86 @@ public sealed class ShopManager : Component
             return;
         }
         var coins = SingleInstance.In(CurrencyManager.instance, Engine);
-        float total = cartManager.GetTotal();
-        if (coins is null || total > coins.GetCoins())
+        long cents = cartManager.GetTotalCents();
+        if (coins is null || cents > coins.GetCoins() * 100L)
         {
             Warn("Not Enough Cash", MessageColors.Red);
             GameUIManager.Instance?.ShowFreeCoinsPanel(false);
             return;
         }
-        int charge = (int)total;
-        coins.SubtractCoins(charge);
-        Progress.Expense(Engine, charge);
+        int charge = CartManager.ChargeFor(cents);
 
-        bool tut = InTutorial;
-        var delivery = new List<PendingItem>();
-        foreach (var row in rows)
+        // One transaction: the goods are applied or on their way before the coins are taken, all of it is
+        // written in one go, and a failure on the way undoes what was done and charges nothing.
+        var undo = new Dictionary<string, int?>(StringComparer.Ordinal);
+        var boughtOnce = new List<string>();
+        using (Store.HoldSaves())
         {
-            var item = row.GetItemData()!;
-            int n = row.GetQuantity();
-            if (!tut) Progress.Quest(Engine, QuestReport.PurchaseItems);
-            if (item.isLimitedToOne && purchasedOnceItems.Contains(item.itemName))
+            try
             {
-                Log.Info(item.itemName + " already purchased.");
-                continue;
+                var delivery = new List<PendingItem>();
+                foreach (var row in rows)
+                {
+                    var item = row.GetItemData()!;
+                    int n = row.GetQuantity();
+                    if (item.isLimitedToOne && purchasedOnceItems.Contains(item.itemName))
+                    {
+                        Log.Info(item.itemName + " already purchased.");
+                        continue;
+                    }
+                    string key = "Purchase_" + item.itemName;
+                    Remember(undo, key);
+                    Store.SetInt(key, (int)Math.Min((long)Store.GetInt(key, 0) + n, int.MaxValue));
+                    if (item.isLimitedToOne)
+                    {
+                        Remember(undo, item.itemName);
+                        SavePurchasedItem(item.itemName);
+                        boughtOnce.Add(item.itemName);
+                    }
+                    if (instantApplyItems.Contains(item.itemName)) GameManager.instance?.OnPurchaseComp(item.itemName);
+                    else delivery.Add(new PendingItem(item, n));
+                }
+                if (delivery.Count > 0 && DeliveryManager.Instance is not { } dm)
+                    throw new InvalidOperationException("this scene has no supply delivery to bring the goods");
+                if (delivery.Count > 0 && !DeliveryManager.Instance!.StartDelivery(delivery))
+                    throw new InvalidOperationException("the supply delivery did not take the goods");
             }
-            string key = "Purchase_" + item.itemName;
-            Store.SetInt(key, (int)Math.Min((long)Store.GetInt(key, 0) + n, int.MaxValue));
-            if (item.isLimitedToOne) SavePurchasedItem(item.itemName);
-            if (instantApplyItems.Contains(item.itemName)) GameManager.instance?.OnPurchaseComp(item.itemName);
-            else delivery.Add(new PendingItem(item, n));
-            if (!tut && item.itemName == "Mixing Station") Progress.Quest(Engine, QuestReport.BuyMixingStation);
+            catch (Exception e)
+            {
+                foreach (var (key, old) in undo)
+                {
+                    if (old is { } v) Store.SetInt(key, v);
+                    else Store.DeleteKey(key);
+                }
+                foreach (var name in boughtOnce) purchasedOnceItems.Remove(name);
+                GameManager.instance?.InitializePurchasedTools();
+                Log.Error($"The purchase failed and was undone; nothing was charged: {e.Message}");
+                return;
+            }
+            coins.SubtractCoins(charge);
         }
-        if (delivery.Count > 0)
-        {
-            if (DeliveryManager.Instance is { } dm) dm.StartDelivery(delivery);
-            else Log.Warning("No supply delivery in this scene; the bought goods stay counted under their keys.");
-        }
+        DayReport.Of(Engine).AddExpense(charge);
+
         ClearCart();
         UpdateTotal();
         cartManager.CloseCart();
         GameUIManager.Instance?.CloseShop();
         Warn("Successfully Purchased", MessageColors.Green);
-        // The tutorial's purchase steps (first and second buy on day 1, the mixing station on day 2) hook in here.
+
+        foreach (var row in rows)
+        {
+            QuestReports.Report(Engine, Quest.questType.PurchaseItems);
+            if (row.GetItemData()?.itemName == "Mixing Station" && boughtOnce.Contains("Mixing Station"))
+                QuestReports.Report(Engine, Quest.questType.BuyMixingStation);
+        }
+        var day1 = TutorialHooks.OnDay(Engine, 1);
+        if (day1.firstBuy) day1.onSecondBuy();
+        else day1.After1stBuy();
+        TutorialHooks.OnDay(Engine, 2).OnBuyMixingStation();
+    }
+
+    private void Remember(Dictionary<string, int?> undo, string key)
+    {
+        if (!undo.ContainsKey(key)) undo[key] = Store.HasKey(key) ? Store.GetInt(key, 0) : null;
     }
 }

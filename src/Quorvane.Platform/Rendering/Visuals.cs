@@ -173,6 +173,8 @@ public sealed class RenderSettings
     public Rgba SkyTint { get; set; } = Rgba.White;
     public Rgba Ambient { get; set; } = new(150, 140, 130);
     public Rgba FogColor { get; set; } = new(235, 215, 190);
+    /// <summary>0 by day, 1 at night: how lit the street lamps and the windows are.</summary>
+    public float NightGlow { get; set; }
     public float FogStart { get; set; } = 80f;
     public float FogEnd { get; set; } = 260f;
     /// <summary>0 low, 1 medium, 2 high: shadows, fog and draw distance follow it.</summary>

@@ -86,9 +86,39 @@ public sealed class PreferenceStore
         IsDirty = true;
     }
 
-    /// <summary>Write the store now.</summary>
+    private int _holds;
+    private bool _saveHeld;
+
+    /// <summary>
+    /// Keeps explicit saves back until the returned handle is disposed, then writes once if any was asked
+    /// for. A move between two records wraps itself in one, so no save in the middle of it can put one
+    /// side on disk without the other.
+    /// </summary>
+    public Hold HoldSaves()
+    {
+        _holds++;
+        return new Hold(this);
+    }
+
+    public readonly struct Hold : IDisposable
+    {
+        private readonly PreferenceStore _store;
+        internal Hold(PreferenceStore store) { _store = store; }
+        public void Dispose() => _store.Release();
+    }
+
+    private void Release()
+    {
+        if (_holds == 0) return;
+        if (--_holds > 0 || !_saveHeld) return;
+        _saveHeld = false;
+        Save();
+    }
+
+    /// <summary>Write the store now (or, while saves are held, when the hold ends).</summary>
     public bool Save()
     {
+        if (_holds > 0) { _saveHeld = true; return true; }
         if (Folder is null) { IsDirty = false; return true; }
         try
         {

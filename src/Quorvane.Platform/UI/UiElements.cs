@@ -127,7 +127,18 @@ public sealed class UiText : Component
     public int Version { get; private set; }
 
     /// <summary>The parsed text, cached until the text changes.</summary>
-    public IReadOnlyList<RichSpan> Spans => _spans ??= RichText.Parse(_text);
+    public IReadOnlyList<RichSpan> Spans => _spans ??= ParseText();
+
+    private RichSpan[]? _plain;
+
+    // A plain one-line text (a clock ticking over) reuses one span, so changing it makes no garbage.
+    private IReadOnlyList<RichSpan> ParseText()
+    {
+        if (_text.Length == 0 || _text.AsSpan().IndexOfAny('<', '\n', '\r') >= 0) return RichText.Parse(_text);
+        _plain ??= new RichSpan[1];
+        _plain[0] = new RichSpan(_text, null, false);
+        return _plain;
+    }
 
     /// <summary>The text without tags, as a player reads it.</summary>
     public string PlainText => RichText.Strip(_text);

@@ -335,8 +335,16 @@ public sealed class UiSystem : IEngineSystem
         for (int i = _keyCandidates.Count - 1; i >= 0 && chosen is null; i--)
             if (IsUncovered(_keyCandidates[i])) chosen = _keyCandidates[i];
         _keyCandidates.Clear();
-        return chosen is not null && chosen.Tap();
+        if (chosen is null)
+        {
+            KeyUnclaimed?.Invoke(key);
+            return false;
+        }
+        return chosen.Tap();
     }
+
+    /// <summary>A key no shown button took: the game may say why nothing happened.</summary>
+    public event Action<string>? KeyUnclaimed;
 
     private readonly List<UiButton> _keyCandidates = new();
 

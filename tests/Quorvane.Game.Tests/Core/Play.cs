@@ -19,12 +19,14 @@ public sealed class Play : IDisposable
     public HeadlessHost Host { get; }
     public RecordingAudio Audio { get; } = new();
 
-    public Play(Dictionary<string, int>? keys = null, bool introSeen = true, string? dataFolder = null)
+    /// <param name="install">Runs when the engine is made, before any scene exists.</param>
+    public Play(Dictionary<string, int>? keys = null, bool introSeen = true, string? dataFolder = null, Action<Engine>? install = null)
     {
         Host = new HeadlessHost(e =>
         {
             GameScenes.Install(e);
             e.Services.Set<IAudioBackend>(Audio);
+            install?.Invoke(e);
         }, dataFolder: dataFolder);
         if (introSeen) Store.SetInt("1stTimePlayed", 1);
         foreach (var (k, v) in keys ?? new()) Store.SetInt(k, v);

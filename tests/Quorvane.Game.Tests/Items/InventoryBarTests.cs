@@ -6,7 +6,7 @@ namespace Quorvane.Game.Tests.Items;
 
 public class InventoryBarTests
 {
-    private sealed class Screen : IInventoryScreen
+    private sealed class Screen : Game.Production.IPackingManager, Game.Production.IMixingMachineManager
     {
         public bool InUse { get; set; } = true;
         public List<(ItemType, int)> Opened { get; } = new();
@@ -88,7 +88,7 @@ public class InventoryBarTests
 
         shelf.InUse = false;
         var packing = new Screen();
-        play.Inventory.PackingScreen = packing;
+        Game.Production.Stations.Register(play.Engine, (Game.Production.IPackingManager)packing);
         play.TapOn(play.Inventory.inventorySlots[1].Owner);
         Assert.Empty(packing.Opened);
         Assert.True(Highlights(play)[1]);
@@ -101,7 +101,7 @@ public class InventoryBarTests
     {
         using var play = new Play();
         var mixing = new Screen();
-        play.Inventory.MixingScreen = mixing;
+        Game.Production.Stations.Register(play.Engine, (Game.Production.IMixingMachineManager)mixing);
         play.Inventory.AddItem(ItemType.GreenAid, 1);
         play.Inventory.AddItem(ItemType.Minty, 1);
         play.Inventory.RemoveItem(ItemType.Minty, 1);

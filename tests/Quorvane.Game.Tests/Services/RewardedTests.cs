@@ -123,7 +123,7 @@ public class RewardedTests
         Assert.False(s.Delivery.InProgress);
         Assert.Equal(2, s.Van.CountOf(ItemType.GreenSeeds));
         Assert.Equal(coins, s.Coins); // no 500 from the first offer, no 100 taken
-        Assert.Equal(1, s.Quests.CountOf(Game.Shop.QuestReport.SkipDelivery));
+        Assert.Equal(1, s.Quests.CountOf(Game.Days.Quest.questType.SkipDelivery));
         s.AssertNoErrors("failed to load", "not ready yet");
     }
 

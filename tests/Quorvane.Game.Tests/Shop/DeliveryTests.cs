@@ -22,7 +22,7 @@ public class DeliveryTests
         }
         Assert.Equal(new[] { "0:30", "1:00", "1:30", "2:00", "2:30", "3:00", "3:30", "4:00", "4:30", "5:00", "5:00" }, seen);
         Assert.Equal(11, s.Van.CountOf(ItemType.GreenSeeds));
-        Assert.Equal(11, s.Quests.CountOf(QuestReport.SkipDelivery));
+        Assert.Equal(11, s.Quests.CountOf(Game.Days.Quest.questType.SkipDelivery));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class DeliveryTests
         s.Tap("SkipDeliveryBtn");
         Assert.Equal(after, s.Coins);
         Assert.Equal(1, s.Van.CountOf(ItemType.GreenSeeds));
-        Assert.Equal(tutorial ? 0 : 1, s.Quests.CountOf(QuestReport.SkipDelivery));
+        Assert.Equal(tutorial ? 0 : 1, s.Quests.CountOf(Game.Days.Quest.questType.SkipDelivery));
         // The skip parks the truck at once, wheels still, and saves where it stands.
         var truck = s.Delivery.DeliveryTruck!;
         Assert.True(truck.Owner.ActiveInHierarchy);
@@ -157,6 +157,66 @@ public class DeliveryTests
         Assert.Equal(3, s.Van.CountOf(ItemType.PurpleSeeds));
         Assert.Equal(3, s.Van.CountOf(ItemType.Energex));
         Assert.Equal(0, s.Store.GetInt("Purchase_Purple Seeds"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-50f)]
+    [InlineData(0f)]
+    [InlineData(1e9f)]
+    public void A_stored_delivery_time_outside_30_to_300_reads_as_30_and_the_checkout_charges_once(float stored)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-time-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // Written and read back through the file, as a damaged or edited save would be.
+            var seed = new Platform.Storage.PreferenceStore(new(), folder);
+            seed.SetFloat(DeliveryManager.DELIVERY_TIME_KEY, stored);
+            seed.Save();
+            using var s = new Shopping(1000, dataFolder: folder);
+            s.Buy(("Green Seeds", 2));
+            Assert.Equal("Successfully Purchased", s.Warning);
+            Assert.Equal(1000 - 15, s.Coins);
+            Assert.Equal("0", s.Text("ItemCountText"));
+            Assert.Equal("0:30", s.Text("DeliveryTimerText"));
+            s.Run(29.5f);
+            Assert.Equal(0, s.Van.CountOf(ItemType.GreenSeeds));
+            s.Run(1f);
+            Assert.Equal(2, s.Van.CountOf(ItemType.GreenSeeds));
+            Assert.Equal(60f, s.Store.GetFloat(DeliveryManager.DELIVERY_TIME_KEY));
+            Assert.Equal(1000 - 15, s.Coins);
+            s.AssertNoErrors();
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void An_emptied_van_closed_while_the_next_truck_drives_in_stays_for_its_goods()
+    {
+        using var s = new Shopping(1000);
+        ArriveWith(s, ("Green Seeds", 1));
+        var truck = s.Delivery.DeliveryTruck!;
+        s.Buy(("Minty", 2));
+        s.Play.Host.RunUntil(() => s.Delivery.RemainingTime <= 8f, 60 * 60);
+        Assert.Same(s.Delivery.VanInPath, truck.Path); // out since 0:10
+
+        GameUIManager.Instance!.ActivateBtn(BtnType.DeliverVan_Btn, true);
+        s.Tap("DeliverVan_Btn");
+        s.Run(1f);
+        Shopping.Tap(VanUiManager.instance!.slotPool[0].transferButton!.Owner);
+        Assert.Empty(s.Van.storedItems);
+        s.Tap("VanPanel", "CloseBtn");
+        s.Run(1.5f);
+        Assert.Same(s.Delivery.VanInPath, truck.Path);
+
+        s.Play.Host.RunUntil(() => !s.Delivery.InProgress, 60 * 30);
+        s.Run(3f);
+        Assert.Equal(2, s.Van.CountOf(ItemType.Minty));
+        Assert.Same(s.Delivery.VanInPath, truck.Path);
+        Assert.True(truck.Owner.ActiveInHierarchy);
+        Assert.True(s.Delivery.VanMarker!.ActiveInHierarchy);
+        s.AssertNoErrors();
     }
 
     private static void ArriveWith(Shopping s, params (string, int)[] goods)

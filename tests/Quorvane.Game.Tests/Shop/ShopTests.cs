@@ -129,7 +129,7 @@ public class ShopTests
         // 3 x 7.99 + 2 x 9.49 + 5 x 0.85 = 23.97 + 18.98 + 4.25 = 47.20 -> 47
         s.Buy(("Green Seeds", 3), ("Purple Seeds", 2), ("Plastic Bag", 5));
         Assert.Equal(1000 - 47, s.Coins);
-        Assert.Equal(3, s.Quests.CountOf(QuestReport.PurchaseItems));
+        Assert.Equal(3, s.Quests.CountOf(Game.Days.Quest.questType.PurchaseItems));
         Assert.Equal(5, s.Store.GetInt("Purchase_Plastic Bag"));
         Assert.Equal(3, s.Store.GetInt("Purchase_Green Seeds"));
         Assert.Equal(2, s.Store.GetInt("Purchase_Purple Seeds"));
@@ -138,7 +138,31 @@ public class ShopTests
         Assert.Equal(new[] { "Green Seeds", "Purple Seeds" }, s.Delivery.Pending.Select(p => p.item.itemName));
 
         s.Buy(("Mixing Station", 1));
-        Assert.Equal(1, s.Quests.CountOf(QuestReport.BuyMixingStation));
+        Assert.Equal(1, s.Quests.CountOf(Game.Days.Quest.questType.BuyMixingStation));
+    }
+
+    [Fact]
+    public void A_whole_coin_total_is_charged_in_full()
+    {
+        using (var s = new Shopping(1000))
+        {
+            // 7.99 + 49 x 9.49 = 473.00 exactly; summed in floats it came to 472.99... and charged 472.
+            s.Buy(("Green Seeds", 1), ("Purple Seeds", 49));
+            Assert.Equal(1000 - 473, s.Coins);
+        }
+
+        // Every pair of seed amounts the rows allow: the charge is the whole coins of the exact total.
+        var items = ShopList.LoadDefault().ToDictionary(i => i.itemName);
+        var (green, purple) = (items["Green Seeds"], items["Purple Seeds"]);
+        var wrong = new List<string>();
+        for (int a = 1; a <= 99; a++)
+            for (int b = 1; b <= 99; b++)
+            {
+                long cents = CartManager.TotalCents(new Dictionary<ShopItemSO, int> { [green] = a, [purple] = b });
+                int exact = (int)decimal.Floor((799m * a + 949m * b) / 100m);
+                if (CartManager.ChargeFor(cents) != exact) wrong.Add($"{a}+{b}");
+            }
+        Assert.Empty(wrong);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Quorvane.Game.Core;
+using Quorvane.Game.Days;
 using Quorvane.Game.Items;
 using Quorvane.Game.Shop;
 using Quorvane.Game.Tests.Core;
@@ -9,11 +10,11 @@ using Quorvane.Platform.UI;
 namespace Quorvane.Game.Tests.Shop;
 
 /// <summary>Quest reports as the daily quests would receive them.</summary>
-public sealed class QuestRecorder : IQuestProgress
+public sealed class QuestRecorder : IQuestManager
 {
-    public List<QuestReport> Reports { get; } = new();
-    public void CheckQuestLimit(QuestReport type) => Reports.Add(type);
-    public int CountOf(QuestReport t) => Reports.Count(r => r == t);
+    public List<Quest.questType> Reports { get; } = new();
+    public void CheckQuestLimit(Quest.questType Type) => Reports.Add(Type);
+    public int CountOf(Quest.questType t) => Reports.Count(r => r == t);
 }
 
 /// <summary>
@@ -37,7 +38,7 @@ public sealed class Shopping : IDisposable
         };
         foreach (var (k, v) in keys ?? new()) all[k] = v;
         Play = new Play(all, dataFolder: dataFolder);
-        Play.Engine.Services.Set<IQuestProgress>(Quests);
+        QuestReports.Register(Play.Engine, Quests);
     }
 
     public Platform.Storage.PreferenceStore Store => Play.Store;

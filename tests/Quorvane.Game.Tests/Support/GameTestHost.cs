@@ -29,6 +29,7 @@ public sealed class GameTestHost : IDisposable
             GameScenes.Install(engine);
             engine.Services.Set<IAudioBackend>(Audio);
             engine.Services.Set<IUrlOpener>(Urls);
+            engine.Services.Set<IAnalytics>(Analytics);
             install?.Invoke(engine);
         }, seed, folder);
     }
@@ -41,6 +42,7 @@ public sealed class GameTestHost : IDisposable
     public int Seed { get; }
     public RecordingAudio Audio { get; } = new();
     public RecordingUrlOpener Urls { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
     public Scene? ActiveScene => Engine.ActiveScene;
     public int ActiveSceneIndex => Engine.ActiveScene?.BuildIndex ?? -1;
 
