@@ -33,9 +33,12 @@ public sealed partial class GameManager
             Hud?.ShowWarning("Wrong Order", MessageColors.Red);
             return;
         }
-        // Goods and coins move in the same frame, so what reaches disk has both sides or neither.
-        inv.RemoveItem(customer.drugType, customer.quantity);
-        customer.GiveMoney();
+        // The inventory saves at once; held back here so the goods and the coins reach disk together.
+        using (Store.HoldSaves())
+        {
+            inv.RemoveItem(customer.drugType, customer.quantity);
+            customer.GiveMoney();
+        }
         StartRoutine(HandOverCo());
         DayReport.Of(Engine).AddDealMade();
         QuestReports.Report(Engine, Quest.questType.Deliver);
