@@ -313,10 +313,12 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         }
     }
 
-    // The stations, shelves and cars take empty hands.
+    // The stations, shelves and cars take empty hands. A thing whose action is not in the game yet
+    // (a locked shelf before shelves can be bought) offers nothing rather than a button that does nothing.
     private void HandsFree(BtnType btn, Func<ITutorialHooks, bool>? gate)
     {
-        if (PickedObj) { Ui?.ShowWarning(DropItemFirst, MessageColors.Red); return; }
+        if (Ui?.HasAction(btn) != true) return;
+        if (PickedObj) { Ui.ShowWarning(DropItemFirst, MessageColors.Red); return; }
         if (gate is null || Allowed(gate)) Show(btn);
     }
 

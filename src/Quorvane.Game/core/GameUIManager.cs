@@ -38,7 +38,7 @@ public enum BtnType
 /// The gameplay HUD: context buttons, the warning box and description label, and the panels. Other parts
 /// of the game talk to the player through <see cref="ShowWarning"/> and <see cref="ShowDes"/>.
 /// </summary>
-public sealed class GameUIManager : Component
+public sealed class GameUIManager : Component, IFrameTick
 {
     public sealed class BtnData
     {
@@ -135,6 +135,18 @@ public sealed class GameUIManager : Component
 
     /// <summary>Shown, its parents included.</summary>
     public bool IsButtonActive(BtnType btnType) => ButtonOf(btnType) is { ActiveInHierarchy: true };
+
+    /// <summary>The button exists and something listens to its taps.</summary>
+    /// <summary>Shown for as long as the store cannot write the player's progress.</summary>
+    public SceneObject? SaveWarning;
+
+    void IFrameTick.FrameTick()
+    {
+        bool failing = Store.SavesFailing;
+        if (SaveWarning is { } w && w.ActiveSelf != failing) w.SetActive(failing);
+    }
+
+    public bool HasAction(BtnType btnType) => ButtonOf(btnType)?.GetComponent<UiButton>() is { OnTap.Count: > 0 };
 
     // ---------- messages ----------
 
@@ -235,7 +247,7 @@ public sealed class GameUIManager : Component
         if (MobilePanel is null) { Log.Info("The phone is not in this scene yet."); return; }
         MobilePanel.SetActive(true);
         NotifyImg?.SetActive(false);
-        Engine.Tweens.RestartById("1");
+        Engine.Tweens.RestartById(MobilePanel, "1");
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
 
@@ -247,7 +259,7 @@ public sealed class GameUIManager : Component
         if (CanClosePhone is { } can && !can()) return;
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
-        Engine.Tweens.RestartById("0");
+        if (MobilePanel is not null) Engine.Tweens.RestartById(MobilePanel, "0");
         TutorialHooks.Of(Engine).OnCloseMob();
     }
 
@@ -281,7 +293,7 @@ public sealed class GameUIManager : Component
     {
         if (RAC is null)
         {
-            Log.Info("Rewarded videos are not available in this build yet.");
+            Log.Info("No rewarded videos in this scene.");
             return;
         }
         RAC.RemoveAllRewardListeners();

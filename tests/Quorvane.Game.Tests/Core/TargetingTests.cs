@@ -247,4 +247,19 @@ public class TargetingTests
         Assert.Equal("Drop item from hand", g.Warning);
         g.AssertClean();
     }
+
+    [Fact]
+    public void A_locked_shelf_offers_no_button_until_buying_shelves_does_something()
+    {
+        using var g = new Garden();
+        var locked = g.Find("LockedShelf1");
+        g.AimAt(locked);
+        Assert.Same(locked, g.Targeting.currentTarget);
+        Assert.Empty(g.ShownButtons);
+
+        g.ButtonObject(BtnType.BuyShelf_Btn).GetComponent<Platform.UI.UiButton>()!.OnTap.Add(() => { });
+        g.LookAway();
+        g.AimAt(locked);
+        Assert.Equal(new[] { BtnType.BuyShelf_Btn }, g.ShownButtons);
+    }
 }

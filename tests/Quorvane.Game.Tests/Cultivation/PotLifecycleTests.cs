@@ -132,13 +132,18 @@ public class PotLifecycleTests
         using var g = new Garden(records: new() { ["3"] = Garden.PotRecord(PotState.Growing, 100f, 0.1f) });
         var pot = g.Pot(3);
         Assert.True(pot.GrowthAlert!.ActiveInHierarchy);
+        var labels = new HashSet<string>();
         for (int i = 0; i < 5; i++)
         {
             g.Run(0.7f);
             Assert.Equal(pot.currentScale, pot.growthFillImage!.Fill);
-            Assert.Equal(PlantHolder.GrowthLabel(pot.currentScale), pot.growthPercentText!.Text);
+            string label = pot.growthPercentText!.Text;
+            Assert.EndsWith("%", label, StringComparison.Ordinal);
+            Assert.InRange(int.Parse(label.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture) - pot.currentScale * 100f, -0.5f, 0.5f);
+            labels.Add(label);
             Assert.Equal(pot.currentScale, pot.bush!.Transform.LocalScale.X);
         }
+        Assert.True(labels.Count > 1, "the label never moved while the pot grew");
     }
 
     [Fact]
