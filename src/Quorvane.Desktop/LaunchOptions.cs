@@ -60,10 +60,11 @@ public sealed class LaunchOptions
             int eq = a.IndexOf('=');
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
 
+            // A missing value never takes the next option as its value ("--data-dir --showcase").
             string? Value()
             {
                 if (inline is not null) return inline;
-                if (i + 1 < args.Count) return args[++i];
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
 
@@ -73,6 +74,8 @@ public sealed class LaunchOptions
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder."; return null; }
+                    // A file there would let the game start and then fail every save.
+                    if (File.Exists(v)) { error = $"--data-dir needs a folder, but '{v}' is a file."; return null; }
                     o.DataDir = v;
                     break;
                 }
@@ -105,8 +108,8 @@ public sealed class LaunchOptions
                 case "--scene":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
-                    { error = $"--scene needs a scene number, not '{v}'."; return null; }
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > Quorvane.Game.Scenes.GameScenes.Gameplay)
+                    { error = $"--scene needs a scene number (0 splash, 1 menu, 2 gameplay), not '{v}'."; return null; }
                     o.StartScene = n;
                     break;
                 }

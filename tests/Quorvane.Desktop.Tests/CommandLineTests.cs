@@ -12,7 +12,10 @@ public sealed class CommandLineTests
     [InlineData("--size 1280", "--size needs WIDTHxHEIGHT")]
     [InlineData("--screenshot shot.jpg", "should end in .png")]
     [InlineData("--scene -1", "--scene needs a scene number")]
+    [InlineData("--scene 9", "--scene needs a scene number")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--data-dir --showcase", "--data-dir needs a folder")]
+    [InlineData("--seed --showcase", "--seed needs a whole number")]
     [InlineData("--showcase=yes", "Unknown option")]
     [InlineData("--videos sometimes", "--videos is one of ready, none or fail")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string reason)
@@ -20,6 +23,19 @@ public sealed class CommandLineTests
         var options = LaunchOptions.Parse(line.Split(' '), out var error);
         Assert.Null(options);
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_data_dir_that_is_a_file_exits_with_2_before_touching_the_display()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var run = DesktopProcess.Run(["--data-dir", file, "--showcase"], display: null);
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains("is a file", run.StdErr);
+        }
+        finally { File.Delete(file); }
     }
 
     [Fact]

@@ -78,21 +78,25 @@ public class TweenTests
             Duration = 1f,
             Ease = Ease.Linear,
         });
+        // Another object's animation of the same id is its own.
+        var door = host.Owner.CreateChild("Door");
+        door.AddComponent(new TweenAnimation { Id = "ShutterUp", Kind = TweenKind.LocalMove, To = Vector3.One, Duration = 1f });
         _game.Frames(5);
         Assert.Equal(Vector3.Zero, shutter.Transform.LocalPosition);   // not played until asked
 
-        Assert.Equal(1, _game.Engine.Tweens.RestartById("ShutterUp"));
+        Assert.Equal(1, _game.Engine.Tweens.RestartById(shutter, "ShutterUp"));
         _game.Frames(30);
         Near(new Vector3(0, 1.5f, 0), shutter.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, door.Transform.LocalPosition);
 
-        _game.Engine.Tweens.PauseById("ShutterUp");
+        _game.Engine.Tweens.PauseById(shutter, "ShutterUp");
         _game.Frames(30);
         Near(new Vector3(0, 1.5f, 0), shutter.Transform.LocalPosition);
-        _game.Engine.Tweens.PauseById("ShutterUp", false);
+        _game.Engine.Tweens.PauseById(shutter, "ShutterUp", false);
         _game.Frames(15);
         Near(new Vector3(0, 2.25f, 0), shutter.Transform.LocalPosition);
 
-        Assert.Equal(1, _game.Engine.Tweens.RestartById("ShutterUp"));
+        Assert.Equal(1, _game.Engine.Tweens.RestartById(shutter, "ShutterUp"));
         Assert.Equal(Vector3.Zero, shutter.Transform.LocalPosition);
         _game.Frames(60);
         Near(new Vector3(0, 3, 0), shutter.Transform.LocalPosition);
@@ -100,7 +104,7 @@ public class TweenTests
 
         shutter.Destroy();
         _game.Frames();
-        Assert.Equal(0, _game.Engine.Tweens.RestartById("ShutterUp"));
+        Assert.Equal(0, _game.Engine.Tweens.RestartById(shutter, "ShutterUp"));
     }
 
     [Fact]

@@ -63,12 +63,27 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         var cam = Owner.Scene.Find(Scenes.PlayerBuilder.CameraName);
         camTransform ??= cam?.Transform;
         aimCamera ??= cam?.GetComponent<FollowCamera>();
+        Platform.UI.UiSystem.Of(Engine).KeyUnclaimed += OnKeyUnclaimed;
+    }
+
+    protected override void OnDestroyed() => Platform.UI.UiSystem.Of(Engine).KeyUnclaimed -= OnKeyUnclaimed;
+
+    /// <summary>The put-down key with a tool in hand where it cannot go down: say so instead of doing nothing.</summary>
+    public const string PutDownKey = "Q";
+
+    private void OnKeyUnclaimed(string key)
+    {
+        if (!string.Equals(key, PutDownKey, StringComparison.OrdinalIgnoreCase)) return;
+        if (!PickedObj || CarriedObject is null || Gm is { DisableRay: true }) return;
+        // Only while the player is walking about: under a panel the key just belongs to nothing.
+        if (Platform.Input.ControlOverlay.Find(Engine) is not { IsActiveAndEnabled: true }) return;
+        Ui?.ShowDes("You can't place here", MessageColors.Red);
     }
 
     public void FrameTick()
     {
         if (Gm is { DisableRay: true }) return;
-        if (CastRay(out var hit))
+        if (FindTarget(out var hit))
         {
             var obj = hit.Collider.Owner;
             if (ReferenceEquals(obj, currentTarget)) return;
@@ -125,6 +140,130 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         return false;
     }
 
+    // ---------- forgiving aim ----------
+
+    /// <summary>Half-angle of the cone around the aim ray in which a thing near the dot still counts, degrees.</summary>
+    public float AimConeDegrees = 11f;
+    /// <summary>How far from the player's body a thing may be to be taken by the cone, metres (arm's length and a step).</summary>
+    public float ConeReach = 2.1f;
+    /// <summary>A thing this close to the player and roughly ahead is always in reach, whatever the dot is on, metres.</summary>
+    public float NextToReach = 0.9f;
+    /// <summary>Half-angle, around the view's heading, of "roughly ahead" for things next to the player, degrees.</summary>
+    public float NextToDegrees = 55f;
+
+    private static readonly HashSet<string> UsableTags = new(StringComparer.Ordinal)
+    {
+        "Customer", "Drugs", "WaterCan", "PlantCutter", "Seeds", "StorageTable", "Plant", "PackingTable",
+        "MixingTable", "Shelf", "DeliveryVan", "Car", "ShowroomCar", "LockedShelf",
+    };
+
+    private readonly List<Collider> _near = new();
+
+    /// <summary>
+    /// What the player means to use: the thing under the dot when it offers something to these hands, else
+    /// the usable thing nearest the dot within a small cone and within reach (or right next to the player and
+    /// ahead), else whatever the dot is on. A thin ray alone makes small tools a pixel hunt over the shoulder.
+    /// </summary>
+    public bool FindTarget(out RaycastHit hit)
+    {
+        bool precise = CastRay(out hit);
+        if (precise && Offers(hit.Collider.Tag)) return true;
+        if (!AimRay(out var origin, out var dir)) return precise;
+
+        var world = PhysicsWorld.Of(Engine);
+        var body = Transform.Position;
+        var chest = body + new Vector3(0f, 1.1f, 0f);
+        var flatAim = new Vector3(dir.X, 0f, dir.Z);
+        flatAim = flatAim.LengthSquared() > 1e-6f ? Vector3.Normalize(flatAim) : Vector3.Zero;
+        float cosCone = MathF.Cos(AimConeDegrees * MathF.PI / 180f);
+        float cosAhead = MathF.Cos(NextToDegrees * MathF.PI / 180f);
+
+        world.OverlapSphere(chest, ConeReach + 1f, freeLayerMask, _near, includeTriggers: false);
+        Collider? best = null;
+        Vector3 bestPoint = default;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _near.Count; i++)
+        {
+            var c = _near[i];
+            if (!c.IsActiveAndEnabled || !UsableTags.Contains(c.Tag) || !Offers(c.Tag) || IsMine(c.Owner)) continue;
+            // The point of the thing nearest the aim ray.
+            var centre = (c.WorldBounds.Min + c.WorldBounds.Max) * 0.5f;
+            float along = MathF.Max(0f, Vector3.Dot(centre - origin, dir));
+            var p = c.ClosestPoint(origin + dir * along);
+            var flat = new Vector3(p.X - body.X, 0f, p.Z - body.Z);
+            float fromBody = flat.Length();
+            if (fromBody > ConeReach || MathF.Abs(p.Y - chest.Y) > ConeReach) continue;
+            var toP = p - origin;
+            float dist = toP.Length();
+            float cos = dist > 1e-4f ? Vector3.Dot(toP / dist, dir) : 1f;
+            bool inCone = cos >= cosCone;
+            // Looking up at the sky is not looking towards what stands at one's feet.
+            bool nextTo = fromBody <= NextToReach && dir.Y < 0.35f && (fromBody < 1e-3f || Vector3.Dot(flat / fromBody, flatAim) >= cosAhead);
+            if (!inCone && !nextTo) continue;
+            if (!Visible(world, origin, p, c)) continue;
+            // Nearest the dot wins; the current target keeps a small lead so two neighbours do not flicker.
+            float score = 1f - cos + (nextTo && !inCone ? 0.5f : 0f);
+            if (ReferenceEquals(c.Owner, currentTarget)) score -= 0.004f;
+            if (score < bestScore) { bestScore = score; best = c; bestPoint = p; }
+        }
+        _near.Clear();
+        if (best is null) return precise;
+        hit = new RaycastHit { Collider = best, Point = bestPoint, Distance = Vector3.Distance(origin, bestPoint), Normal = Vector3.UnitY };
+        return true;
+    }
+
+    /// <summary>Whether a thing with this tag has something to offer the player's hands as they are.</summary>
+    private bool Offers(string tag) => tag switch
+    {
+        "StorageTable" => PickedObj,
+        "WaterCan" or "PlantCutter" or "Drugs" => !PickedObj,
+        _ => UsableTags.Contains(tag),
+    };
+
+    // Nothing but the thing itself (or the player) between the aim's start and the point.
+    private bool Visible(PhysicsWorld world, Vector3 origin, Vector3 point, Collider target)
+    {
+        var d = point - origin;
+        float len = d.Length();
+        if (len < 1e-4f) return true;
+        d /= len;
+        for (int tries = 0; tries < 4; tries++)
+        {
+            if (!world.Raycast(origin, d, len, freeLayerMask, out var h)) return true;
+            if (ReferenceEquals(h.Collider, target) || ReferenceEquals(h.Collider.Owner, target.Owner)) return true;
+            if (!IsMine(h.Collider.Owner)) return h.Distance >= len - 0.05f;
+            const float step = 0.02f;
+            origin = h.Point + d * step;
+            len -= h.Distance + step;
+            if (len <= 0f) return true;
+        }
+        return true;
+    }
+
+    /// <summary>Where the aim starts counting (just behind the player) and which way it points.</summary>
+    private bool AimRay(out Vector3 origin, out Vector3 dir)
+    {
+        origin = default;
+        dir = default;
+        if (aimCamera is { IsAlive: true } follow)
+        {
+            var ray = follow.AimRay;
+            origin = ray.Origin;
+            dir = ray.Direction;
+        }
+        else if (camTransform is not null)
+        {
+            origin = camTransform.Position;
+            dir = camTransform.Forward;
+        }
+        else return false;
+        float len = dir.Length();
+        if (len <= 0.00001f) return false;
+        dir /= len;
+        if (aimCamera is { IsAlive: true } cam) origin += dir * MathF.Max(0f, cam.CurrentDistance - BehindPlayer);
+        return true;
+    }
+
     private bool IsMine(SceneObject o)
     {
         for (var p = o; p is not null; p = p.Parent)
@@ -177,10 +316,12 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         }
     }
 
-    // The stations, shelves and cars take empty hands.
+    // The stations, shelves and cars take empty hands. A thing whose action is not in the game yet
+    // (a locked shelf before shelves can be bought) offers nothing rather than a button that does nothing.
     private void HandsFree(BtnType btn, Func<ITutorialHooks, bool>? gate)
     {
-        if (PickedObj) { Ui?.ShowWarning(DropItemFirst, MessageColors.Red); return; }
+        if (Ui?.HasAction(btn) != true) return;
+        if (PickedObj) { Ui.ShowWarning(DropItemFirst, MessageColors.Red); return; }
         if (gate is null || Allowed(gate)) Show(btn);
     }
 
@@ -258,12 +399,34 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         }
     }
 
+    // ---------- the punch ----------
+
+    /// <summary>The swing: always the sound; a person in front is turned to, hit, and the police hear of it.</summary>
+    public void HitPunch()
+    {
+        Animator?.SetTrigger("Punch");
+        Sfx.Play(Engine, "Punch");
+        var target = currentTarget;
+        if (target is null || !target.CompareTag("Public")) return;
+        Owner.Transform.FaceFlat(target.Transform.Position);
+        Sfx.Play(Engine, "PunchHit");
+        var watch = Police.PoliceReach.Watch(Engine);
+        if (target.GetComponent<Town.IPunchablePedestrian>() is { } walker) walker.OnPunched();
+        else
+        {
+            Sfx.Play(Engine, "PoliceAlert");
+            if (watch is not null) watch.isUnderSuspicion = true;
+            target.GetComponent<Police.IPunchableOfficer>()?.OnPunched();
+        }
+        watch?.StartSuspicion();
+    }
+
     // ---------- putting a tool down ----------
 
     /// <summary>Put the tool in hand down where the ray meets the storage table; anywhere else it stays in hand.</summary>
     public void Place()
     {
-        if (!CastRay(out var hit) || !hit.Collider.Owner.CompareTag("StorageTable"))
+        if (!FindTarget(out var hit) || !hit.Collider.Owner.CompareTag("StorageTable"))
         {
             Ui?.ShowDes("You can't place here", MessageColors.Red);
             return;
@@ -276,8 +439,11 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         {
             Engine.Tweens.KillAll(tool.Transform);
             tool.Transform.SetParent(null);
-            tool.GetComponent<ToolGrip>()?.InHand(false);
-            tool.Transform.SetPositionAndRotation(hit.Point, Platform.Scene.Rotations.FromEuler(CarriedObjDefaultRot));
+            var grip = tool.GetComponent<ToolGrip>();
+            grip?.InHand(false);
+            // A tool goes back to its own place on the table top; where the aim met the table may be its edge.
+            var at = grip is { Home: { } home } ? home : hit.Point;
+            tool.Transform.SetPositionAndRotation(at, Platform.Scene.Rotations.FromEuler(CarriedObjDefaultRot));
         }
         Ui?.ActivateAllBtns(false);
         if (tool?.GetComponent<Collider>() is { } col) col.Enabled = true;

@@ -126,6 +126,10 @@ public sealed partial class GameManager
 
     // ---------- seeds ----------
 
+    // The seed box and the bar hold one stock between them: a seed taken from the box goes onto the bar (and
+    // into the hand), a seed put back leaves the bar, and sowing always spends a bar seed. Each move writes
+    // both sides at once, so no path makes or loses a seed.
+
     /// <summary>Take one seed from the seed box into the hand (the counterpart of <see cref="PlaceSeed"/>).</summary>
     public void PickSeedFromBox()
     {
@@ -137,9 +141,20 @@ public sealed partial class GameManager
             Sfx.Play(Engine, "Alert");
             return;
         }
+        if (InventoryManager.instance is not { } inv) return;
+        if (!inv.CanAddNewItem() && !inv.HasItem(ItemType.GreenSeeds, 0))
+        {
+            Hud?.ActivateBtn(BtnType.Pick_Seed, false);
+            Hud?.ShowWarning("Inventory Full", MessageColors.Red);
+            return;
+        }
         if (SeedsPos is not null) Face(SeedsPos.Position);
         Hud?.ActivateBtn(BtnType.Pick_Seed, false);
-        seedsContainer.GetSeed();
+        using (Store.HoldSaves())
+        {
+            seedsContainer.GetSeed();
+            inv.AddItem(ItemType.GreenSeeds, 1);
+        }
         PickSeed(true);
         Hud?.ActivateBtn(BtnType.Place_Seed, true);
     }
@@ -148,10 +163,16 @@ public sealed partial class GameManager
     {
         if (SeedsPos is not null) Face(SeedsPos.Position);
         Hud?.ActivateBtn(BtnType.Place_Seed, false);
+        bool green = CurrentPickedObj == InteractableType.GreenSeed;
         PickedObj = false;
         CurrentPickedObj = InteractableType.None;
-        seedsContainer?.AddSeed();
         CTH?.HandGreenSeed?.SetActive(false);
+        if (!green || seedsContainer is null || InventoryManager.instance is not { } inv || !inv.HasItem(ItemType.GreenSeeds, 1)) return;
+        using (Store.HoldSaves())
+        {
+            seedsContainer.AddSeed();
+            inv.RemoveItem(ItemType.GreenSeeds, 1);
+        }
     }
 
     // ---------- the faced pot ----------
@@ -160,13 +181,18 @@ public sealed partial class GameManager
     {
         id = -1;
         pot = null!;
-        if (CTH?.currentTarget?.GetComponent<PlantHolder>() is not { } p) return false;
+        if (CTH?.currentTarget?.GetComponent<PlantHolder>() is not { } p || !PotIndex(p, out id)) return false;
+        pot = p;
+        return true;
+    }
+
+    private bool PotIndex(PlantHolder p, out int id)
+    {
         if (!int.TryParse(p.potID, NumberStyles.Integer, CultureInfo.InvariantCulture, out id))
         {
             Log.Error($"Pot '{p.Name}' has the id '{p.potID}', which is not a number.");
             return false;
         }
-        pot = p;
         return PM is not null;
     }
 
@@ -179,14 +205,26 @@ public sealed partial class GameManager
             Hud?.ShowFreeCoinsPanel(false);
             return;
         }
+        // The pot the panel was opened for: the player may have turned to another one since.
+        var pot = Hud?.BuyPlantFor;
         Hud?.CloseBuyPlant();
-        if (!FacedPot(out int id, out _))
+        if (pot is not { IsAlive: true } || !PotIndex(pot, out int id))
         {
-            Log.Info("The buy-pot panel was confirmed with no pot in view; nothing bought.");
+            Log.Info("The buy-pot panel was confirmed with no pot to buy; nothing bought.");
             return;
         }
-        PM!.Unlock(id);
-        coins.SubtractCoins(PotPrice);
+        if (pot.currentState != PotState.Locked)
+        {
+            Log.Info($"Pot {pot.potID} is already bought; nothing charged.");
+            return;
+        }
+        // Charged only once the pot is really open, in the same write.
+        using (Store.HoldSaves())
+        {
+            PM!.Unlock(id);
+            if (pot.currentState == PotState.Locked) return;
+            coins.SubtractCoins(PotPrice);
+        }
         DayReport.Of(Engine).AddExpense(PotPrice);
         Sfx.Play(Engine, "Coins");
         Hud?.ShowWarning("Successfully Purchased", MessageColors.Green);
@@ -214,11 +252,16 @@ public sealed partial class GameManager
         // A seed chosen again while this pot is still being sown brings the button back; the pot would
         // ignore a second seed, so it stays in hand instead of being used up.
         if (pot.currentState != PotState.Empty || pot.IsSowing) return;
-        // The pot reads GreenSeedSel now, so the flags are cleared only afterwards.
-        PM!.PourSeed(id);
+        // The pot reads GreenSeedSel now, so the flags are cleared only afterwards. The pot's sown record and
+        // the seed leaving the bar are written together.
+        using (Store.HoldSaves())
+        {
+            PM!.PourSeed(id);
+            if (!pot.IsSowing) return;
+            inv.RemoveItem(seed, 1);
+        }
         ShowHandSeeds(false, false);
         PickedObj = false;
-        inv.RemoveItem(seed, 1);
         GreenSeedSel = PurpleSeedSel = false;
         CurrentPickedObj = InteractableType.None;
         TutorialSteps.AfterSowingSeed();
@@ -275,6 +318,8 @@ public sealed class ToolGrip : Component
     public SceneObject? Model;
     /// <summary>How far the model drops below the hand, metres.</summary>
     public float HangDrop = 0.3f;
+    /// <summary>Its own place on the storage table, where it stands when put down.</summary>
+    public Vector3? Home;
 
     public void InHand(bool held)
     {

@@ -38,7 +38,7 @@ public enum BtnType
 /// The gameplay HUD: context buttons, the warning box and description label, and the panels. Other parts
 /// of the game talk to the player through <see cref="ShowWarning"/> and <see cref="ShowDes"/>.
 /// </summary>
-public sealed class GameUIManager : Component
+public sealed class GameUIManager : Component, IFrameTick
 {
     public sealed class BtnData
     {
@@ -136,6 +136,18 @@ public sealed class GameUIManager : Component
     /// <summary>Shown, its parents included.</summary>
     public bool IsButtonActive(BtnType btnType) => ButtonOf(btnType) is { ActiveInHierarchy: true };
 
+    /// <summary>The button exists and something listens to its taps.</summary>
+    /// <summary>Shown for as long as the store cannot write the player's progress.</summary>
+    public SceneObject? SaveWarning;
+
+    void IFrameTick.FrameTick()
+    {
+        bool failing = Store.SavesFailing;
+        if (SaveWarning is { } w && w.ActiveSelf != failing) w.SetActive(failing);
+    }
+
+    public bool HasAction(BtnType btnType) => ButtonOf(btnType)?.GetComponent<UiButton>() is { OnTap.Count: > 0 };
+
     // ---------- messages ----------
 
     public void ShowWarning(string msg, Rgba color)
@@ -183,6 +195,13 @@ public sealed class GameUIManager : Component
     public void RestartBtn() => ChangeScene(Scenes.GameScenes.Gameplay);
     public void HomeBtn() => ChangeScene(Scenes.GameScenes.Menu);
 
+    /// <summary>Leave the game from the pause panel: the window closes the clean way, with the save.</summary>
+    public void QuitGame()
+    {
+        Sfx.Play(Engine, "ClickBtn");
+        Engine.RequestClose();
+    }
+
     private void ChangeScene(int buildIndex)
     {
         Sfx.Play(Engine, "ClickBtn");
@@ -211,10 +230,14 @@ public sealed class GameUIManager : Component
         ShopPanel?.SetActive(false);
     }
 
+    /// <summary>The pot the buy-pot panel was opened for; its confirm buys this one, whatever is faced by then.</summary>
+    public Cultivation.PlantHolder? BuyPlantFor { get; private set; }
+
     public void OpenBuyPlant()
     {
         ActivateBtn(BtnType.Buy_Plant, false);
         Sfx.Play(Engine, "ClickBtn");
+        BuyPlantFor = GameManager.instance?.CTH?.currentTarget?.GetComponent<Cultivation.PlantHolder>();
         BuyPlantPanel?.SetActive(true);
     }
 
@@ -222,6 +245,7 @@ public sealed class GameUIManager : Component
     {
         Sfx.Play(Engine, "ClickBtn");
         BuyPlantPanel?.SetActive(false);
+        BuyPlantFor = null;
     }
 
     public void OpenMobile()
@@ -231,16 +255,20 @@ public sealed class GameUIManager : Component
         MobilePanel.SetActive(true);
         NotifyImg?.SetActive(false);
         GameManager.instance?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Phone, true);
-        Engine.Tweens.RestartById("1");
+        Engine.Tweens.RestartById(MobilePanel, "1");
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
 
+    /// <summary>False while the phone must stay open (a customer is answering a counter-offer).</summary>
+    public Func<bool>? CanClosePhone;
+
     public void CloseMobile()
     {
+        if (CanClosePhone is { } can && !can()) return;
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
         GameManager.instance?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Phone, false);
-        Engine.Tweens.RestartById("0");
+        if (MobilePanel is not null) Engine.Tweens.RestartById(MobilePanel, "0");
         TutorialHooks.Of(Engine).OnCloseMob();
     }
 
@@ -274,7 +302,7 @@ public sealed class GameUIManager : Component
     {
         if (RAC is null)
         {
-            Log.Info("Rewarded videos are not available in this build yet.");
+            Log.Info("No rewarded videos in this scene.");
             return;
         }
         RAC.RemoveAllRewardListeners();

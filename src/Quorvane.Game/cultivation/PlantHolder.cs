@@ -67,6 +67,8 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
     public bool IsWatering => isWatering;
     public bool IsSowing => _sowing;
     public bool IsPloughing => _ploughing;
+    /// <summary>Buds of the current crop already cut into the inventory.</summary>
+    public int BudsCut => _budsHarvested;
     /// <summary>Seed of the current crop: 0 green, 1 purple.</summary>
     public int SowedSeed => CrntSowedSeed;
     /// <summary>What one bud of this crop yields.</summary>
@@ -85,7 +87,12 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
             originalPositions[i] = AllNWeeds[i].Transform.LocalPosition;
             originalRotations[i] = AllNWeeds[i].Transform.LocalRotation;
         }
+        // Buds cut before the run ended are in the inventory already.
+        _budsHarvested = Math.Clamp(_storedBudsCut, 0, AllNWeeds.Count);
+        for (int i = 0; i < _budsHarvested; i++) AllNWeeds[i].Owner.SetActive(false);
     }
+
+    private int _storedBudsCut;
 
     protected override void OnFirstActivation()
     {
@@ -131,6 +138,7 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         waterLevel = data.waterLevel;
         currentScale = data.growthScale;
         CrntSowedSeed = data.sowedSeedType;
+        _storedBudsCut = data.budsCut;
         if (bush is not null) bush.Transform.LocalScale = new Vector3(currentScale);
         RealPot?.SetActive(currentState != PotState.Locked);
         foreach (var o in LockedItems) o.SetActive(currentState == PotState.Locked);
@@ -142,16 +150,22 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         // Never bought and never stored: the missing record already says so.
         if (currentState == PotState.Locked && !Store.HasKey(potID)) return;
         if (_ploughing) FinishHarvestNow();
+        PotSaveManager.SavePotData(Store, potID, Record());
+    }
+
+    private PotData Record()
+    {
         var state = currentState;
-        // Left during sowing: the seed is already paid for, so the pot counts as sown.
+        // Being sown: the seed has left the bar, so the pot counts as sown.
         if (_sowing && state == PotState.Empty) state = PotState.NeedsWater;
-        PotSaveManager.SavePotData(Store, potID, new PotData
+        return new PotData
         {
             state = (int)state,
             waterLevel = waterLevel,
             growthScale = currentScale,
             sowedSeedType = CrntSowedSeed,
-        });
+            budsCut = _budsHarvested,
+        };
     }
 
     private void SetMaterials()
@@ -283,12 +297,14 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         if (currentState != PotState.Empty || _sowing) return;
         CrntSowedSeed = Gm is { GreenSeedSel: true } ? 0 : 1;
         SetMaterials();
+        _sowing = true;
+        // Sown on record at once; the caller takes the seed off the bar in the same write.
+        PotSaveManager.StagePotData(Store, potID, Record());
         StartRoutine(SowSeedCo());
     }
 
     private IEnumerator SowSeedCo()
     {
-        _sowing = true;
         float elapsed = 0f;
         SetRay(true);
         PlantCloseCam?.SetActive(true);
@@ -349,11 +365,11 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
     private IEnumerator ClearWeedsOneByOneWithPhysics()
     {
         _ploughing = true;
-        _budsHarvested = 0;
         SetOverlay(false);
         yield return Wait.Seconds(1.5f);
 
-        for (int i = 0; i < AllNWeeds.Count; i++)
+        // A crop cut part-way before a restart goes on with the buds that are left.
+        for (int i = _budsHarvested; i < AllNWeeds.Count; i++)
         {
             PopBud(AllNWeeds[i]);
             PlaySfx("Cut");
@@ -389,22 +405,33 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
     private void HarvestOne()
     {
         _budsHarvested++;
-        Gm?.AddWeed(YieldType);
-        QuestReports.Report(Engine, Quest.questType.Harvest);
+        // The bud and the pot's count of cut buds are written together: a kill can neither lose it nor
+        // let the next run cut it again.
+        using (Store.HoldSaves())
+        {
+            PotSaveManager.StagePotData(Store, potID, Record());
+            if (Gm is { } gm) gm.AddWeed(YieldType);
+            else Log.Warning($"Pot {potID}: a cut {YieldType} found no one to take it.");
+            QuestReports.Report(Engine, Quest.questType.Harvest);
+            Store.Save();
+        }
     }
 
     private void EndHarvest()
     {
         _ploughing = false;
+        _budsHarvested = 0;
         if (currentState == PotState.ReadyToPlough)
         {
             currentScale = 0f;
             if (bush is not null) bush.Transform.LocalScale = Vector3.Zero;
             waterLevel = 0f;
-            SetState(PotState.Empty);
+            currentState = PotState.Empty;
             UpdateUI();
             CheckUiAlerts();
         }
+        // Also clears the count of cut buds when the pot kept its state.
+        SaveState();
         ResetWeeds();
     }
 
@@ -444,6 +471,8 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
 
     public void UnlockPot()
     {
+        // Only a locked pot opens: anything else would wipe a crop that was paid for.
+        if (currentState != PotState.Locked) return;
         RealPot?.SetActive(true);
         foreach (var o in LockedItems) o.SetActive(false);
         currentState = PotState.Empty;

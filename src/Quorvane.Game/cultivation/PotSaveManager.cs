@@ -11,6 +11,10 @@ public static class PotSaveManager
         store.Save();
     }
 
+    /// <summary>Sets the record without saving: the move it is part of saves both sides together.</summary>
+    public static void StagePotData(PreferenceStore store, string potID, PotData data) =>
+        store.SetString(potID, JsonCodec.Encode(data));
+
     /// <summary>The record, or null when the pot was never bought (or its record does not decode).</summary>
     public static PotData? LoadPotData(PreferenceStore store, string potID, Platform.Diagnostics.GameLog? log = null)
     {

@@ -20,4 +20,6 @@ public sealed class PotData
     public float growthScale;
     /// <summary>0 green, 1 purple.</summary>
     public int sowedSeedType;
+    /// <summary>Buds of this crop already cut into the inventory; a restart harvests only the rest.</summary>
+    public int budsCut;
 }

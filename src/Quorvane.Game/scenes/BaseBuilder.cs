@@ -309,7 +309,7 @@ public static class BaseBuilder
         o.AddComponent(new BoxCollider { Center = new Vector3(0, grab.Y / 2f, 0), Size = grab });
         o.AddComponent<OutlineHighlight>();
         var model = o.CreateChild("Model");
-        o.AddComponent(new ToolGrip { Model = model, HangDrop = hang });
+        o.AddComponent(new ToolGrip { Model = model, HangDrop = hang, Home = worldAt });
         return (o, model);
     }
 

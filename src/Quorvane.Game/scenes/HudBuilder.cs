@@ -96,6 +96,12 @@ public static class HudBuilder
         label.Owner.GetComponent<UiRect>()!.Stretch(90, 6, 16, 6);
         box.Owner.AddComponent<CurrencyUi>()._coinsText = label;
 
+        var unsaved = Look.Label(hud, "SaveWarning", SaveWarningText, 30, MessageColors.Red, TextAlign.Left);
+        unsaved.Bold = true;
+        unsaved.Owner.GetComponent<UiRect>()!.At(0, 0, Margin, 24 + 84 + 6, 520, 40);
+        unsaved.Owner.SetActive(false);
+        ui.SaveWarning = unsaved.Owner;
+
         var fx = Look.Group(hud, "CoinsParticles");
         fx.GetComponent<UiRect>()!.At(0, 0, Margin + 300, 24, 220, 84);
         for (int i = 0; i < 4; i++)
@@ -108,6 +114,8 @@ public static class HudBuilder
         fx.SetActive(false);
         ui.CoinsParticles = fx;
     }
+
+    public const string SaveWarningText = "Progress cannot be saved";
 
     private static void BuildTopRight(SceneObject hud, GameUIManager ui)
     {
@@ -262,11 +270,12 @@ public static class HudBuilder
 
     private static SceneObject BuildPause(SceneObject panels, GameUIManager ui)
     {
-        var (modal, card) = Look.Modal(panels, "PausePanel", "Paused", 560, 480);
+        var (modal, card) = Look.Modal(panels, "PausePanel", "Paused", 560, 580);
         var col = Look.Column(card, 120);
         Look.Button(col, "ResumeBtn", "Resume", "Escape", ButtonStyle.Primary, 400, 88).OnTap.Add(ui.Resume);
-        Look.Button(col, "RestartBtn", "Restart Day", null, ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.RestartBtn);
-        Look.Button(col, "HomeBtn", "Main Menu", null, ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.HomeBtn);
+        Look.Button(col, "RestartBtn", "Restart Day", "R", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.RestartBtn);
+        Look.Button(col, "HomeBtn", "Main Menu", "M", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.HomeBtn);
+        Look.Button(col, "QuitBtn", "Quit", "Q", ButtonStyle.Danger, 400, 88).OnTap.Add(ui.QuitGame);
         return modal;
     }
 
@@ -314,22 +323,17 @@ public static class HudBuilder
         return modal;
     }
 
-    private static readonly (ItemType Base, ItemType Ingredient, ItemType Product)[] ChartRows =
-    {
-        (ItemType.GreenAid, ItemType.Energex, ItemType.LimeRush),
-        (ItemType.GreenAid, ItemType.HotDrop, ItemType.SpiceBud),
-        (ItemType.GreenAid, ItemType.Fuel, ItemType.FocusAid),
-        (ItemType.GreenAid, ItemType.Zap, ItemType.VoltGrass),
-        (ItemType.GreenAid, ItemType.Minty, ItemType.FrostBud),
-        (ItemType.PurpleAid, ItemType.Energex, ItemType.VioletRush),
-        (ItemType.PurpleAid, ItemType.HotDrop, ItemType.ChilliBloom),
-        (ItemType.PurpleAid, ItemType.Fuel, ItemType.FocusBloom),
-        (ItemType.PurpleAid, ItemType.Zap, ItemType.VoltVine),
-        (ItemType.PurpleAid, ItemType.Minty, ItemType.FrostVibe),
-    };
+    /// <summary>The "?" the chart shows for a product not mixed yet.</summary>
+    public static readonly Sprite MysterySprite = new Sprite("Mystery")
+        .Circle(0.5f, 0.5f, 0.46f, new Rgba(90, 70, 120))
+        .Ring(0.5f, 0.5f, 0.4f, 0.04f, new Rgba(255, 196, 72))
+        .Ring(0.5f, 0.4f, 0.14f, 0.07f, Rgba.White)
+        .Rect(0.46f, 0.5f, 0.08f, 0.12f, Rgba.White)
+        .Circle(0.5f, 0.74f, 0.05f, Rgba.White);
 
     private static void BuildMixingChart(SceneObject panels, GameUIManager ui)
     {
+        var rows = Production.Recipes.LoadDefault().InChartOrder().ToList();
         var (modal, card) = Look.Modal(panels, "MixingChartPanel", "Mixing Chart", 820, 760);
         var view = card.CreateChild("Scroll");
         view.AddComponent<UiRect>().Stretch(30, 110, 30, 140);
@@ -339,40 +343,54 @@ public static class HudBuilder
         cr.AnchorMin = new Vector2(0, 0);
         cr.AnchorMax = new Vector2(1, 0);
         cr.Pivot = new Vector2(0.5f, 0);
-        cr.Size = new Vector2(0, ChartRows.Length * 96 + (ChartRows.Length - 1) * 10);
+        cr.Size = new Vector2(0, rows.Count * 96 + (rows.Count - 1) * 10);
         var col = content.AddComponent<UiLayoutGroup>();
         col.Direction = LayoutDirection.Vertical;
         col.Spacing = 10;
         scroll.Content = cr;
-        foreach (var (b, ing, prod) in ChartRows)
+        var mystery = new List<SceneObject>();
+        var products = new List<SceneObject>();
+        foreach (var r in rows)
         {
-            var row = content.CreateChild($"{prod}Row");
+            var row = content.CreateChild($"ChartRow{r.chartIndex}");
             row.AddComponent<UiRect>().Size = new Vector2(0, 96);
             var bg = row.AddComponent<UiImage>();
             bg.Color = new Rgba(255, 255, 255, 22);
             bg.CornerRadius = 14;
             bg.BlocksTaps = false;
-            float x = 16;
-            foreach (var (item, sign) in new[] { (b, "+"), (ing, "="), (prod, "") })
-            {
-                var ic = row.CreateChild(item + "Icon");
-                ic.AddComponent<UiRect>().At(0, 0.5f, x, 0, 76, 76, 0, 0.5f);
-                ic.AddComponent<UiImage>().Sprite = ItemIcons.For(item);
-                var name = Look.Label(row, item + "Name", item.ToString(), 24, Look.Text, TextAlign.Left);
-                name.Owner.GetComponent<UiRect>()!.At(0, 0.5f, x + 82, 0, 130, 60, 0, 0.5f);
-                if (sign.Length > 0)
-                {
-                    var s = Look.Label(row, item + "Sign", sign, 36, Look.Gold, TextAlign.Center);
-                    s.Owner.GetComponent<UiRect>()!.At(0, 0.5f, x + 212, 0, 36, 60, 0, 0.5f);
-                }
-                x += 258;
-            }
+            ChartEntry(row, r.Base, 16, "+");
+            ChartEntry(row, r.Ingredient, 16 + 258, "=");
+            // The product stays a question mark until it has been mixed once.
+            var unknown = UiKit.Node(row.Transform, "Mystery", UiPlace.Fill());
+            ChartPicture(unknown, "Mystery", MysterySprite, "???", 16 + 2 * 258);
+            var known = UiKit.Node(row.Transform, "Product", UiPlace.Fill());
+            ChartPicture(known, r.Product.ToString(), ItemIcons.For(r.Product), r.Product.ToString(), 16 + 2 * 258);
+            known.SetActive(false);
+            mystery.Add(unknown);
+            products.Add(known);
         }
+        modal.AddComponent(new Production.MixingChartManager { MysteryImg = mystery.ToArray(), ProductIcons = products.ToArray() });
         var close = Look.Button(card, "CloseBtn", "Close", "Escape", ButtonStyle.Secondary, 260, 88);
         close.Owner.GetComponent<UiRect>()!.At(0.5f, 1, 0, -32, 260, 88);
         close.OnTap.Add(ui.CloseMixingChart);
         ui.MixingChartPanel = modal;
         ui.scrollRect = scroll;
+    }
+
+    private static void ChartEntry(SceneObject row, ItemType item, float x, string sign)
+    {
+        ChartPicture(row, item.ToString(), ItemIcons.For(item), item.ToString(), x);
+        var s = Look.Label(row, item + "Sign", sign, 36, Look.Gold, TextAlign.Center);
+        s.Owner.GetComponent<UiRect>()!.At(0, 0.5f, x + 212, 0, 36, 60, 0, 0.5f);
+    }
+
+    private static void ChartPicture(SceneObject parent, string name, Sprite sprite, string caption, float x)
+    {
+        var ic = parent.CreateChild(name + "Icon");
+        ic.AddComponent<UiRect>().At(0, 0.5f, x, 0, 76, 76, 0, 0.5f);
+        ic.AddComponent<UiImage>().Sprite = sprite;
+        var label = Look.Label(parent, name + "Name", caption, 24, Look.Text, TextAlign.Left);
+        label.Owner.GetComponent<UiRect>()!.At(0, 0.5f, x + 82, 0, 130, 60, 0, 0.5f);
     }
 
     /// <summary>The HUD's widgets, built with the game's interface kit so every screen looks alike.</summary>

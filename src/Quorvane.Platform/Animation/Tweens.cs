@@ -94,22 +94,25 @@ public sealed class TweenRunner
         return t;
     }
 
-    public int RestartById(string id)
+    // Ids are short authored names ("0", "1") that many objects reuse, so a call by id names its object too.
+
+    /// <summary>Restart the authored tween animations with this id on <paramref name="owner"/>; returns how many.</summary>
+    public int RestartById(SceneObject owner, string id)
     {
         int n = 0;
         foreach (var t in _registered)
-            if (t.Id == id) { Restart(t); n++; }
+            if (t.Id == id && ReferenceEquals(t.Target.Owner, owner)) { Restart(t); n++; }
         return n;
     }
 
-    public void PauseById(string id, bool paused = true)
+    public void PauseById(SceneObject owner, string id, bool paused = true)
     {
-        foreach (var t in _tweens) if (t.Id == id) t.Paused = paused;
+        foreach (var t in _tweens) if (t.Id == id && ReferenceEquals(t.Target.Owner, owner)) t.Paused = paused;
     }
 
-    public void KillById(string id)
+    public void KillById(SceneObject owner, string id)
     {
-        foreach (var t in _tweens) if (t.Id == id) t.IsPlaying = false;
+        foreach (var t in _tweens) if (t.Id == id && ReferenceEquals(t.Target.Owner, owner)) t.IsPlaying = false;
     }
 
     public void KillAll(Transform target)

@@ -105,11 +105,22 @@ public sealed class FollowCamera : Component, ILateFrameTick
         var rot = Rotations.FromEuler(Pitch, Yaw, 0f);
         var back = -Vector3.Transform(Vector3.UnitZ, rot);
         var right = Vector3.Transform(-Vector3.UnitX, Rotations.Yaw(Yaw));
-        var pivot = Target.Position + new Vector3(0f, ShoulderHeight, 0f) + right * ShoulderOffset;
+        var head = Target.Position + new Vector3(0f, ShoulderHeight, 0f);
+        var pivot = head + right * ShoulderOffset;
 
         float want = Distance;
-        float hit = Obstruction is { } blocked ? blocked(pivot, back, Distance + WallMargin) : PhysicsBlock(pivot, back, Distance + WallMargin);
-        if (hit < want + WallMargin) want = MathF.Max(MinDistance, hit - WallMargin);
+        if (Obstruction is { } blocked)
+        {
+            float hit = blocked(pivot, back, Distance + WallMargin);
+            if (hit < want + WallMargin) want = MathF.Max(MinDistance, hit - WallMargin);
+        }
+        else
+        {
+            // A sphere the size of the lens, swept from the head out to the shoulder and then back: what it
+            // clears, the near plane clears, so the view never cuts into a wall or sees from inside a post.
+            pivot = head + right * SweepClear(head, right, ShoulderOffset);
+            want = SweepClear(pivot, back, Distance);
+        }
         // Pull in at once so the wall never hides the player; back out gently.
         float dt = Time.UnscaledDeltaTime;
         CurrentDistance = snap || want < CurrentDistance ? want : MathF.Min(want, CurrentDistance + EaseOutSpeed * dt);
@@ -118,28 +129,24 @@ public sealed class FollowCamera : Component, ILateFrameTick
         Transform.Rotation = LookDownTilt == 0f ? rot : Rotations.FromEuler(Pitch + LookDownTilt, Yaw, 0f);
     }
 
-    private float PhysicsBlock(Vector3 from, Vector3 dir, float length)
+    /// <summary>Radius of the sphere the camera keeps clear around itself, metres (covers the near plane's corners).</summary>
+    public float LensRadius { get; set; } = 0.22f;
+
+    /// <summary>How far the lens sphere gets from <paramref name="from"/> along <paramref name="dir"/>, up to <paramref name="length"/>.</summary>
+    private float SweepClear(Vector3 from, Vector3 dir, float length)
     {
         var world = Engine.GetSystem<PhysicsWorld>();
-        if (world is null || Target is null) return float.PositiveInfinity;
-        float travelled = 0f;
-        // Step past the target's own colliders (a held tool, the capsule when the camera hugs it).
-        for (int i = 0; i < 4; i++)
+        if (world is null || Target is null || length <= 0f) return length;
+        float free = length;
+        if (world.SphereCast(from, dir, LensRadius, length + WallMargin, BlockingLayers, out var hit, Target.Owner))
+            free = MathF.Max(0f, hit.Distance - WallMargin);
+        // The ground is a plane, not a collider: looking up from low down, the camera stops above it.
+        if (world.HasGround && dir.Y < -1e-4f)
         {
-            if (!world.Raycast(from, dir, length - travelled, BlockingLayers, out var hit)) return float.PositiveInfinity;
-            if (!IsPartOf(hit.Object, Target.Owner)) return travelled + hit.Distance;
-            float skip = hit.Distance + 0.01f;
-            travelled += skip;
-            from += dir * skip;
+            float toGround = (from.Y - (world.GroundHeight + LensRadius + WallMargin)) / -dir.Y;
+            free = MathF.Min(free, MathF.Max(0f, toGround));
         }
-        return float.PositiveInfinity;
-    }
-
-    private static bool IsPartOf(SceneObject o, SceneObject root)
-    {
-        for (SceneObject? p = o; p is not null; p = p.Parent)
-            if (ReferenceEquals(p, root)) return true;
-        return false;
+        return free;
     }
 
     private static float Wrap(float deg)

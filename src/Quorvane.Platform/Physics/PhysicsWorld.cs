@@ -362,6 +362,61 @@ public sealed class PhysicsWorld : IEngineSystem
         return n;
     }
 
+    /// <summary>
+    /// The first solid collider a sphere of <paramref name="radius"/> meets when swept from
+    /// <paramref name="origin"/> along <paramref name="direction"/>, within <paramref name="maxDistance"/>;
+    /// colliders of <paramref name="ignore"/> and its children are passed through. A sphere that starts
+    /// touching something hits it at distance 0. The hit point is the sphere's centre where it stops.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, Vector3 direction, float radius, float maxDistance, int layerMask, out RaycastHit hit, SceneObject? ignore = null)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0f) || !float.IsFinite(len) || !(radius >= 0f)) return false;
+        var dir = direction / len;
+        var end = origin + dir * maxDistance;
+        var swept = new Bounds3(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius));
+        _scratch.Clear();
+        Gather(swept, _scratch, layerMask, includeTriggers: false);
+        float best = float.PositiveInfinity;
+        Collider? bestC = null;
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var c = _scratch[i];
+            if (ignore is not null && IsUnder(c.Owner, ignore)) continue;
+            if (!SweepSphere(c.Cached, origin, dir, radius, Math.Min(best, maxDistance), out float t)) continue;
+            if (t < best || (t == best && bestC is not null && c.Sequence < bestC.Sequence)) { best = t; bestC = c; }
+        }
+        _scratch.Clear();
+        if (bestC is null) return false;
+        var at = origin + dir * best;
+        bestC.Cached.DistanceAndNormal(at, out var n);
+        hit = new RaycastHit { Collider = bestC, Distance = best, Point = at, Normal = n };
+        return true;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
+    }
+
+    // Sphere tracing on the shape's exact distance: each step is as long as the sphere can surely move.
+    private static bool SweepSphere(in Shape s, Vector3 origin, Vector3 dir, float radius, float maxT, out float t)
+    {
+        t = 0f;
+        for (int i = 0; i < 96; i++)
+        {
+            float gap = s.Distance(origin + dir * t) - radius;
+            if (gap <= 1e-3f) return true;
+            t += gap;
+            if (t > maxT) return false;
+        }
+        // A long graze: stop where it got to, which is nearer than the contact.
+        return true;
+    }
+
     /// <summary>Colliders whose bounds touch <paramref name="b"/> (unsorted), moving ones refreshed.</summary>
     private void Gather(in Bounds3 b, List<Collider> into, int layerMask, bool includeTriggers)
     {

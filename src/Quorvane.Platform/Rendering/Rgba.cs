@@ -9,7 +9,7 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     public static readonly Rgba Black = new(0, 0, 0);
     public static readonly Rgba Clear = new(0, 0, 0, 0);
 
-    /// <summary>From 0..1 components, as colours are often written in the design.</summary>
+    /// <summary>From 0..1 components, rounded to the nearest byte.</summary>
     public static Rgba FromFloats(float r, float g, float b, float a = 1f) =>
         new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
 

@@ -99,6 +99,12 @@ public sealed class BlobShadow : Component
     public float Opacity { get; set; } = 0.35f;
 }
 
+/// <summary>Draws the moving shapes of its object and children see-through (1 solid, 0 gone).</summary>
+public sealed class SeeThrough : Component
+{
+    public float Opacity { get; set; } = 1f;
+}
+
 /// <summary>Draws a coloured rim around the object's shapes while shown.</summary>
 public sealed class OutlineHighlight : Component
 {
@@ -173,6 +179,8 @@ public sealed class RenderSettings
     public Rgba SkyTint { get; set; } = Rgba.White;
     public Rgba Ambient { get; set; } = new(150, 140, 130);
     public Rgba FogColor { get; set; } = new(235, 215, 190);
+    /// <summary>0 by day, 1 at night: how lit the street lamps and the windows are.</summary>
+    public float NightGlow { get; set; }
     public float FogStart { get; set; } = 80f;
     public float FogEnd { get; set; } = 260f;
     /// <summary>0 low, 1 medium, 2 high: shadows, fog and draw distance follow it.</summary>

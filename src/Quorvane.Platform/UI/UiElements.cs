@@ -127,7 +127,18 @@ public sealed class UiText : Component
     public int Version { get; private set; }
 
     /// <summary>The parsed text, cached until the text changes.</summary>
-    public IReadOnlyList<RichSpan> Spans => _spans ??= RichText.Parse(_text);
+    public IReadOnlyList<RichSpan> Spans => _spans ??= ParseText();
+
+    private RichSpan[]? _plain;
+
+    // A plain one-line text (a clock ticking over) reuses one span, so changing it makes no garbage.
+    private IReadOnlyList<RichSpan> ParseText()
+    {
+        if (_text.Length == 0 || _text.AsSpan().IndexOfAny('<', '\n', '\r') >= 0) return RichText.Parse(_text);
+        _plain ??= new RichSpan[1];
+        _plain[0] = new RichSpan(_text, null, false);
+        return _plain;
+    }
 
     /// <summary>The text without tags, as a player reads it.</summary>
     public string PlainText => RichText.Strip(_text);
@@ -199,6 +210,15 @@ public sealed class UiSlider : Component
     }
 
     public float Normalized => Max > Min ? (_value - Min) / (Max - Min) : 0f;
+
+    /// <summary>
+    /// Where the knob's centre travels in a slider box: from a quarter of its height in from the left edge to
+    /// as far in from the right, so the knob never leaves the box. Drawing and pointer use the same line.
+    /// </summary>
+    public static (float From, float To) KnobTravel(UiBox box) => (box.X + box.H * 0.25f, box.Right - box.H * 0.25f);
+
+    /// <summary>How far above and below its box a press still takes the slider, as a share of its height.</summary>
+    public const float GrabMargin = 0.6f;
 
     public void SetValueWithoutNotify(float v) => SetValue(v, notify: false);
 

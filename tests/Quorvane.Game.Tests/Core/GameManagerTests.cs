@@ -15,6 +15,7 @@ public class GameManagerTests
         Assert.False(play.Find("MainCanvas").ActiveInHierarchy);
         Assert.True(play.Game.IsTut);
 
+        play.Host.RunSeconds(6f);
         Assert.True(play.UiSystem.PressKey("Space"));
         play.Host.Step();
         Assert.False(intro.ActiveInHierarchy);
@@ -54,36 +55,44 @@ public class GameManagerTests
     [Fact]
     public void Each_start_of_the_second_tutorial_day_restores_its_state_but_only_with_a_tutorial()
     {
-        using var play = new Play(new()
+        var keys = new Dictionary<string, int>
         {
             ["TutPlayed"] = 1, ["TutPlayed2"] = 0, ["TotalDays"] = 2, ["Day1Currency"] = 340, ["Coins"] = 900, ["firstTimeUpdate"] = 1,
             ["Purchase_Mixing Station"] = 1, ["Mixing Station"] = 1,
-        });
-        // No tutorial in this scene: nothing the player owns is reset.
-        Assert.Equal(900, play.Store.GetInt("Coins"));
-        Assert.Equal(1, play.Store.GetInt("Purchase_Mixing Station"));
-        Assert.True(Game.Shop.ShopManager.instance!.HasPurchased("Mixing Station"));
+        };
+        using (var plain = new Play(keys))
+        {
+            // No tutorial in this scene: nothing the player owns is reset.
+            Assert.Equal(900, plain.Store.GetInt("Coins"));
+            Assert.Equal(1, plain.Store.GetInt("Purchase_Mixing Station"));
+            Assert.True(Game.Shop.ShopManager.instance!.HasPurchased("Mixing Station"));
+        }
 
-        var scene = play.Engine.ActiveScene!;
-        var tutorial = scene.CreateObject("Tutorial");
-        tutorial.SetActive(false);
-        play.Game.tutorialManager = tutorial;
-        play.Game.MixingTable = scene.CreateObject("Mixer");
-        play.Inventory.AddItem(ItemType.Fuel, 4);
-        play.Inventory.AddItem(ItemType.GreenAid, 7);
-
+        // The same scene with a tutorial object and a mixing table in it, started twice.
+        using var play = new Play(keys, install: e => e.Scenes.Register(Scenes.GameScenes.Gameplay, "Gameplay", scene =>
+        {
+            Scenes.GameplayScene.Build(scene);
+            var hub = scene.FindFirst<GameManager>()!;
+            hub.tutorialManager = scene.CreateObject("Tutorial");
+            hub.tutorialManager.SetActive(false);
+            hub.MixingTable = scene.CreateObject("Mixer");
+        }));
         for (int start = 0; start < 2; start++)
         {
-            play.Game.ShowUI();
-            Assert.True(tutorial.ActiveSelf);
+            if (start > 0) play.Host.LoadScene(Scenes.GameScenes.Gameplay);
+            play.Host.Step();
+            Assert.True(play.Game.tutorialManager!.ActiveSelf);
             Assert.Equal(340, play.Store.GetInt("Coins"));
             Assert.Equal(new[] { (ItemType.GreenAid, 3) }, play.Inventory.inventory.Select(s => (s.itemType, s.quantity)));
             Assert.Contains("\"quantity\":3", play.Store.GetString(InventoryManager.SaveKey));
             Assert.Equal((0, 0), (play.Store.GetInt("Purchase_Mixing Station", -1), play.Store.GetInt("Mixing Station", -1)));
-            Assert.False(play.Game.MixingTable.ActiveSelf);
-            Assert.False(Game.Shop.ShopManager.instance.HasPurchased("Mixing Station"));
+            Assert.False(play.Game.MixingTable!.ActiveSelf);
+            Assert.False(Game.Shop.ShopManager.instance!.HasPurchased("Mixing Station"));
+            // What the player does on the day is undone by the next start.
             play.Store.SetInt("Coins", 1000);
+            play.Store.SetInt("Purchase_Mixing Station", 1);
             play.Inventory.AddItem(ItemType.GreenAid, 5);
+            play.Inventory.AddItem(ItemType.Fuel, 4);
         }
         Assert.Empty(play.Errors);
     }

@@ -211,4 +211,53 @@ public class HudTests
         if (o.GetComponent<UiRect>() is { } r && r.Box.W > 0 && r.Box.H > 0) into.Add(r.Box);
         foreach (var c in o.Transform.Children) Collect(c.Owner, into);
     }
+
+    [Fact]
+    public void Opening_and_closing_the_phone_leaves_the_van_doors_alone()
+    {
+        using var play = new Play();
+        Game.Shop.DeliveryManager.Instance!.DeliveryTruck!.Owner.SetActive(true); // the van is in the yard
+        play.Host.Step();
+        var doors = Game.Items.VanUiManager.instance!.DoorsAnim;
+        Assert.NotEmpty(doors);
+        // A phone whose own slide uses the same ids as the doors.
+        var phone = play.Engine.ActiveScene!.CreateObject("Phone");
+        var slideIn = phone.AddComponent(new Platform.Animation.TweenAnimation { Id = "1", To = Vector3.One, Duration = 0.5f });
+        phone.AddComponent(new Platform.Animation.TweenAnimation { Id = "0", From = Vector3.One, Duration = 0.5f });
+        play.Ui.MobilePanel = phone;
+        var before = doors.Select(d => d.Transform.LocalRotation).ToArray();
+
+        play.Ui.OpenMobile();
+        Assert.True(slideIn.Current!.IsPlaying);
+        play.Host.RunSeconds(1f);
+        play.Ui.CloseMobile();
+        play.Host.RunSeconds(1f);
+        Assert.All(doors, d => Assert.False(d.Current is { IsPlaying: true }));
+        Assert.Equal(before, doors.Select(d => d.Transform.LocalRotation));
+    }
+
+    [Fact]
+    public void While_progress_cannot_be_saved_the_hud_says_so()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-nosave-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var play = new Play(dataFolder: folder);
+            var warning = play.Find("SaveWarning");
+            play.Host.Step();
+            Assert.False(warning.ActiveInHierarchy);
+
+            Directory.CreateDirectory(play.Store.FilePath + ".tmp"); // the write has nowhere to go
+            play.Inventory.AddItem(ItemType.GreenSeeds, 1);
+            play.Host.Step();
+            Assert.True(warning.ActiveInHierarchy);
+            Assert.Equal(HudBuilder.SaveWarningText, warning.GetComponent<UiText>()!.PlainText);
+
+            Directory.Delete(play.Store.FilePath + ".tmp");
+            play.Host.RunSeconds(1.5f); // the next retry
+            Assert.False(warning.ActiveInHierarchy);
+            play.Log.Clear(); // the failed save was logged as an error, as it should be
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

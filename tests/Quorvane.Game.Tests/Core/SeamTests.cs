@@ -36,6 +36,11 @@ public sealed class TutorialRecorder : ITutorialHooks
     public void AfterLeaveVan() => Step();
     public void OnLeaveVan() => Step();
     public void OnCloseMob() => Step();
+    public void SetMSgUi(Quorvane.Game.Customers.CustomerMsgUI entry) => Step();
+    public void OnAcceptOffer() => Step();
+    public void OnChatBackBtn() => Step();
+    public void AfterDelivery() => Step();
+    public void AfterDelivery2() => Step();
 }
 
 public sealed class DayReportRecorder : IDayReportManager
@@ -135,13 +140,15 @@ public class SeamTests
     }
 
     [Fact]
-    public void A_station_registered_before_the_scene_exists_gets_the_hubs_calls_and_one_whose_scene_ended_gets_none()
+    public void A_registered_station_gets_the_hubs_calls_and_one_whose_scene_ended_gets_none()
     {
         var packing = new PackingRecorder();
         using var play = new Play(new()
         {
             ["TutPlayed"] = 1, ["TutPlayed2"] = 0, ["TotalDays"] = 2, ["firstTimeUpdate"] = 1,
-        }, install: e => Stations.Register(e, packing));
+        });
+        // The scene's own packing station registered itself when it was created; the recorder takes its place.
+        Stations.Register(play.Engine, packing);
         play.Game.tutorialManager = play.Engine.ActiveScene!.CreateObject("Tutorial");
 
         play.Game.ShowUI();

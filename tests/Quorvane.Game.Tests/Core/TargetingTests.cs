@@ -94,6 +94,108 @@ public class TargetingTests
         Assert.Equal(new[] { button }, g.ShownButtons);
     }
 
+    /// <summary>
+    /// Turn the real follow camera until the dot lies on <paramref name="point"/>, as a player moves the mouse;
+    /// the camera places itself each frame, so a few rounds settle it.
+    /// </summary>
+    internal static void LookThroughDot(Garden g, Vector3 point)
+    {
+        var follow = g.Find(PlayerBuilder.CameraName).GetComponent<FollowCamera>()!;
+        follow.Enabled = true;
+        follow.SnapBehind();
+        for (int i = 0; i < 30; i++)
+        {
+            var ray = follow.AimRay;
+            var want = Vector3.Normalize(point - ray.Origin);
+            float dYaw = Platform.Scene.Rotations.HeadingOf(want) - Platform.Scene.Rotations.HeadingOf(ray.Direction);
+            dYaw = (dYaw + 540f) % 360f - 180f;
+            float dPitch = (MathF.Asin(Math.Clamp(-want.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(-ray.Direction.Y, -1f, 1f))) * 180f / MathF.PI;
+            // Half steps: the orbit moves the camera as it turns, so full steps overshoot.
+            follow.Yaw += dYaw * 0.5f;
+            follow.Pitch = Math.Clamp(follow.Pitch + dPitch * 0.5f, follow.MinPitch, follow.MaxPitch);
+            g.Step();
+        }
+        g.Step();
+    }
+
+    // Where a player stands at the storage table (metres from the table's middle, +Z the open front) and
+    // where the dot lands relative to the tool (on it, on the table top in front of it, beside it, over it).
+    public static TheoryData<string, float, float, string> TableSpots()
+    {
+        var data = new TheoryData<string, float, float, string>();
+        var spots = new (float X, float Z)[]
+        {
+            (-0.65f, 0.85f), (0f, 0.85f), (0.65f, 0.85f), // along the front
+            (-1.6f, 0.1f), (1.6f, 0.1f),                  // at either end
+            (-1.5f, 0.85f), (1.5f, 0.85f),                // front corners
+            (0f, -0.85f),                                 // behind it
+        };
+        foreach (var tool in new[] { "Watering Can", "Plant Cutter" })
+            foreach (var (x, z) in spots)
+            {
+                float toolX = tool == "Watering Can" ? -0.65f : 0.65f;
+                if (MathF.Sqrt((x - toolX) * (x - toolX) + z * z) > 1.8f) continue; // not within arm's reach
+                foreach (var aim in new[] { "on", "in front", "beside", "above" }) data.Add(tool, x, z, aim);
+            }
+        return data;
+    }
+
+    [Theory, MemberData(nameof(TableSpots))]
+    public void A_tool_is_taken_from_any_spot_at_the_table_with_the_dot_near_it(string tool, float x, float z, string aim)
+    {
+        using var g = new Garden();
+        var table = g.Find("Storage Table").Transform.Position;
+        var toolObj = g.Find(tool);
+        var bounds = toolObj.GetComponent<Platform.Physics.Collider>()!.WorldBounds;
+        var centre = (bounds.Min + bounds.Max) / 2f;
+        var stand = new Vector3(table.X + x, 0f, table.Z + z);
+        var toTool = new Vector3(centre.X - stand.X, 0f, centre.Z - stand.Z);
+        g.Player.GetComponent<ThirdPersonController>()!.Teleport(stand, Platform.Scene.Rotations.Look(Vector3.Normalize(toTool), Vector3.UnitY));
+        // Beside means on the side away from the other tool: a dot past this tool onto the other one is on that one.
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toTool));
+        var other = g.Find(tool == "Watering Can" ? "Plant Cutter" : "Watering Can").Transform.Position;
+        if (Vector3.Dot(side, other - centre) > 0f) side = -side;
+        var dot = aim switch
+        {
+            "on" => centre,
+            "in front" => new Vector3(centre.X, bounds.Min.Y, centre.Z) - Vector3.Normalize(toTool) * 0.3f,
+            "above" => centre + new Vector3(0f, 0.35f, 0f),
+            _ => centre + side * 0.35f,
+        };
+        LookThroughDot(g, dot);
+        Assert.Equal(tool, g.Targeting.currentTarget?.Name);
+        Assert.Equal(new[] { tool == "Watering Can" ? BtnType.Pick_WaterCan : BtnType.Pick_Cutter }, g.ShownButtons);
+    }
+
+    [Fact]
+    public void A_tool_behind_a_wall_is_not_taken_however_close()
+    {
+        using var g = new Garden();
+        var can = g.Find("Watering Can");
+        var home = can.Transform.Position;
+        // From outside the workshop's side wall, the can is close but behind boards.
+        var wall = g.Find("WorkshopWall1").GetComponent<Platform.Physics.Collider>()!.WorldBounds;
+        var stand = new Vector3(wall.Min.X - 0.5f, 0f, home.Z);
+        g.Player.GetComponent<ThirdPersonController>()!.Teleport(stand, Platform.Scene.Rotations.Look(Vector3.UnitX, Vector3.UnitY));
+        LookThroughDot(g, home);
+        Assert.NotEqual("Watering Can", g.Targeting.currentTarget?.Name);
+    }
+
+    [Fact]
+    public void A_tool_put_down_at_the_tables_edge_stands_on_the_top_at_its_own_place()
+    {
+        using var g = new Garden();
+        var can = g.Find("Watering Can");
+        var home = can.Transform.Position;
+        g.TakeWaterCan();
+        // Aimed at the table's front edge, not the can's place: it still stands on the top at its own spot.
+        var table = g.Find("Storage Table").GetComponent<Platform.Physics.Collider>()!.WorldBounds;
+        g.AimAt(g.Find("Storage Table"));
+        g.Tap(BtnType.Place_ObjBtn);
+        Assert.Equal(home, can.Transform.Position);
+        Assert.True(home.Y >= table.Max.Y - 0.01f);
+    }
+
     public static TheoryData<PotState, float, bool, BtnType[], string> PotButtons => new()
     {
         { PotState.Locked, 0f, false, new[] { BtnType.Buy_Plant }, "" },
@@ -144,5 +246,20 @@ public class TargetingTests
         g.AimAt(g.Find("Shelf 2"));
         Assert.Equal("Drop item from hand", g.Warning);
         g.AssertClean();
+    }
+
+    [Fact]
+    public void A_locked_shelf_offers_no_button_until_buying_shelves_does_something()
+    {
+        using var g = new Garden();
+        var locked = g.Find("LockedShelf1");
+        g.AimAt(locked);
+        Assert.Same(locked, g.Targeting.currentTarget);
+        Assert.Empty(g.ShownButtons);
+
+        g.ButtonObject(BtnType.BuyShelf_Btn).GetComponent<Platform.UI.UiButton>()!.OnTap.Add(() => { });
+        g.LookAway();
+        g.AimAt(locked);
+        Assert.Equal(new[] { BtnType.BuyShelf_Btn }, g.ShownButtons);
     }
 }

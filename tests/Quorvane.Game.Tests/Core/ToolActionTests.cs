@@ -70,6 +70,27 @@ public class ToolActionTests
         Assert.Same(g.Targeting.CutterHandPos, g.Game.Cutter!.Transform.Parent);
     }
 
+    [Fact]
+    public void The_put_down_key_away_from_the_table_says_why_and_at_the_table_puts_the_tool_down()
+    {
+        using var g = new Garden();
+        var keys = Platform.UI.UiSystem.Of(g.Engine);
+        Assert.False(keys.PressKey("Q")); // empty hands: nothing to say
+        Assert.NotEqual("You can't place here", g.Description);
+
+        g.TakeWaterCan();
+        g.AimAt(g.Pot(1).Owner);
+        Assert.False(keys.PressKey("Q"));
+        Assert.Equal("You can't place here", g.Description);
+        Assert.Equal(MessageColors.Red, g.Ui.DesTxt!.Color);
+        Assert.Equal(InteractableType.WaterCan, g.Game.CurrentPickedObj);
+
+        g.AimAt(g.Find("Storage Table"));
+        Assert.True(keys.PressKey("Q"));
+        Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
+        g.AssertClean();
+    }
+
     [Theory]
     [InlineData(true, PotState.NeedsWater, BtnType.Watering_Btn, "Need Water")]
     [InlineData(false, PotState.ReadyToPlough, BtnType.Plough_Btn, "Need Plant Cutter")]
@@ -88,35 +109,67 @@ public class ToolActionTests
     }
 
     [Fact]
-    public void Sowing_a_seed_taken_from_the_box_with_none_in_the_inventory_is_refused_and_the_seed_stays_in_hand()
+    public void The_seed_box_and_the_bar_hold_one_stock_that_no_move_makes_or_loses()
     {
         using var g = new Garden(new(Garden.Owned()) { ["Purchase_Plant Seeds"] = 3 }, new() { ["1"] = Garden.PotRecord(PotState.Empty, 0f, 0f) });
         var box = g.Game.seedsContainer!;
-        Assert.Equal(3, box.seeds.Count(s => s.ActiveInHierarchy));
+        int Box() => g.Store.GetInt("Purchase_Plant Seeds");
+        void Stock(int inBox, int onBar)
+        {
+            Assert.Equal(inBox, Box());
+            Assert.Equal(inBox, box.seeds.Count(s => s.ActiveInHierarchy));
+            Assert.Equal(onBar, g.Held(ItemType.GreenSeeds));
+        }
+
+        // Taken from the box: onto the bar and into the hand.
         g.AimAt(box.Owner);
         g.Tap(BtnType.Pick_Seed);
-        Assert.Equal(2, box.GetSeedCount());
-        Assert.Equal(2, box.seeds.Count(s => s.ActiveInHierarchy));
+        Stock(2, 1);
         Assert.True(g.Targeting.HandGreenSeed!.ActiveInHierarchy);
-        Assert.True(g.Shown(BtnType.Place_Seed));
-
-        g.AimAt(g.Pot(1).Owner);
-        g.Tap(BtnType.Sowing_Btn);
-        Assert.Equal("No Seeds Available", g.Description);
-        Assert.Equal(InteractableType.GreenSeed, g.Game.CurrentPickedObj);
-        Assert.Equal(PotState.Empty, g.Pot(1).currentState);
-
+        // Put back: off the bar again, however often it goes back and forth.
+        for (int i = 0; i < 3; i++)
+        {
+            g.Tap(BtnType.Place_Seed);
+            Stock(3, 0);
+            g.LookAway();
+            g.AimAt(box.Owner);
+            g.Tap(BtnType.Pick_Seed);
+            Stock(2, 1);
+        }
+        // Dropped with a tap on the bar: it stays on the bar.
+        g.TapSlot(ItemType.GreenSeeds);
+        Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
+        Stock(2, 1);
+        // Chosen from the bar and put on the box: it moves, it is not copied.
+        g.TapSlot(ItemType.GreenSeeds);
+        g.LookAway();
         g.AimAt(box.Owner);
         g.Tap(BtnType.Place_Seed);
-        Assert.Equal(3, g.Store.GetInt("Purchase_Plant Seeds"));
-        Assert.False(g.Targeting.HandGreenSeed.ActiveInHierarchy);
-        Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
-        // Taking again after putting back really takes one (the stale choice must not drop it).
+        Stock(3, 0);
+        // Sown: the one seed taken from the box is the one spent.
         g.LookAway();
         g.AimAt(box.Owner);
         g.Tap(BtnType.Pick_Seed);
+        g.AimAt(g.Pot(1).Owner);
+        g.Tap(BtnType.Sowing_Btn);
+        Stock(2, 0);
+        Assert.True(g.Pot(1).IsSowing);
+        g.AssertClean();
+    }
+
+    [Fact]
+    public void A_seed_is_not_taken_from_the_box_onto_a_full_bar()
+    {
+        using var g = new Garden(new(Garden.Owned()) { ["Purchase_Plant Seeds"] = 2 });
+        foreach (var t in new[] { ItemType.Energex, ItemType.HotDrop, ItemType.Fuel, ItemType.Zap, ItemType.Minty, ItemType.MedBit, ItemType.LimeRush, ItemType.SpiceBud, ItemType.FocusAid, ItemType.VoltGrass, ItemType.PurpleSeeds })
+            if (g.Inventory.CanAddNewItem()) g.Inventory.AddItem(t, 1);
+        Assert.False(g.Inventory.CanAddNewItem());
+        g.AimAt(g.Game.seedsContainer!.Owner);
+        g.Tap(BtnType.Pick_Seed);
+        Assert.Equal("Inventory Full", g.Warning);
         Assert.Equal(2, g.Store.GetInt("Purchase_Plant Seeds"));
-        Assert.Equal(InteractableType.GreenSeed, g.Game.CurrentPickedObj);
+        Assert.Equal(InteractableType.None, g.Game.CurrentPickedObj);
+        Assert.Empty(g.Inventory.OverflowPiles);
     }
 
     [Fact]

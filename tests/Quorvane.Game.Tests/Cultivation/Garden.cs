@@ -76,18 +76,7 @@ public sealed class Garden : IDisposable
     /// </summary>
     public void AimAt(SceneObject target, float armLength = 0.6f, bool step = true)
     {
-        HoldCamera();
-        var bounds = target.GetComponent<Collider>()!.WorldBounds;
-        var center = (bounds.Min + bounds.Max) / 2f;
-        var from = Player.Transform.Position - center;
-        from.Y = 0;
-        var dir = from.LengthSquared() > 1e-4f ? -Vector3.Normalize(from) : Vector3.UnitZ;
-        var half = (bounds.Max - bounds.Min) / 2f;
-        float reach = MathF.Abs(dir.X) * half.X + MathF.Abs(dir.Z) * half.Z;
-        var stand = new Vector3(center.X, 0, center.Z) - dir * (reach + armLength);
-        Player.GetComponent<ThirdPersonController>()!.Teleport(stand, Rotations.Look(dir, Vector3.UnitY));
-        Camera.Position = stand + new Vector3(0, 2.4f, 0) - dir * 4.5f;
-        Camera.LookAt(center);
+        Aim.At(Engine, target, armLength);
         if (step) Step();
     }
 

@@ -73,6 +73,25 @@ public class PotLifecycleTests
     }
 
     [Fact]
+    public void The_buy_pot_panel_buys_the_pot_it_was_opened_for_and_never_resets_a_bought_one()
+    {
+        using var g = new Garden(records: new() { ["1"] = Garden.PotRecord(PotState.Growing, 60f, 0.4f, seed: 1) });
+        g.AimAt(g.Pot(0).Owner);
+        g.Tap(BtnType.Buy_Plant);
+        // Looking around under the panel, then confirming while facing the growing pot.
+        g.AimAt(g.Pot(1).Owner);
+        g.TapBuyConfirm();
+        Assert.Equal(PotState.Empty, g.Pot(0).currentState);
+        Assert.Equal(150, g.Coins);
+        Assert.Equal(PotState.Growing, g.Pot(1).currentState);
+        Assert.InRange(g.Pot(1).currentScale, 0.4f, 0.41f);
+
+        g.Plants.Unlock(1);
+        Assert.Equal(PotState.Growing, g.Pot(1).currentState);
+        Assert.Equal(1, g.Pot(1).SowedSeed);
+    }
+
+    [Fact]
     public void Water_can_end_below_zero_and_the_next_watering_ramps_up_from_there()
     {
         using var g = new Garden(records: new() { ["1"] = Garden.PotRecord(PotState.Growing, 0.5f, 0.2f) });
@@ -113,13 +132,18 @@ public class PotLifecycleTests
         using var g = new Garden(records: new() { ["3"] = Garden.PotRecord(PotState.Growing, 100f, 0.1f) });
         var pot = g.Pot(3);
         Assert.True(pot.GrowthAlert!.ActiveInHierarchy);
+        var labels = new HashSet<string>();
         for (int i = 0; i < 5; i++)
         {
             g.Run(0.7f);
             Assert.Equal(pot.currentScale, pot.growthFillImage!.Fill);
-            Assert.Equal(PlantHolder.GrowthLabel(pot.currentScale), pot.growthPercentText!.Text);
+            string label = pot.growthPercentText!.Text;
+            Assert.EndsWith("%", label, StringComparison.Ordinal);
+            Assert.InRange(int.Parse(label.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture) - pot.currentScale * 100f, -0.5f, 0.5f);
+            labels.Add(label);
             Assert.Equal(pot.currentScale, pot.bush!.Transform.LocalScale.X);
         }
+        Assert.True(labels.Count > 1, "the label never moved while the pot grew");
     }
 
     [Fact]
@@ -245,8 +269,10 @@ public class PotLifecycleTests
         Assert.False(g.Inventory.CanAddNewItem());
     }
 
-    [Fact]
-    public void A_pot_quit_while_being_sown_keeps_the_seed_it_was_paid()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pot_quit_or_killed_while_being_sown_keeps_the_seed_it_was_paid(bool graceful)
     {
         var g = new Garden();
         try
@@ -259,9 +285,10 @@ public class PotLifecycleTests
             g.Run(1f);
             Assert.Equal(0, g.Held(ItemType.PurpleSeeds));
 
-            g = g.Restart();
+            g = g.Restart(graceful);
             Assert.Equal(PotState.NeedsWater, g.Pot(2).currentState);
             Assert.Equal(1, g.Pot(2).SowedSeed);
+            Assert.Equal(0, g.Held(ItemType.PurpleSeeds));
             Assert.False(g.Game.DisableRay);
         }
         finally { g.Dispose(); }
@@ -316,6 +343,37 @@ public class PotLifecycleTests
             Assert.InRange(g.Held(ItemType.GreenAid), 1, BaseBuilder.BudsPerPlant - 1);
 
             g = g.Restart();
+            Assert.Equal(BaseBuilder.BudsPerPlant, g.Held(ItemType.GreenAid));
+            Assert.Equal(PotState.Empty, g.Pot(0).currentState);
+        }
+        finally { g.Dispose(); }
+    }
+
+    [Fact]
+    public void A_run_killed_mid_harvest_goes_on_with_the_buds_that_are_left()
+    {
+        var g = new Garden(records: new() { ["0"] = Garden.PotRecord(PotState.ReadyToPlough, 0f, 1f) });
+        try
+        {
+            g.TakeCutter();
+            g.AimAt(g.Pot(0).Owner);
+            g.Tap(BtnType.Plough_Btn);
+            g.RunUntil(() => g.Held(ItemType.GreenAid) == 3, "three buds are cut");
+            g.Step();
+
+            g = g.Restart(graceful: false);
+            Assert.Equal(3, g.Held(ItemType.GreenAid));
+            Assert.Equal(PotState.ReadyToPlough, g.Pot(0).currentState);
+            // The cut ones are gone from the plant.
+            Assert.Equal(BaseBuilder.BudsPerPlant - 3, g.Pot(0).AllNWeeds.Count(b => b.Owner.ActiveSelf));
+
+            g.TakeCutter();
+            g.Plough(0);
+            Assert.Equal(BaseBuilder.BudsPerPlant, g.Held(ItemType.GreenAid));
+            Assert.Equal(PotState.Empty, g.Pot(0).currentState);
+            Assert.All(g.Pot(0).AllNWeeds, b => Assert.True(b.Owner.ActiveSelf));
+
+            g = g.Restart(graceful: false);
             Assert.Equal(BaseBuilder.BudsPerPlant, g.Held(ItemType.GreenAid));
             Assert.Equal(PotState.Empty, g.Pot(0).currentState);
         }

@@ -10,7 +10,7 @@ namespace Quorvane.Game.Tests.Reliability;
 
 /// <summary>
 /// A careless player: walks and looks at random and taps whatever button is on offer, for minutes of
-/// play. Nothing may throw, no error may be logged, and coins and stacks never go negative.
+/// play. Nothing may throw, no error may be logged, no charge may go unpaid and no stack goes negative.
 /// </summary>
 public class MonkeyPlayTests
 {
@@ -32,6 +32,14 @@ public class MonkeyPlayTests
         game.Store.SetInt("Coins", 2000);
         game.LoadScene(GameScenes.Gameplay);
         game.Step();
+
+        // A charge the coin manager has to refuse means its caller went on as if it had been paid.
+        var refusedCharges = new List<string>();
+        game.Log.Written += e =>
+        {
+            if (e.Text.Contains("Don't have enough coins", StringComparison.Ordinal) || e.Text.Contains("refused: amounts are never negative", StringComparison.Ordinal))
+                refusedCharges.Add(e.Text);
+        };
 
         var rng = new Random(seed);
         var input = InputState.Of(game.Engine);
@@ -70,11 +78,11 @@ public class MonkeyPlayTests
             if (game.ActiveSceneIndex != GameScenes.Gameplay) break;
         }
 
-        // Asking for a video while none is loaded is reported in the log by design; nothing else may be.
+        // Asking for a video while none is loaded logs this error on purpose; nothing else may be logged.
         game.AssertNoErrors("Rewarded ad is not ready yet.");
         Assert.True(played > 60 * 60, $"the run left the town after {played} frames");
         Assert.True(taps > 100 && tapped.Count > 10, $"only {taps} taps on {tapped.Count} buttons: {string.Join(", ", tapped)}");
-        Assert.True(game.Store.GetInt("Coins") >= 0);
+        Assert.Empty(refusedCharges);
         var inventory = game.ActiveScene?.FindFirst<InventoryManager>();
         if (inventory is not null)
             Assert.All(inventory.inventory, s => Assert.True(s.quantity > 0, $"{s.itemType} holds {s.quantity}"));

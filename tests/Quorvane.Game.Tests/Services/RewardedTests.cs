@@ -130,13 +130,17 @@ public class RewardedTests
     [Fact]
     public void Without_a_network_the_start_gate_opens_at_once_and_no_video_loads()
     {
+        var videos = new LocalRewardedVideos { IsNetworkReachable = false };
         using var host = new Platform.Hosting.HeadlessHost(e =>
         {
             Scenes.GameScenes.Install(e);
-            e.Services.Set<IRewardedVideoProvider>(new LocalRewardedVideos { IsNetworkReachable = false });
+            e.Services.Set<IRewardedVideoProvider>(videos);
         });
         host.LoadScene(Scenes.GameScenes.Splash);
         Assert.True(AdsManager.instance!.canStartGame);
+        host.RunSeconds(3f);
         host.Engine.Scenes.LoadNow(Scenes.GameScenes.Menu);
+        host.RunSeconds(3f);
+        Assert.Equal(0, videos.LoadsRequested);
     }
 }

@@ -48,6 +48,13 @@ public sealed class Shopping : IDisposable
     public LocalRewardedVideos Videos => LocalRewardedVideos.Of(Play.Engine);
 
     public SceneObject Find(string name) => Play.Find(name);
+
+    /// <summary>Face the thing as the player would; targeting picks it up on the frame this steps.</summary>
+    public void AimAt(SceneObject target)
+    {
+        Support.Aim.At(Play.Engine, target);
+        Step();
+    }
     public SceneObject Row(string item) => Find("Row_" + item);
 
     public static SceneObject Child(SceneObject parent, string name) =>

@@ -10,16 +10,11 @@ public class StorageScreenTests
         var s = new Shopping();
         var screen = ShelfUIManager.instance!;
         shelf = new[] { screen.shelfStorage, screen.shelfStorage2, screen.shelfStorage3 }[index]!;
-        var faced = shelf.Owner;
-        screen.CurrentTarget = () => faced; // what targeting reports
+        s.AimAt(shelf.Owner);
         return s;
     }
 
-    private static void OpenShelf(Shopping s)
-    {
-        GameUIManager.Instance!.ActivateBtn(BtnType.ShelfStorage_Btn, true);
-        s.Tap("ShelfStorage_Btn");
-    }
+    private static void OpenShelf(Shopping s) => s.Tap("ShelfStorage_Btn");
 
     [Fact]
     public void A_shelf_of_20_shows_20_slots_and_a_smaller_one_later_shows_only_its_own()
@@ -40,7 +35,7 @@ public class StorageScreenTests
 
         var small = ShelfUIManager.instance.shelfStorage3!;
         small.storageCapacity = 10;
-        ShelfUIManager.instance.CurrentTarget = () => small.Owner;
+        s.AimAt(small.Owner);
         OpenShelf(s);
         Assert.Equal(10, pool.Count(p => p.Owner.ActiveInHierarchy));
         Assert.Equal(20, pool.Count);

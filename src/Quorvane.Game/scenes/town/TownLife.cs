@@ -12,8 +12,8 @@ internal static class TownLife
 {
     /// <summary>
     /// Customer meeting places, all on pavements or squares between half a minute and two minutes' walk
-    /// from the yard. The order is part of the design: the first tutorial day sends its customer to
-    /// number 6 (by the fountain, in sight of the gate) and the second day to number 11.
+    /// from the yard. The order matters: the first tutorial day sends its customer to number 6 (by
+    /// the fountain, in sight of the gate) and the second day to number 11.
     /// </summary>
     private static readonly (string where, float x, float z, float yaw)[] CustomerPlaces =
     {

@@ -7,7 +7,7 @@ using Quorvane.Platform.Hosting;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 
-namespace Quorvane.Game.Tests.Presentation;
+namespace Quorvane.Game.Tests.Visuals;
 
 public class PresentationTests
 {
