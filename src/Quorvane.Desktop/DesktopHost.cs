@@ -81,6 +81,8 @@ public sealed class DesktopHost : IDisposable
         GameScenes.Install(Engine);
         Showcase.Install(Engine);
         install?.Invoke(Engine);
+        if (_options.DayMinutes is { } minutes)
+            Engine.Scenes.SceneActivated += _ => Quorvane.Game.Days.DayNightCycle.Instance?.SetDayLength(minutes);
         Ui = UiSystem.Of(Engine);
         Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
