@@ -106,6 +106,12 @@ public sealed class GroundGlow : Component
     public Rgba Color { get; set; } = new(255, 196, 120);
 }
 
+/// <summary>Draws the moving shapes of its object and children see-through (1 solid, 0 gone).</summary>
+public sealed class SeeThrough : Component
+{
+    public float Opacity { get; set; } = 1f;
+}
+
 /// <summary>Draws a coloured rim around the object's shapes while shown.</summary>
 public sealed class OutlineHighlight : Component
 {
