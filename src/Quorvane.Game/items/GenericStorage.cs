@@ -25,6 +25,26 @@ public sealed class GenericStorage : Component, IItemStorage
 
     protected override void OnCreation() => LoadStorage();
 
+    // Stacks a stored record held beyond the capacity; put down once every component exists, in the
+    // same save as the shortened record.
+    private readonly List<(ItemType Type, int Quantity)> _didNotFit = new();
+
+    protected override void OnFirstActivation()
+    {
+        if (_didNotFit.Count == 0) return;
+        if (InventoryManager.instance is not { } inv)
+        {
+            Log.Warning($"{storageKey}: stacks beyond the capacity but no inventory to put them down; the stored record is left as it is.");
+            return;
+        }
+        using (Store.HoldSaves())
+        {
+            foreach (var (type, n) in _didNotFit) inv.DropOnGround(type, n);
+            _didNotFit.Clear();
+            SaveStorage();
+        }
+    }
+
     public void Initialize(string customKey, int capacity)
     {
         storageKey = customKey;
@@ -169,8 +189,13 @@ public sealed class GenericStorage : Component, IItemStorage
     public void LoadStorage()
     {
         if (!Store.HasKey(storageKey)) return;
-        // A record that does not decode counts as absent (logged by the codec).
-        if (!JsonCodec.TryDecode<StorageData>(Store.GetString(storageKey), out var record, Log, storageKey)) return;
+        if (!Store.HasString(storageKey) || !JsonCodec.TryDecode<StorageData>(Store.GetString(storageKey), out var record))
+        {
+            // Kept aside, never overwritten by the next change.
+            Store.SetAside(storageKey, "does not decode");
+            storedItems = new List<InventoryItem>();
+            return;
+        }
         var items = new List<InventoryItem>();
         foreach (var s in record.storedItems ?? new List<InventoryItem>())
         {
@@ -179,9 +204,30 @@ public sealed class GenericStorage : Component, IItemStorage
                 Log.Warning($"{storageKey}: a stack that cannot exist was dropped.");
                 continue;
             }
-            s.itemData ??= EntryOf(s.itemType)?.Copy() ?? new ItemData { type = s.itemType };
+            s.itemData = EntryOf(s.itemType)?.Copy() ?? s.itemData ?? new ItemData { type = s.itemType };
             items.Add(s);
         }
-        storedItems = items;
+        storedItems = Normalise(items);
+    }
+
+    // Stacks of at most the stack size, no more stacks than the capacity.
+    private List<InventoryItem> Normalise(List<InventoryItem> items)
+    {
+        var kept = new List<InventoryItem>(items.Count);
+        _didNotFit.Clear();
+        foreach (var s in items)
+        {
+            int max = Math.Max(1, s.itemData.maxStackSize);
+            for (int left = s.quantity; left > 0;)
+            {
+                if (kept.Count >= storageCapacity) { _didNotFit.Add((s.itemType, left)); break; }
+                int size = Math.Min(max, left);
+                left -= size;
+                kept.Add(new InventoryItem(s.itemType, size, s.itemData));
+            }
+        }
+        if (kept.Count != items.Count)
+            Log.Warning($"{storageKey}: {items.Count} stored stacks made {kept.Count} of at most the stack size within {storageCapacity}; {_didNotFit.Sum(d => (long)d.Quantity)} units that did not fit go on the ground.");
+        return kept;
     }
 }
