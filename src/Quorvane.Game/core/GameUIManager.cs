@@ -251,8 +251,12 @@ public sealed class GameUIManager : Component, IFrameTick
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
 
+    /// <summary>False while the phone must stay open (a customer is answering a counter-offer).</summary>
+    public Func<bool>? CanClosePhone;
+
     public void CloseMobile()
     {
+        if (CanClosePhone is { } can && !can()) return;
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
         if (MobilePanel is not null) Engine.Tweens.RestartById(MobilePanel, "0");

@@ -21,5 +21,6 @@ public static class GameplayScene
         var shop = ShopBuilder.Build(scene, hub, hud, town, home);
         ProductionBuilder.Build(scene, hub, hud, town, shop.Picker);
         DaysBuilder.Build(scene, hub, hud);
+        CustomersBuilder.Build(scene, hub, hud, town, home);
     }
 }
