@@ -192,7 +192,7 @@ public sealed class GenericStorage : Component, IItemStorage
         if (!Store.HasString(storageKey) || !JsonCodec.TryDecode<StorageData>(Store.GetString(storageKey), out var record))
         {
             // Kept aside, never overwritten by the next change.
-            Store.SetAside(storageKey, "does not decode");
+            Store.SetAside(storageKey, "could not be decoded");
             storedItems = new List<InventoryItem>();
             return;
         }
@@ -204,29 +204,44 @@ public sealed class GenericStorage : Component, IItemStorage
                 Log.Warning($"{storageKey}: a stack that cannot exist was dropped.");
                 continue;
             }
-            s.itemData = EntryOf(s.itemType)?.Copy() ?? s.itemData ?? new ItemData { type = s.itemType };
+            s.itemData ??= EntryOf(s.itemType)?.Copy() ?? new ItemData { type = s.itemType };
             items.Add(s);
         }
         storedItems = Normalise(items);
     }
 
-    // Stacks of at most the stack size, no more stacks than the capacity.
+    // Each type's units packed into as few stacks of at most the stack size as they fill (the catalogue
+    // decides stacking, as when adding), in the order the types first appear; no more stacks than the capacity.
     private List<InventoryItem> Normalise(List<InventoryItem> items)
     {
         var kept = new List<InventoryItem>(items.Count);
         _didNotFit.Clear();
+        bool changed = false;
         foreach (var s in items)
         {
-            int max = Math.Max(1, s.itemData.maxStackSize);
-            for (int left = s.quantity; left > 0;)
+            var entry = EntryOf(s.itemType) ?? s.itemData;
+            int max = Math.Max(1, entry.maxStackSize);
+            int left = s.quantity;
+            if (entry.isStackable)
+                foreach (var k in kept)
+                {
+                    if (left == 0) break;
+                    if (k.itemType != s.itemType || k.quantity >= max) continue;
+                    int moved = Math.Min(max - k.quantity, left);
+                    k.quantity += moved;
+                    left -= moved;
+                    changed = true;
+                }
+            while (left > 0)
             {
-                if (kept.Count >= storageCapacity) { _didNotFit.Add((s.itemType, left)); break; }
+                if (kept.Count >= storageCapacity) { _didNotFit.Add((s.itemType, left)); changed = true; break; }
                 int size = Math.Min(max, left);
+                if (size != s.quantity) changed = true;
                 left -= size;
                 kept.Add(new InventoryItem(s.itemType, size, s.itemData));
             }
         }
-        if (kept.Count != items.Count)
+        if (changed)
             Log.Warning($"{storageKey}: {items.Count} stored stacks made {kept.Count} of at most the stack size within {storageCapacity}; {_didNotFit.Sum(d => (long)d.Quantity)} units that did not fit go on the ground.");
         return kept;
     }

@@ -256,7 +256,7 @@ public sealed class InventoryManager : Component
         if (!Store.HasKey(PilesKey)) return;
         if (!Store.HasString(PilesKey) || !JsonCodec.TryDecode<PileData>(Store.GetString(PilesKey), out var record))
         {
-            Store.SetAside(PilesKey, "does not decode");
+            Store.SetAside(PilesKey, "could not be decoded");
             return;
         }
         foreach (var p in record.piles ?? new List<PileData.Pile>())
@@ -385,7 +385,7 @@ public sealed class InventoryManager : Component
         if (!Store.HasString(SaveKey) || !JsonCodec.TryDecode<InventoryData>(Store.GetString(SaveKey), out var record))
         {
             // Kept aside, never overwritten by the next change.
-            Store.SetAside(SaveKey, "does not decode");
+            Store.SetAside(SaveKey, "could not be decoded");
             inventory = new List<InventoryItem>();
             return;
         }
@@ -397,8 +397,11 @@ public sealed class InventoryManager : Component
                 Log.Warning($"{SaveKey}: a stack that cannot exist was dropped ({(s is null ? "null" : $"type {(int)s.itemType}, quantity {s.quantity}")}).");
                 continue;
             }
-            // The catalogue says what an item is, not the record.
-            s.itemData = Catalogue?.GetItemData(s.itemType)?.Copy() ?? s.itemData ?? new ItemData { type = s.itemType };
+            if (s.itemData is null)
+            {
+                var d = Catalogue?.GetItemData(s.itemType);
+                s.itemData = d?.Copy() ?? new ItemData { type = s.itemType };
+            }
             items.Add(s);
         }
         inventory = Normalise(items);
@@ -412,7 +415,9 @@ public sealed class InventoryManager : Component
         bool changed = false;
         foreach (var s in items)
         {
-            int same = s.itemData.isStackable ? kept.FindIndex(k => k.itemType == s.itemType) : -1;
+            // Stacking is the catalogue's call, as when adding; the stack keeps its own entry.
+            bool stackable = (Catalogue?.GetItemData(s.itemType) ?? s.itemData).isStackable;
+            int same = stackable ? kept.FindIndex(k => k.itemType == s.itemType) : -1;
             if (same >= 0)
             {
                 long sum = (long)kept[same].quantity + s.quantity;

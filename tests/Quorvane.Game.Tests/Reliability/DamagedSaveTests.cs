@@ -69,6 +69,28 @@ public class DamagedSaveTests
         Assert.Equal(99 * BaseBuilder.ShelfCapacity, saved.storedItems.Sum(s => s.quantity));
     }
 
+    [Fact]
+    public void Storage_stacks_of_one_type_are_packed_by_the_catalogue_stack_size_not_the_stored_one()
+    {
+        // A hand-edited entry claims stacks of 1000; the catalogue's 99 holds.
+        var record = JsonCodec.Encode(new StorageData
+        {
+            storedItems =
+            {
+                new InventoryItem { itemType = ItemType.Fuel, quantity = 40, itemData = new ItemData(ItemType.Fuel, ItemCategory.Resource, "Fuel", true, 1000) },
+                new InventoryItem { itemType = ItemType.Minty, quantity = 5 },
+                new InventoryItem { itemType = ItemType.Fuel, quantity = 300 },
+            },
+        });
+        using var g = new Garden(records: new() { [BaseBuilder.ShelfKeys[0]] = record });
+        var shelf = g.Find("Shelf 1").GetComponent<GenericStorage>()!;
+
+        Assert.Equal(new[] { (ItemType.Fuel, 99), (ItemType.Minty, 5), (ItemType.Fuel, 99), (ItemType.Fuel, 99), (ItemType.Fuel, 43) },
+            shelf.storedItems.Select(s => (s.itemType, s.quantity)));
+        Assert.True(shelf.HasItem(ItemType.Fuel, 99));
+        Assert.Equal(0, OnGround(g, ItemType.Fuel));
+    }
+
     [Theory]
     [InlineData(InventoryManager.SaveKey)]
     [InlineData(BaseBuilder.VanStorageKey)]
