@@ -13,7 +13,7 @@ namespace Quorvane.Desktop.Ui;
 /// their pressed, hover and disabled looks and key badges, sliders; scroll views clip their content.
 /// Also draws the world's labels and bars placed by the world pass.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed partial class UiRenderer : IDisposable
 {
     private readonly FontSet _fonts;
     private readonly SpriteRaster _sprites = new();
@@ -88,6 +88,8 @@ public sealed class UiRenderer : IDisposable
         }
         var slider = o.GetComponent<UiSlider>();
         if (slider is { Enabled: true }) DrawSlider(slider, px, tint);
+        var map = o.GetComponent<UiMinimap>();
+        if (map is { Enabled: true }) DrawMinimap(map, px, scale);
         var text = o.GetComponent<UiText>();
         if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, px, scale, tint);
 
@@ -237,9 +239,10 @@ public sealed class UiRenderer : IDisposable
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2f, r.Width, trackH);
         Raylib.DrawRectangleRounded(track, 1f, 8, ToColor(Mul(s.TrackColor, t)));
         float u = Math.Clamp(s.Normalized, 0f, 1f);
-        float fx = r.X + r.Width * u;
+        var (from, to) = UiSlider.KnobTravel(new UiBox(r.X, r.Y, r.Width, r.Height));
+        float fx = from + (to - from) * u;
         if (u > 0) Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, Math.Max(trackH, fx - track.X), trackH), 1f, 8, ToColor(Mul(s.FillColor, t)));
-        var kc = new Vector2(Math.Clamp(fx, r.X + knob * 0.5f, r.X + r.Width - knob * 0.5f), r.Y + r.Height / 2f);
+        var kc = new Vector2(fx, r.Y + r.Height / 2f);
         Raylib.DrawCircleV(kc + new Vector2(0, knob * 0.12f), knob * 0.95f, new Color(10, 6, 20, (int)(60 * t.A / 255f)));
         Raylib.DrawCircleV(kc, knob * 0.9f, ToColor(Mul(s.KnobColor, t)));
         Raylib.DrawCircleV(kc, knob * 0.42f, ToColor(Mul(s.FillColor, t)));

@@ -67,6 +67,8 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
     public bool IsWatering => isWatering;
     public bool IsSowing => _sowing;
     public bool IsPloughing => _ploughing;
+    /// <summary>Buds of the current crop already cut into the inventory.</summary>
+    public int BudsCut => _budsHarvested;
     /// <summary>Seed of the current crop: 0 green, 1 purple.</summary>
     public int SowedSeed => CrntSowedSeed;
     /// <summary>What one bud of this crop yields.</summary>
@@ -407,9 +409,9 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
             PotSaveManager.StagePotData(Store, potID, Record());
             if (Gm is { } gm) gm.AddWeed(YieldType);
             else Log.Warning($"Pot {potID}: a cut {YieldType} found no one to take it.");
+            QuestReports.Report(Engine, Quest.questType.Harvest);
             Store.Save();
         }
-        QuestReports.Report(Engine, Quest.questType.Harvest);
     }
 
     private void EndHarvest()

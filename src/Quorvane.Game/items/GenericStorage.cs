@@ -128,6 +128,7 @@ public sealed class GenericStorage : Component, IItemStorage
         if (!HasItem(itemType, quantity)) return false;
         if (InventoryManager.instance is not { } inv) return false;
         if (!inv.CanAddNewItem() && !inv.HasItem(itemType, 0)) return false;
+        using var hold = Store.HoldSaves();
         if (!RemoveItem(itemType, quantity)) return false;
         inv.AddItem(itemType, quantity);
         return true;

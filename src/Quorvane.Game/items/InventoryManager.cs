@@ -282,9 +282,13 @@ public sealed class InventoryManager : Component
     private void TransferFrom(IItemStorage source, ItemType itemType, int quantity)
     {
         if (!TransferGate(itemType)) return;
-        // Only what really left the source comes in, so a short source cannot create units.
-        if (quantity <= 0 || !source.RemoveItem(itemType, quantity)) return;
-        AddItemCount(itemType, quantity);
+        // Only what really left the source comes in, so a short source cannot create units; both sides
+        // are written together.
+        using (Store.HoldSaves())
+        {
+            if (quantity <= 0 || !source.RemoveItem(itemType, quantity)) return;
+            AddItemCount(itemType, quantity);
+        }
         UpdateUI();
     }
 

@@ -17,8 +17,10 @@ public static class GameplayScene
         var hub = HubBuilder.Build(scene);
         var hud = HudBuilder.Build(scene, hub);
         var home = BaseBuilder.Build(scene, town);
+        IntroBuilder.Build(scene, hub.Game, town);
         var shop = ShopBuilder.Build(scene, hub, hud, town, home);
         ProductionBuilder.Build(scene, hub, hud, town, shop.Picker);
         DaysBuilder.Build(scene, hub, hud);
+        CustomersBuilder.Build(scene, hub, hud, town, home);
     }
 }

@@ -8,7 +8,7 @@ using Quorvane.Platform.UI;
 
 namespace Quorvane.Game.Scenes;
 
-/// <summary>The gameplay scene's managers, the item catalogue and templates, and the intro's skip control.</summary>
+/// <summary>The gameplay scene's managers, the item catalogue and templates.</summary>
 public static class HubBuilder
 {
     public sealed record Hub(GameManager Game, GameUIManager Ui, InventoryManager Inventory, ItemDatabase Items);
@@ -54,19 +54,6 @@ public static class HubBuilder
         if (scene.Engine.Store.GetInt("1stTimePlayed") != 1) game.Cf2Canvas?.SetActive(false);
         ui.loading = scene.FindFirst<Loading>();
 
-        game.CutSceneObj = BuildIntroSkip(scene);
         return new Hub(game, ui, inventory, items);
-    }
-
-    // Stands in for the intro cutscene: play begins when the player skips it.
-    private static SceneObject BuildIntroSkip(Scene scene)
-    {
-        var root = scene.CreateObject("IntroCutscene");
-        var canvas = root.AddComponent<UiCanvas>();
-        canvas.SortOrder = 20;
-        var btn = HudBuilder.Look.Button(root, "SkipBtn", "Skip", "Space", ButtonStyle.Primary, 260, 92);
-        btn.Owner.GetComponent<UiRect>()!.At(1, 1, -48, -48, 260, 92);
-        btn.OnTap.Add(() => GameManager.instance?.OnSkipCutscene());
-        return root;
     }
 }

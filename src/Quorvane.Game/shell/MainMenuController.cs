@@ -21,6 +21,9 @@ public sealed class MainMenuController : Component
     public SceneObject? BackBtn;
     /// <summary>Addresses opened by <see cref="RateUs"/> and <see cref="MoreGames"/>; set when the scene is built.</summary>
     public StoreLinks? Links;
+    /// <summary>Shows an address the system could not open, so the player can type it in themselves.</summary>
+    public SceneObject? AddressPanel;
+    public UiText? AddressText;
 
     /// <summary>Set by the first tutorial delivery; 0 means there is no progress to continue.</summary>
     public const string FirstTimePlayedKey = "1stTimePlayed";
@@ -40,7 +43,15 @@ public sealed class MainMenuController : Component
         if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 
-    private bool HasProgress => Store.GetInt(FirstTimePlayedKey, 0) != 0;
+    // Keys written before any game is played: the first-run coins and the settings.
+    private static readonly HashSet<string> NotProgress = new(StringComparer.Ordinal)
+    {
+        "Coins", "firstTimeUpdate", FirstTimePlayedKey, SoundSettingScript.SfxKey, SoundSettingScript.BgKey, SoundSettingScript.GraphicKey,
+    };
+
+    // The first delivery marks a played game; a store that holds anything a game writes counts too, so a
+    // game in progress before that delivery is never wiped without the question.
+    private bool HasProgress => Store.GetInt(FirstTimePlayedKey, 0) != 0 || Store.Keys.Any(static k => !NotProgress.Contains(k));
 
     // Once a scene is on its way the menu is done.
     private bool Leaving => _loading is { IsLoading: true };
@@ -68,6 +79,8 @@ public sealed class MainMenuController : Component
     {
         if (Leaving) return;
         Store.DeleteAll();
+        // The emptied store holds no settings: the new game hears and looks as the defaults say.
+        SoundSettingScript.ApplyStoredSettings(Engine);
         var coins = SingleInstance.In(CurrencyManager.instance, Engine);
         if (coins is null) Log.Error("No CurrencyManager: the new game's coins could not be given.");
         else coins.AddCoins(NewGameCoins);
@@ -95,8 +108,20 @@ public sealed class MainMenuController : Component
     {
         if (string.IsNullOrEmpty(address)) { Log.Warning("The menu has no address to open."); return; }
         var opener = Engine.Services.Get<IUrlOpener>();
-        if (opener is null) { Log.Warning($"No address opener; '{address}' not opened."); return; }
-        opener.Open(address);
+        if (opener is not null && opener.Open(address)) return;
+        Log.Info($"No opener took '{address}'; showing it instead.");
+        if (AddressText is not null) AddressText.Text = address;
+        AddressPanel?.SetActive(true);
+    }
+
+    public void CloseAddress() => AddressPanel?.SetActive(false);
+
+    /// <summary>Leave the game: the window closes the clean way, quit notices and the save first.</summary>
+    public void Quit()
+    {
+        if (Leaving) return;
+        Click("ClickBtn");
+        Engine.RequestClose();
     }
 
     private void Load(int scene)

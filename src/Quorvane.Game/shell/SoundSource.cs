@@ -16,7 +16,13 @@ public sealed class SoundSource : Component
     public AudioClip? Clip
     {
         get => _clip;
-        set { _clip = value; _loaded = false; }
+        set
+        {
+            // A source playing many clips stops the one it leaves, so two lines never overlap.
+            if (VoicePerClip && _clip is not null && !ReferenceEquals(_clip, value) && IsAlive) Stop();
+            _clip = value;
+            _loaded = false;
+        }
     }
 
     /// <summary>Mixer group: "SFX" or "BG".</summary>
@@ -25,7 +31,13 @@ public sealed class SoundSource : Component
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
 
-    public string VoiceName => Owner.Name;
+    /// <summary>
+    /// Each clip keeps its own voice, named after the clip: for a source that plays many clips in turn
+    /// (the lines of a talk), since the backend keeps the first clip it was given under a name.
+    /// </summary>
+    public bool VoicePerClip { get; set; }
+
+    public string VoiceName => VoicePerClip && _clip is not null ? _clip.Name : Owner.Name;
     public bool IsPlaying => GameAudio.Backend(Engine).IsPlaying(VoiceName);
 
     public void Play()
@@ -45,7 +57,7 @@ public sealed class SoundSource : Component
 
     public void Stop()
     {
-        if (_loaded) GameAudio.Backend(Engine).Stop(VoiceName);
+        if (_loaded || VoicePerClip) GameAudio.Backend(Engine).Stop(VoiceName);
     }
 
     /// <summary>Hand the clip to the backend now, so the first play does not wait for it.</summary>

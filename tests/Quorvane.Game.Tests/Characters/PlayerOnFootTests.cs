@@ -29,6 +29,7 @@ public class PlayerOnFootTests
         host.Step(30);
         InputState.Of(host.Engine).Move = Vector2.Zero;
         Assert.Equal(held, player.Transform.Position);
+        game.RunSeconds(6f);
         game.Tap("SkipBtn");
         host.Step();
 

@@ -15,6 +15,7 @@ public class GameManagerTests
         Assert.False(play.Find("MainCanvas").ActiveInHierarchy);
         Assert.True(play.Game.IsTut);
 
+        play.Host.RunSeconds(6f);
         Assert.True(play.UiSystem.PressKey("Space"));
         play.Host.Step();
         Assert.False(intro.ActiveInHierarchy);

@@ -39,7 +39,7 @@ public sealed class DayPlay : IDisposable
     public GameTestHost Game { get; }
     public CustomerRecorder Customers { get; } = new();
 
-    public DayPlay(Dictionary<string, int>? keys = null, bool tutorial = false, bool introSeen = true, GameTestHost? host = null, float dayMinutes = 1f)
+    public DayPlay(Dictionary<string, int>? keys = null, bool tutorial = false, bool introSeen = true, GameTestHost? host = null, float dayMinutes = 1f, Quest[]? quests = null)
     {
         Game = host ?? new GameTestHost();
         if (host is null)
@@ -56,8 +56,16 @@ public sealed class DayPlay : IDisposable
             foreach (var (k, v) in keys ?? new()) all[k] = v;
             foreach (var (k, v) in all) Game.Store.SetInt(k, v);
         }
-        CustomerDay.Register(Game.Engine, Customers);
         Game.LoadScene(GameScenes.Gameplay);
+        // After the load: the scene's own customer manager registers itself as it is created.
+        CustomerDay.Register(Game.Engine, Customers);
+        if (quests is not null)
+        {
+            // Play began as the scene loaded: the quests start again from the stored index on the fixture's list.
+            var manager = Game.Get<QuestManager>("QuestManager");
+            manager.questData = new DayQuestData { Days = quests };
+            if (manager.HasStarted) manager.LoadQuestsForDay(Game.Store.GetInt("DayIndex"));
+        }
         Clock.SetDayLength(dayMinutes);
         Game.Step();
     }

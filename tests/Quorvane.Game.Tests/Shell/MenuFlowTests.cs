@@ -43,15 +43,21 @@ public class MenuFlowTests
     }
 
     [Theory]
-    [InlineData(null, false)]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void Continue_is_offered_only_after_the_first_delivery(int? firstTimePlayed, bool shown)
+    [InlineData(null, null, false)]
+    [InlineData(0, null, false)]
+    [InlineData(1, null, true)]
+    [InlineData(null, "Sfx", false)]          // settings are no game
+    [InlineData(null, "InventoryData", true)] // a game in progress before its first delivery
+    [InlineData(0, "Purchase_Plant Cutter", true)]
+    public void Continue_is_offered_after_the_first_delivery_or_with_a_game_in_progress(int? firstTimePlayed, string? written, bool shown)
     {
         using var g = new GameTestHost();
         if (firstTimePlayed is { } v) g.Store.SetInt("1stTimePlayed", v);
+        if (written is not null) g.Store.SetString(written, "x");
         g.LoadScene(GameScenes.Menu);
         Assert.Equal(shown, g.IsShown("ContinueBtn"));
+        g.Tap("NewGameBtn");
+        Assert.Equal(shown, g.IsShown("AlertPanel")); // a game in progress is never wiped without the question
         g.AssertNoErrors();
     }
 
@@ -81,8 +87,12 @@ public class MenuFlowTests
         g.Store.SetInt("Coins", 1234);
         g.Store.SetInt("DayCounter", 5);
         g.Store.SetFloat("Sfx", 0.3f);
+        g.Store.SetInt("Graphic", 0);
         g.LoadScene(GameScenes.Menu);
         int grant = CurrencyManager.instance!._CoinDefaultValue;
+        var quality = Platform.Rendering.RenderSettings.Of(g.Engine);
+        Assert.True(g.Audio.GetGroupVolume("SFX") < -1f);
+        Assert.Equal(0, quality.QualityLevel);
 
         g.Tap("NewGameBtn");
         Assert.True(g.IsShown("AlertPanel"));
@@ -98,6 +108,9 @@ public class MenuFlowTests
         g.Tap("AlertConfirmBtn");
         Assert.Equal(["Coins"], g.Store.Keys.ToArray());
         Assert.Equal(grant + 500, g.Store.GetInt("Coins"));
+        // The previous player's settings went with the store.
+        Assert.Equal(0f, g.Audio.GetGroupVolume("SFX"), 3);
+        Assert.Equal(SoundSettingScript.DefaultGraphic, quality.QualityLevel);
 
         // The wipe also took "firstTimeUpdate", so the first-run grant is given once more at the next app
         // start, and only once: not on the way into the town.
@@ -168,7 +181,49 @@ public class MenuFlowTests
         Assert.Equal([links.RateUs, links.MoreGames], g.Urls.Opened);
         Assert.All(g.Urls.Opened, u => Assert.StartsWith("https://", u));
         Assert.NotEqual(links.RateUs, links.MoreGames);
+        Assert.False(g.IsShown("AddressPanel"));
         g.AssertNoErrors();
+    }
+
+    [Fact]
+    public void With_no_browser_to_answer_the_menu_shows_the_address_instead()
+    {
+        using var g = new GameTestHost();
+        g.Urls.Answers = false;
+        g.LoadScene(GameScenes.Menu);
+        var links = Content.Load<StoreLinks>(StoreLinks.FileName);
+
+        g.Tap("RateBtn");
+        Assert.True(g.IsShown("AddressPanel"));
+        Assert.Equal(links.RateUs, g.Text("AddressText"));
+        Assert.True(UiSystem.Of(g.Engine).PressKey("Escape"));
+        Assert.False(g.IsShown("AddressPanel"));
+
+        g.Tap("MoreGamesBtn");
+        Assert.Equal(links.MoreGames, g.Text("AddressText"));
+        g.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Quit_on_the_menu_and_on_the_pause_panel_asks_the_window_to_close()
+    {
+        using var g = new GameTestHost();
+        int asked = 0;
+        g.Engine.CloseRequested += () => asked++;
+        g.LoadScene(GameScenes.Menu);
+        Assert.True(UiSystem.Of(g.Engine).PressKey("Q"));
+        Assert.Equal(1, asked);
+
+        g.AssertNoErrors();
+
+        using var play = new Cultivation.Garden();
+        play.Engine.CloseRequested += () => asked++;
+        var ui = UiSystem.Of(play.Engine);
+        Assert.False(play.Host.IsShown("QuitBtn")); // not while playing: the pause panel is shut
+        Assert.True(ui.PressKey("Escape"));
+        play.Host.Tap("QuitBtn");
+        Assert.Equal(2, asked);
+        play.AssertClean();
     }
 
     [Fact]
