@@ -270,11 +270,12 @@ public static class HudBuilder
 
     private static SceneObject BuildPause(SceneObject panels, GameUIManager ui)
     {
-        var (modal, card) = Look.Modal(panels, "PausePanel", "Paused", 560, 480);
+        var (modal, card) = Look.Modal(panels, "PausePanel", "Paused", 560, 580);
         var col = Look.Column(card, 120);
         Look.Button(col, "ResumeBtn", "Resume", "Escape", ButtonStyle.Primary, 400, 88).OnTap.Add(ui.Resume);
-        Look.Button(col, "RestartBtn", "Restart Day", null, ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.RestartBtn);
-        Look.Button(col, "HomeBtn", "Main Menu", null, ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.HomeBtn);
+        Look.Button(col, "RestartBtn", "Restart Day", "R", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.RestartBtn);
+        Look.Button(col, "HomeBtn", "Main Menu", "M", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.HomeBtn);
+        Look.Button(col, "QuitBtn", "Quit", "Q", ButtonStyle.Danger, 400, 88).OnTap.Add(ui.QuitGame);
         return modal;
     }
 
@@ -326,9 +327,14 @@ public static class HudBuilder
     public static readonly Sprite MysterySprite = new Sprite("Mystery")
         .Circle(0.5f, 0.5f, 0.46f, new Rgba(90, 70, 120))
         .Ring(0.5f, 0.5f, 0.4f, 0.04f, new Rgba(255, 196, 72))
-        .Ring(0.5f, 0.4f, 0.14f, 0.07f, Rgba.White)
-        .Rect(0.46f, 0.5f, 0.08f, 0.12f, Rgba.White)
-        .Circle(0.5f, 0.74f, 0.05f, Rgba.White);
+        .Line(0.37f, 0.36f, 0.42f, 0.27f, 0.08f, Rgba.White)
+        .Line(0.42f, 0.27f, 0.5f, 0.24f, 0.08f, Rgba.White)
+        .Line(0.5f, 0.24f, 0.59f, 0.27f, 0.08f, Rgba.White)
+        .Line(0.59f, 0.27f, 0.63f, 0.36f, 0.08f, Rgba.White)
+        .Line(0.63f, 0.36f, 0.58f, 0.45f, 0.08f, Rgba.White)
+        .Line(0.58f, 0.45f, 0.5f, 0.51f, 0.08f, Rgba.White)
+        .Line(0.5f, 0.51f, 0.5f, 0.6f, 0.08f, Rgba.White)
+        .Circle(0.5f, 0.73f, 0.055f, Rgba.White);
 
     private static void BuildMixingChart(SceneObject panels, GameUIManager ui)
     {

@@ -45,6 +45,7 @@ public class ShopTests
         Assert.Equal("6", Shopping.Text(Shopping.Child(line, "Quantity")));
         Assert.Equal("$47.94", Shopping.Text(Shopping.Child(line, "Total")));
         Assert.Equal("47.94", s.Text("CartTotalText"));
+        Assert.Equal("You pay 47 coins", s.Text("CartChargeText"));
 
         for (int i = 0; i < 100; i++) Shopping.Tap(Shopping.Child(line, "PlusBtn"));
         Assert.Equal("106", Shopping.Text(Shopping.Child(line, "Quantity")));
@@ -52,8 +53,15 @@ public class ShopTests
         for (int i = 0; i < 200; i++) Shopping.Tap(Shopping.Child(line, "MinusBtn"));
         Assert.Equal("1", Shopping.Text(Shopping.Child(line, "Quantity")));
         Assert.Equal("7.99", s.Text("CartTotalText"));
+        Assert.Equal("You pay 7 coins", s.Text("CartChargeText"));
         Assert.Equal("$7.99", s.Text("ShopTotalText"));
+        int before = s.Coins;
+        s.Tap("CartBuyBtn");
+        Assert.Equal(before - 7, s.Coins); // what the cart said it would take
 
+        s.OpenShop();
+        s.Add("Green Seeds", 1);
+        s.Tap("ViewCartBtn");
         s.Tap("CloseCartBtn");
         s.Tap("ClearCartBtn");
         Assert.Equal("0", s.Text("ItemCountText"));
@@ -163,6 +171,25 @@ public class ShopTests
                 if (CartManager.ChargeFor(cents) != exact) wrong.Add($"{a}+{b}");
             }
         Assert.Empty(wrong);
+    }
+
+    [Fact]
+    public void A_checkout_that_fails_on_the_way_is_undone_and_charges_nothing()
+    {
+        using var s = new Shopping(1000);
+        // The truck is gone, so the seeds could not be sent after the can was already handed over.
+        DeliveryManager.Instance!.Owner.Destroy();
+        s.Step();
+        s.Buy(("Watering Can", 1), ("Green Seeds", 3));
+        Assert.Equal(1000, s.Coins);
+        Assert.False(s.Store.HasKey("Purchase_Green Seeds"));
+        Assert.False(s.Store.HasKey("Purchase_Watering Can"));
+        Assert.False(s.Store.HasKey("Watering Can"));
+        Assert.False(GameManager.instance!.WaterCan!.ActiveSelf);
+        Assert.Equal("4", s.Text("ItemCountText")); // the cart is kept
+        Assert.Empty(s.Quests.Reports);
+        s.AssertNoErrors("The purchase failed and was undone");
+        Assert.Single(s.Play.Log.Errors);
     }
 
     [Fact]
