@@ -26,6 +26,9 @@ public sealed class LaunchOptions
     /// <summary>How the town's sponsor cards answer (ready, none, fail), to play every path of a rewarded offer.</summary>
     public Quorvane.Platform.Services.LocalVideoMode Videos { get; private set; } = Quorvane.Platform.Services.LocalVideoMode.Ready;
 
+    /// <summary>The data text of the notification this run is opened from: "1st", "2nd" or "3rd".</summary>
+    public string? FromNotification { get; private set; }
+
     /// <summary>False with --no-analytics: no event is written.</summary>
     public bool Analytics { get; private set; } = true;
 
@@ -44,6 +47,7 @@ public sealed class LaunchOptions
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
         "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
+        "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
         "  --help                show this text";
 
@@ -132,6 +136,13 @@ public sealed class LaunchOptions
                         case "fail": o.Videos = Quorvane.Platform.Services.LocalVideoMode.FailToOpen; break;
                         default: error = $"--videos is one of ready, none or fail, not '{v}'."; return null;
                     }
+                    break;
+                }
+                case "--from-notification":
+                {
+                    var v = Value();
+                    if (v is not ("1st" or "2nd" or "3rd")) { error = $"--from-notification is one of 1st, 2nd or 3rd, not '{v}'."; return null; }
+                    o.FromNotification = v;
                     break;
                 }
                 case "--showcase" when inline is null: o.Showcase = true; break;

@@ -18,6 +18,8 @@ public sealed class CommandLineTests
     [InlineData("--seed --showcase", "--seed needs a whole number")]
     [InlineData("--showcase=yes", "Unknown option")]
     [InlineData("--videos sometimes", "--videos is one of ready, none or fail")]
+    [InlineData("--from-notification 4th", "--from-notification is one of 1st, 2nd or 3rd")]
+    [InlineData("--from-notification", "--from-notification")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string reason)
     {
         var options = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -49,6 +51,7 @@ public sealed class CommandLineTests
         Assert.Equal(Quorvane.Platform.Services.LocalVideoMode.FailToOpen, LaunchOptions.Parse(["--videos=fail"], out _)!.Videos);
         Assert.Equal(Quorvane.Platform.Services.LocalVideoMode.NoFill, LaunchOptions.Parse(["--videos", "none"], out _)!.Videos);
         Assert.False(LaunchOptions.Parse(["--no-analytics"], out _)!.Analytics);
+        Assert.Equal("2nd", LaunchOptions.Parse(["--from-notification", "2nd"], out _)!.FromNotification);
 
         var defaults = LaunchOptions.Parse([], out _)!;
         Assert.Equal((1280, 720, 30, false, (int?)null), (defaults.Width, defaults.Height, defaults.Frames, defaults.SeedGiven, defaults.StartScene));

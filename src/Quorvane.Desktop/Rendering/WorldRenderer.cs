@@ -208,6 +208,7 @@ public sealed class WorldRenderer : IDisposable
         Raylib.EndShaderMode();
 
         if (quality > 0) DrawShadows(quality);
+        _lineClock += dt;
         DrawLines(camera);
         _particles.Step(_walk.Particles, dt, quality, eye);
         _particles.Draw(camera, _softDisc);
@@ -409,6 +410,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    private float _lineClock;
+
     private void DrawLines(Camera3D camera)
     {
         if (_walk.Lines.Count == 0) return;
@@ -417,6 +420,11 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _walk.Lines.Count; i++)
         {
             var l = _walk.Lines[i];
+            if (l.Material is { } m)
+            {
+                LineStyle.Draw(l.Points, m, _lineClock);
+                continue;
+            }
             var pts = l.Points;
             float hw = l.Width * 0.5f;
             Rlgl.Color4ub(l.Color.R, l.Color.G, l.Color.B, l.Color.A);
