@@ -219,13 +219,19 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>What the last line says about the player's progress: only what really happened.</summary>
+    public static string ClosingLine(Quorvane.Platform.Storage.PreferenceStore store) =>
+        store.FilePath is not { } file ? "Closed."
+        : store.SavesFailing ? $"Closed; progress could NOT be saved to {file} ({store.SaveProblem ?? "saving failed"})."
+        : $"Closed; progress saved to {file}.";
+
     /// <summary>Quit notices and the save first, then sound, then the window.</summary>
     public void Dispose()
     {
         if (Engine is not null)
         {
             Engine.Quit();
-            Console.Error.WriteLine(Engine.Store.FilePath is { } file ? $"Closed; progress saved to {file}." : "Closed.");
+            Console.Error.WriteLine(ClosingLine(Engine.Store));
         }
         _analytics?.Dispose();
         _analytics = null;

@@ -11,6 +11,21 @@ public sealed class ShutdownTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
+    [Fact]
+    public void The_closing_line_says_progress_was_saved_only_when_it_was()
+    {
+        Directory.CreateDirectory(_dir);
+        var store = new Quorvane.Platform.Storage.PreferenceStore(new Quorvane.Platform.Diagnostics.GameLog(), _dir);
+        store.SetInt("Coins", 5);
+        Assert.True(store.Save());
+        Assert.StartsWith("Closed; progress saved to ", DesktopHost.ClosingLine(store), StringComparison.Ordinal);
+
+        Directory.CreateDirectory(store.FilePath + ".tmp"); // the write has nowhere to go
+        store.SetInt("Coins", 6);
+        Assert.False(store.Save());
+        Assert.StartsWith("Closed; progress could NOT be saved to ", DesktopHost.ClosingLine(store), StringComparison.Ordinal);
+    }
+
     [DisplayFact]
     public void A_terminate_signal_closes_the_window_the_clean_way_and_saves()
     {

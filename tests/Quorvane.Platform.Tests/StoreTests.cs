@@ -159,6 +159,74 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_corrupt_file_that_cannot_be_moved_aside_is_never_overwritten_and_saving_says_it_fails()
+    {
+        File.WriteAllText(FilePath, "{ \"ints\": { \"Coins\": 41");
+        var log = new GameLog();
+        var store = new PreferenceStore(log, _folder, static (_, _) => throw new IOException("read-only folder"));
+        Assert.Equal(0, store.Count);
+
+        store.SetInt("Coins", 10);
+        Assert.False(store.Save());
+        store.FlushIfDirty();
+        Assert.True(store.SavesFailing);
+        Assert.Equal("{ \"ints\": { \"Coins\": 41", File.ReadAllText(FilePath));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_failed_save_is_reported_until_one_works_again()
+    {
+        var store = Reopen();
+        store.SetInt("Coins", 1);
+        Assert.True(store.Save());
+        Assert.False(store.SavesFailing);
+        Directory.CreateDirectory(FilePath + ".tmp"); // the write has nowhere to go
+        store.SetInt("Coins", 2);
+        Assert.False(store.Save());
+        Assert.True(store.SavesFailing);
+        Assert.NotNull(store.SaveProblem);
+        Directory.Delete(FilePath + ".tmp");
+        Assert.True(store.Save());
+        Assert.False(store.SavesFailing);
+        Assert.Equal(2, Reopen().GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_record_past_a_sane_size_is_left_out_and_the_whole_file_kept_aside()
+    {
+        var huge = new string('x', PreferenceStore.MaxTextLength + 1);
+        File.WriteAllText(FilePath, "{\"ints\":{\"Coins\":70},\"texts\":{\"InventoryData\":\"" + huge + "\",\"VanState\":\"ok\"}}");
+        var original = File.ReadAllBytes(FilePath);
+        var log = new GameLog();
+
+        var store = Reopen(log);
+
+        Assert.Equal((70, "ok", false), (store.GetInt("Coins"), store.GetString("VanState"), store.HasKey("InventoryData")));
+        var copy = Assert.Single(Directory.GetFiles(_folder, PreferenceStore.FileName + ".oversized-*"));
+        Assert.Equal(original, File.ReadAllBytes(copy));
+        Assert.Contains("InventoryData", Assert.Single(log.Errors).Text);
+        Assert.True(store.Save());
+        Assert.True(new FileInfo(FilePath).Length < 1000);
+    }
+
+    [Fact]
+    public void A_record_a_reader_cannot_use_is_kept_under_its_own_key()
+    {
+        var log = new GameLog();
+        var store = Reopen(log);
+        store.SetString("InventoryData", "{ not json");
+        store.SetString("InventoryData.unreadable", "an earlier one");
+
+        var aside = store.SetAside("InventoryData", "does not decode");
+
+        Assert.Equal("InventoryData.unreadable-2", aside);
+        Assert.False(store.HasKey("InventoryData"));
+        Assert.Equal(("{ not json", "an earlier one"), (store.GetString(aside), store.GetString("InventoryData.unreadable")));
+        Assert.Contains(aside, Assert.Single(log.Entries).Text);
+    }
+
+    [Fact]
     public void Two_corrupt_files_in_the_same_second_are_both_kept()
     {
         File.WriteAllText(FilePath, "first {");

@@ -13,7 +13,7 @@ namespace Quorvane.Desktop.Ui;
 /// their pressed, hover and disabled looks and key badges, sliders; scroll views clip their content.
 /// Also draws the world's labels and bars placed by the world pass.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed partial class UiRenderer : IDisposable
 {
     private readonly FontSet _fonts;
     private readonly SpriteRaster _sprites = new();
@@ -88,6 +88,8 @@ public sealed class UiRenderer : IDisposable
         }
         var slider = o.GetComponent<UiSlider>();
         if (slider is { Enabled: true }) DrawSlider(slider, px, tint);
+        var map = o.GetComponent<UiMinimap>();
+        if (map is { Enabled: true }) DrawMinimap(map, px, scale);
         var text = o.GetComponent<UiText>();
         if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, px, scale, tint);
 

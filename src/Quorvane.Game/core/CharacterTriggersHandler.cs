@@ -396,6 +396,28 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         }
     }
 
+    // ---------- the punch ----------
+
+    /// <summary>The swing: always the sound; a person in front is turned to, hit, and the police hear of it.</summary>
+    public void HitPunch()
+    {
+        Animator?.SetTrigger("Punch");
+        Sfx.Play(Engine, "Punch");
+        var target = currentTarget;
+        if (target is null || !target.CompareTag("Public")) return;
+        Owner.Transform.FaceFlat(target.Transform.Position);
+        Sfx.Play(Engine, "PunchHit");
+        var watch = Police.PoliceReach.Watch(Engine);
+        if (target.GetComponent<Town.IPunchablePedestrian>() is { } walker) walker.OnPunched();
+        else
+        {
+            Sfx.Play(Engine, "PoliceAlert");
+            if (watch is not null) watch.isUnderSuspicion = true;
+            target.GetComponent<Police.IPunchableOfficer>()?.OnPunched();
+        }
+        watch?.StartSuspicion();
+    }
+
     // ---------- putting a tool down ----------
 
     /// <summary>Put the tool in hand down where the ray meets the storage table; anywhere else it stays in hand.</summary>

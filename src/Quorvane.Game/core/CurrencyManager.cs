@@ -45,7 +45,31 @@ public sealed class CurrencyManager : Component
         if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 
-    public int GetCoins() => Store.GetInt(_coinsPref, _CoinDefaultValue);
+    private int _loggedBadBalance = int.MinValue;
+
+    /// <summary>
+    /// The one reading of the balance (the HUD shows this too). A balance stored under another type reads
+    /// as absent, so as the default; one below 0 reads as 0. Each is logged once.
+    /// </summary>
+    public int GetCoins()
+    {
+        if (!Store.HasInt(_coinsPref))
+        {
+            if (Store.HasKey(_coinsPref)) LogBadBalanceOnce(0, $"'{_coinsPref}' is stored as another type; read as absent ({_CoinDefaultValue}).");
+            return _CoinDefaultValue;
+        }
+        int coins = Store.GetInt(_coinsPref);
+        if (coins >= 0) return coins;
+        LogBadBalanceOnce(coins, $"'{_coinsPref}' holds {coins}, below 0; read as 0.");
+        return 0;
+    }
+
+    private void LogBadBalanceOnce(int value, string line)
+    {
+        if (_loggedBadBalance == value) return;
+        _loggedBadBalance = value;
+        Log.Warning(line);
+    }
 
     public void AddCoins(int _coins)
     {
@@ -79,9 +103,9 @@ public sealed class CurrencyManager : Component
 
     public void SetCoinsDefVal()
     {
-        if (Store.HasKey(FirstTimeKey)) return;
-        long granted = (long)Store.GetInt(_coinsPref, 0) + _CoinDefaultValue;
-        Store.SetInt(_coinsPref, (int)Math.Clamp(granted, int.MinValue, int.MaxValue));
+        if (Store.HasInt(FirstTimeKey)) return;
+        long granted = (long)Math.Max(0, Store.GetInt(_coinsPref, 0)) + _CoinDefaultValue;
+        Store.SetInt(_coinsPref, (int)Math.Min(granted, int.MaxValue));
         Store.SetInt(FirstTimeKey, 1);
     }
 }

@@ -25,13 +25,18 @@ public sealed class CurrencyUi : Component
         Redraw(Key);
     }
 
+    // The coin manager's reading, so the HUD never shows another balance than the one spent.
+    private int Balance(string key) => SingleInstance.In(CurrencyManager.instance, Engine) is { } coins && coins._coinsPref == key
+        ? coins.GetCoins()
+        : Math.Max(0, Store.GetInt(key, 0));
+
     private string Key => SingleInstance.In(CurrencyManager.instance, Engine)?._coinsPref ?? "Coins";
 
     public void Redraw(string key)
     {
         if (!IsAlive) return;
         if (_coinsText is not null)
-            _coinsText.Text = Store.GetInt(key, 0).ToString(CultureInfo.InvariantCulture) + "$";
+            _coinsText.Text = Balance(key).ToString(CultureInfo.InvariantCulture) + "$";
         _updatedOnce = true;
     }
 }

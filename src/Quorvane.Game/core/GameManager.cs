@@ -37,7 +37,7 @@ public sealed partial class GameManager : Component
     public SceneObject? carController;
     public GenericItem? crntDrug;
     public int CrntCompletedOrders;
-    public SceneObject? CrntCustomer;
+    public Customers.CustomerController? CrntCustomer;
     public SceneObject? CutSceneObj;
     public TweenAnimation? ShutterTween;
     public SceneObject? levelManager;

@@ -38,7 +38,7 @@ public enum BtnType
 /// The gameplay HUD: context buttons, the warning box and description label, and the panels. Other parts
 /// of the game talk to the player through <see cref="ShowWarning"/> and <see cref="ShowDes"/>.
 /// </summary>
-public sealed class GameUIManager : Component
+public sealed class GameUIManager : Component, IFrameTick
 {
     public sealed class BtnData
     {
@@ -137,6 +137,15 @@ public sealed class GameUIManager : Component
     public bool IsButtonActive(BtnType btnType) => ButtonOf(btnType) is { ActiveInHierarchy: true };
 
     /// <summary>The button exists and something listens to its taps.</summary>
+    /// <summary>Shown for as long as the store cannot write the player's progress.</summary>
+    public SceneObject? SaveWarning;
+
+    void IFrameTick.FrameTick()
+    {
+        bool failing = Store.SavesFailing;
+        if (SaveWarning is { } w && w.ActiveSelf != failing) w.SetActive(failing);
+    }
+
     public bool HasAction(BtnType btnType) => ButtonOf(btnType)?.GetComponent<UiButton>() is { OnTap.Count: > 0 };
 
     // ---------- messages ----------
@@ -242,8 +251,12 @@ public sealed class GameUIManager : Component
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
 
+    /// <summary>False while the phone must stay open (a customer is answering a counter-offer).</summary>
+    public Func<bool>? CanClosePhone;
+
     public void CloseMobile()
     {
+        if (CanClosePhone is { } can && !can()) return;
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
         if (MobilePanel is not null) Engine.Tweens.RestartById(MobilePanel, "0");

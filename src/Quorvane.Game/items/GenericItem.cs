@@ -16,7 +16,8 @@ public sealed class GenericItem : Component
     /// off a full bar carries what could not be held.</summary>
     public int quantity = 1;
 
-    /// <summary>A pile the inventory put down: taking it moves its units back and removes it, so it cannot be taken twice.</summary>
+    /// <summary>A pile the inventory put down (and saves): taking it moves its units back and removes it. Other
+    /// products lying in the world are removed when taken as well, but are not part of the saved piles.</summary>
     public bool removeWhenTaken;
 
     public void AddInInventory()
@@ -24,6 +25,13 @@ public sealed class GenericItem : Component
         if (InventoryManager.instance is not { } inv)
             Log.Warning($"'{Name}' could not go into the inventory: there is no inventory in this scene.");
         else if (removeWhenTaken) inv.TakePile(this);
-        else inv.AddItem(itemType, 1);
+        else
+        {
+            // Taken once: the object goes with its units, so tapping again cannot make more.
+            if (!IsAlive || !Owner.ActiveInHierarchy) return;
+            Owner.SetActive(false);
+            Owner.Destroy();
+            inv.AddItem(itemType, Math.Max(1, quantity));
+        }
     }
 }

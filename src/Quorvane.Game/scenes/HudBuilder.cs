@@ -96,6 +96,12 @@ public static class HudBuilder
         label.Owner.GetComponent<UiRect>()!.Stretch(90, 6, 16, 6);
         box.Owner.AddComponent<CurrencyUi>()._coinsText = label;
 
+        var unsaved = Look.Label(hud, "SaveWarning", SaveWarningText, 30, MessageColors.Red, TextAlign.Left);
+        unsaved.Bold = true;
+        unsaved.Owner.GetComponent<UiRect>()!.At(0, 0, Margin, 24 + 84 + 6, 520, 40);
+        unsaved.Owner.SetActive(false);
+        ui.SaveWarning = unsaved.Owner;
+
         var fx = Look.Group(hud, "CoinsParticles");
         fx.GetComponent<UiRect>()!.At(0, 0, Margin + 300, 24, 220, 84);
         for (int i = 0; i < 4; i++)
@@ -108,6 +114,8 @@ public static class HudBuilder
         fx.SetActive(false);
         ui.CoinsParticles = fx;
     }
+
+    public const string SaveWarningText = "Progress cannot be saved";
 
     private static void BuildTopRight(SceneObject hud, GameUIManager ui)
     {

@@ -40,7 +40,15 @@ public sealed class MainMenuController : Component
         if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 
-    private bool HasProgress => Store.GetInt(FirstTimePlayedKey, 0) != 0;
+    // Keys written before any game is played: the first-run coins and the settings.
+    private static readonly HashSet<string> NotProgress = new(StringComparer.Ordinal)
+    {
+        "Coins", "firstTimeUpdate", FirstTimePlayedKey, SoundSettingScript.SfxKey, SoundSettingScript.BgKey, SoundSettingScript.GraphicKey,
+    };
+
+    // The first delivery marks a played game; a store that holds anything a game writes counts too, so a
+    // game in progress before that delivery is never wiped without the question.
+    private bool HasProgress => Store.GetInt(FirstTimePlayedKey, 0) != 0 || Store.Keys.Any(static k => !NotProgress.Contains(k));
 
     // Once a scene is on its way the menu is done.
     private bool Leaving => _loading is { IsLoading: true };
@@ -68,6 +76,8 @@ public sealed class MainMenuController : Component
     {
         if (Leaving) return;
         Store.DeleteAll();
+        // The emptied store holds no settings: the new game hears and looks as the defaults say.
+        SoundSettingScript.ApplyStoredSettings(Engine);
         var coins = SingleInstance.In(CurrencyManager.instance, Engine);
         if (coins is null) Log.Error("No CurrencyManager: the new game's coins could not be given.");
         else coins.AddCoins(NewGameCoins);

@@ -82,6 +82,8 @@ public interface ITutorialHooks
     void OnLeaveMixing() { }
 
     // ---- phone, car and hand-over ----
+    /// <summary>A tutorial customer's message entry was made: the tutorial points at it.</summary>
+    void SetMSgUi(Customers.CustomerMsgUI entry) { }
     void OnAcceptOffer() { }
     void OnChatBackBtn() { }
     void OnCloseMob() { }

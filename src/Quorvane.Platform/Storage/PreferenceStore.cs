@@ -15,6 +15,12 @@ public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>Longest text a record may hold; the game's own records are a few kilobytes.</summary>
+    public const int MaxTextLength = 1 << 20;
+
+    /// <summary>A file larger than this is not read at all (set aside like a corrupt one).</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     private enum Kind : byte { Int, Float, Text }
 
     private readonly struct Value
@@ -35,11 +41,17 @@ public sealed class PreferenceStore
     public PreferenceStore(GameLog log) { _log = log; }
 
     /// <summary>A store backed by <see cref="FileName"/> inside <paramref name="folder"/>.</summary>
-    public PreferenceStore(GameLog log, string folder) : this(log)
+    public PreferenceStore(GameLog log, string folder) : this(log, folder, static (from, to) => File.Move(from, to, overwrite: false)) { }
+
+    /// <summary>Test seam: how an unreadable file is moved aside (a read-only folder refuses).</summary>
+    internal PreferenceStore(GameLog log, string folder, Action<string, string> moveAside) : this(log)
     {
         Folder = folder;
+        _moveAside = moveAside;
         Load();
     }
+
+    private readonly Action<string, string>? _moveAside;
 
     public string? Folder { get; }
     public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
@@ -51,6 +63,37 @@ public sealed class PreferenceStore
     internal Action<string>? BeforeReplace { get; set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    // A key stored under another type reads as absent, for has-key as for get.
+    public bool HasInt(string key) => _values.TryGetValue(key, out var v) && v.Kind == Kind.Int;
+    public bool HasFloat(string key) => _values.TryGetValue(key, out var v) && v.Kind == Kind.Float;
+    public bool HasString(string key) => _values.TryGetValue(key, out var v) && v.Kind == Kind.Text;
+
+    /// <summary>
+    /// Moves a record its reader could not use to a key of its own ("key.unreadable", then "-2", …) so the
+    /// reader can start it empty without the text being overwritten. Returns the new key.
+    /// </summary>
+    public string SetAside(string key, string reason)
+    {
+        var aside = key + ".unreadable";
+        for (int n = 2; _values.ContainsKey(aside); n++) aside = $"{key}.unreadable-{n}";
+        if (_values.Remove(key, out var v))
+        {
+            _values[aside] = v;
+            IsDirty = true;
+        }
+        _log.Warning($"Record '{key}' {reason}; kept as '{aside}' and started empty.");
+        return aside;
+    }
+
+    /// <summary>True while the last attempt to write the file failed (or writing is refused): progress is not being kept.</summary>
+    public bool SavesFailing => _failedSaves > 0 || _keepUnreadableOriginal;
+
+    /// <summary>Why saves fail, for the player; null while they work.</summary>
+    public string? SaveProblem { get; private set; }
+
+    // The file could not be read nor moved aside: it may be the player's only copy, so it is never replaced.
+    private bool _keepUnreadableOriginal;
 
     public int GetInt(string key, int fallback = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.I : fallback;
@@ -120,6 +163,11 @@ public sealed class PreferenceStore
     {
         if (_holds > 0) { _saveHeld = true; return true; }
         if (Folder is null) { IsDirty = false; return true; }
+        if (_keepUnreadableOriginal)
+        {
+            if (_failedSaves++ == 0) _log.Error($"Not saving: '{FilePath}' could not be read or moved aside, and it is left as it is.");
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(Folder);
@@ -136,12 +184,14 @@ public sealed class PreferenceStore
             IsDirty = false;
             SaveCount++;
             if (_failedSaves > 0) { _log.Info("Saving preferences works again."); _failedSaves = 0; }
+            SaveProblem = null;
             return true;
         }
         catch (Exception e)
         {
             // A full or read-only disk would fail every frame; say it once per failing stretch.
             if (_failedSaves++ == 0) _log.Error($"Saving preferences to '{Folder}' failed: {e.Message}");
+            SaveProblem = e.Message;
             return false;
         }
     }
@@ -189,6 +239,8 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return;
         try
         {
+            long size = new FileInfo(path).Length;
+            if (size > MaxFileBytes) throw new FormatException($"it is {size} bytes, more than any save holds");
             var bytes = File.ReadAllBytes(path);
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
@@ -200,8 +252,15 @@ public sealed class PreferenceStore
                     _values[p.Name] = new Value(p.Value.ValueKind == JsonValueKind.String
                         ? float.Parse(p.Value.GetString()!, CultureInfo.InvariantCulture)
                         : p.Value.GetSingle());
+            string? oversized = null;
             if (root.TryGetProperty("texts", out var texts))
-                foreach (var p in Members(texts)) _values[p.Name] = new Value(p.Value.GetString() ?? "");
+                foreach (var p in Members(texts))
+                {
+                    var text = p.Value.GetString() ?? "";
+                    if (text.Length > MaxTextLength) { oversized ??= p.Name; continue; }
+                    _values[p.Name] = new Value(text);
+                }
+            if (oversized is not null) KeepCopyWithoutOversized(path, oversized);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or DecoderFallbackException or UnauthorizedAccessException)
         {
@@ -209,10 +268,32 @@ public sealed class PreferenceStore
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
             // Never overwrite an earlier copy: it may be the only trace of the player's progress.
             for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
-            try { File.Move(path, aside, overwrite: false); }
-            catch (Exception moveError) { aside = $"(could not move it aside: {moveError.Message})"; }
+            try { _moveAside!(path, aside); }
+            catch (Exception moveError)
+            {
+                aside = $"(could not move it aside: {moveError.Message}; it will not be overwritten)";
+                _keepUnreadableOriginal = true;
+                SaveProblem = "the saved game could not be read or moved aside";
+            }
             _log.Error($"Preferences file '{path}' could not be read ({e.Message}); moved to {aside}; starting with empty preferences.");
         }
+    }
+
+    // A record far past any real one would make every later save huge or fail: the file is copied aside
+    // whole, and play goes on without the oversized records.
+    private void KeepCopyWithoutOversized(string path, string firstKey)
+    {
+        var copy = $"{path}.oversized-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+        for (int n = 2; File.Exists(copy); n++) copy = $"{path}.oversized-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+        try { File.Copy(path, copy, overwrite: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a copy the original must stay as it is.
+            _keepUnreadableOriginal = true;
+            SaveProblem = "the saved game holds a record too large to keep";
+            copy = $"(no copy could be made: {e.Message}; the file will not be overwritten)";
+        }
+        _log.Error($"Preferences file '{path}' holds a text record longer than {MaxTextLength} characters ('{firstKey}'); such records were left out, the whole file is kept at {copy}.");
     }
 
     private static JsonElement.ObjectEnumerator Members(JsonElement e) =>

@@ -68,6 +68,31 @@ public class CoinTests
         Assert.Equal(["Coins"], events.Keys);
     }
 
+    [Theory]
+    [InlineData("int", -1000, 0)]       // below 0: read as 0
+    [InlineData("float", 15f, 200)]     // another type: absent, so the default
+    [InlineData("text", 0, 200)]
+    public void A_stored_balance_out_of_range_or_of_another_type_reads_the_same_on_the_hud_and_when_spending(string kind, float stored, int reads)
+    {
+        using var play = new Play(new() { ["firstTimeUpdate"] = 1, ["TutPlayed"] = 1, ["TutPlayed2"] = 1 });
+        switch (kind)
+        {
+            case "int": play.Store.SetInt("Coins", (int)stored); break;
+            case "float": play.Store.SetFloat("Coins", stored); break;
+            default: play.Store.SetString("Coins", "lots"); break;
+        }
+        var label = play.Find("CoinsLabel").GetComponent<UiText>()!;
+        var coins = CurrencyManager.instance!;
+        coins.AddCoins(0);
+        Assert.Equal(reads, coins.GetCoins());
+        Assert.Equal(reads + "$", label.PlainText);
+
+        coins.AddCoins(15);
+        Assert.Equal(reads + 15, play.Store.GetInt("Coins"));
+        Assert.Equal(reads + 15 + "$", label.PlainText);
+        Assert.Single(play.Log.Entries, e => e.Text.Contains("'Coins'", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_first_run_grant_is_given_once_per_install_even_when_later_scenes_bring_copies()
     {

@@ -235,4 +235,29 @@ public class HudTests
         Assert.All(doors, d => Assert.False(d.Current is { IsPlaying: true }));
         Assert.Equal(before, doors.Select(d => d.Transform.LocalRotation));
     }
+
+    [Fact]
+    public void While_progress_cannot_be_saved_the_hud_says_so()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-nosave-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var play = new Play(dataFolder: folder);
+            var warning = play.Find("SaveWarning");
+            play.Host.Step();
+            Assert.False(warning.ActiveInHierarchy);
+
+            Directory.CreateDirectory(play.Store.FilePath + ".tmp"); // the write has nowhere to go
+            play.Inventory.AddItem(ItemType.GreenSeeds, 1);
+            play.Host.Step();
+            Assert.True(warning.ActiveInHierarchy);
+            Assert.Equal(HudBuilder.SaveWarningText, warning.GetComponent<UiText>()!.PlainText);
+
+            Directory.Delete(play.Store.FilePath + ".tmp");
+            play.Host.RunSeconds(1.5f); // the next retry
+            Assert.False(warning.ActiveInHierarchy);
+            play.Log.Clear(); // the failed save was logged as an error, as it should be
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

@@ -36,6 +36,11 @@ public sealed class TutorialRecorder : ITutorialHooks
     public void AfterLeaveVan() => Step();
     public void OnLeaveVan() => Step();
     public void OnCloseMob() => Step();
+    public void SetMSgUi(Quorvane.Game.Customers.CustomerMsgUI entry) => Step();
+    public void OnAcceptOffer() => Step();
+    public void OnChatBackBtn() => Step();
+    public void AfterDelivery() => Step();
+    public void AfterDelivery2() => Step();
 }
 
 public sealed class DayReportRecorder : IDayReportManager

@@ -56,8 +56,9 @@ public sealed class DayPlay : IDisposable
             foreach (var (k, v) in keys ?? new()) all[k] = v;
             foreach (var (k, v) in all) Game.Store.SetInt(k, v);
         }
-        CustomerDay.Register(Game.Engine, Customers);
         Game.LoadScene(GameScenes.Gameplay);
+        // After the load: the scene's own customer manager registers itself as it is created.
+        CustomerDay.Register(Game.Engine, Customers);
         if (quests is not null)
         {
             // Play began as the scene loaded: the quests start again from the stored index on the fixture's list.

@@ -43,15 +43,21 @@ public class MenuFlowTests
     }
 
     [Theory]
-    [InlineData(null, false)]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void Continue_is_offered_only_after_the_first_delivery(int? firstTimePlayed, bool shown)
+    [InlineData(null, null, false)]
+    [InlineData(0, null, false)]
+    [InlineData(1, null, true)]
+    [InlineData(null, "Sfx", false)]          // settings are no game
+    [InlineData(null, "InventoryData", true)] // a game in progress before its first delivery
+    [InlineData(0, "Purchase_Plant Cutter", true)]
+    public void Continue_is_offered_after_the_first_delivery_or_with_a_game_in_progress(int? firstTimePlayed, string? written, bool shown)
     {
         using var g = new GameTestHost();
         if (firstTimePlayed is { } v) g.Store.SetInt("1stTimePlayed", v);
+        if (written is not null) g.Store.SetString(written, "x");
         g.LoadScene(GameScenes.Menu);
         Assert.Equal(shown, g.IsShown("ContinueBtn"));
+        g.Tap("NewGameBtn");
+        Assert.Equal(shown, g.IsShown("AlertPanel")); // a game in progress is never wiped without the question
         g.AssertNoErrors();
     }
 
@@ -81,8 +87,12 @@ public class MenuFlowTests
         g.Store.SetInt("Coins", 1234);
         g.Store.SetInt("DayCounter", 5);
         g.Store.SetFloat("Sfx", 0.3f);
+        g.Store.SetInt("Graphic", 0);
         g.LoadScene(GameScenes.Menu);
         int grant = CurrencyManager.instance!._CoinDefaultValue;
+        var quality = Platform.Rendering.RenderSettings.Of(g.Engine);
+        Assert.True(g.Audio.GetGroupVolume("SFX") < -1f);
+        Assert.Equal(0, quality.QualityLevel);
 
         g.Tap("NewGameBtn");
         Assert.True(g.IsShown("AlertPanel"));
@@ -98,6 +108,9 @@ public class MenuFlowTests
         g.Tap("AlertConfirmBtn");
         Assert.Equal(["Coins"], g.Store.Keys.ToArray());
         Assert.Equal(grant + 500, g.Store.GetInt("Coins"));
+        // The previous player's settings went with the store.
+        Assert.Equal(0f, g.Audio.GetGroupVolume("SFX"), 3);
+        Assert.Equal(SoundSettingScript.DefaultGraphic, quality.QualityLevel);
 
         // The wipe also took "firstTimeUpdate", so the first-run grant is given once more at the next app
         // start, and only once: not on the way into the town.
