@@ -25,6 +25,11 @@ public sealed class InputMapper
         keys.Add((KeyboardKey.Space, "Space"));
         keys.Add((KeyboardKey.Enter, "Enter"));
         keys.Add((KeyboardKey.KpEnter, "Enter"));
+        // The amount steppers' keys; plus sits on the equals key without shift.
+        keys.Add((KeyboardKey.Minus, "-"));
+        keys.Add((KeyboardKey.KpSubtract, "-"));
+        keys.Add((KeyboardKey.Equal, "+"));
+        keys.Add((KeyboardKey.KpAdd, "+"));
         return keys.ToArray();
     }
 
@@ -48,6 +53,7 @@ public sealed class InputMapper
     public void Poll(Engine engine, UiSystem ui, float dt)
     {
         var mouse = Raylib.GetMousePosition();
+        ui.Hover(Raylib.IsCursorOnScreen() && !MouseLookMode ? mouse : null);
 
         // Interface: press, drag, release, wheel.
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !MouseLookMode)
@@ -70,11 +76,16 @@ public sealed class InputMapper
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) ui.Wheel(mouse, wheel);
 
-        for (int i = 0; i < HintKeys.Length; i++)
-            if (Raylib.IsKeyPressed(HintKeys[i].Key)) ui.PressKey(HintKeys[i].Name);
+        // The window's press queue keeps a key pressed and released between two frames, which the
+        // key-down state has already forgotten.
+        _queued.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0 && _queued.Count < 32; k = Raylib.GetKeyPressed()) _queued.Add(k);
+        _pressed.Clear();
+        PressedHints(_queued, k => Raylib.IsKeyPressed((KeyboardKey)k), _pressed);
+        for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) SetMouseLook(!MouseLookMode);
-        if (MouseLookMode && Raylib.IsKeyPressed(KeyboardKey.Escape)) SetMouseLook(false);
+        if (MouseLookMode && _pressed.Contains("Escape")) SetMouseLook(false);
 
         // Player intent.
         var input = InputState.Of(engine);
@@ -117,6 +128,24 @@ public sealed class InputMapper
         input.Look = look;
         input.Run = run;
         input.Brake = brake;
+    }
+
+    private readonly List<int> _queued = new();
+    private readonly List<string> _pressed = new();
+
+    /// <summary>
+    /// The key hints pressed this frame, each once in the order of the hint table: from the window's queue of
+    /// presses (<paramref name="queued"/>, raw key codes) and from the pressed-this-frame state.
+    /// </summary>
+    public static void PressedHints(IReadOnlyList<int> queued, Func<int, bool> pressedNow, List<string> into)
+    {
+        for (int i = 0; i < HintKeys.Length; i++)
+        {
+            int code = (int)HintKeys[i].Key;
+            bool pressed = pressedNow(code);
+            for (int q = 0; q < queued.Count && !pressed; q++) pressed = queued[q] == code;
+            if (pressed && !into.Contains(HintKeys[i].Name)) into.Add(HintKeys[i].Name);
+        }
     }
 
     private void SetMouseLook(bool on)

@@ -124,7 +124,8 @@ public class InterfaceTests
 
         Assert.Equal(3, heard.Count);
         Assert.Equal(0.5f, heard[0], 3);
-        Assert.Equal(0.25f, heard[1], 3);
+        // The knob travels between its own radius in from either end: 110..590 for this box.
+        Assert.Equal((225f - 110f) / 480f, heard[1], 3);
         Assert.Equal(slider.Min, slider.Value);
     }
 

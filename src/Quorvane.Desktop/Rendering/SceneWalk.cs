@@ -11,6 +11,8 @@ namespace Quorvane.Desktop.Rendering;
 public sealed class SceneWalk
 {
     public readonly List<ShapeRenderer> Moving = new();
+    /// <summary>Moving shapes under a see-through object, with the opacity they draw at.</summary>
+    public readonly List<(ShapeRenderer Shape, float Opacity)> Faded = new();
     public readonly List<ShapeRenderer> Static = new();
     public readonly List<BlobShadow> Shadows = new();
     public readonly List<OutlineHighlight> Outlines = new();
@@ -25,7 +27,7 @@ public sealed class SceneWalk
 
     public void Gather(Engine engine)
     {
-        Moving.Clear(); Static.Clear(); Shadows.Clear(); Outlines.Clear();
+        Moving.Clear(); Faded.Clear(); Static.Clear(); Shadows.Clear(); Outlines.Clear();
         Lines.Clear(); Particles.Clear(); Labels.Clear(); Bars.Clear();
         Sun = null;
         _sig = 17;
@@ -39,13 +41,16 @@ public sealed class SceneWalk
     private void Walk(Platform.Scene.Scene scene)
     {
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], 1f);
     }
 
-    private void Visit(SceneObject o)
+    private void Visit(SceneObject o, float opacity)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is SeeThrough { Enabled: true } see) opacity *= Math.Clamp(see.Opacity, 0f, 1f);
+        if (opacity <= 0.01f) return;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -58,6 +63,7 @@ public sealed class SceneWalk
                         Static.Add(sr);
                         _sig = _sig * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(sr) + sr.Transform.Version * 7919L + sr.LookVersion * 104729L;
                     }
+                    else if (opacity < 0.99f) Faded.Add((sr, opacity));
                     else Moving.Add(sr);
                     break;
                 case SunLight sun: Sun ??= sun; break;
@@ -70,6 +76,6 @@ public sealed class SceneWalk
             }
         }
         var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].Owner);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].Owner, opacity);
     }
 }

@@ -205,6 +205,12 @@ public sealed class WorldRenderer : IDisposable
         Raylib.DrawMesh(UnitMesh(ShapeKind.Plane, 4, 0), groundProgram.Material, Matrix4x4.Transpose(ground));
 
         DrawOutlines(quality);
+        // See-through shapes last, over what is behind them (the player's body between the camera and a target).
+        for (int i = 0; i < _walk.Faded.Count; i++)
+        {
+            var (s, opacity) = _walk.Faded[i];
+            DrawShape(s, s.Transform.LocalToWorld, Vector3.Zero, null, quality, opacity);
+        }
         Raylib.EndShaderMode();
 
         if (quality > 0) DrawShadows(quality);
@@ -249,7 +255,7 @@ public sealed class WorldRenderer : IDisposable
         return Math.Max(sx, Math.Max(sy, sz));
     }
 
-    private void DrawShape(ShapeRenderer s, in Matrix4x4 world, Vector3 grow, Rgba? flat, int quality)
+    private void DrawShape(ShapeRenderer s, in Matrix4x4 world, Vector3 grow, Rgba? flat, int quality, float opacity = 1f)
     {
         var size = s.Size + grow;
         int segments = SegmentsFor(s.Segments, quality);
@@ -281,7 +287,8 @@ public sealed class WorldRenderer : IDisposable
         {
             shader = Program(s.Pattern);
             shader.UseLook(size, s.Pattern, s.Surface, s.PatternScale, s.PatternColor);
-            shader.SetColor(s.Color);
+            var c = s.Color;
+            shader.SetColor(opacity < 1f ? new Rgba(c.R, c.G, c.B, (byte)(c.A * opacity)) : c);
         }
         Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(m));
     }

@@ -239,9 +239,10 @@ public sealed partial class UiRenderer : IDisposable
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2f, r.Width, trackH);
         Raylib.DrawRectangleRounded(track, 1f, 8, ToColor(Mul(s.TrackColor, t)));
         float u = Math.Clamp(s.Normalized, 0f, 1f);
-        float fx = r.X + r.Width * u;
+        var (from, to) = UiSlider.KnobTravel(new UiBox(r.X, r.Y, r.Width, r.Height));
+        float fx = from + (to - from) * u;
         if (u > 0) Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, Math.Max(trackH, fx - track.X), trackH), 1f, 8, ToColor(Mul(s.FillColor, t)));
-        var kc = new Vector2(Math.Clamp(fx, r.X + knob * 0.5f, r.X + r.Width - knob * 0.5f), r.Y + r.Height / 2f);
+        var kc = new Vector2(fx, r.Y + r.Height / 2f);
         Raylib.DrawCircleV(kc + new Vector2(0, knob * 0.12f), knob * 0.95f, new Color(10, 6, 20, (int)(60 * t.A / 255f)));
         Raylib.DrawCircleV(kc, knob * 0.9f, ToColor(Mul(s.KnobColor, t)));
         Raylib.DrawCircleV(kc, knob * 0.42f, ToColor(Mul(s.FillColor, t)));

@@ -195,6 +195,13 @@ public sealed class GameUIManager : Component, IFrameTick
     public void RestartBtn() => ChangeScene(Scenes.GameScenes.Gameplay);
     public void HomeBtn() => ChangeScene(Scenes.GameScenes.Menu);
 
+    /// <summary>Leave the game from the pause panel: the window closes the clean way, with the save.</summary>
+    public void QuitGame()
+    {
+        Sfx.Play(Engine, "ClickBtn");
+        Engine.RequestClose();
+    }
+
     private void ChangeScene(int buildIndex)
     {
         Sfx.Play(Engine, "ClickBtn");

@@ -25,6 +25,9 @@ public sealed class VanUiManager : Component
     public Sprite? defaultIcon;
     public readonly Dictionary<ItemType, Sprite> itemIcons = new();
     public readonly List<ShelfSlot> slotPool = new();
+    /// <summary>Shown in the van screen while it holds nothing, so an empty screen is not a puzzle.</summary>
+    public SceneObject? EmptyNote;
+    public const string EmptyMessage = "The van is empty. Supplies bought in the shop arrive here by truck.";
     public InventoryItem? selectedItem;
     public InventorySlot? selectedSlot;
     public GenericStorage? VanStorage;
@@ -74,6 +77,7 @@ public sealed class VanUiManager : Component
                 slotPool[i].SetupSlot(stacks[i].itemType, stacks[i].quantity, itemIcons.TryGetValue(stacks[i].itemType, out var ic) ? ic : defaultIcon);
             else slotPool[i].Owner.SetActive(false);
         }
+        EmptyNote?.SetActive(stacks is null || stacks.Count == 0);
     }
 
     public bool IsOpen => StoragePanel is { ActiveSelf: true };

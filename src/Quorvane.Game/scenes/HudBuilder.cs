@@ -270,11 +270,12 @@ public static class HudBuilder
 
     private static SceneObject BuildPause(SceneObject panels, GameUIManager ui)
     {
-        var (modal, card) = Look.Modal(panels, "PausePanel", "Paused", 560, 480);
+        var (modal, card) = Look.Modal(panels, "PausePanel", "Paused", 560, 580);
         var col = Look.Column(card, 120);
         Look.Button(col, "ResumeBtn", "Resume", "Escape", ButtonStyle.Primary, 400, 88).OnTap.Add(ui.Resume);
-        Look.Button(col, "RestartBtn", "Restart Day", null, ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.RestartBtn);
-        Look.Button(col, "HomeBtn", "Main Menu", null, ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.HomeBtn);
+        Look.Button(col, "RestartBtn", "Restart Day", "R", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.RestartBtn);
+        Look.Button(col, "HomeBtn", "Main Menu", "M", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.HomeBtn);
+        Look.Button(col, "QuitBtn", "Quit", "Q", ButtonStyle.Danger, 400, 88).OnTap.Add(ui.QuitGame);
         return modal;
     }
 

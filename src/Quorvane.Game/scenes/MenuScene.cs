@@ -28,17 +28,19 @@ public static class MenuScene
         UiKit.Label(canvas, "Tagline", "A street business of your own", UiPlace.At(0, 0, 118, 245, 1000, 60), UiKit.FontSize.Body, UiKit.Palette.Text, align: TextAlign.Left).Outline = true;
 
         // The buttons stack in a column, so the list closes up when continue is hidden.
-        var main = UiKit.Panel(canvas, "MainPanel", UiPlace.At(0, 0, 110, 350, 620, 640), UiKit.Palette.Panel);
+        var main = UiKit.Panel(canvas, "MainPanel", UiPlace.At(0, 0, 110, 340, 620, 640), UiKit.Palette.Panel);
         var column = main.Owner.AddComponent<UiLayoutGroup>();
-        column.Pad(40);
-        column.Spacing = 24;
+        column.Pad(36);
+        column.Spacing = 18;
         column.FitContent = true;
         var m = main.Owner.Transform;
-        var cont = UiKit.Button(m, "ContinueBtn", "Continue", "C", UiPlace.Sized(540, 92));
-        var newGame = UiKit.Button(m, "NewGameBtn", "New Game", "N", UiPlace.Sized(540, 92), ButtonStyle.Secondary);
-        var settings = UiKit.Button(m, "SettingsBtn", "Settings", "S", UiPlace.Sized(540, 92), ButtonStyle.Secondary);
-        var rate = UiKit.Button(m, "RateBtn", "Rate Us", "R", UiPlace.Sized(540, 92), ButtonStyle.Quiet);
-        var more = UiKit.Button(m, "MoreGamesBtn", "More Games", "M", UiPlace.Sized(540, 92), ButtonStyle.Quiet);
+        var cont = UiKit.Button(m, "ContinueBtn", "Continue", "C", UiPlace.Sized(540, 86));
+        var newGame = UiKit.Button(m, "NewGameBtn", "New Game", "N", UiPlace.Sized(540, 86), ButtonStyle.Secondary);
+        var settings = UiKit.Button(m, "SettingsBtn", "Settings", "S", UiPlace.Sized(540, 86), ButtonStyle.Secondary);
+        var rate = UiKit.Button(m, "RateBtn", "Rate Us", "R", UiPlace.Sized(540, 86), ButtonStyle.Quiet);
+        var more = UiKit.Button(m, "MoreGamesBtn", "More Games", "M", UiPlace.Sized(540, 86), ButtonStyle.Quiet);
+        var quit = UiKit.Button(m, "QuitBtn", "Quit", "Q", UiPlace.Sized(540, 86), ButtonStyle.Danger);
+        quit.OnTap.Add(menu.Quit);
         cont.OnTap.Add(menu.Continue);
         newGame.OnTap.Add(() => menu.ToggleAlertPanel(true));
         settings.OnTap.Add(menu.SettingBtn);
@@ -50,6 +52,7 @@ public static class MenuScene
         menu.NewGameBtn = newGame;
         menu.AlertPanel = Alert(canvas, menu);
         (menu.SettingsPanel, menu.BackBtn) = Settings(canvas);
+        (menu.AddressPanel, menu.AddressText) = Address(canvas, menu);
         menu._loading = LoadingScreen.AddOnOwnCanvas(scene);
     }
 
@@ -65,6 +68,20 @@ public static class MenuScene
         confirm.OnTap.Add(menu.StartNewGame);
         overlay.Owner.SetActive(false);
         return overlay.Owner;
+    }
+
+    /// <summary>The address the system could not open, large enough to copy by eye.</summary>
+    private static (SceneObject Panel, UiText Address) Address(Transform canvas, MainMenuController menu)
+    {
+        var overlay = UiKit.Panel(canvas, "AddressPanel", UiPlace.Fill(), UiKit.Palette.Dim, 0f);
+        var box = UiKit.Panel(overlay.Owner.Transform, "AddressBox", UiPlace.Centered(0, 0, 1100, 470), UiKit.Palette.Modal).Owner.Transform;
+        UiKit.Label(box, "AddressTitle", "No browser answered", UiPlace.At(0.5f, 0, 0, 40, 1000, 90), UiKit.FontSize.Heading, UiKit.Palette.Accent, bold: true);
+        UiKit.Label(box, "AddressHint", "Open this address in your browser:", UiPlace.At(0.5f, 0, 0, 140, 1000, 60));
+        var address = UiKit.Label(box, "AddressText", "", UiPlace.At(0.5f, 0, 0, 210, 1000, 80), UiKit.FontSize.Body, UiKit.Palette.Good, bold: true);
+        var ok = UiKit.Button(box, "AddressOkBtn", "OK", "Escape", UiPlace.At(0.5f, 1, 0, -40, 300, 96));
+        ok.OnTap.Add(menu.CloseAddress);
+        overlay.Owner.SetActive(false);
+        return (overlay.Owner, address);
     }
 
     private static (SceneObject Panel, SceneObject Back) Settings(Transform canvas)

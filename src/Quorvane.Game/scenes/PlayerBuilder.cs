@@ -55,6 +55,8 @@ public static class PlayerBuilder
         var view = camObj.AddComponent(new CameraView { Priority = 0, FieldOfView = 60f });
         var follow = camObj.AddComponent(new FollowCamera { Target = player.Transform, Overlay = overlay, Yaw = yawDegrees });
 
+        player.AddComponent(new BodyFade { Camera = follow });
+
         var controller = player.AddComponent(new ThirdPersonController
         {
             Overlay = overlay,

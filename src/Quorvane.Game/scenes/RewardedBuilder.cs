@@ -30,7 +30,7 @@ public static class RewardedBuilder
         UiKit.Picture(card.Transform, "SponsorLogo", UiPlace.Centered(0, -210, 300, 300), Logo);
         UiKit.Label(card.Transform, "SponsorName", SponsorName, UiPlace.Centered(0, 20, 1400, 110), UiKit.FontSize.Heading + 12, new Rgba(246, 232, 190), bold: true);
         UiKit.Label(card.Transform, "SponsorLine", SponsorLine, UiPlace.Centered(0, 120, 1400, 70), UiKit.FontSize.Body, new Rgba(196, 222, 180));
-        sponsor.SponsorLink = UiKit.Button(card.Transform, "SponsorLinkBtn", "Visit the shop in town", null, UiPlace.Centered(0, 230, 520, 90), ButtonStyle.Secondary);
+        sponsor.SponsorLink = UiKit.Button(card.Transform, "SponsorLinkBtn", "Visit the shop in town", "V", UiPlace.Centered(0, 230, 520, 90), ButtonStyle.Secondary);
         sponsor.CountdownText = UiKit.Label(card.Transform, "SponsorCountdown", "", UiPlace.At(0.5f, 1f, 0, -90, 900, 70), UiKit.FontSize.Button, UiKit.Palette.Accent, bold: true);
         sponsor.CloseButton = UiKit.Button(card.Transform, "SponsorCloseBtn", "Close", "Escape", UiPlace.At(1f, 0f, -40, 40, 220, 90), ButtonStyle.Quiet);
         return controller;

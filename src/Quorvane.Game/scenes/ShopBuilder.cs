@@ -52,6 +52,9 @@ public static class ShopBuilder
 
         var (truck, storage, van, wheels) = BuildTruck(scene, delivery, town, home.Van);
         van.StoragePanel = BuildStorageScreen(panels, "VanPanel", "Van", van.ToggleVanPanel, isShelf: false, out var vanSlot, out var vanGrid);
+        van.EmptyNote = UiKit.Label(van.StoragePanel.Transform.Find("Card")!, "VanEmptyText", VanUiManager.EmptyMessage,
+            UiPlace.Centered(0, -20, 900, 160), UiKit.FontSize.Body, UiKit.Palette.TextDim).Owner;
+        van.EmptyNote.SetActive(false);
         van.StorageSlotPrefab = vanSlot;
         van.StorageSlotParent = vanGrid;
         van.defaultIcon = ItemIcons.Default;
@@ -145,7 +148,7 @@ public static class ShopBuilder
         cr.Size = new Vector2(0, shop.itemUIs.Count * 162f);
 
         // Bottom bar: clear, open the cart, close.
-        var clear = UiKit.Button(s.Transform, "ClearCartBtn", "Clear", null, UiPlace.At(0, 1, 24, -40, 170, 84), ButtonStyle.Danger);
+        var clear = UiKit.Button(s.Transform, "ClearCartBtn", "Clear", "X", UiPlace.At(0, 1, 24, -40, 170, 84), ButtonStyle.Danger);
         clear.OnTap.Add(shop.ClearCart);
         var open = UiKit.Button(s.Transform, "ViewCartBtn", "View Cart", "C", UiPlace.At(0.5f, 1, 0, -40, 220, 84));
         open.OnTap.Add(shop.OnBuyButtonClicked);
@@ -171,10 +174,10 @@ public static class ShopBuilder
         ui.itemNameText = UiKit.Label(o.Transform, "Name", "", UiPlace.At(0, 0, 148, 12, 236, 44), 30, Ink, bold: true, align: TextAlign.Left);
         ui.unitPriceText = UiKit.Label(o.Transform, "UnitPrice", "", UiPlace.At(0, 0, 148, 56, 250, 34), 24, InkDim, align: TextAlign.Left);
         ui.totalText = UiKit.Label(o.Transform, "Total", "", UiPlace.At(0, 0, 148, 96, 250, 36), 26, new Rgba(30, 140, 70), bold: true, align: TextAlign.Left);
-        ui.minusButton = UiKit.Button(o.Transform, "MinusBtn", "-", null, UiPlace.At(1, 0, -180, 14, 56, 56), ButtonStyle.Secondary);
+        ui.minusButton = UiKit.Button(o.Transform, "MinusBtn", "-", "-", UiPlace.At(1, 0, -180, 14, 56, 56), ButtonStyle.Secondary);
         ui.quantityText = UiKit.Label(o.Transform, "Quantity", "1", UiPlace.At(1, 0, -76, 14, 100, 56), 30, Ink, bold: true);
-        ui.plusButton = UiKit.Button(o.Transform, "PlusBtn", "+", null, UiPlace.At(1, 0, -16, 14, 56, 56), ButtonStyle.Secondary);
-        ui.addToCartButton = UiKit.Button(o.Transform, "AddToCartBtn", "Add to Cart", null, UiPlace.At(1, 1, -16, -12, 220, 62));
+        ui.plusButton = UiKit.Button(o.Transform, "PlusBtn", "+", "+", UiPlace.At(1, 0, -16, 14, 56, 56), ButtonStyle.Secondary);
+        ui.addToCartButton = UiKit.Button(o.Transform, "AddToCartBtn", "Add to Cart", "Enter", UiPlace.At(1, 1, -16, -12, 220, 62));
         return ui;
     }
 
@@ -185,7 +188,7 @@ public static class ShopBuilder
         var p = panel.Owner;
         UiKit.Label(p.Transform, "CartTitle", "Your Cart", UiPlace.At(0.5f, 0, 0, 14, 520, 70), 46, Ink, bold: true);
         // A long cart scrolls instead of running under the total.
-        var view = UiKit.Node(p.Transform, "CartScroll", UiPlace.Fill(22, 100, 22, 250));
+        var view = UiKit.Node(p.Transform, "CartScroll", UiPlace.Fill(22, 100, 22, 290));
         var scroll = view.AddComponent<UiScrollView>();
         var list = UiKit.Node(view.Transform, "CartList", UiPlace.Fill());
         var lr = list.GetComponent<UiRect>()!;
@@ -201,6 +204,7 @@ public static class ShopBuilder
         totalBox.Shadow = false;
         UiKit.Label(totalBox.Owner.Transform, "CartTotalLabel", "Total  $", UiPlace.At(0, 0.5f, 24, 0, 200, 60), 34, UiKit.Palette.TextDim, align: TextAlign.Left);
         cart.totalText = UiKit.Label(totalBox.Owner.Transform, "CartTotalText", "0.00", UiPlace.At(1, 0.5f, -24, 0, 280, 60), 40, UiKit.Palette.Accent, bold: true, align: TextAlign.Right);
+        cart.chargeText = UiKit.Label(p.Transform, "CartChargeText", "", UiPlace.At(0.5f, 1, 0, -232, 640, 50), 30, Ink, bold: true);
         var buy = UiKit.Button(p.Transform, "CartBuyBtn", "Buy", "E", UiPlace.At(0, 1, 24, -32, 250, 90));
         buy.OnTap.Add(shop.BuyItems);
         var back = UiKit.Button(p.Transform, "CloseCartBtn", "Back", "Escape", UiPlace.At(1, 1, -24, -32, 250, 90), ButtonStyle.Secondary);
@@ -220,9 +224,9 @@ public static class ShopBuilder
         bg.OutlineWidth = 2;
         var line = root.AddComponent<CartItemUI>();
         line.productNameText = UiKit.Label(root.Transform, "Name", "", UiPlace.At(0, 0.5f, 20, 0, 200, 60), 28, Ink, bold: true, align: TextAlign.Left);
-        line.minusButton = UiKit.Button(root.Transform, "MinusBtn", "-", null, UiPlace.At(0, 0.5f, 230, 0, 56, 56), ButtonStyle.Secondary);
+        line.minusButton = UiKit.Button(root.Transform, "MinusBtn", "-", "-", UiPlace.At(0, 0.5f, 230, 0, 56, 56), ButtonStyle.Secondary);
         line.quantityText = UiKit.Label(root.Transform, "Quantity", "", UiPlace.At(0, 0.5f, 290, 0, 70, 56), 30, Ink, bold: true);
-        line.plusButton = UiKit.Button(root.Transform, "PlusBtn", "+", null, UiPlace.At(0, 0.5f, 364, 0, 56, 56), ButtonStyle.Secondary);
+        line.plusButton = UiKit.Button(root.Transform, "PlusBtn", "+", "+", UiPlace.At(0, 0.5f, 364, 0, 56, 56), ButtonStyle.Secondary);
         line.totalText = UiKit.Label(root.Transform, "Total", "", UiPlace.At(1, 0.5f, -18, 0, 140, 60), 28, new Rgba(30, 140, 70), bold: true, align: TextAlign.Right);
     }
 
@@ -235,9 +239,9 @@ public static class ShopBuilder
         UiKit.Picture(o.Transform, "TruckIcon", UiPlace.At(0, 0, 18, 16, 84, 84), TruckSprite);
         UiKit.Label(o.Transform, "DeliveryTitle", "Supplies on the way", UiPlace.At(0, 0, 116, 14, 330, 40), 28, UiKit.Palette.TextDim, align: TextAlign.Left);
         delivery.deliveryTimerText = UiKit.Label(o.Transform, "DeliveryTimerText", "0:00", UiPlace.At(0, 0, 116, 50, 330, 56), 50, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
-        var skip = UiKit.Button(o.Transform, "SkipDeliveryBtn", "Skip $100", null, UiPlace.At(0, 1, 16, -16, 206, 70), ButtonStyle.Primary);
+        var skip = UiKit.Button(o.Transform, "SkipDeliveryBtn", "Skip $100", "K", UiPlace.At(0, 1, 16, -16, 206, 70), ButtonStyle.Primary);
         skip.OnTap.Add(delivery.SkipDelivery);
-        var watch = UiKit.Button(o.Transform, "SkipWithADBtn", "Watch & Skip", null, UiPlace.At(1, 1, -16, -16, 206, 70), ButtonStyle.Secondary);
+        var watch = UiKit.Button(o.Transform, "SkipWithADBtn", "Watch & Skip", "V", UiPlace.At(1, 1, -16, -16, 206, 70), ButtonStyle.Secondary);
         watch.OnTap.Add(delivery._ADRewardFreeDelivery);
         o.SetActive(false);
         delivery.deliveryPanel = o;
@@ -390,7 +394,7 @@ public static class ShopBuilder
             slot.isShelfSlot = isShelf;
             slot.icon = UiKit.Picture(root.Transform, "Icon", UiPlace.At(0.5f, 0, 0, 10, 96, 96), null);
             slot.quantityText = UiKit.Label(root.Transform, "Quantity", "", UiPlace.At(1, 0, -10, 8, 90, 36), 28, UiKit.Palette.Text, bold: true, align: TextAlign.Right);
-            slot.transferButton = UiKit.Button(root.Transform, "TakeBtn", "Take", null, UiPlace.At(0.5f, 1, 0, -8, 170, 48));
+            slot.transferButton = UiKit.Button(root.Transform, "TakeBtn", "Take", "T", UiPlace.At(0.5f, 1, 0, -8, 170, 48));
             if (UiKit.LabelOf(slot.transferButton) is { } t) t.FontSize = 26;
             var hand = root.CreateChild("HandImg");
             hand.SetActive(false);

@@ -21,6 +21,9 @@ public sealed class MainMenuController : Component
     public SceneObject? BackBtn;
     /// <summary>Addresses opened by <see cref="RateUs"/> and <see cref="MoreGames"/>; set when the scene is built.</summary>
     public StoreLinks? Links;
+    /// <summary>Shows an address the system could not open, so the player can type it in themselves.</summary>
+    public SceneObject? AddressPanel;
+    public UiText? AddressText;
 
     /// <summary>Set by the first tutorial delivery; 0 means there is no progress to continue.</summary>
     public const string FirstTimePlayedKey = "1stTimePlayed";
@@ -105,8 +108,20 @@ public sealed class MainMenuController : Component
     {
         if (string.IsNullOrEmpty(address)) { Log.Warning("The menu has no address to open."); return; }
         var opener = Engine.Services.Get<IUrlOpener>();
-        if (opener is null) { Log.Warning($"No address opener; '{address}' not opened."); return; }
-        opener.Open(address);
+        if (opener is not null && opener.Open(address)) return;
+        Log.Info($"No opener took '{address}'; showing it instead.");
+        if (AddressText is not null) AddressText.Text = address;
+        AddressPanel?.SetActive(true);
+    }
+
+    public void CloseAddress() => AddressPanel?.SetActive(false);
+
+    /// <summary>Leave the game: the window closes the clean way, quit notices and the save first.</summary>
+    public void Quit()
+    {
+        if (Leaving) return;
+        Click("ClickBtn");
+        Engine.RequestClose();
     }
 
     private void Load(int scene)

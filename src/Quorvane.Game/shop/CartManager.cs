@@ -11,6 +11,8 @@ public sealed class CartManager : Component
     public Transform? itemListParent;
     public Template? cartItemPrefab;
     public UiText? totalText;
+    /// <summary>Says before buying what the checkout will take: whole coins, the cents dropped.</summary>
+    public UiText? chargeText;
     public List<ItemUI> selectedItems = new();
     public List<CartItemUI> cartItemUIs = new();
     public ShopManager? shopManager;
@@ -58,7 +60,10 @@ public sealed class CartManager : Component
         long sum = 0;
         foreach (var row in selectedItems) sum += row.GetTotalCents();
         if (totalText is not null) totalText.Text = ShopItemSO.Money(sum);
+        if (chargeText is not null) chargeText.Text = ChargeLine(ChargeFor(GetTotalCents()));
     }
+
+    public static string ChargeLine(int coins) => coins == 1 ? "You pay 1 coin" : $"You pay {coins} coins";
 
     public void ClearCart()
     {

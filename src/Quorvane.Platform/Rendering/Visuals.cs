@@ -99,6 +99,12 @@ public sealed class BlobShadow : Component
     public float Opacity { get; set; } = 0.35f;
 }
 
+/// <summary>Draws the moving shapes of its object and children see-through (1 solid, 0 gone).</summary>
+public sealed class SeeThrough : Component
+{
+    public float Opacity { get; set; } = 1f;
+}
+
 /// <summary>Draws a coloured rim around the object's shapes while shown.</summary>
 public sealed class OutlineHighlight : Component
 {

@@ -211,6 +211,15 @@ public sealed class UiSlider : Component
 
     public float Normalized => Max > Min ? (_value - Min) / (Max - Min) : 0f;
 
+    /// <summary>
+    /// Where the knob's centre travels in a slider box: from a quarter of its height in from the left edge to
+    /// as far in from the right, so the knob never leaves the box. Drawing and pointer use the same line.
+    /// </summary>
+    public static (float From, float To) KnobTravel(UiBox box) => (box.X + box.H * 0.25f, box.Right - box.H * 0.25f);
+
+    /// <summary>How far above and below its box a press still takes the slider, as a share of its height.</summary>
+    public const float GrabMargin = 0.6f;
+
     public void SetValueWithoutNotify(float v) => SetValue(v, notify: false);
 
     private void SetValue(float v, bool notify)

@@ -253,7 +253,14 @@ public sealed class UiSystem : IEngineSystem
     {
         if (!o.ActiveInHierarchy) return;
         var rect = o.GetComponent<UiRect>();
-        if (rect is not null && rect.Clip.Contains(p) && rect.Box.Contains(p))
+        if (rect is not null && rect.Clip.Contains(p) && o.GetComponent<UiSlider>() is not null)
+        {
+            // A thin track is hard to hit: the slider takes presses a little above and below it too.
+            var b = rect.Box;
+            float m = b.H * UiSlider.GrabMargin;
+            if (new UiBox(b.X, b.Y - m, b.W, b.H + 2f * m).Contains(p)) found = o;
+        }
+        else if (rect is not null && rect.Clip.Contains(p) && rect.Box.Contains(p))
         {
             if (o.GetComponent<UiButton>() is not null || o.GetComponent<UiSlider>() is not null || o.GetComponent<UiScrollView>() is not null
                 || o.GetComponent<UiImage>() is { BlocksTaps: true })
@@ -332,8 +339,15 @@ public sealed class UiSystem : IEngineSystem
             for (int c = 0; c < t.ChildCount; c++) KeyWalk(t.Children[c].Owner, key, _keyCandidates);
         }
         UiButton? chosen = null;
-        for (int i = _keyCandidates.Count - 1; i >= 0 && chosen is null; i--)
-            if (IsUncovered(_keyCandidates[i])) chosen = _keyCandidates[i];
+        float nearest = float.MaxValue;
+        for (int i = _keyCandidates.Count - 1; i >= 0; i--)
+        {
+            var b = _keyCandidates[i];
+            if (!IsUncovered(b)) continue;
+            // Rows of a list share their keys: the row under the pointer, or nearest to it, takes the key.
+            float d = _hover is { } at ? DistanceTo(b, at) : 0f;
+            if (chosen is null || d < nearest) { chosen = b; nearest = d; }
+        }
         _keyCandidates.Clear();
         if (chosen is null)
         {
@@ -347,6 +361,21 @@ public sealed class UiSystem : IEngineSystem
     public event Action<string>? KeyUnclaimed;
 
     private readonly List<UiButton> _keyCandidates = new();
+    private Vector2? _hover;
+
+    /// <summary>Where the pointer rests this frame (null when it is away or captured for looking).</summary>
+    public void Hover(Vector2? screen) => _hover = screen;
+
+    private float DistanceTo(UiButton b, Vector2 screen)
+    {
+        if (b.Owner.GetComponent<UiRect>() is not { } rect) return float.MaxValue;
+        float scale = CanvasScaleOf(b.Owner);
+        var p = screen / scale;
+        var box = rect.Box;
+        float dx = MathF.Max(0f, MathF.Max(box.X - p.X, p.X - box.Right));
+        float dy = MathF.Max(0f, MathF.Max(box.Y - p.Y, p.Y - box.Bottom));
+        return dx * dx + dy * dy;
+    }
 
     private static void KeyWalk(SceneObject o, string key, List<UiButton> into)
     {
@@ -375,7 +404,8 @@ public sealed class UiSystem : IEngineSystem
         if (rect is null) return;
         float scale = CanvasScaleOf(s.Owner);
         float x = screen.X / scale;
-        float u = rect.Box.W > 0 ? Math.Clamp((x - rect.Box.X) / rect.Box.W, 0f, 1f) : 0f;
+        var (from, to) = UiSlider.KnobTravel(rect.Box);
+        float u = to > from ? Math.Clamp((x - from) / (to - from), 0f, 1f) : 0f;
         s.Value = s.Min + (s.Max - s.Min) * u;
     }
 

@@ -104,6 +104,24 @@ public class CameraTests
         Assert.Equal(follow.Distance, follow.CurrentDistance, 3);
     }
 
+    [Fact]
+    public void The_body_fades_while_it_stands_between_the_camera_and_a_close_target_and_comes_back_after()
+    {
+        using var g = new Garden();
+        var fade = g.Player.GetComponent<Presentation.BodyFade>()!;
+        g.LookAway();
+        g.Run(0.5f);
+        Assert.Equal(1f, fade.Opacity);
+
+        g.AimAt(g.Pot(0).Owner); // straight behind the player, the pot straight ahead
+        g.Run(0.5f);
+        Assert.Equal(fade.FadedOpacity, fade.Opacity);
+
+        g.LookAway();
+        g.Run(0.5f);
+        Assert.Equal(1f, fade.Opacity);
+    }
+
     private static string? FirstOther(PhysicsWorld world, Vector3 from, Vector3 along, SceneObject player)
     {
         float len = along.Length();

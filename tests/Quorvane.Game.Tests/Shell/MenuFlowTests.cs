@@ -181,7 +181,49 @@ public class MenuFlowTests
         Assert.Equal([links.RateUs, links.MoreGames], g.Urls.Opened);
         Assert.All(g.Urls.Opened, u => Assert.StartsWith("https://", u));
         Assert.NotEqual(links.RateUs, links.MoreGames);
+        Assert.False(g.IsShown("AddressPanel"));
         g.AssertNoErrors();
+    }
+
+    [Fact]
+    public void With_no_browser_to_answer_the_menu_shows_the_address_instead()
+    {
+        using var g = new GameTestHost();
+        g.Urls.Answers = false;
+        g.LoadScene(GameScenes.Menu);
+        var links = Content.Load<StoreLinks>(StoreLinks.FileName);
+
+        g.Tap("RateBtn");
+        Assert.True(g.IsShown("AddressPanel"));
+        Assert.Equal(links.RateUs, g.Text("AddressText"));
+        Assert.True(UiSystem.Of(g.Engine).PressKey("Escape"));
+        Assert.False(g.IsShown("AddressPanel"));
+
+        g.Tap("MoreGamesBtn");
+        Assert.Equal(links.MoreGames, g.Text("AddressText"));
+        g.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Quit_on_the_menu_and_on_the_pause_panel_asks_the_window_to_close()
+    {
+        using var g = new GameTestHost();
+        int asked = 0;
+        g.Engine.CloseRequested += () => asked++;
+        g.LoadScene(GameScenes.Menu);
+        Assert.True(UiSystem.Of(g.Engine).PressKey("Q"));
+        Assert.Equal(1, asked);
+
+        g.AssertNoErrors();
+
+        using var play = new Cultivation.Garden();
+        play.Engine.CloseRequested += () => asked++;
+        var ui = UiSystem.Of(play.Engine);
+        Assert.False(ui.PressKey("M")); // not while playing: the pause panel is shut
+        Assert.True(ui.PressKey("Escape"));
+        play.Host.Tap("QuitBtn");
+        Assert.Equal(2, asked);
+        play.AssertClean();
     }
 
     [Fact]

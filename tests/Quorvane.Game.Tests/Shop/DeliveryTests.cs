@@ -219,6 +219,21 @@ public class DeliveryTests
         s.AssertNoErrors();
     }
 
+    [Fact]
+    public void The_van_screen_says_when_the_van_is_empty()
+    {
+        using var s = new Shopping(1000);
+        ArriveWith(s, ("Green Seeds", 1));
+        GameUIManager.Instance!.ActivateBtn(BtnType.DeliverVan_Btn, true);
+        s.Tap("DeliverVan_Btn");
+        s.Run(1f);
+        Assert.False(s.Shown("VanEmptyText"));
+        Shopping.Tap(VanUiManager.instance!.slotPool[0].transferButton!.Owner);
+        Assert.True(s.Shown("VanEmptyText"));
+        Assert.Equal(VanUiManager.EmptyMessage, s.Text("VanEmptyText"));
+        s.AssertNoErrors();
+    }
+
     private static void ArriveWith(Shopping s, params (string, int)[] goods)
     {
         s.Buy(goods);

@@ -45,6 +45,7 @@ public class ShopTests
         Assert.Equal("6", Shopping.Text(Shopping.Child(line, "Quantity")));
         Assert.Equal("$47.94", Shopping.Text(Shopping.Child(line, "Total")));
         Assert.Equal("47.94", s.Text("CartTotalText"));
+        Assert.Equal("You pay 47 coins", s.Text("CartChargeText"));
 
         for (int i = 0; i < 100; i++) Shopping.Tap(Shopping.Child(line, "PlusBtn"));
         Assert.Equal("106", Shopping.Text(Shopping.Child(line, "Quantity")));
@@ -52,8 +53,15 @@ public class ShopTests
         for (int i = 0; i < 200; i++) Shopping.Tap(Shopping.Child(line, "MinusBtn"));
         Assert.Equal("1", Shopping.Text(Shopping.Child(line, "Quantity")));
         Assert.Equal("7.99", s.Text("CartTotalText"));
+        Assert.Equal("You pay 7 coins", s.Text("CartChargeText"));
         Assert.Equal("$7.99", s.Text("ShopTotalText"));
+        int before = s.Coins;
+        s.Tap("CartBuyBtn");
+        Assert.Equal(before - 7, s.Coins); // what the cart said it would take
 
+        s.OpenShop();
+        s.Add("Green Seeds", 1);
+        s.Tap("ViewCartBtn");
         s.Tap("CloseCartBtn");
         s.Tap("ClearCartBtn");
         Assert.Equal("0", s.Text("ItemCountText"));

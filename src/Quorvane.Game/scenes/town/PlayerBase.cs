@@ -137,9 +137,13 @@ public static class PlayerBase
         // Roof sloping down to the back, with a deep overhang over the front.
         var roof = kit.Place("WorkshopRoof", st, new Vector3(cx, h + 0.25f, cz + 0.4f));
         roof.Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
-        kit.Shape(roof, ShapeKind.Box, new Vector3(x1 - x0 + 0.8f, 0.22f, z1 - z0 + 1.6f), Palette.Roofs[1], pattern: SurfacePattern.Stripes, patternColor: new Rgba(60, 64, 76, 120), patternScale: 2f);
+        var roofSize = new Vector3(x1 - x0 + 0.8f, 0.22f, z1 - z0 + 1.6f);
+        kit.Shape(roof, ShapeKind.Box, roofSize, Palette.Roofs[1], pattern: SurfacePattern.Stripes, patternColor: new Rgba(60, 64, 76, 120), patternScale: 2f);
+        // Out of everyone's reach, but the camera must not rise through it.
+        kit.Surface(roof, roofSize, Vector3.Zero);
         var beam = kit.Place("WorkshopBeam", st, new Vector3(cx, h - 0.1f, z1 - 0.15f));
         kit.StandingBox(beam, new Vector3(x1 - x0, 0.3f, 0.3f), Palette.WoodDark);
+        kit.Surface(beam, new Vector3(x1 - x0, 1.1f, 0.3f), new Vector3(0, 0.4f, 0.1f));
         // A strip light under the roof and a sign over the opening.
         kit.StandingBox(beam, new Vector3(4f, 0.08f, 0.3f), Palette.LampGlow, y: -0.1f, z: -3f, surface: SurfaceKind.Emissive);
         kit.StandingBox(beam, new Vector3(5f, 0.7f, 0.12f), new Rgba(60, 150, 90), y: 0.35f, z: 0.2f);
@@ -252,6 +256,8 @@ public static class PlayerBase
             var slat = kit.Place("PergolaSlat", pt, x, (z0 + z1) * 0.5f);
             kit.StandingBox(slat, new Vector3(0.12f, 0.16f, z1 - z0 + 0.8f), Palette.WoodLight, y: h + 0.24f);
         }
+        // The camera stays under the slats, as it would under a roof.
+        kit.Surface(per, new Vector3(x1 - x0 + 0.6f, 0.5f, z1 - z0 + 0.8f), new Vector3((x0 + x1) * 0.5f, h + 0.2f, (z0 + z1) * 0.5f));
         // Climbing plants on the end posts.
         var vine = kit.Place("Vines", pt, x0, z1);
         kit.Shape(vine, ShapeKind.Sphere, new Vector3(1.4f, 2.6f, 1.4f), Palette.LeafLight, new Vector3(0, 1.6f, 0));

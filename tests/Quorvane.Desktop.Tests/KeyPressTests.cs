@@ -1,0 +1,44 @@
+using Quorvane.Platform;
+using Quorvane.Platform.Hosting;
+using Quorvane.Platform.UI;
+using Raylib_cs;
+
+namespace Quorvane.Desktop.Tests;
+
+public class KeyPressTests
+{
+    [Theory]
+    // Pressed and released between two frames: only the press queue has it.
+    [InlineData(new[] { (int)KeyboardKey.E }, false, 1)]
+    // An ordinary press shows in both the queue and the pressed state, and still counts once.
+    [InlineData(new[] { (int)KeyboardKey.E }, true, 1)]
+    // Tapped twice within a frame: still one press of the button that frame.
+    [InlineData(new[] { (int)KeyboardKey.E, (int)KeyboardKey.E }, false, 1)]
+    [InlineData(new int[0], false, 0)]
+    public void A_key_press_within_one_frame_reaches_its_button_once(int[] queued, bool stillPressed, int taps)
+    {
+        using var host = new HeadlessHost(e => e.Scenes.Register(0, "Keys", scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<UiCanvas>();
+            var o = scene.CreateObject("Take", canvas.Transform);
+            o.AddComponent<UiRect>().At(0.5f, 0.5f, 0, 0, 200, 100);
+            o.AddComponent<UiButton>().KeyHint = "E";
+        }));
+        host.LoadScene(0);
+        host.Step();
+        var names = new List<string>();
+        InputMapper.PressedHints(queued, k => stillPressed && k == (int)KeyboardKey.E, names);
+        var ui = UiSystem.Of(host.Engine);
+        foreach (var n in names) ui.PressKey(n);
+        Assert.Equal(taps, host.Engine.ActiveScene!.Find("Take")!.GetComponent<UiButton>()!.TapCount);
+    }
+
+    [Fact]
+    public void Both_enter_keys_are_one_enter()
+    {
+        var names = new List<string>();
+        InputMapper.PressedHints(new[] { (int)KeyboardKey.Enter, (int)KeyboardKey.KpEnter, (int)KeyboardKey.Q }, _ => false, names);
+        Assert.Equal(new[] { "Q", "Enter" }, names);
+    }
+}
