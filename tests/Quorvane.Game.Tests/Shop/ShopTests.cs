@@ -174,6 +174,25 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_checkout_that_fails_on_the_way_is_undone_and_charges_nothing()
+    {
+        using var s = new Shopping(1000);
+        // The truck is gone, so the seeds could not be sent after the can was already handed over.
+        DeliveryManager.Instance!.Owner.Destroy();
+        s.Step();
+        s.Buy(("Watering Can", 1), ("Green Seeds", 3));
+        Assert.Equal(1000, s.Coins);
+        Assert.False(s.Store.HasKey("Purchase_Green Seeds"));
+        Assert.False(s.Store.HasKey("Purchase_Watering Can"));
+        Assert.False(s.Store.HasKey("Watering Can"));
+        Assert.False(GameManager.instance!.WaterCan!.ActiveSelf);
+        Assert.Equal("4", s.Text("ItemCountText")); // the cart is kept
+        Assert.Empty(s.Quests.Reports);
+        s.AssertNoErrors("The purchase failed and was undone");
+        Assert.Single(s.Play.Log.Errors);
+    }
+
+    [Fact]
     public void In_the_tutorial_purchases_count_no_quest_and_the_cart_amounts_are_fixed()
     {
         using var s = new Shopping(1000, tutorial: true);
