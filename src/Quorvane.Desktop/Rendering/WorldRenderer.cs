@@ -215,6 +215,7 @@ public sealed class WorldRenderer : IDisposable
 
         DrawGlows(settings, eye);
         if (quality > 0) DrawShadows(quality);
+        _lineClock += dt;
         DrawLines(camera);
         _particles.Step(_walk.Particles, dt, quality, eye);
         _particles.Draw(camera, _softDisc);
@@ -451,6 +452,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + r, y, z - r);
     }
 
+    private float _lineClock;
+
     private void DrawLines(Camera3D camera)
     {
         if (_walk.Lines.Count == 0) return;
@@ -459,6 +462,11 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _walk.Lines.Count; i++)
         {
             var l = _walk.Lines[i];
+            if (l.Material is { } m)
+            {
+                LineStyle.Draw(l.Points, m, _lineClock);
+                continue;
+            }
             var pts = l.Points;
             float hw = l.Width * 0.5f;
             Rlgl.Color4ub(l.Color.R, l.Color.G, l.Color.B, l.Color.A);
