@@ -94,6 +94,7 @@ public sealed class DesktopHost : IDisposable
             log.Error($"No scene has build index {startScene}; starting at the splash.");
             startScene = GameScenes.Splash;
         }
+        LookChecks.Install(Engine, _options);
         Engine.Scenes.LoadNow(startScene);
     }
 
