@@ -20,6 +20,9 @@ public sealed class CommandLineTests
     [InlineData("--videos sometimes", "--videos is one of ready, none or fail")]
     [InlineData("--from-notification 4th", "--from-notification is one of 1st, 2nd or 3rd")]
     [InlineData("--from-notification", "--from-notification")]
+    [InlineData("--clock 241", "--clock needs a time of day from 0 to 240")]
+    [InlineData("--clock NaN", "--clock needs a time of day from 0 to 240")]
+    [InlineData("--guide-to", "--guide-to needs the name")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string reason)
     {
         var options = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -52,6 +55,8 @@ public sealed class CommandLineTests
         Assert.Equal(Quorvane.Platform.Services.LocalVideoMode.NoFill, LaunchOptions.Parse(["--videos", "none"], out _)!.Videos);
         Assert.False(LaunchOptions.Parse(["--no-analytics"], out _)!.Analytics);
         Assert.Equal("2nd", LaunchOptions.Parse(["--from-notification", "2nd"], out _)!.FromNotification);
+        var look = LaunchOptions.Parse(["--clock=212.5", "--guide-to", "Storage Table"], out _)!;
+        Assert.Equal((212.5f, "Storage Table"), (look.Clock, look.GuideTo));
 
         var defaults = LaunchOptions.Parse([], out _)!;
         Assert.Equal((1280, 720, 30, false, (int?)null), (defaults.Width, defaults.Height, defaults.Frames, defaults.SeedGiven, defaults.StartScene));
