@@ -59,6 +59,29 @@ public class KillSweepTests
             g => g.Pot(0).currentState == PotState.NeedsWater && g.Game.seedsContainer!.GetSeedCount() == 0 && g.Held(ItemType.GreenSeeds) == 0,
             NoTrade),
 
+        ["a seed taken from the box and put back"] = new(
+            () => new(Garden.Owned()) { [SeedsContainer.StockKey] = 2 },
+            new(),
+            _ => { },
+            g =>
+            {
+                g.AimAt(g.Game.seedsContainer!.Owner);
+                g.Tap(BtnType.Pick_Seed);
+                g.Step();
+                g.Tap(BtnType.Place_Seed);
+                g.Step();
+            },
+            g =>
+            {
+                if (g.Held(ItemType.GreenSeeds) == 0) return;
+                g.TapSlot(ItemType.GreenSeeds);
+                g.AimAt(g.Game.seedsContainer!.Owner);
+                g.Tap(BtnType.Place_Seed);
+                g.Step();
+            },
+            g => g.Game.seedsContainer!.GetSeedCount() == 2 && g.Held(ItemType.GreenSeeds) == 0,
+            NoTrade),
+
         ["harvesting a crop"] = new(
             () => Garden.Owned(),
             new() { ["0"] = Garden.PotRecord(PotState.ReadyToPlough, 0f, 1f, seed: 1) },
@@ -95,6 +118,19 @@ public class KillSweepTests
             AwaitDelivery,
             g => Van(g).CountOf(ItemType.GreenSeeds) == 3 && Van(g).CountOf(ItemType.Energex) == 2,
             NoTrade),
+
+        ["skipping a delivery for 100 coins"] = new(
+            () => Garden.Owned(),
+            new(),
+            g => Checkout(g, ("Purple Seeds", 2)),
+            g =>
+            {
+                Shopping.Tap(g.Find("SkipDeliveryBtn"));
+                g.Step();
+            },
+            AwaitDelivery,
+            g => Van(g).CountOf(ItemType.PurpleSeeds) == 2,
+            new() { ["coins"] = -DeliveryManager.SkipPrice }),
 
         ["unloading the van"] = new(
             () => Garden.Owned(),
