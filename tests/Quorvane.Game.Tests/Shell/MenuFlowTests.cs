@@ -219,7 +219,7 @@ public class MenuFlowTests
         using var play = new Cultivation.Garden();
         play.Engine.CloseRequested += () => asked++;
         var ui = UiSystem.Of(play.Engine);
-        Assert.False(ui.PressKey("M")); // not while playing: the pause panel is shut
+        Assert.False(play.Host.IsShown("QuitBtn")); // not while playing: the pause panel is shut
         Assert.True(ui.PressKey("Escape"));
         play.Host.Tap("QuitBtn");
         Assert.Equal(2, asked);
