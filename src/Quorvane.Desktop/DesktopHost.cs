@@ -81,6 +81,8 @@ public sealed class DesktopHost : IDisposable
         GameScenes.Install(Engine);
         Showcase.Install(Engine);
         install?.Invoke(Engine);
+        if (_options.DayMinutes is { } minutes)
+            Engine.Scenes.SceneActivated += _ => Quorvane.Game.Days.DayNightCycle.Instance?.SetDayLength(minutes);
         Ui = UiSystem.Of(Engine);
         Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -155,7 +157,19 @@ public sealed class DesktopHost : IDisposable
             Engine.Services.Set<IAnalytics>(_analytics);
         }
         else Engine.Services.Set<IAnalytics>(new NoAnalytics());
+
+        Engine.Services.Set<ILocalNotifications>(new FileNotificationScheduler(dataFolder, _options.FromNotification, log.Warning));
+
+        // Asked only when a host is set; there is none by default.
+        Engine.Services.Set(new RemoteConfigSetting(Environment.GetEnvironmentVariable(ConfigHostVariable) ?? ""));
+        _web = new HttpWebRequests();
+        Engine.AddSystem(FramePhase.BeforeTicks, _web);
+        Engine.Services.Set<IWebRequests>(_web);
     }
+
+    /// <summary>The remote configuration's host, e.g. config.example.org; unset, nothing is asked.</summary>
+    public const string ConfigHostVariable = "QUORVANE_CONFIG_HOST";
+    private HttpWebRequests? _web;
 
     /// <summary>Poll input and run the game for <paramref name="dt"/> seconds.</summary>
     public void Update(float dt)
@@ -270,6 +284,8 @@ public sealed class DesktopHost : IDisposable
         }
         _analytics?.Dispose();
         _analytics = null;
+        _web?.Dispose();
+        _web = null;
         foreach (var r in _signals) r.Dispose();
         _signals.Clear();
         (_audio as IDisposable)?.Dispose();
