@@ -26,6 +26,9 @@ public sealed class LaunchOptions
     /// <summary>How the town's sponsor cards answer (ready, none, fail), to play every path of a rewarded offer.</summary>
     public Quorvane.Platform.Services.LocalVideoMode Videos { get; private set; } = Quorvane.Platform.Services.LocalVideoMode.Ready;
 
+    /// <summary>Real minutes per game day instead of the authored length, to see a whole day quickly.</summary>
+    public float? DayMinutes { get; private set; }
+
     /// <summary>The data text of the notification this run is opened from: "1st", "2nd" or "3rd".</summary>
     public string? FromNotification { get; private set; }
 
@@ -57,6 +60,7 @@ public sealed class LaunchOptions
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
         "  --clock UNITS         start the day's clock at UNITS (0 07:00 AM ... 240 09:00 PM)\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
+        "  --day-minutes M       a game day lasts M real minutes (0.1 to 60) instead of the authored length\n" +
         "  --help                show this text";
 
     /// <summary>Parse the arguments; on failure <paramref name="error"/> says what is wrong and null is returned.</summary>
@@ -159,6 +163,14 @@ public sealed class LaunchOptions
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var units) || !float.IsFinite(units) || units < 0f || units > 240f)
                     { error = $"--clock needs a time of day from 0 to 240, not '{v}'."; return null; }
                     o.Clock = units;
+                    break;
+                }
+                case "--day-minutes":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !float.IsFinite(m) || m < 0.1f || m > 60f)
+                    { error = $"--day-minutes needs a number of minutes from 0.1 to 60, not '{v}'."; return null; }
+                    o.DayMinutes = m;
                     break;
                 }
                 case "--from-notification":

@@ -99,6 +99,13 @@ public sealed class BlobShadow : Component
     public float Opacity { get; set; } = 0.35f;
 }
 
+/// <summary>A pool of lamp light on the ground under its object, as bright as the town's lamps are lit.</summary>
+public sealed class GroundGlow : Component
+{
+    public float Radius { get; set; } = 5f;
+    public Rgba Color { get; set; } = new(255, 196, 120);
+}
+
 /// <summary>Draws the moving shapes of its object and children see-through (1 solid, 0 gone).</summary>
 public sealed class SeeThrough : Component
 {
