@@ -83,6 +83,17 @@ public sealed class DesktopHost : IDisposable
         install?.Invoke(Engine);
         if (_options.DayMinutes is { } minutes)
             Engine.Scenes.SceneActivated += _ => Quorvane.Game.Days.DayNightCycle.Instance?.SetDayLength(minutes);
+        if (_options.DayTimeUnits is { } startUnits)
+        {
+            // Only the first day: a later day, or the same day restarted, begins at 07:00 as always.
+            bool moved = false;
+            Engine.Scenes.SceneActivated += _ =>
+            {
+                if (moved || Quorvane.Game.Days.DayNightCycle.Instance is not { } clock) return;
+                moved = true;
+                clock.SetTimeOfDay(startUnits);
+            };
+        }
         Ui = UiSystem.Of(Engine);
         Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

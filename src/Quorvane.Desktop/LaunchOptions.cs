@@ -29,6 +29,9 @@ public sealed class LaunchOptions
     /// <summary>Real minutes per game day instead of the authored length, to see a whole day quickly.</summary>
     public float? DayMinutes { get; private set; }
 
+    /// <summary>The first day of the run starts at this time of day (day units) instead of 07:00, to see the town at an hour.</summary>
+    public float? DayTimeUnits { get; private set; }
+
     /// <summary>The data text of the notification this run is opened from: "1st", "2nd" or "3rd".</summary>
     public string? FromNotification { get; private set; }
 
@@ -53,6 +56,7 @@ public sealed class LaunchOptions
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
         "  --day-minutes M       a game day lasts M real minutes (0.1 to 60) instead of the authored length\n" +
+        "  --day-time HH:MM      the first day starts at HH:MM (07:00 to 21:00, 24-hour) instead of 07:00\n" +
         "  --help                show this text";
 
     /// <summary>Parse the arguments; on failure <paramref name="error"/> says what is wrong and null is returned.</summary>
@@ -150,6 +154,13 @@ public sealed class LaunchOptions
                     o.DayMinutes = m;
                     break;
                 }
+                case "--day-time":
+                {
+                    var v = Value();
+                    if (!TryParseDayTime(v, out var units)) { error = $"--day-time needs a time from 07:00 to 21:00 as HH:MM, not '{v}'."; return null; }
+                    o.DayTimeUnits = units;
+                    break;
+                }
                 case "--from-notification":
                 {
                     var v = Value();
@@ -194,5 +205,19 @@ public sealed class LaunchOptions
         return int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
             && w is >= 320 and <= 7680 && h is >= 200 and <= 4320;
+    }
+
+    /// <summary>HH:MM from 07:00 to 21:00 as day units (0 to 240).</summary>
+    private static bool TryParseDayTime(string? v, out float units)
+    {
+        units = 0f;
+        if (v is null || v.IndexOf(':') is var c && c <= 0) return false;
+        if (!int.TryParse(v.AsSpan(0, c), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || !int.TryParse(v.AsSpan(c + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var m)
+            || v.Length - c - 1 != 2 || m > 59) return false;
+        int minutes = (h - 7) * 60 + m;
+        if (minutes < 0 || minutes > 14 * 60) return false;
+        units = minutes / (14f * 60f) * Quorvane.Game.Days.DayNightCycle.UnitsPerDay;
+        return true;
     }
 }
