@@ -29,11 +29,14 @@ public sealed class LaunchOptions
     /// <summary>Real minutes per game day instead of the authored length, to see a whole day quickly.</summary>
     public float? DayMinutes { get; private set; }
 
-    /// <summary>The first day of the run starts at this time of day (day units) instead of 07:00, to see the town at an hour.</summary>
-    public float? DayTimeUnits { get; private set; }
-
     /// <summary>The data text of the notification this run is opened from: "1st", "2nd" or "3rd".</summary>
     public string? FromNotification { get; private set; }
+
+    /// <summary>The object the guidance line leads to from the start of play, to look at the line by itself.</summary>
+    public string? GuideTo { get; private set; }
+
+    /// <summary>The gameplay clock's time of day at the start, in day units (0 is 07:00 AM, 240 is 09:00 PM).</summary>
+    public float? Clock { get; private set; }
 
     /// <summary>False with --no-analytics: no event is written.</summary>
     public bool Analytics { get; private set; } = true;
@@ -54,9 +57,10 @@ public sealed class LaunchOptions
         "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
+        "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
+        "  --clock UNITS         start the day's clock at UNITS (0 07:00 AM ... 240 09:00 PM)\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
         "  --day-minutes M       a game day lasts M real minutes (0.1 to 60) instead of the authored length\n" +
-        "  --day-time HH:MM      the first day starts at HH:MM (07:00 to 21:00, 24-hour) instead of 07:00\n" +
         "  --help                show this text";
 
     /// <summary>Parse the arguments; on failure <paramref name="error"/> says what is wrong and null is returned.</summary>
@@ -146,19 +150,27 @@ public sealed class LaunchOptions
                     }
                     break;
                 }
+                case "--guide-to":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--guide-to needs the name of an object of the town."; return null; }
+                    o.GuideTo = v;
+                    break;
+                }
+                case "--clock":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var units) || !float.IsFinite(units) || units < 0f || units > 240f)
+                    { error = $"--clock needs a time of day from 0 to 240, not '{v}'."; return null; }
+                    o.Clock = units;
+                    break;
+                }
                 case "--day-minutes":
                 {
                     var v = Value();
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !float.IsFinite(m) || m < 0.1f || m > 60f)
                     { error = $"--day-minutes needs a number of minutes from 0.1 to 60, not '{v}'."; return null; }
                     o.DayMinutes = m;
-                    break;
-                }
-                case "--day-time":
-                {
-                    var v = Value();
-                    if (!TryParseDayTime(v, out var units)) { error = $"--day-time needs a time from 07:00 to 21:00 as HH:MM, not '{v}'."; return null; }
-                    o.DayTimeUnits = units;
                     break;
                 }
                 case "--from-notification":
@@ -205,19 +217,5 @@ public sealed class LaunchOptions
         return int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
             && w is >= 320 and <= 7680 && h is >= 200 and <= 4320;
-    }
-
-    /// <summary>HH:MM from 07:00 to 21:00 as day units (0 to 240).</summary>
-    private static bool TryParseDayTime(string? v, out float units)
-    {
-        units = 0f;
-        if (v is null || v.IndexOf(':') is var c && c <= 0) return false;
-        if (!int.TryParse(v.AsSpan(0, c), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            || !int.TryParse(v.AsSpan(c + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var m)
-            || v.Length - c - 1 != 2 || m > 59) return false;
-        int minutes = (h - 7) * 60 + m;
-        if (minutes < 0 || minutes > 14 * 60) return false;
-        units = minutes / (14f * 60f) * Quorvane.Game.Days.DayNightCycle.UnitsPerDay;
-        return true;
     }
 }

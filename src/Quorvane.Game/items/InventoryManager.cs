@@ -113,6 +113,8 @@ public sealed class InventoryManager : Component
     private void Add(ItemType itemType, int quantity)
     {
         if (quantity <= 0) return;
+        // What overflows onto the ground is written with the stack it came from.
+        using var hold = Store.HoldSaves();
         int i = IndexOf(itemType);
         var data = Catalogue?.GetItemData(itemType);
         if (data is null)
@@ -153,9 +155,9 @@ public sealed class InventoryManager : Component
     {
         int i = IndexOf(itemType);
         if (i < 0 || inventory[i].quantity <= 0) return;
+        // The unit and the pile it becomes are written together.
+        using var hold = Store.HoldSaves();
         RemoveItem(itemType, 1);
-        var template = itemPrefabs.FirstOrDefault(p => p is not null && p.itemType == itemType);
-        if (template is null) return;
         var at = (playerTransform?.Transform.Position ?? Vector3.Zero) + Vector3.UnitZ;
         SpawnPile(itemType, 1, at);
         Store.Save();
@@ -353,6 +355,8 @@ public sealed class InventoryManager : Component
             Warn("Shelf Full! Couldn't move item.", MessageColors.Red);
             return;
         }
+        // The shelf saves as it takes the units: the bar's side goes into the same write.
+        using var hold = Store.HoldSaves();
         inventory[i].quantity -= quantity;
         if (inventory[i].quantity <= 0) inventory.RemoveAt(i);
         int before = shelf.CountOf(itemType);
