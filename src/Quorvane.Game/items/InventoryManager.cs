@@ -360,7 +360,7 @@ public sealed class InventoryManager : Component
                 Log.Warning($"{SaveKey}: a stack that cannot exist was dropped ({(s is null ? "null" : $"type {(int)s.itemType}, quantity {s.quantity}")}).");
                 continue;
             }
-            if (s.itemData is null)
+            if (!ItemData.Describes(s.itemData, s.itemType))
             {
                 var d = Catalogue?.GetItemData(s.itemType);
                 s.itemData = d?.Copy() ?? new ItemData { type = s.itemType };

@@ -103,6 +103,18 @@ public class StationSafetyTests
         Assert.Equal(2, g.Store.GetInt("Purchase_Plastic Bag"));
     }
 
+    [Fact]
+    public void A_bar_saved_without_its_entries_still_offers_harvest_and_ingredient_to_the_mixer()
+    {
+        using var g = Workshop.Open(records: new() { [InventoryManager.SaveKey] = "{\"items\":[{\"itemType\":6,\"quantity\":2},{\"itemType\":16,\"quantity\":1}]}" });
+        g.EnterMixing();
+        g.ChooseToMix(ItemType.GreenAid, 1);
+        g.ChooseToMix(ItemType.Zap, 1);
+        g.MixOne();
+        Assert.Equal(1, Workshop.MixOutput.CountOf(ItemType.VoltGrass));
+        Assert.Equal(ItemCategory.UnreadyWeed, g.Inventory.inventory.Single(s => s.itemType == ItemType.GreenAid).itemData.category);
+    }
+
     [Theory]
     [InlineData("MixingPanel", "LeaveMixingBtn", "MixingMachineOkBtn")]
     [InlineData("PackingPanel", "LeavePackingBtn", "PackingOkBtn")]
