@@ -437,6 +437,8 @@ public sealed class InventoryManager : Component
     }
 
     public void TurnOnWeedBtns() => FilterSlots(static s => s.itemType == ItemType.GreenAid);
+    /// <summary>Both harvests: the mixer takes either once its ingredient is chosen.</summary>
+    public void TurnOnHarvestBtns() => FilterSlots(static s => s.itemType is ItemType.GreenAid or ItemType.PurpleAid);
     public void TurnOnAllWeedBtns() => FilterSlots(static s => ItemTypes.IsUnpackedProduct(s.itemType));
     public void TurnOnMixingItemsBtns() => FilterSlots(static s => s.itemCategory == ItemCategory.Resource);
     public void TurnBothTypeBtns() => FilterSlots(static s =>
