@@ -222,7 +222,7 @@ public sealed class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
 
-        PlaceTags(camera, cam.FieldOfView, screenW, screenH, drawDistance);
+        if (cam.ShowsWorldLabels) PlaceTags(camera, cam.FieldOfView, screenW, screenH, drawDistance);
         return true;
     }
 
