@@ -67,9 +67,22 @@ public static class DesktopProcess
 /// <summary>A test that needs a display: skipped, with the reason, when none answers.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
+    // Asked once per run, with a few tries: every test's attribute asking at discovery, on a loaded
+    // machine, let one slow answer skip a test although the display was there.
+    private static readonly Lazy<bool> Present = new(() =>
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            if (DisplayCheck.HasDisplay()) return true;
+            if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+            Thread.Sleep(500);
+        }
+        return false;
+    });
+
     public DisplayFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay())
+        if (!Present.Value)
             Skip = "No display: DISPLAY is unset or does not answer (start a virtual display such as Xvfb and export DISPLAY).";
     }
 }
