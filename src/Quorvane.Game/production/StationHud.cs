@@ -3,24 +3,32 @@ using Quorvane.Platform.Scene;
 namespace Quorvane.Game.Production;
 
 /// <summary>
-/// The HUD's corner map sits where a station's panel opens and would cover its Leave button, and a map
-/// tells the player nothing at a machine: it steps aside while a station is in use and comes back after.
+/// HUD pieces that have no business at a machine step aside while a station is in use and come back
+/// after: the corner map sits where the panel opens and would cover its Leave button, and the punch is a
+/// street control.
 /// </summary>
 internal static class StationHud
 {
-    public const string MapName = "Minimap";
+    public static readonly string[] Names = { "Minimap", "PunchBtn" };
 
-    /// <summary>Hide the map beside <paramref name="panel"/> when it is shown; returns it to give back, or null.</summary>
-    public static SceneObject? HideMapBeside(SceneObject? panel)
+    /// <summary>Hide those of them shown beside <paramref name="panel"/>; returns what to give back.</summary>
+    public static List<SceneObject>? HideBeside(SceneObject? panel)
     {
-        if (panel?.Transform.Parent?.Find(MapName)?.Owner is not { ActiveSelf: true } map) return null;
-        map.SetActive(false);
-        return map;
+        if (panel?.Transform.Parent is not { } hud) return null;
+        var hidden = new List<SceneObject>(Names.Length);
+        foreach (var name in Names)
+            if (hud.Find(name)?.Owner is { ActiveSelf: true } o)
+            {
+                o.SetActive(false);
+                hidden.Add(o);
+            }
+        return hidden;
     }
 
-    public static void Restore(ref SceneObject? map)
+    public static void Restore(ref List<SceneObject>? hidden)
     {
-        map?.SetActive(true);
-        map = null;
+        if (hidden is not null)
+            foreach (var o in hidden) o.SetActive(true);
+        hidden = null;
     }
 }
