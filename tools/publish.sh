@@ -52,7 +52,7 @@ for rid in "${targets[@]}"; do
             done
             sed "s/@VERSION@/$version/" "$root/tools/release/quorvane.desktop" >"$stage/quorvane.desktop"
             cp "$root/tools/release/install-desktop-entry.sh" "$stage/"
-            chmod +x "$stage/Quorvane" "$stage/install-desktop-entry.sh"
+            chmod 755 "$stage/Quorvane" "$stage/libraylib.so" "$stage/install-desktop-entry.sh"
             tar -C "$scratch" -czf "$out/$name.tar.gz" "$name"
             echo "publish: wrote $out/$name.tar.gz"
             ;;

@@ -137,6 +137,27 @@ public sealed class DesktopHost : IDisposable
             System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0 ? n : -1;
 
     /// <summary>
+    /// An exception escaped a background thread: the process ends right after this, so only the report is
+    /// written. The store is left alone, since the game thread may be in the middle of changing it; its
+    /// last frame is already on disk.
+    /// </summary>
+    public void CrashedOffThread(Exception error)
+    {
+        if (Crash is not null) return;
+        try
+        {
+            var where = $"on the background thread '{Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture)}'";
+            Crash = CrashReport.Write(_dataFolder.Length > 0 ? _dataFolder : DataFolder.Resolve(_options.DataDir), error, where, _log, null, _run);
+            Console.Error.WriteLine($"Quorvane stopped on an error {where}: {error.GetType().Name}: {error.Message}");
+            Console.Error.WriteLine(Crash.Message);
+        }
+        catch (Exception)
+        {
+            // The runtime prints the error itself as the process ends.
+        }
+    }
+
+    /// <summary>
     /// An exception escaped a frame (or the start): save the store first, write the report, and show the
     /// player what happened instead of closing the window.
     /// </summary>

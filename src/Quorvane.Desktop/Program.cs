@@ -29,6 +29,7 @@ if (options.BenchWalk) return WalkBench.Run(options);
 if (options.BenchStation) return StationBench.Run(options);
 
 using var host = new DesktopHost(options);
+AppDomain.CurrentDomain.UnhandledException += (_, e) => { if (e.ExceptionObject is Exception error) host.CrashedOffThread(error); };
 int start = options.Showcase ? Showcase.BuildIndex : options.StartScene ?? GameScenes.Splash;
 try { host.Open(vsync: options.ScreenshotPath is null, start); }
 catch (Exception e) { host.Crashed(e, "while starting"); }

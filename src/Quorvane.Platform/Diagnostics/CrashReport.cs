@@ -61,7 +61,8 @@ public static class CrashReport
         b.AppendLine($"Platform: {BuildInfo.Platform}");
         b.AppendLine($"Where: {where}");
         b.AppendLine($"Command line: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
-        b.AppendLine(store?.FilePath is not { } file ? "Progress: kept in memory only"
+        b.AppendLine(store is null ? "Progress: not saved by this report (the store writes itself at the end of every frame)"
+            : store.FilePath is not { } file ? "Progress: kept in memory only"
             : saved ? $"Progress: saved to {file}" : $"Progress: NOT saved to {file} ({problem ?? "saving failed"})");
         b.AppendLine();
         b.AppendLine("Error:");
