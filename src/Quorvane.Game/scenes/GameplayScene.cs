@@ -22,5 +22,6 @@ public static class GameplayScene
         ProductionBuilder.Build(scene, hub, hud, town, shop.Picker);
         DaysBuilder.Build(scene, hub, hud);
         CustomersBuilder.Build(scene, hub, hud, town, home);
+        PoliceBuilder.Build(scene, hub, hud, town);
     }
 }
