@@ -26,6 +26,12 @@ public sealed class LaunchOptions
     /// <summary>How the town's sponsor cards answer (ready, none, fail), to play every path of a rewarded offer.</summary>
     public Quorvane.Platform.Services.LocalVideoMode Videos { get; private set; } = Quorvane.Platform.Services.LocalVideoMode.Ready;
 
+    /// <summary>Real minutes per game day instead of the authored length, to see a whole day quickly.</summary>
+    public float? DayMinutes { get; private set; }
+
+    /// <summary>The data text of the notification this run is opened from: "1st", "2nd" or "3rd".</summary>
+    public string? FromNotification { get; private set; }
+
     /// <summary>False with --no-analytics: no event is written.</summary>
     public bool Analytics { get; private set; } = true;
 
@@ -44,7 +50,9 @@ public sealed class LaunchOptions
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
         "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
+        "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
+        "  --day-minutes M       a game day lasts M real minutes (0.1 to 60) instead of the authored length\n" +
         "  --help                show this text";
 
     /// <summary>Parse the arguments; on failure <paramref name="error"/> says what is wrong and null is returned.</summary>
@@ -132,6 +140,21 @@ public sealed class LaunchOptions
                         case "fail": o.Videos = Quorvane.Platform.Services.LocalVideoMode.FailToOpen; break;
                         default: error = $"--videos is one of ready, none or fail, not '{v}'."; return null;
                     }
+                    break;
+                }
+                case "--day-minutes":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !float.IsFinite(m) || m < 0.1f || m > 60f)
+                    { error = $"--day-minutes needs a number of minutes from 0.1 to 60, not '{v}'."; return null; }
+                    o.DayMinutes = m;
+                    break;
+                }
+                case "--from-notification":
+                {
+                    var v = Value();
+                    if (v is not ("1st" or "2nd" or "3rd")) { error = $"--from-notification is one of 1st, 2nd or 3rd, not '{v}'."; return null; }
+                    o.FromNotification = v;
                     break;
                 }
                 case "--showcase" when inline is null: o.Showcase = true; break;

@@ -75,4 +75,69 @@ public sealed class LocalServicesTests : IDisposable
         File.Delete(_dir);
         Assert.Single(said);
     }
+
+    [Fact]
+    public void Pending_notifications_are_written_to_the_data_folder_and_cancel_all_empties_the_file()
+    {
+        var n = new FileNotificationScheduler(_dir, "3rd", _ => { }, () => Noon);
+        n.Initialize();
+        n.CancelAll();
+        Assert.Equal("[]", File.ReadAllText(n.FilePath));
+        n.Send("Quorvane", "Back to the yard \"now\" ’", TimeSpan.FromHours(24), "icon_0", "icon_1", "2nd");
+        var doc = JsonDocument.Parse(File.ReadAllText(n.FilePath)).RootElement;
+        var first = Assert.Single(doc.EnumerateArray());
+        Assert.Equal(("Quorvane", "Back to the yard \"now\" ’", "2026-05-02T12:00:00Z", "2nd"),
+            (first.GetProperty("title").GetString(), first.GetProperty("text").GetString(), first.GetProperty("due").GetString(), first.GetProperty("data").GetString()));
+        Assert.Equal("icon_0", first.GetProperty("smallIcon").GetString());
+
+        n.CancelAll();
+        Assert.Empty(JsonDocument.Parse(File.ReadAllText(n.FilePath)).RootElement.EnumerateArray());
+        Assert.False(File.Exists(n.FilePath + ".tmp"));
+        // The command line's notification answers once.
+        Assert.Equal("3rd", n.OpenedFromNotification());
+        Assert.Equal("", n.OpenedFromNotification());
+    }
+
+    [Fact]
+    public async Task A_web_request_runs_off_the_main_loop_and_answers_on_it()
+    {
+        using var server = new System.Net.HttpListener();
+        int port = FreePort();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        var serving = Task.Run(async () =>
+        {
+            var ctx = await server.GetContextAsync();
+            var body = System.Text.Encoding.UTF8.GetBytes(ctx.Request.Url!.AbsolutePath == "/app/config7.html" ? "1" : "0");
+            ctx.Response.OutputStream.Write(body);
+            ctx.Response.Close();
+        });
+        using var web = new HttpWebRequests();
+        var engine = new Quorvane.Platform.Engine();
+        var answers = new List<Quorvane.Platform.Services.WebAnswer>();
+        web.Get($"http://127.0.0.1:{port}/app/config7.html", TimeSpan.FromSeconds(5), answers.Add);
+        Assert.Empty(answers); // never inside the call
+        await serving.WaitAsync(TimeSpan.FromSeconds(5));
+        for (int i = 0; i < 100 && web.InFlight > 0; i++) await Task.Delay(20);
+        Assert.Empty(answers); // only when the main loop steps
+        web.Step(engine);
+        var answer = Assert.Single(answers);
+        Assert.True(answer.Ok);
+        Assert.Equal("1", answer.Text);
+
+        // Nobody listening: a failed answer, no exception.
+        web.Get($"http://127.0.0.1:{FreePort()}/app/config7.html", TimeSpan.FromSeconds(2), answers.Add);
+        for (int i = 0; i < 150 && web.InFlight > 0; i++) await Task.Delay(20);
+        web.Step(engine);
+        Assert.False(answers[^1].Ok);
+    }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
 }

@@ -8,6 +8,8 @@ public sealed class CustomerMsgUI : Component
 {
     public UiText? CusName;
     public UiText? CusDescription;
+    /// <summary>The first letter of the name on the entry's picture.</summary>
+    public UiText? Initial;
     public SceneObject? UnreadImg;
     public Customer? customer;
     public CustomerDemandManager? manager;
@@ -18,6 +20,7 @@ public sealed class CustomerMsgUI : Component
     public void InitMsg(string cusName, string cusdis)
     {
         if (CusName is not null) CusName.Text = cusName;
+        if (Initial is not null) Initial.Text = cusName.Length > 0 ? cusName[..1] : "";
         if (CusDescription is not null) CusDescription.Text = cusdis;
     }
 

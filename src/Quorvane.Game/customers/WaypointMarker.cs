@@ -19,6 +19,8 @@ public sealed class WaypointMarker : Component, ILateFrameTick
     public UiText? Distance;
     /// <summary>Kept this far inside the canvas edge, canvas units.</summary>
     public float EdgeMargin = 90f;
+    /// <summary>Kept above the inventory bar at the bottom edge, canvas units.</summary>
+    public float BottomMargin = 230f;
     /// <summary>Height over a customer's feet where the pin sits in view, metres.</summary>
     public float HeadHeight = 2.3f;
 
@@ -54,7 +56,7 @@ public sealed class WaypointMarker : Component, ILateFrameTick
 
         var size = new Vector2(canvas.Box.W, canvas.Box.H);
         var world = Target.Transform.Position + new Vector3(0, HeadHeight, 0);
-        var (point, onScreen, dir) = Project(cam.Transform, cam.FieldOfView, size, world, EdgeMargin);
+        var (point, onScreen, dir) = Project(cam.Transform, cam.FieldOfView, size, world, EdgeMargin, BottomMargin);
         AtEdge = !onScreen;
         Marker.Position = point;
         if (Arrow is not null) Arrow.Sprite = onScreen ? PinSprite : ArrowSprites[DirectionIndex(dir)];
@@ -91,8 +93,9 @@ public sealed class WaypointMarker : Component, ILateFrameTick
     /// view: the point (top-left origin), whether it is in view, and the on-screen direction from the middle
     /// (x right, y down) used for the edge arrow.
     /// </summary>
-    public static (Vector2 Point, bool OnScreen, Vector2 Direction) Project(Transform cam, float fovDegrees, Vector2 size, Vector3 world, float margin)
+    public static (Vector2 Point, bool OnScreen, Vector2 Direction) Project(Transform cam, float fovDegrees, Vector2 size, Vector3 world, float margin, float bottomMargin = -1f)
     {
+        if (bottomMargin < 0f) bottomMargin = margin;
         var d = world - cam.Position;
         float z = Vector3.Dot(d, cam.Forward);
         float x = Vector3.Dot(d, cam.Right);
@@ -104,7 +107,7 @@ public sealed class WaypointMarker : Component, ILateFrameTick
         {
             float nx = x / (z * t * aspect), ny = y / (z * t);
             var p = new Vector2(half.X * (1f + nx), half.Y * (1f - ny));
-            if (p.X >= margin && p.X <= size.X - margin && p.Y >= margin && p.Y <= size.Y - margin)
+            if (p.X >= margin && p.X <= size.X - margin && p.Y >= margin && p.Y <= size.Y - bottomMargin)
                 return (p, true, Vector2.Normalize(new Vector2(nx, -ny) + new Vector2(1e-6f, 0)));
         }
         // Behind or beside the view: along the direction it lies in, pushed to the edge. Straight behind
@@ -113,10 +116,13 @@ public sealed class WaypointMarker : Component, ILateFrameTick
         if (z <= 0.01f && dir.LengthSquared() < 1e-6f) dir = new Vector2(0, 1);
         if (z <= 0.01f) dir.Y = MathF.Max(dir.Y, 0.2f * dir.Length());
         dir = Vector2.Normalize(dir);
+        // The box the marker keeps to, its middle a little above the screen's when the bottom margin is larger.
+        float top = margin, bottom = size.Y - bottomMargin;
+        var mid = new Vector2(half.X, (top + bottom) / 2f);
         float sx = dir.X != 0 ? (half.X - margin) / MathF.Abs(dir.X) : float.MaxValue;
-        float sy = dir.Y != 0 ? (half.Y - margin) / MathF.Abs(dir.Y) : float.MaxValue;
+        float sy = dir.Y != 0 ? ((bottom - top) / 2f) / MathF.Abs(dir.Y) : float.MaxValue;
         float s = MathF.Min(sx, sy);
-        return (half + dir * s, false, dir);
+        return (mid + dir * s, false, dir);
     }
 
     private static int DirectionIndex(Vector2 dir)

@@ -107,6 +107,8 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
         _panelReady = false;
         if (PlayerPos is not null) Game?.SetPlayerPos(PlayerPos);
         Ui?.ActivateBtn(BtnType.MixingTableBtn, false);
+        // The close-up shows the machine, not its outline and name.
+        Game?.CTH?.ClearTarget();
         Game?.Cf2Canvas?.SetActive(false);
         if (Game is { } g) g.DisableRay = true;
         MixingCam?.SetActive(true);

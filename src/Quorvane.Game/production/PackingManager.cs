@@ -163,6 +163,8 @@ public sealed class PackingManager : Component, IPackingManager
         _panelReady = false;
         if (PlayerPos is not null) Game?.SetPlayerPos(PlayerPos);
         Ui?.ActivateBtn(BtnType.Start_Packing, false);
+        // The close-up shows the machine, not its outline and name.
+        Game?.CTH?.ClearTarget();
         Game?.Cf2Canvas?.SetActive(false);
         if (Game is { } g) g.DisableRay = true;
         PackingCam?.SetActive(true);

@@ -116,7 +116,8 @@ public static class CustomersBuilder
 
     private static UiMinimap BuildMinimap(Scene scene, SceneObject hud, TownLayout town, BaseBuilder.Base home)
     {
-        var frame = UiKit.Panel(hud.Transform, "Minimap", UiPlace.At(1, 0, -HudBuilder.Margin, 150, MinimapSize + 16, MinimapSize + 16), new Rgba(28, 20, 44, 230), 20f);
+        // Bottom-left, beside the inventory bar: the top-right corner holds the quest.
+        var frame = UiKit.Panel(hud.Transform, "Minimap", UiPlace.At(0, 1, HudBuilder.Margin, -24, MinimapSize + 16, MinimapSize + 16), new Rgba(28, 20, 44, 230), 20f);
         frame.BlocksTaps = false;
         var view = UiKit.Node(frame.Owner.Transform, "MinimapView", UiPlace.Fill(8, 8, 8, 8));
         var map = view.AddComponent<UiMinimap>();
@@ -128,12 +129,13 @@ public static class CustomersBuilder
         map.HeadingSource = scene.Find(PlayerBuilder.CameraName)?.Transform;
         map.NorthUp = scene.Engine.Store.GetInt(NorthUpKey, 0) == 1;
 
-        if (player is not null)
-            map.Markers.Add(player.AddComponent(new MinimapMarker { Color = new Rgba(80, 200, 255), Shape = MarkerShape.Arrow, Size = 30f }));
         map.Markers.Add(town.DeliveryVan.AddComponent(new MinimapMarker { Color = new Rgba(240, 240, 240), Shape = MarkerShape.Square, Size = 20f }));
         var baseMark = town.Base.CreateChild("BaseMapMark");
         baseMark.Transform.Position = town.PlayerStartSpot.Position;
         map.Markers.Add(baseMark.AddComponent(new MinimapMarker { Color = new Rgba(120, 230, 110), Shape = MarkerShape.Square, Size = 26f }));
+        // Last, so the player's arrow is drawn over the base and the van.
+        if (player is not null)
+            map.Markers.Add(player.AddComponent(new MinimapMarker { Color = new Rgba(80, 200, 255), Shape = MarkerShape.Arrow, Size = 30f }));
 
         // North-up or turning with the camera, remembered between runs.
         var toggle = UiKit.Button(frame.Owner.Transform, "MinimapModeBtn", map.NorthUp ? "N" : "View", "M", UiPlace.At(0, 1, 10, -10, 96, 46), ButtonStyle.Quiet);
@@ -151,10 +153,11 @@ public static class CustomersBuilder
     {
         var found = new List<(float Top, MapFeature F)>();
         var shapes = new List<ShapeRenderer>();
-        townRoot.GetComponentsInChildren(shapes, includeHidden: false);
+        // While the scene is being built nothing counts as shown yet, so hidden objects are skipped by hand.
+        townRoot.GetComponentsInChildren(shapes, includeHidden: true);
         foreach (var s in shapes)
         {
-            if (!s.IsStatic || s.Kind is not (ShapeKind.Box or ShapeKind.Plane or ShapeKind.Cylinder)) continue;
+            if (!s.IsStatic || !s.Owner.ActiveSelf || s.Kind is not (ShapeKind.Box or ShapeKind.Plane or ShapeKind.Cylinder)) continue;
             var t = s.Transform;
             var scale = t.LossyScale;
             var size = new Vector2(s.Size.X * MathF.Abs(scale.X), s.Size.Z * MathF.Abs(scale.Z));
@@ -193,7 +196,8 @@ public static class CustomersBuilder
     private static void BuildPunch(SceneObject hud, GameManager game)
     {
         var b = HudBuilder.Look.Button(hud, "PunchBtn", "Punch", "R", ButtonStyle.Danger, 180, HudBuilder.ContextHeight);
-        b.Owner.GetComponent<UiRect>()!.At(1, 1, -HudBuilder.Margin - HudBuilder.ContextWidth - 24, -24, 180, HudBuilder.ContextHeight);
+        // Right edge, above where the context buttons and their label stack.
+        b.Owner.GetComponent<UiRect>()!.At(1, 0, -HudBuilder.Margin, 420, 180, HudBuilder.ContextHeight);
         b.OnTap.Add(game.Punch);
     }
 }

@@ -13,6 +13,7 @@ public static class GameplayScene
         var town = TownBuilder.Build(scene);
         var start = town.PlayerStartSpot;
         PlayerBuilder.Build(scene, start.Position, Rotations.HeadingOf(start.Forward));
+        GuideLineBuilder.Build(scene);
         RewardedBuilder.Build(scene);
         var hub = HubBuilder.Build(scene);
         var hud = HudBuilder.Build(scene, hub);

@@ -327,9 +327,14 @@ public static class HudBuilder
     public static readonly Sprite MysterySprite = new Sprite("Mystery")
         .Circle(0.5f, 0.5f, 0.46f, new Rgba(90, 70, 120))
         .Ring(0.5f, 0.5f, 0.4f, 0.04f, new Rgba(255, 196, 72))
-        .Ring(0.5f, 0.4f, 0.14f, 0.07f, Rgba.White)
-        .Rect(0.46f, 0.5f, 0.08f, 0.12f, Rgba.White)
-        .Circle(0.5f, 0.74f, 0.05f, Rgba.White);
+        .Line(0.37f, 0.36f, 0.42f, 0.27f, 0.08f, Rgba.White)
+        .Line(0.42f, 0.27f, 0.5f, 0.24f, 0.08f, Rgba.White)
+        .Line(0.5f, 0.24f, 0.59f, 0.27f, 0.08f, Rgba.White)
+        .Line(0.59f, 0.27f, 0.63f, 0.36f, 0.08f, Rgba.White)
+        .Line(0.63f, 0.36f, 0.58f, 0.45f, 0.08f, Rgba.White)
+        .Line(0.58f, 0.45f, 0.5f, 0.51f, 0.08f, Rgba.White)
+        .Line(0.5f, 0.51f, 0.5f, 0.6f, 0.08f, Rgba.White)
+        .Circle(0.5f, 0.73f, 0.055f, Rgba.White);
 
     private static void BuildMixingChart(SceneObject panels, GameUIManager ui)
     {

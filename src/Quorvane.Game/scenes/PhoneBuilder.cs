@@ -91,7 +91,7 @@ public static class PhoneBuilder
         col.Spacing = 10;
         col.FitContent = true;
         scroll.Content = cr;
-        content.AddComponent(new EmptyListLabel { Label = s.Find("NoMessages")!.Owner });
+        content.AddComponent(new MessageListKeys { EmptyLabel = s.Find("NoMessages")!.Owner });
 
         demand.MsgContainer = content;
         demand.CusMsgprefab = MessageEntry;
@@ -110,6 +110,7 @@ public static class PhoneBuilder
         var avatar = UiKit.Panel(root.Transform, "Avatar", UiPlace.At(0, 0.5f, 16, 0, 76, 76), new Rgba(92, 70, 130), 38f);
         avatar.Shadow = false; avatar.OutlineWidth = 0; avatar.BlocksTaps = false;
         entry.CusName = UiKit.Label(root.Transform, "CusName", "", UiPlace.At(0, 0, 108, 12, 380, 40), 30, Ink, bold: true, align: TextAlign.Left);
+        entry.Initial = UiKit.Label(avatar.Owner.Transform, "Initial", "", UiPlace.Fill(), 38, Rgba.White, bold: true);
         var des = UiKit.Label(root.Transform, "CusDescription", "", UiPlace.At(0, 0, 108, 52, 440, 90), 22, InkDim, align: TextAlign.TopLeft);
         des.AutoShrink = true;
         entry.CusDescription = des;
@@ -242,17 +243,25 @@ public sealed class UiFollowTween : Component, ILateFrameTick
     }
 }
 
-/// <summary>Shows a hint while a list has no entries.</summary>
-public sealed class EmptyListLabel : Component, ILateFrameTick
+/// <summary>Numbers the shown entries 1 to 9 so keys open them, and shows a hint while there are none.</summary>
+public sealed class MessageListKeys : Component, ILateFrameTick
 {
-    public SceneObject? Label;
+    public SceneObject? EmptyLabel;
+
+    private static readonly string[] Keys = { "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     public void LateFrameTick()
     {
-        if (Label is null) return;
-        bool empty = true;
+        int n = 0;
         var t = Transform;
-        for (int i = 0; i < t.ChildCount && empty; i++) if (t.Children[i].Owner.ActiveSelf && !t.Children[i].Owner.IsDestroyed) empty = false;
-        if (Label.ActiveSelf != empty) Label.SetActive(empty);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var o = t.Children[i].Owner;
+            if (!o.ActiveSelf || o.IsDestroyed || o.GetComponent<UiButton>() is not { } b) continue;
+            b.KeyHint = n < Keys.Length ? Keys[n] : null;
+            n++;
+        }
+        bool empty = n == 0;
+        if (EmptyLabel is not null && EmptyLabel.ActiveSelf != empty) EmptyLabel.SetActive(empty);
     }
 }

@@ -50,7 +50,7 @@ public static class ProductionBuilder
             recipes = recipes,
             PlayerPos = town.MixingStandSpot,
             MixingAnimCont = anim,
-            MixingCam = Camera(mixStation, "MixingCam", new Vector3(1.1f, 2.2f, 2.1f), new Vector3(0, 1.35f, -0.1f), 50f),
+            MixingCam = Camera(mixStation, "MixingCam", new Vector3(1.7f, 2.7f, 1.5f), new Vector3(-0.35f, 1.45f, -0.1f), 55f),
             QtyPnlManger = picker,
         });
         var mixOut = managers.AddComponent(new PackingOutStorage { storageID = MixingOutputId, defaultIcon = ItemIcons.Default });
@@ -66,7 +66,7 @@ public static class ProductionBuilder
             setPackWeedMat = weedMat,
             BagSlots = bagSlots,
             Bags = bags,
-            PackingCam = Camera(packStation, "PackingCam", new Vector3(0.9f, 2.0f, 1.7f), new Vector3(0, 1.0f, -0.05f), 50f),
+            PackingCam = Camera(packStation, "PackingCam", new Vector3(1.5f, 2.3f, 1.3f), new Vector3(-0.3f, 1.0f, -0.05f), 55f),
             QtyPnlManger = picker,
         });
         var packOut = managers.AddComponent(new PackingOutStorage { storageID = PackingOutputId, defaultIcon = ItemIcons.Default });
@@ -95,7 +95,7 @@ public static class ProductionBuilder
     // ---------- panels ----------
 
     public const float PanelWidth = 500f;
-    public const float PanelHeight = 700f;
+    public const float PanelHeight = 760f;
 
     // On the left under the coins: clear of the bar, the picker and the context buttons, so the player taps
     // the bar while the panel is up.
@@ -180,7 +180,6 @@ public static class ProductionBuilder
         Part(root, ShapeKind.Box, new Vector3(1.66f, 0.06f, 0.96f), new Vector3(0, 0.93f, 0), Steel, SurfaceKind.Glossy);
         Part(root, ShapeKind.Box, new Vector3(0.62f, 0.26f, 0.56f), new Vector3(0, 1.09f, -0.05f), Accent, SurfaceKind.Glossy);
         Part(root, ShapeKind.Cylinder, new Vector3(0.56f, 0.36f, 0.56f), new Vector3(0, 1.4f, -0.05f), Enamel, SurfaceKind.Glossy);
-        Part(root, ShapeKind.Cylinder, new Vector3(0.46f, 0.02f, 0.46f), new Vector3(0, 1.585f, -0.05f), Rgba.Hex("#3A3038"));
         Part(root, ShapeKind.Box, new Vector3(0.14f, 1.25f, 0.14f), new Vector3(0, 1.6f, -0.42f), Steel);
         // Ingredient jars along the side, so the machine reads as a mixer from across the yard.
         for (int i = 0; i < 3; i++)
@@ -204,7 +203,7 @@ public static class ProductionBuilder
         tweens.Add("1", head.Transform, TweenKind.LocalMove, up, down, 1f);
         tweens.Add("0", head.Transform, TweenKind.LocalMove, down, up, 1f);
         var contents = root.CreateChild("MixingContents");
-        contents.Transform.LocalPosition = new Vector3(0, 1.5f, -0.05f);
+        contents.Transform.LocalPosition = new Vector3(0, 1.56f, -0.05f);
         var mass = Part(contents, ShapeKind.Sphere, new Vector3(0.42f, 0.16f, 0.42f), Vector3.Zero, BaseBuilder.GreenBud, SurfaceKind.Glossy);
         var fx = contents.CreateChild("MixingParticles");
         fx.Transform.LocalPosition = new Vector3(0, 0.12f, 0);

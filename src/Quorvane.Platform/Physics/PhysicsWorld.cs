@@ -382,18 +382,25 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         if (_grid.Count == 0) return;
         int x0 = _grid.CellOf(b.Min.X), x1 = _grid.CellOf(b.Max.X), z0 = _grid.CellOf(b.Min.Z), z1 = _grid.CellOf(b.Max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > StaticGrid.MaxQueryCells)
+        {
+            foreach (var list in _grid.Cells) Gather(list, b, into, layerMask, includeTriggers, stamp);
+            return;
+        }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-            {
-                if (!_grid.TryGetCell(x, z, out var list)) continue;
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (c.Stamp == stamp) continue;
-                    c.Stamp = stamp;
-                    if (Accepts(c, layerMask, includeTriggers) && c.CachedBounds.Intersects(b)) into.Add(c);
-                }
-            }
+                if (_grid.TryGetCell(x, z, out var list)) Gather(list, b, into, layerMask, includeTriggers, stamp);
+    }
+
+    private static void Gather(List<Collider> list, in Bounds3 b, List<Collider> into, int layerMask, bool includeTriggers, int stamp)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Stamp == stamp) continue;
+            c.Stamp = stamp;
+            if (Accepts(c, layerMask, includeTriggers) && c.CachedBounds.Intersects(b)) into.Add(c);
+        }
     }
 
     /// <summary>

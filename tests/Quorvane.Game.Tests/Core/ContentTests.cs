@@ -1,10 +1,14 @@
 using Quorvane.Game.Core;
+using Quorvane.Game.Scenes;
 using Quorvane.Game.Shell;
 
 namespace Quorvane.Game.Tests.Core;
 
 public class ContentTests
 {
+    [Fact]
+    public void Every_shipped_file_passes_the_check_made_before_the_first_scene() => Assert.Null(GameContent.Check());
+
     [Fact]
     public void The_shipped_tips_and_links_load()
     {

@@ -203,6 +203,7 @@ public class DealTests
         using var d = new Deals();
         var map = d.Host.Get<UiMinimap>("MinimapView");
         var waypoint = d.Host.Find("Waypoint").GetComponent<WaypointMarker>()!;
+        Assert.True(map.Features.Count > 100, $"the map shows {map.Features.Count} pieces of the town");
         for (int i = 0; i < 3; i++) d.Demand.CreateRandomCustomer();
         d.Host.Step();
         int Shown() => map.HighlightedMarkers.Count(UiMinimap.Shows);

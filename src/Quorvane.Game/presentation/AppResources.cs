@@ -1,0 +1,27 @@
+using Quorvane.Platform.Rendering;
+
+namespace Quorvane.Game.Presentation;
+
+/// <summary>Resources the game loads by path, as authored with the app.</summary>
+public static class AppResources
+{
+    public const string PathMaterial = "material/path_mat";
+
+    // The guidance line: warm amber arrows on a glowing band with a dark edge, so it stands out on pale
+    // paving by day and glows on dark ground at night.
+    private static readonly LineMaterial Path = new(
+        PathMaterial,
+        Color: new Rgba(255, 214, 92, 255),
+        GlowColor: new Rgba(255, 170, 60, 110),
+        EdgeColor: new Rgba(40, 24, 10, 150),
+        Width: 0.42f,
+        GlowWidth: 0.9f,
+        DashLength: 0.55f,
+        GapLength: 0.45f,
+        FlowSpeed: 1.4f,
+        Arrows: true,
+        Lift: 0.19f);
+
+    /// <summary>The line material at <paramref name="path"/>, or null when the app has none there.</summary>
+    public static LineMaterial? LoadLineMaterial(string path) => path == PathMaterial ? Path : null;
+}
