@@ -99,6 +99,7 @@ public sealed class DesktopHost : IDisposable
         Engine.Scenes.BuildFailed += Stop;
         // Every content file is checked before the first scene, so a fault never shows as half a game.
         if (GameContent.Check() is { } fault) { Stop(fault); return; }
+        LookChecks.Install(Engine, _options);
         try { Engine.Scenes.LoadNow(startScene); }
         catch (Quorvane.Platform.Scene.SceneBuildException e) { Stop(e.Message); }
     }

@@ -140,4 +140,55 @@ public sealed class LocalServicesTests : IDisposable
         l.Stop();
         return port;
     }
+
+    // A tiny local server that answers every request with a body of the given size.
+    private static (System.Net.Sockets.TcpListener Server, string Url) Serve(int bodyBytes)
+    {
+        var server = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        server.Start();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    using var client = await server.AcceptTcpClientAsync();
+                    var stream = client.GetStream();
+                    var buffer = new byte[4096];
+                    _ = await stream.ReadAsync(buffer);
+                    var head = System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {bodyBytes}\r\nConnection: close\r\n\r\n");
+                    await stream.WriteAsync(head);
+                    await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(new string('1', bodyBytes)));
+                }
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or IOException) { }
+        });
+        return (server, $"http://127.0.0.1:{((System.Net.IPEndPoint)server.LocalEndpoint).Port}/app/config1.html");
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(HttpWebRequests.MaxAnswerBytes + 1, false)]
+    public void A_web_answer_arrives_on_the_main_loop_and_an_oversized_one_is_refused(int bodyBytes, bool ok)
+    {
+        var (server, url) = Serve(bodyBytes);
+        using var web = new HttpWebRequests();
+        var engine = new Quorvane.Platform.Engine();
+        Quorvane.Platform.Services.WebAnswer? answer = null;
+        try
+        {
+            web.Get(url, TimeSpan.FromSeconds(5), a => answer = a);
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (answer is null && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(10);
+                Assert.Null(answer); // only Step hands answers over
+                web.Step(engine);
+            }
+        }
+        finally { server.Stop(); }
+        Assert.NotNull(answer);
+        Assert.Equal(ok, answer.Value.Ok);
+        if (ok) Assert.Equal("111", answer.Value.Text);
+    }
 }

@@ -10,7 +10,13 @@ namespace Quorvane.Desktop.Services;
 /// </summary>
 public sealed class HttpWebRequests : IWebRequests, IEngineSystem, IDisposable
 {
-    private readonly HttpClient _client = new();
+    // The answers are tiny; a host that sends more is cut off rather than read into memory.
+    public const int MaxAnswerBytes = 64 * 1024;
+
+    private readonly HttpClient _client = new(new SocketsHttpHandler { MaxAutomaticRedirections = 3 })
+    {
+        MaxResponseContentBufferSize = MaxAnswerBytes,
+    };
     private readonly ConcurrentQueue<(Action<WebAnswer> Done, WebAnswer Answer)> _answers = new();
 
     public int InFlight => _inFlight;

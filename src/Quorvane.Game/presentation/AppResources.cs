@@ -7,15 +7,16 @@ public static class AppResources
 {
     public const string PathMaterial = "material/path_mat";
 
-    // The guidance line: warm amber arrows on a glowing band with a dark edge, so it stands out on pale
-    // paving by day and glows on dark ground at night.
+    // The guidance line: warm amber arrows on a glowing band with a thin dark rim, so it stands out on pale
+    // paving by day and glows on dark ground at night. Kept narrower than a footpath: wider, by day it read
+    // as a plank laid on the ground.
     private static readonly LineMaterial Path = new(
         PathMaterial,
-        Color: new Rgba(255, 214, 92, 255),
-        GlowColor: new Rgba(255, 170, 60, 110),
-        EdgeColor: new Rgba(40, 24, 10, 150),
-        Width: 0.42f,
-        GlowWidth: 0.9f,
+        Color: new Rgba(255, 238, 160, 255),
+        GlowColor: new Rgba(255, 176, 56, 150),
+        EdgeColor: new Rgba(96, 48, 8, 120),
+        Width: 0.4f,
+        GlowWidth: 0.6f,
         DashLength: 0.55f,
         GapLength: 0.45f,
         FlowSpeed: 1.4f,

@@ -126,4 +126,38 @@ public class NotificationTests
         Assert.Equal(success, g.Log.Entries.Any(e => e.Text == "Success"));
         g.AssertNoErrors();
     }
+
+    // The setting comes from outside the game: it names a host and nothing more.
+    [Theory]
+    [InlineData("config.tovel.test", "https://config.tovel.test/app/config7.html")]
+    [InlineData(" http://10.0.0.2:8080/ ", "http://10.0.0.2:8080/app/config7.html")]
+    [InlineData("HTTPS://Config.Tovel.Test", "https://config.tovel.test/app/config7.html")]
+    [InlineData("https://config.tovel.test/other/path", null)]
+    [InlineData("https://config.tovel.test/?next=evil.test", null)]
+    [InlineData("https://admin:hunter2@config.tovel.test", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("ftp://config.tovel.test", null)]
+    [InlineData("config.tovel.test#x", null)]
+    public void A_host_setting_gives_the_one_address_or_is_refused(string host, string? url)
+    {
+        Assert.Equal(url, Tovel_ConfigApp.ConfigUrl(host, 7, out var problem));
+        Assert.Equal(url is null, problem is not null);
+        Assert.DoesNotContain("hunter2", problem ?? "");
+    }
+
+    [Fact]
+    public void A_refused_host_asks_nobody_and_says_so_without_repeating_it()
+    {
+        var web = new RecordingWebRequests();
+        using var g = Run(new RecordingNotifications(), e =>
+        {
+            e.Services.Set<IWebRequests>(web);
+            e.AddSystem(Platform.FramePhase.BeforeTicks, web);
+            e.Services.Set(new RemoteConfigSetting("https://admin:hunter2@config.tovel.test/"));
+        });
+        g.RunSeconds(1f);
+        Assert.Empty(web.Requests);
+        var warning = Assert.Single(g.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.DoesNotContain("hunter2", warning.Text);
+    }
 }
