@@ -76,7 +76,8 @@ public sealed partial class GameManager : Component
 
     public GameManager()
     {
-        CurrentDay = () => Store.GetInt("TotalDays", 1);
+        // Days start at 1, as the clock reads them.
+        CurrentDay = () => Math.Max(1, Store.GetInt("TotalDays", 1));
     }
 
     protected override void OnCreation()

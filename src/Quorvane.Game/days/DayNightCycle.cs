@@ -73,13 +73,19 @@ public sealed class DayNightCycle : Component, IFrameTick
     private void LoadCounters()
     {
         dayCounter = Store.GetInt("DayCounter", 0);
-        if (dayCounter >= 7)
+        if (dayCounter >= 7 || dayCounter < 0)
         {
             dayCounter = 0;
             Store.SetInt("DayCounter", 0);
             Store.Save();
         }
         CurrrentDay = Store.GetInt("TotalDays", 1);
+        if (CurrrentDay < 1)
+        {
+            // Day numbers start at 1; anything lower was never written by the game.
+            Log.Warning($"Stored TotalDays {CurrrentDay} is below 1; read as day 1.");
+            CurrrentDay = 1;
+        }
         SingleInstance.In(AdsManager.instance, Engine)?.LogDayStart(CurrrentDay);
     }
 

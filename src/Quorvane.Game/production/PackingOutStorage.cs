@@ -100,9 +100,10 @@ public class PackingOutStorage : Component, IItemStorage
     public virtual void LoadOutput()
     {
         if (!Store.HasKey(SaveKey)) return;
-        // A record that does not decode counts as empty (the codec logs it) and is left on disk until the next change.
-        if (!JsonCodec.TryDecode<OutputStorageData>(Store.GetString(SaveKey), out var record, Log, SaveKey))
+        if (!Store.HasString(SaveKey) || !JsonCodec.TryDecode<OutputStorageData>(Store.GetString(SaveKey), out var record))
         {
+            // Kept aside, never overwritten by the next change.
+            Store.SetAside(SaveKey, "could not be decoded");
             OutputItems = new List<InventoryItem>();
             return;
         }

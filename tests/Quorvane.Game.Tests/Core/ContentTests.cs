@@ -7,7 +7,11 @@ namespace Quorvane.Game.Tests.Core;
 public class ContentTests
 {
     [Fact]
-    public void Every_shipped_file_passes_the_check_made_before_the_first_scene() => Assert.Null(GameContent.Check());
+    public void Every_shipped_file_is_in_the_check_made_before_the_first_scene_and_passes_it()
+    {
+        Assert.Equal(Directory.GetFiles(Content.Folder, "*.json").Select(Path.GetFileName).Order(), GameContent.Files.Select(f => f.File).Order());
+        Assert.Null(GameContent.Check());
+    }
 
     [Fact]
     public void The_shipped_tips_and_links_load()

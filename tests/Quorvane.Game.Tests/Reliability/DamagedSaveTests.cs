@@ -1,6 +1,11 @@
 using System.Numerics;
 using Quorvane.Game.Cultivation;
 using Quorvane.Game.Items;
+using Quorvane.Game.Production;
+using Quorvane.Game.Days;
+using Quorvane.Game.Core;
+using Quorvane.Game.Shell;
+using Quorvane.Game.Tests.Support;
 using Quorvane.Game.Scenes;
 using Quorvane.Game.Shop;
 using Quorvane.Game.Tests.Cultivation;
@@ -95,6 +100,7 @@ public class DamagedSaveTests
     [InlineData(InventoryManager.SaveKey)]
     [InlineData(BaseBuilder.VanStorageKey)]
     [InlineData(InventoryManager.PilesKey)]
+    [InlineData(PackingOutStorage.KeyPrefix + ProductionBuilder.PackingOutputId)]
     public void An_undecodable_record_is_kept_aside_and_survives_the_next_change(string key)
     {
         using var g = new Garden(records: new() { [key] = "{\"items\": [ {\"itemType\": 12, \"quan" });
@@ -148,5 +154,46 @@ public class DamagedSaveTests
         Assert.Equal((0f, 0f), (pot.waterLevel, pot.currentScale));
         Assert.True(pot.RealPot!.ActiveSelf);
         Assert.Single(g.Log.Entries, e => e.Text.Contains("Pot 0", StringComparison.Ordinal) && e.Text.Contains("out of range", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_undecodable_pot_record_keeps_the_pot_bought_and_its_text_aside()
+    {
+        using var g = new Garden(records: new() { ["0"] = "{\"state\": 4, \"wat" });
+
+        Assert.Equal(PotState.Empty, g.Pot(0).currentState);
+        Assert.True(g.Pot(0).RealPot!.ActiveSelf);
+        Assert.Equal("{\"state\": 4, \"wat", g.Store.GetString("0.unreadable"));
+    }
+
+    [Fact]
+    public void A_day_number_or_quest_count_below_its_range_reads_as_its_floor()
+    {
+        var keys = Garden.Owned();
+        keys["TotalDays"] = -5;
+        keys["DayCounter"] = -2;
+        keys[Quest.CounterKey(Quest.questType.Deliver)] = -40;
+        keys[Quest.CounterKey(Quest.questType.GrowPlants)] = -40;
+        keys[Quest.CounterKey(Quest.questType.Harvest)] = -40;
+        using var g = new Garden(keys);
+
+        Assert.Equal(1, g.Game.CurrentDay());
+        Assert.Equal(1, DayNightCycle.Instance!.CurrrentDay);
+        Assert.DoesNotContain(g.Engine.ActiveScene!.FindAll<Platform.UI.UiText>(), t => t.Text.Contains("-40", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(7f, 1f)]
+    [InlineData(0.25f, 0.25f)]
+    public void A_stored_volume_outside_0_to_1_reads_within_it(float stored, float read)
+    {
+        using var host = new GameTestHost();
+        host.Store.SetFloat(SoundSettingScript.SfxKey, stored);
+        Assert.Equal(read, SoundSettingScript.StoredVolume(host.Engine, SoundSettingScript.SfxKey));
+        host.Store.SetInt(SoundSettingScript.GraphicKey, 99);
+        Assert.Equal(SoundSettingScript.QualityLevels - 1, SoundSettingScript.StoredQuality(host.Engine));
     }
 }
