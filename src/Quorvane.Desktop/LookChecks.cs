@@ -20,8 +20,7 @@ internal static class LookChecks
             if (scene.BuildIndex != GameScenes.Gameplay) return;
             if (options.Clock is { } units && DayNightCycle.Instance is { } clock)
             {
-                clock.timeOfDay = units;
-                clock.ApplyLighting();
+                clock.SetTimeOfDay(units);
             }
             if (options.GuideTo is { } name) ShowGuide(engine, scene, name);
         };

@@ -137,6 +137,9 @@ public sealed class WorldRenderer : IDisposable
         if (_walk.Sun is { } sun)
         {
             sunDir = Vector3.Normalize(sun.Transform.Forward);
+            // Below the horizon the sun's light stands for the afterglow and the moon: it falls from as
+            // high above as the sun is below, in the night colour, so the town stays readable after dusk.
+            if (sunDir.Y > 0f) sunDir.Y = -sunDir.Y;
             sunCol = ToVec(sun.Color) * sun.Intensity;
         }
         var sky = ToVec(Mul(settings.SkyTop, settings.SkyTint));
@@ -222,7 +225,7 @@ public sealed class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
 
-        PlaceTags(camera, cam.FieldOfView, screenW, screenH, drawDistance);
+        if (cam.ShowsWorldLabels) PlaceTags(camera, cam.FieldOfView, screenW, screenH, drawDistance);
         return true;
     }
 

@@ -109,6 +109,14 @@ public sealed class DayNightCycle : Component, IFrameTick
         dayLengthInSeconds = minutes * 60f;
     }
 
+    /// <summary>Move the clock to a time of day, for looking at the town at an hour; the day goes on from there.</summary>
+    public void SetTimeOfDay(float units)
+    {
+        timeOfDay = Math.Clamp(float.IsFinite(units) ? units : 0f, 0f, UnitsPerDay);
+        ApplyLighting();
+        UpdateClock();
+    }
+
     private bool InTutorial => GameManager.instance is { IsTut: true };
 
     public void FrameTick()

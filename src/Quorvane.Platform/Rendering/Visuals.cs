@@ -49,6 +49,8 @@ public sealed class CameraView : Component
     public float FieldOfView { get; set; } = 60f;
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 600f;
+    /// <summary>False for a cinematic camera: price tags and bars would clutter its shots.</summary>
+    public bool ShowsWorldLabels { get; set; } = true;
     internal long EnabledStamp;
 
     protected internal override void OnEnabled() => EnabledStamp = ++_stamp;
