@@ -151,13 +151,15 @@ public sealed class DesktopHost : IDisposable
     // notifications are only written down, never handed to the operating system.
     private void InstallServices(string dataFolder, GameLog log)
     {
-        bool analyticsOn = _options.Analytics && !AnalyticsSetting.TurnedOff(Environment.GetEnvironmentVariable(AnalyticsSetting.EnvironmentVariable));
-        if (analyticsOn)
+        bool forcedOff = !_options.Analytics || AnalyticsSetting.TurnedOff(Environment.GetEnvironmentVariable(AnalyticsSetting.EnvironmentVariable));
+        var choice = new FileAnalyticsSwitch(dataFolder, forcedOff, log.Warning);
+        Engine.Services.Set<IAnalyticsSwitch>(choice);
+        if (forcedOff) Engine.Services.Set<IAnalytics>(new NoAnalytics());
+        else
         {
-            _analytics = new JsonLinesAnalytics(dataFolder, () => true, log.Warning);
+            _analytics = new JsonLinesAnalytics(dataFolder, () => choice.On, log.Warning);
             Engine.Services.Set<IAnalytics>(_analytics);
         }
-        else Engine.Services.Set<IAnalytics>(new NoAnalytics());
 
         Engine.Services.Set<ILocalNotifications>(new FileNotificationScheduler(dataFolder, _options.FromNotification, log.Warning));
 

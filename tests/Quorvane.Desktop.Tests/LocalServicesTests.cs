@@ -191,4 +191,25 @@ public sealed class LocalServicesTests : IDisposable
         Assert.Equal(ok, answer.Value.Ok);
         if (ok) Assert.Equal("111", answer.Value.Text);
     }
+
+    [Fact]
+    public void The_analytics_choice_lasts_across_runs_and_a_forced_off_run_leaves_it_alone()
+    {
+        var logged = new List<string>();
+        Assert.True(new FileAnalyticsSwitch(_dir, false, logged.Add).On);
+        new FileAnalyticsSwitch(_dir, false, logged.Add).On = false;
+        Assert.True(File.Exists(Path.Combine(_dir, FileAnalyticsSwitch.FileName)));
+        var next = new FileAnalyticsSwitch(_dir, false, logged.Add);
+        Assert.False(next.On);
+
+        var forced = new FileAnalyticsSwitch(_dir, true, logged.Add);
+        forced.On = true;
+        Assert.False(forced.On);
+        Assert.True(File.Exists(Path.Combine(_dir, FileAnalyticsSwitch.FileName)));
+
+        next.On = true;
+        Assert.True(new FileAnalyticsSwitch(_dir, false, logged.Add).On);
+        Assert.False(new FileAnalyticsSwitch(_dir, true, logged.Add).On);
+        Assert.Empty(logged);
+    }
 }

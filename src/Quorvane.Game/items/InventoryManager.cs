@@ -401,7 +401,7 @@ public sealed class InventoryManager : Component
                 Log.Warning($"{SaveKey}: a stack that cannot exist was dropped ({(s is null ? "null" : $"type {(int)s.itemType}, quantity {s.quantity}")}).");
                 continue;
             }
-            if (s.itemData is null)
+            if (!ItemData.Describes(s.itemData, s.itemType))
             {
                 var d = Catalogue?.GetItemData(s.itemType);
                 s.itemData = d?.Copy() ?? new ItemData { type = s.itemType };
@@ -508,6 +508,8 @@ public sealed class InventoryManager : Component
     }
 
     public void TurnOnWeedBtns() => FilterSlots(static s => s.itemType == ItemType.GreenAid);
+    /// <summary>Both harvests: the mixer takes either once its ingredient is chosen.</summary>
+    public void TurnOnHarvestBtns() => FilterSlots(static s => s.itemType is ItemType.GreenAid or ItemType.PurpleAid);
     public void TurnOnAllWeedBtns() => FilterSlots(static s => ItemTypes.IsUnpackedProduct(s.itemType));
     public void TurnOnMixingItemsBtns() => FilterSlots(static s => s.itemCategory == ItemCategory.Resource);
     public void TurnBothTypeBtns() => FilterSlots(static s =>

@@ -117,7 +117,8 @@ public class PackingOutStorage : Component, IItemStorage
                 dropped++;
                 continue;
             }
-            s.itemData ??= ItemDatabase.instance?.GetItemData(s.itemType)?.Copy() ?? new ItemData { type = s.itemType };
+            if (!ItemData.Describes(s.itemData, s.itemType))
+                s.itemData = ItemDatabase.instance?.GetItemData(s.itemType)?.Copy() ?? new ItemData { type = s.itemType };
             items.Add(s);
         }
         if (dropped > 0) Log.Warning($"{SaveKey}: {dropped} entr{(dropped == 1 ? "y" : "ies")} that cannot exist dropped.");

@@ -125,4 +125,30 @@ public class AnalyticsTests
             new("day_start", "Day_", Number: 3),
         }, DayLog(d));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_settings_turn_reporting_off_and_on_unless_the_run_started_with_it_off(bool forced)
+    {
+        var choice = new MemoryAnalyticsSwitch { Forced = forced };
+        using var g = new GameTestHost(install: e => e.Services.Set<IAnalyticsSwitch>(choice));
+        g.LoadScene(GameScenes.Menu);
+        g.Step();
+        g.Tap("SettingsBtn");
+        var button = g.Get<Platform.UI.UiButton>("AnalyticsBtn");
+        string Shown() => Presentation.UiKit.LabelOf(button)!.Text;
+        if (forced)
+        {
+            Assert.Equal("Off for this run", Shown());
+            Assert.False(button.CanTap);
+            Assert.False(choice.On);
+            return;
+        }
+        Assert.Equal("On", Shown());
+        g.Tap("AnalyticsBtn");
+        Assert.Equal(("Off", false), (Shown(), choice.On));
+        g.Tap("AnalyticsBtn");
+        Assert.Equal(("On", true), (Shown(), choice.On));
+    }
 }
