@@ -2,8 +2,10 @@ using Quorvane.Game.Core;
 using Quorvane.Game.Cultivation;
 using Quorvane.Game.Days;
 using Quorvane.Game.Items;
+using Quorvane.Game.Production;
 using Quorvane.Game.Shop;
 using Quorvane.Game.Tests.Cultivation;
+using Quorvane.Game.Tests.Production;
 using Quorvane.Game.Tests.Shop;
 
 namespace Quorvane.Game.Tests.Reliability;
@@ -28,7 +30,8 @@ public class KillSweepTests
         Action<Garden> Act,
         Action<Garden> Resume,
         Func<Garden, bool> Done,
-        Dictionary<string, long> Trade);
+        Dictionary<string, long> Trade,
+        int Times = 1);
 
     private static readonly Dictionary<string, long> NoTrade = new();
 
@@ -157,6 +160,66 @@ public class KillSweepTests
             g => g.Held(ItemType.GreenAid) == 6,
             NoTrade),
 
+        // Each pack turns a bud and a bag into a pack, one at a time.
+        ["packing two buds"] = new(
+            () => Workshop.Keys(bags: 2),
+            new(),
+            g => g.Inventory.AddItem(ItemType.GreenAid, 2),
+            g =>
+            {
+                g.EnterPacking();
+                g.ChooseToPack(ItemType.GreenAid, 2);
+                g.PackOne();
+                g.PackOne();
+                g.Run(0.5f);
+                LeavePacking(g);
+            },
+            g =>
+            {
+                g.EnterPacking();
+                if (g.Held(ItemType.GreenAid) > 0)
+                {
+                    int n = g.Held(ItemType.GreenAid);
+                    g.ChooseToPack(ItemType.GreenAid, n);
+                    for (int i = 0; i < n; i++) g.PackOne();
+                    g.Run(0.5f);
+                }
+                LeavePacking(g);
+            },
+            g => g.Held(ItemType.GreenAidPack) == 2 && g.Held(ItemType.GreenAid) == 0,
+            new() { ["GreenAid"] = -1, ["Plastic Bag"] = -1, ["GreenAidPack"] = 1 },
+            Times: 2),
+
+        // Each mix turns a bud and a Zap into a VoltGrass; the bud left over comes back on leaving.
+        ["mixing two buds with two Zap"] = new(
+            () => Workshop.Keys(),
+            new(),
+            g => g.Give((ItemType.GreenAid, 3), (ItemType.Zap, 2)),
+            g =>
+            {
+                g.EnterMixing();
+                g.ChooseToMix(ItemType.GreenAid, 3);
+                g.ChooseToMix(ItemType.Zap, 2);
+                g.MixOne();
+                g.MixOne();
+                LeaveMixing(g);
+            },
+            g =>
+            {
+                g.EnterMixing();
+                int n = Math.Min(g.Held(ItemType.GreenAid), g.Held(ItemType.Zap));
+                if (n > 0)
+                {
+                    g.ChooseToMix(ItemType.GreenAid, n);
+                    g.ChooseToMix(ItemType.Zap, n);
+                    for (int i = 0; i < n; i++) g.MixOne();
+                }
+                LeaveMixing(g);
+            },
+            g => g.Held(ItemType.VoltGrass) == 2 && g.Held(ItemType.GreenAid) == 1 && g.Held(ItemType.Zap) == 0,
+            new() { ["GreenAid"] = -1, ["Zap"] = -1, ["VoltGrass"] = 1 },
+            Times: 2),
+
         ["taking back a pile the full bar put down"] = new(
             () => Garden.Owned(),
             new(),
@@ -193,10 +256,13 @@ public class KillSweepTests
             sc.Act(g);
             g.Store.BeforeReplace = null;
             end = Count(g);
-            Assert.Equal(Plus(start, sc.Trade), end);
+            Assert.Equal(Plus(start, sc.Trade, sc.Times), end);
             Assert.True(sc.Done(g), "the scenario did not finish its job");
             g.Host.AssertNoErrors();
         }
+
+        // Only whole steps: none, some or all of the scenario's trades, never a part of one.
+        bool Allowed(Dictionary<string, long> l) => Enumerable.Range(0, sc.Times + 1).Any(k => Same(l, Plus(start, sc.Trade, k)));
 
         var distinct = states.DistinctBy(Convert.ToBase64String).ToList();
         Assert.True(distinct.Count >= 2, "nothing was written");
@@ -211,10 +277,9 @@ public class KillSweepTests
                 using var r = Quiet(Garden.OnDisk(folder));
                 string when = $"{scenario}, killed at state {i + 1} of {distinct.Count}";
                 var found = Count(r);
-                Assert.True(Same(found, start) || Same(found, end),
-                    $"{when}: found {Show(found)}; before {Show(start)}, after {Show(end)}");
+                Assert.True(Allowed(found), $"{when}: found {Show(found)}; before {Show(start)}, after {Show(end)}");
                 sc.Resume(r);
-                Assert.True(Same(found, Count(r)), $"{when}: finishing the job turned {Show(found)} into {Show(Count(r))}");
+                Assert.True(Allowed(Count(r)), $"{when}: finishing the job turned {Show(found)} into {Show(Count(r))}");
                 Assert.True(sc.Done(r), $"{when}: the job could not be finished: {Show(Count(r))}");
                 r.Host.AssertNoErrors();
             }
@@ -253,6 +318,14 @@ public class KillSweepTests
         Add(nameof(ItemType.GreenSeeds), g.Game.seedsContainer!.GetSeedCount());
         foreach (var (name, type) in Deliverable) Add(type.ToString(), g.Store.GetInt("Purchase_" + name));
         Add("Plastic Bag", g.Store.GetInt("Purchase_Plastic Bag"));
+        foreach (var station in new[] { PackingManager.HoldKey, MixingMachineManager.HoldKey })
+        {
+            var held = new StationHold(g.Store, g.Log, station).Read();
+            foreach (var s in held.items) Add(s.itemType.ToString(), s.quantity);
+            Add("Plastic Bag", held.bags);
+        }
+        foreach (var output in g.Host.ActiveScene!.FindAll<PackingOutStorage>())
+            foreach (var s in output.OutputItems) Add(s.itemType.ToString(), s.quantity);
         Add("Watering Can", g.Game.WaterCan!.ActiveSelf ? 1 : 0);
         Add("Plant Cutter", g.Game.Cutter!.ActiveSelf ? 1 : 0);
         foreach (var pot in g.Plants.AllPlants)
@@ -266,10 +339,10 @@ public class KillSweepTests
         return l;
     }
 
-    private static Dictionary<string, long> Plus(Dictionary<string, long> a, Dictionary<string, long> delta)
+    private static Dictionary<string, long> Plus(Dictionary<string, long> a, Dictionary<string, long> delta, int times = 1)
     {
         var sum = new Dictionary<string, long>(a);
-        foreach (var (k, v) in delta) sum[k] = sum.GetValueOrDefault(k) + v;
+        foreach (var (k, v) in delta) sum[k] = sum.GetValueOrDefault(k) + v * times;
         foreach (var k in sum.Where(p => p.Value == 0).Select(p => p.Key).ToList()) sum.Remove(k);
         return sum;
     }
@@ -352,6 +425,20 @@ public class KillSweepTests
         Shopping.Tap(screen.slotPool.First(s => s.itemType == ItemType.GreenAid).transferButton!.Owner);
         g.Step();
         Shopping.Tap(Shopping.Child(g.Find("ShelfPanel"), "CloseBtn"));
+        g.Step();
+    }
+
+    private static void LeavePacking(Garden g)
+    {
+        if (Workshop.PackOutput.OutputItems.Count > 0) g.TakeOutput("PackingPanel");
+        g.TapIn("PackingPanel", "LeavePackingBtn");
+        g.Step();
+    }
+
+    private static void LeaveMixing(Garden g)
+    {
+        if (Workshop.MixOutput.OutputItems.Count > 0) g.TakeOutput("MixingPanel");
+        g.TapIn("MixingPanel", "LeaveMixingBtn");
         g.Step();
     }
 
