@@ -34,7 +34,7 @@ public sealed partial class GameManager : Component
     public SceneObject? PlayerControllerItems;
     public SceneObject? Cf2Canvas;
     public SceneObject[] CarControllerItems = Array.Empty<SceneObject>();
-    public SceneObject? carController;
+    public Core.Vehicles.CarController? carController;
     public GenericItem? crntDrug;
     public int CrntCompletedOrders;
     public Customers.CustomerController? CrntCustomer;

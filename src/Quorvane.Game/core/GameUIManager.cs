@@ -254,6 +254,7 @@ public sealed class GameUIManager : Component, IFrameTick
         if (MobilePanel is null) { Log.Info("The phone is not in this scene yet."); return; }
         MobilePanel.SetActive(true);
         NotifyImg?.SetActive(false);
+        GameManager.instance?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Phone, true);
         Engine.Tweens.RestartById(MobilePanel, "1");
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
@@ -266,6 +267,7 @@ public sealed class GameUIManager : Component, IFrameTick
         if (CanClosePhone is { } can && !can()) return;
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
+        GameManager.instance?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Phone, false);
         if (MobilePanel is not null) Engine.Tweens.RestartById(MobilePanel, "0");
         TutorialHooks.Of(Engine).OnCloseMob();
     }

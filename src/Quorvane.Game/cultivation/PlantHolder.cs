@@ -270,6 +270,8 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         PlaySfx("Watering");
         if (boxCollider is not null) boxCollider.Enabled = false;
         WaterParticles?.SetActive(true);
+        // The player tips the can; its pose's events run the water from the spout.
+        Gm?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Water, true);
         // Growing from the first step of the ramp: the record says so even if the run ends mid-way.
         currentState = PotState.Growing;
         SaveState();
@@ -286,6 +288,7 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         waterLevel = target;
         PlantCloseCam?.SetActive(false);
         WaterParticles?.SetActive(false);
+        Gm?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Water, false);
         SetRay(false);
         if (boxCollider is not null) boxCollider.Enabled = true;
         SetOverlay(true);

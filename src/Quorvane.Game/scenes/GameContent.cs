@@ -1,4 +1,5 @@
 using Quorvane.Game.Core;
+using Quorvane.Game.Core.Vehicles;
 using Quorvane.Game.Customers;
 using Quorvane.Game.Days;
 using Quorvane.Game.Items;
@@ -22,6 +23,7 @@ public static class GameContent
         (DayQuestData.FileName, Content.Load<DayQuestData>),
         (LoadingTips.FileName, Content.Load<LoadingTips>),
         (StoreLinks.FileName, Content.Load<StoreLinks>),
+        (CarList.FileName, Content.Load<CarList>),
     };
 
     /// <summary>

@@ -59,6 +59,14 @@ internal sealed class StaticGrid
             }
     }
 
+    /// <summary>True when <paramref name="b"/> covers exactly the cells <paramref name="c"/> is filed under.</summary>
+    public bool SameCells(Collider c, in Bounds3 b)
+    {
+        var f = c.GridBounds;
+        return CellOf(f.Min.X) == CellOf(b.Min.X) && CellOf(f.Max.X) == CellOf(b.Max.X)
+            && CellOf(f.Min.Z) == CellOf(b.Min.Z) && CellOf(f.Max.Z) == CellOf(b.Max.Z);
+    }
+
     // Bounds that are not finite, or reach the edge of the cells, are checked by every query instead.
     private static bool IsOversized(in Bounds3 b, int x0, int x1, int z0, int z1) =>
         !float.IsFinite(b.Min.X + b.Min.Z + b.Max.X + b.Max.Z)
