@@ -28,6 +28,14 @@ public sealed class PoliceAI : Component, IFrameTick, IPunchableOfficer
     public float searchRadius = 30f;
     public float idleStateDuration = 3f;
 
+    /// <summary>
+    /// The officer's beat: patrol targets stay within <see cref="beatRadius"/> of it, and an officer a chase
+    /// took outside only takes targets that bring it nearer. Without it the random walk drifts across the
+    /// town into the player's yard and out to the fields. A radius of 0 means no beat.
+    /// </summary>
+    public Vector3 beatCentre;
+    public float beatRadius;
+
     public IPublicState? currentState;
     public PoliceIdleState idleState = null!;
     public PoliceWalkState walkState = null!;
@@ -81,10 +89,19 @@ public sealed class PoliceAI : Component, IFrameTick, IPunchableOfficer
         for (int i = 0; i < PatrolAttempts; i++)
         {
             var candidate = here + Random.InsideUnitSphere * searchRadius;
-            if (mesh.SamplePosition(candidate, searchRadius, out var found)) return found;
+            if (mesh.SamplePosition(candidate, searchRadius, out var found) && OnBeat(here, found)) return found;
         }
         return here;
     }
+
+    private bool OnBeat(Vector3 here, Vector3 point)
+    {
+        if (beatRadius <= 0f) return true;
+        float to = FlatDistance(point, beatCentre);
+        return to <= beatRadius || to < FlatDistance(here, beatCentre);
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     public bool IsStandingOnRoad() =>
         PhysicsWorld.Of(Engine).Raycast(Transform.Position + Vector3.UnitY, -Vector3.UnitY, 2f, Layers.All, out var hit)

@@ -73,7 +73,10 @@ public static class PoliceBuilder
             var pts = area.Route.Points;
             var at = pts[Math.Clamp(corner, 0, pts.Count - 1)];
             if (town.WalkableMesh.SamplePosition(at, 4f, out var onMesh)) at = onMesh;
-            list.Add(BuildOfficer(scene, holder.Transform, name, new Vector3(at.X, Streets.PavementHeight, at.Z), player, map));
+            var officer = BuildOfficer(scene, holder.Transform, name, new Vector3(at.X, Streets.PavementHeight, at.Z), player, map);
+            officer.beatCentre = area.Center;
+            officer.beatRadius = area.Radius;
+            list.Add(officer);
         }
         return list;
     }

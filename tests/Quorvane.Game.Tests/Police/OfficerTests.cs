@@ -46,6 +46,10 @@ public class OfficerTests
                 Assert.True(mesh.IsWalkable(w.target), $"target {w.target} is off the walkable ground");
                 var flat = new Vector2(w.target.X - o.Transform.Position.X, w.target.Z - o.Transform.Position.Z);
                 Assert.True(flat.Length() <= o.searchRadius + 1f, $"target {flat.Length():F1} m away");
+                var centre = new Vector2(o.beatCentre.X, o.beatCentre.Z);
+                float targetOff = Vector2.Distance(new(w.target.X, w.target.Z), centre);
+                Assert.True(targetOff <= o.beatRadius || targetOff < Vector2.Distance(new(o.Transform.Position.X, o.Transform.Position.Z), centre),
+                    $"target {w.target} leads off the beat");
                 lastTarget = w.target;
             }
             last = s;
@@ -53,6 +57,20 @@ public class OfficerTests
         Assert.True(idles >= 3 && walks >= 3, $"{idles} pauses and {walks} walks in three minutes");
         Assert.True(Vector3.Distance(from, o.Transform.Position) > 1f, "the officer went somewhere");
         b.Garden.AssertClean();
+    }
+
+    [Fact]
+    public void An_officer_a_chase_took_far_off_its_beat_patrols_its_way_back()
+    {
+        using var b = new Beat();
+        var o = b.Alone();
+        Assert.True(o.beatRadius > 0f);
+        // The player's yard, well off the plaza's beat.
+        b.Put(o, new Vector3(-60f, 0f, -20f));
+        float Off() => Vector2.Distance(new(o.Transform.Position.X, o.Transform.Position.Z), new(o.beatCentre.X, o.beatCentre.Z));
+        float start = Off();
+        Assert.True(start > o.beatRadius + 20f);
+        b.RunUntil(() => Off() <= o.beatRadius, "back on the beat", 240f);
     }
 
     [Fact]
