@@ -213,7 +213,7 @@ public static class PoliceBuilder
         var busted = UiKit.Node(canvas.Owner.Transform, "BustedPanel", UiPlace.Fill());
         var shade = busted.AddComponent<UiImage>();
         shade.Color = new Rgba(40, 6, 14, 120);
-        var banner = UiKit.Panel(busted.Transform, "BustedBanner", UiPlace.Centered(0, -260, 1920, 220), new Rgba(200, 30, 40, 235), 0f);
+        var banner = UiKit.Panel(busted.Transform, "BustedBanner", UiPlace.Centered(0, 330, 1920, 200), new Rgba(200, 30, 40, 235), 0f);
         banner.BlocksTaps = false;
         var word = UiKit.Label(banner.Owner.Transform, "BustedText", "BUSTED", UiPlace.Fill(), UiKit.FontSize.Title, Rgba.White, bold: true);
         word.Outline = true;
