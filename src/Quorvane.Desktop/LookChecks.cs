@@ -2,6 +2,7 @@ using Quorvane.Game.Days;
 using Quorvane.Game.Scenes;
 using Quorvane.Game.Tutorial;
 using Quorvane.Platform;
+using Quorvane.Platform.Control;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Desktop;
@@ -14,7 +15,7 @@ internal static class LookChecks
 {
     public static void Install(Engine engine, LaunchOptions options)
     {
-        if (options.GuideTo is null && options.Clock is null) return;
+        if (options.GuideTo is null && options.Clock is null && options.StartAt is null) return;
         engine.Scenes.SceneActivated += scene =>
         {
             if (scene.BuildIndex != GameScenes.Gameplay) return;
@@ -23,7 +24,34 @@ internal static class LookChecks
                 clock.SetTimeOfDay(units);
             }
             if (options.GuideTo is { } name) ShowGuide(engine, scene, name);
+            if (options.StartAt is { } at)
+            {
+                if (scene.Find(at) is { } target) scene.CreateObject("StartAt").AddComponent(new StartBeside { Target = target.Transform });
+                else engine.Log.Warning($"--start-at: the town has no object named '{at}'.");
+            }
         };
+    }
+
+    /// <summary>On the first frame of play (the hub has placed the player by then): 3.5 m short of the target on the way from where the player stands, facing it.</summary>
+    private sealed class StartBeside : Component, IFrameTick
+    {
+        public Transform? Target;
+
+        public void FrameTick()
+        {
+            var player = Engine.ActiveScene?.FindFirst<ThirdPersonController>();
+            if (player is not null && Target is not null)
+            {
+                var to = Target.Position - player.Transform.Position;
+                to.Y = 0f;
+                var dir = to.LengthSquared() > 0.01f ? System.Numerics.Vector3.Normalize(to) : System.Numerics.Vector3.UnitZ;
+                var spot = Target.Position - dir * 3.5f;
+                spot.Y = player.Transform.Position.Y;
+                player.Teleport(spot, Rotations.Look(dir, System.Numerics.Vector3.UnitY));
+                Engine.ActiveScene?.FindFirst<FollowCamera>()?.SnapBehind();
+            }
+            Owner.Destroy();
+        }
     }
 
     private static void ShowGuide(Engine engine, Scene scene, string name)

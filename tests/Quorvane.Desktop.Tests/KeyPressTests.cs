@@ -41,4 +41,14 @@ public class KeyPressTests
         InputMapper.PressedHints(new[] { (int)KeyboardKey.Enter, (int)KeyboardKey.KpEnter, (int)KeyboardKey.Q }, _ => false, names);
         Assert.Equal(new[] { "Q", "Enter" }, names);
     }
+
+    // A trigger's axis rests at -1: at rest the car must not creep, fully in is full pedal.
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(-0.9f, 0f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void A_trigger_reads_as_a_pedal_from_rest_to_full(float axis, float pedal) =>
+        Assert.Equal(pedal, InputMapper.Pedal(axis), 3);
 }
