@@ -32,7 +32,7 @@ internal static class LookChecks
         };
     }
 
-    /// <summary>On the first frame of play (the hub has placed the player by then): 3.5 m short of the target on the way from where the player stands, facing it.</summary>
+    /// <summary>On the first frame of play (the hub has placed the player by then): just short of the target on the way from where the player stands, facing it.</summary>
     private sealed class StartBeside : Component, IFrameTick
     {
         public Transform? Target;
@@ -45,7 +45,16 @@ internal static class LookChecks
                 var to = Target.Position - player.Transform.Position;
                 to.Y = 0f;
                 var dir = to.LengthSquared() > 0.01f ? System.Numerics.Vector3.Normalize(to) : System.Numerics.Vector3.UnitZ;
-                var spot = Target.Position - dir * 3.5f;
+                // Just clear of the thing's own collider, within reach of the aim.
+                float reach = 1.2f;
+                if (Target.Owner.GetComponent<Platform.Physics.Collider>() is { } c)
+                {
+                    var b = c.WorldBounds;
+                    reach += MathF.Max(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z) * 0.5f;
+                }
+                var centre = Target.Owner.GetComponent<Platform.Physics.Collider>() is { } cc ? (cc.WorldBounds.Min + cc.WorldBounds.Max) * 0.5f : Target.Position;
+                centre.Y = Target.Position.Y;
+                var spot = centre - dir * reach;
                 spot.Y = player.Transform.Position.Y;
                 player.Teleport(spot, Rotations.Look(dir, System.Numerics.Vector3.UnitY));
                 Engine.ActiveScene?.FindFirst<FollowCamera>()?.SnapBehind();

@@ -209,10 +209,27 @@ public static class VehiclesBuilder
         o.Transform.SetPositionAndRotation(at, facing);
         var d = Dimensions(spec.Body);
         float height = d.Box.Y + d.Cabin;
-        o.AddComponent(new BoxCollider { Center = new Vector3(0, d.Floor + height / 2f, 0), Size = new Vector3(d.Box.X, height, d.Box.Z) });
-        o.AddComponent<OutlineHighlight>();
-        o.AddComponent(new BlobShadow { Radius = d.Box.Z * 0.5f, Opacity = 0.4f });
-        Model(o.CreateChild("Model"), spec, d, dynamic: false);
+        if (spec.carID == 0)
+        {
+            // The starter van is never for sale and the drivable one already stands on the first spot, so its
+            // display is a sign facing the street rather than a second van that cannot be driven.
+            height = 1.9f - d.Floor;
+            o.AddComponent(new BoxCollider { Center = new Vector3(0, 1.5f, 0), Size = new Vector3(1.8f, 0.9f, 0.2f) });
+            o.AddComponent<OutlineHighlight>();
+            Part(o, ShapeKind.Cylinder, new Vector3(0.12f, 1.1f, 0.12f), new Vector3(0, 0.55f, 0), new Rgba(70, 74, 82));
+            Part(o, ShapeKind.Box, new Vector3(1.8f, 0.9f, 0.12f), new Vector3(0, 1.5f, 0), Rgba.Hex(spec.paint));
+            Part(o, ShapeKind.Box, new Vector3(1.8f, 0.14f, 0.14f), new Vector3(0, 1.2f, 0), new Rgba(60, 150, 90));
+            var yours = o.CreateChild("YoursTag");
+            yours.Transform.LocalPosition = new Vector3(0, 2.25f, 0);
+            yours.AddComponent(new WorldLabel { Text = "Yours: on the first spot", Size = 0.2f, Color = new Rgba(200, 240, 200) });
+        }
+        else
+        {
+            o.AddComponent(new BoxCollider { Center = new Vector3(0, d.Floor + height / 2f, 0), Size = new Vector3(d.Box.X, height, d.Box.Z) });
+            o.AddComponent<OutlineHighlight>();
+            o.AddComponent(new BlobShadow { Radius = d.Box.Z * 0.5f, Opacity = 0.4f });
+            Model(o.CreateChild("Model"), spec, d, dynamic: false);
+        }
 
         var tag = o.CreateChild("PriceTag");
         tag.Transform.LocalPosition = new Vector3(0, d.Floor + height + 0.7f, 0);
