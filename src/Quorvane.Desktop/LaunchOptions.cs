@@ -24,8 +24,6 @@ public sealed class LaunchOptions
     public bool BenchStation { get; private set; }
     public bool Bench => BenchRender || BenchWalk || BenchDrive || BenchStation;
 
-    /// <summary>The object the player starts beside, facing it, to look at or try something without walking there.</summary>
-    public string? StartAt { get; private set; }
     public bool Msaa { get; private set; }
     public bool Help { get; private set; }
     /// <summary>How the town's sponsor cards answer (ready, none, fail), to play every path of a rewarded offer.</summary>
@@ -39,6 +37,8 @@ public sealed class LaunchOptions
 
     /// <summary>The object the guidance line leads to from the start of play, to look at the line by itself.</summary>
     public string? GuideTo { get; private set; }
+    /// <summary>Start the player beside this object of the town (a check or a bug report on the spot).</summary>
+    public string? StartAt { get; private set; }
 
     /// <summary>The gameplay clock's time of day at the start, in day units (0 is 07:00 AM, 240 is 09:00 PM).</summary>
     public float? Clock { get; private set; }
@@ -61,11 +61,11 @@ public sealed class LaunchOptions
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
         "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
         "  --bench-drive         the same, driving the starter van round the plaza (fresh data, seed 1)\n" +
-        "  --start-at NAME       start play beside the object NAME, facing it\n" +
         "  --bench-station       the same, mixing and then packing at the two stations (fresh data, seed 1)\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
+        "  --start-at NAME       start the player two steps from the object NAME of the town, facing it\n" +
         "  --clock UNITS         start the day's clock at UNITS (0 07:00 AM ... 240 09:00 PM)\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
         "  --day-minutes M       a game day lasts M real minutes (0.1 to 60) instead of the authored length\n" +
@@ -158,18 +158,18 @@ public sealed class LaunchOptions
                     }
                     break;
                 }
-                case "--start-at":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--start-at needs the name of an object of the town."; return null; }
-                    o.StartAt = v;
-                    break;
-                }
                 case "--guide-to":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--guide-to needs the name of an object of the town."; return null; }
                     o.GuideTo = v;
+                    break;
+                }
+                case "--start-at":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--start-at needs the name of an object of the town."; return null; }
+                    o.StartAt = v;
                     break;
                 }
                 case "--clock":

@@ -2,7 +2,6 @@ using Quorvane.Game.Days;
 using Quorvane.Game.Scenes;
 using Quorvane.Game.Tutorial;
 using Quorvane.Platform;
-using Quorvane.Platform.Control;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Desktop;
@@ -24,43 +23,24 @@ internal static class LookChecks
                 clock.SetTimeOfDay(units);
             }
             if (options.GuideTo is { } name) ShowGuide(engine, scene, name);
-            if (options.StartAt is { } at)
-            {
-                if (scene.Find(at) is { } target) scene.CreateObject("StartAt").AddComponent(new StartBeside { Target = target.Transform });
-                else engine.Log.Warning($"--start-at: the town has no object named '{at}'.");
-            }
+            if (options.StartAt is { } spot) StartAt(engine, scene, spot);
         };
     }
 
-    /// <summary>On the first frame of play (the hub has placed the player by then): just short of the target on the way from where the player stands, facing it.</summary>
-    private sealed class StartBeside : Component, IFrameTick
+    private static void StartAt(Engine engine, Scene scene, string name)
     {
-        public Transform? Target;
-
-        public void FrameTick()
+        var target = scene.Find(name);
+        var player = scene.Find(PlayerBuilder.PlayerName);
+        var tpc = player?.GetComponent<Quorvane.Platform.Control.ThirdPersonController>();
+        if (target is null || tpc is null)
         {
-            var player = Engine.ActiveScene?.FindFirst<ThirdPersonController>();
-            if (player is not null && Target is not null)
-            {
-                var to = Target.Position - player.Transform.Position;
-                to.Y = 0f;
-                var dir = to.LengthSquared() > 0.01f ? System.Numerics.Vector3.Normalize(to) : System.Numerics.Vector3.UnitZ;
-                // Just clear of the thing's own collider, within reach of the aim.
-                float reach = 1.2f;
-                if (Target.Owner.GetComponent<Platform.Physics.Collider>() is { } c)
-                {
-                    var b = c.WorldBounds;
-                    reach += MathF.Max(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z) * 0.5f;
-                }
-                var centre = Target.Owner.GetComponent<Platform.Physics.Collider>() is { } cc ? (cc.WorldBounds.Min + cc.WorldBounds.Max) * 0.5f : Target.Position;
-                centre.Y = Target.Position.Y;
-                var spot = centre - dir * reach;
-                spot.Y = player.Transform.Position.Y;
-                player.Teleport(spot, Rotations.Look(dir, System.Numerics.Vector3.UnitY));
-                Engine.ActiveScene?.FindFirst<FollowCamera>()?.SnapBehind();
-            }
-            Owner.Destroy();
+            engine.Log.Warning($"--start-at: the town has no object named '{name}'.");
+            return;
         }
+        var at = target.Transform.Position;
+        var from = at + new System.Numerics.Vector3(1.6f, 0, 0);
+        tpc.Teleport(from, Rotations.Look(-System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitY));
+        tpc.Camera?.SnapBehind();
     }
 
     private static void ShowGuide(Engine engine, Scene scene, string name)
