@@ -5,8 +5,10 @@ in the bar and the six pots at six stages (locked, empty, sown, growing, ready g
     tools/garden-data.py /tmp/qv-grow
     dotnet run --project src/Quorvane.Desktop -- --scene 2 --data-dir /tmp/qv-grow --screenshot /tmp/g.png --frames 120
 
-Pass --fresh for only the keys (every pot locked). It writes the game's ordinary preferences file; the
-game has no cheat of its own.
+Pass --fresh for only the keys (every pot locked). Pass --workshop as well to have both stations bought,
+6 bags on the packing table and harvest and ingredients in the bar (4 GreenAid, 2 PurpleAid, 2 Zap,
+2 Energex, 1 Minty), for trying the stations. It writes the game's ordinary preferences file; the game has
+no cheat of its own.
 """
 import json, os, sys
 
@@ -25,6 +27,11 @@ def main():
         {"itemType": 21, "quantity": 5, "itemData": {"type": 21, "category": 5, "displayName": "Green Seeds", "isStackable": True, "maxStackSize": 99}},
         {"itemType": 22, "quantity": 5, "itemData": {"type": 22, "category": 5, "displayName": "Purple Seeds", "isStackable": True, "maxStackSize": 99}},
     ]}, separators=(",", ":"))}
+    if "--workshop" in sys.argv:
+        ints.update({"Purchase_Mixing Station": 1, "Purchase_Packaging Station": 1, "Purchase_Plastic Bag": 6, "TotalDays": 4})
+        # GreenAid, PurpleAid, Zap, Energex, Minty; the game fills in each kind's catalogue entry.
+        texts["InventoryData"] = json.dumps({"items": [{"itemType": t, "quantity": n} for t, n in
+                                                       ((6, 4), (29, 2), (16, 2), (13, 2), (17, 1))]}, separators=(",", ":"))
     if "--fresh" not in sys.argv:
         texts.update({"1": pot(1, 0, 0), "2": pot(3, 0, 0), "3": pot(4, 80, 0.45, 1),
                       "4": pot(5, 10, 1, 0), "5": pot(5, 10, 1, 1)})

@@ -81,6 +81,8 @@ public sealed class DesktopHost : IDisposable
         GameScenes.Install(Engine);
         Showcase.Install(Engine);
         install?.Invoke(Engine);
+        if (_options.DayMinutes is { } minutes)
+            Engine.Scenes.SceneActivated += _ => Quorvane.Game.Days.DayNightCycle.Instance?.SetDayLength(minutes);
         Ui = UiSystem.Of(Engine);
         Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -94,7 +96,53 @@ public sealed class DesktopHost : IDisposable
             log.Error($"No scene has build index {startScene}; starting at the splash.");
             startScene = GameScenes.Splash;
         }
-        Engine.Scenes.LoadNow(startScene);
+        Engine.Scenes.BuildFailed += Stop;
+        // Every content file is checked before the first scene, so a fault never shows as half a game.
+        if (GameContent.Check() is { } fault) { Stop(fault); return; }
+        LookChecks.Install(Engine, _options);
+        try { Engine.Scenes.LoadNow(startScene); }
+        catch (Quorvane.Platform.Scene.SceneBuildException e) { Stop(e.Message); }
+    }
+
+    /// <summary>Exit code of a run stopped by a fault in the content or a scene that could not be built.</summary>
+    public const int FaultExitCode = 3;
+
+    /// <summary>Why the game stopped, shown in the window until it closes; null while it runs.</summary>
+    public string? Fault { get; private set; }
+
+    private void Stop(string why)
+    {
+        if (Fault is not null) return;
+        Fault = why;
+        Console.Error.WriteLine($"Quorvane cannot go on: {why}");
+    }
+
+    private void DrawFault()
+    {
+        int w = Raylib.GetScreenWidth();
+        Raylib.ClearBackground(new Color(24, 20, 32, 255));
+        var title = _ui!.Fonts.Get(30, bold: true).Font;
+        var body = _ui.Fonts.Get(20, bold: false).Font;
+        Raylib.DrawTextEx(title, "Quorvane cannot go on", new Vector2(40, 40), 30, 1, new Color(255, 120, 110, 255));
+        float y = 100;
+        foreach (var line in Wrap(Fault!, Math.Max(20, (w - 80) / 11)))
+        {
+            Raylib.DrawTextEx(body, line, new Vector2(40, y), 20, 1, Color.RayWhite);
+            y += 28;
+        }
+        Raylib.DrawTextEx(body, "Press Esc or close the window to quit.", new Vector2(40, y + 20), 20, 1, Color.LightGray);
+    }
+
+    private static IEnumerable<string> Wrap(string text, int width)
+    {
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width) { yield return line.ToString(); line.Clear(); }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) yield return line.ToString();
     }
 
     private JsonLinesAnalytics? _analytics;
@@ -103,14 +151,28 @@ public sealed class DesktopHost : IDisposable
     // notifications are only written down, never handed to the operating system.
     private void InstallServices(string dataFolder, GameLog log)
     {
-        bool analyticsOn = _options.Analytics && !AnalyticsSetting.TurnedOff(Environment.GetEnvironmentVariable(AnalyticsSetting.EnvironmentVariable));
-        if (analyticsOn)
+        bool forcedOff = !_options.Analytics || AnalyticsSetting.TurnedOff(Environment.GetEnvironmentVariable(AnalyticsSetting.EnvironmentVariable));
+        var choice = new FileAnalyticsSwitch(dataFolder, forcedOff, log.Warning);
+        Engine.Services.Set<IAnalyticsSwitch>(choice);
+        if (forcedOff) Engine.Services.Set<IAnalytics>(new NoAnalytics());
+        else
         {
-            _analytics = new JsonLinesAnalytics(dataFolder, () => true, log.Warning);
+            _analytics = new JsonLinesAnalytics(dataFolder, () => choice.On, log.Warning);
             Engine.Services.Set<IAnalytics>(_analytics);
         }
-        else Engine.Services.Set<IAnalytics>(new NoAnalytics());
+
+        Engine.Services.Set<ILocalNotifications>(new FileNotificationScheduler(dataFolder, _options.FromNotification, log.Warning));
+
+        // Asked only when a host is set; there is none by default.
+        Engine.Services.Set(new RemoteConfigSetting(Environment.GetEnvironmentVariable(ConfigHostVariable) ?? ""));
+        _web = new HttpWebRequests();
+        Engine.AddSystem(FramePhase.BeforeTicks, _web);
+        Engine.Services.Set<IWebRequests>(_web);
     }
+
+    /// <summary>The remote configuration's host, e.g. config.example.org; unset, nothing is asked.</summary>
+    public const string ConfigHostVariable = "QUORVANE_CONFIG_HOST";
+    private HttpWebRequests? _web;
 
     /// <summary>Poll input and run the game for <paramref name="dt"/> seconds.</summary>
     public void Update(float dt)
@@ -159,19 +221,21 @@ public sealed class DesktopHost : IDisposable
         while (!ShouldClose)
         {
             float dt = shooting ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            Update(dt);
+            if (Fault is null) Update(dt);
+            else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
             Raylib.BeginDrawing();
-            Draw(dt);
+            if (Fault is null) Draw(dt);
+            else DrawFault();
             frame++;
             if (shooting && frame >= _options.Frames)
             {
                 bool ok = SaveScreen(_options.ScreenshotPath!);
                 Raylib.EndDrawing();
-                return ok ? 0 : 1;
+                return Fault is not null ? FaultExitCode : ok ? 0 : 1;
             }
             Raylib.EndDrawing();
         }
-        return 0;
+        return Fault is not null ? FaultExitCode : 0;
     }
 
     /// <summary>Read back the frame just drawn and write it as PNG to the full path (made absolute here).</summary>
@@ -223,6 +287,8 @@ public sealed class DesktopHost : IDisposable
         }
         _analytics?.Dispose();
         _analytics = null;
+        _web?.Dispose();
+        _web = null;
         foreach (var r in _signals) r.Dispose();
         _signals.Clear();
         (_audio as IDisposable)?.Dispose();

@@ -26,6 +26,18 @@ public sealed class LaunchOptions
     /// <summary>How the town's sponsor cards answer (ready, none, fail), to play every path of a rewarded offer.</summary>
     public Quorvane.Platform.Services.LocalVideoMode Videos { get; private set; } = Quorvane.Platform.Services.LocalVideoMode.Ready;
 
+    /// <summary>Real minutes per game day instead of the authored length, to see a whole day quickly.</summary>
+    public float? DayMinutes { get; private set; }
+
+    /// <summary>The data text of the notification this run is opened from: "1st", "2nd" or "3rd".</summary>
+    public string? FromNotification { get; private set; }
+
+    /// <summary>The object the guidance line leads to from the start of play, to look at the line by itself.</summary>
+    public string? GuideTo { get; private set; }
+
+    /// <summary>The gameplay clock's time of day at the start, in day units (0 is 07:00 AM, 240 is 09:00 PM).</summary>
+    public float? Clock { get; private set; }
+
     /// <summary>False with --no-analytics: no event is written.</summary>
     public bool Analytics { get; private set; } = true;
 
@@ -44,7 +56,11 @@ public sealed class LaunchOptions
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
         "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
+        "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
+        "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
+        "  --clock UNITS         start the day's clock at UNITS (0 07:00 AM ... 240 09:00 PM)\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
+        "  --day-minutes M       a game day lasts M real minutes (0.1 to 60) instead of the authored length\n" +
         "  --help                show this text";
 
     /// <summary>Parse the arguments; on failure <paramref name="error"/> says what is wrong and null is returned.</summary>
@@ -132,6 +148,36 @@ public sealed class LaunchOptions
                         case "fail": o.Videos = Quorvane.Platform.Services.LocalVideoMode.FailToOpen; break;
                         default: error = $"--videos is one of ready, none or fail, not '{v}'."; return null;
                     }
+                    break;
+                }
+                case "--guide-to":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--guide-to needs the name of an object of the town."; return null; }
+                    o.GuideTo = v;
+                    break;
+                }
+                case "--clock":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var units) || !float.IsFinite(units) || units < 0f || units > 240f)
+                    { error = $"--clock needs a time of day from 0 to 240, not '{v}'."; return null; }
+                    o.Clock = units;
+                    break;
+                }
+                case "--day-minutes":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !float.IsFinite(m) || m < 0.1f || m > 60f)
+                    { error = $"--day-minutes needs a number of minutes from 0.1 to 60, not '{v}'."; return null; }
+                    o.DayMinutes = m;
+                    break;
+                }
+                case "--from-notification":
+                {
+                    var v = Value();
+                    if (v is not ("1st" or "2nd" or "3rd")) { error = $"--from-notification is one of 1st, 2nd or 3rd, not '{v}'."; return null; }
+                    o.FromNotification = v;
                     break;
                 }
                 case "--showcase" when inline is null: o.Showcase = true; break;

@@ -18,6 +18,13 @@ public sealed class CommandLineTests
     [InlineData("--seed --showcase", "--seed needs a whole number")]
     [InlineData("--showcase=yes", "Unknown option")]
     [InlineData("--videos sometimes", "--videos is one of ready, none or fail")]
+    [InlineData("--day-minutes 0", "--day-minutes needs a number of minutes from 0.1 to 60")]
+    [InlineData("--day-minutes NaN", "--day-minutes needs a number of minutes from 0.1 to 60")]
+    [InlineData("--from-notification 4th", "--from-notification is one of 1st, 2nd or 3rd")]
+    [InlineData("--from-notification", "--from-notification")]
+    [InlineData("--clock 241", "--clock needs a time of day from 0 to 240")]
+    [InlineData("--clock NaN", "--clock needs a time of day from 0 to 240")]
+    [InlineData("--guide-to", "--guide-to needs the name")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string reason)
     {
         var options = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -48,7 +55,11 @@ public sealed class CommandLineTests
         Assert.Equal((1920, 1080, true), (o.Width, o.Height, o.Fullscreen));
         Assert.Equal(Quorvane.Platform.Services.LocalVideoMode.FailToOpen, LaunchOptions.Parse(["--videos=fail"], out _)!.Videos);
         Assert.Equal(Quorvane.Platform.Services.LocalVideoMode.NoFill, LaunchOptions.Parse(["--videos", "none"], out _)!.Videos);
+        Assert.Equal(1.5f, LaunchOptions.Parse(["--day-minutes", "1.5"], out _)!.DayMinutes);
         Assert.False(LaunchOptions.Parse(["--no-analytics"], out _)!.Analytics);
+        Assert.Equal("2nd", LaunchOptions.Parse(["--from-notification", "2nd"], out _)!.FromNotification);
+        var look = LaunchOptions.Parse(["--clock=212.5", "--guide-to", "Storage Table"], out _)!;
+        Assert.Equal((212.5f, "Storage Table"), (look.Clock, look.GuideTo));
 
         var defaults = LaunchOptions.Parse([], out _)!;
         Assert.Equal((1280, 720, 30, false, (int?)null), (defaults.Width, defaults.Height, defaults.Frames, defaults.SeedGiven, defaults.StartScene));

@@ -24,7 +24,7 @@ public static class DesktopProcess
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Run the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY.</summary>
-    public static Result Run(IEnumerable<string> args, string? display, bool keepDisplay = false, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, string? display, bool keepDisplay = false, int timeoutSeconds = 90, string? gameDll = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -32,7 +32,7 @@ public static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(gameDll ?? GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!keepDisplay)
         {

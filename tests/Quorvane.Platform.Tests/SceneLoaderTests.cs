@@ -1,3 +1,5 @@
+using Quorvane.Platform.Scene;
+
 namespace Quorvane.Platform.Tests;
 
 public class SceneLoaderTests
@@ -64,17 +66,29 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void A_builder_that_throws_is_logged_and_the_scene_still_loads()
+    public void A_builder_that_throws_leaves_the_current_scene_and_reports_why()
     {
+        _game.Load(s => s.CreateObject("Old").AddComponent(new Recorder(_j, "old")));
+        var current = _game.Engine.ActiveScene;
+        string? failure = null;
+        _game.Engine.Scenes.BuildFailed += f => failure = f;
         _game.Engine.Scenes.Register(1, "Broken", s =>
         {
             s.CreateObject("Before").AddComponent(new Recorder(_j, "before"));
             throw new InvalidOperationException("missing prop");
         });
-        _game.Engine.Scenes.Load(1);
-        _game.Frames();
-        Assert.Equal("Broken", _game.Engine.ActiveScene!.Name);
-        Assert.Contains("before:tick", _j);
+
+        var load = _game.Engine.Scenes.Load(1);
+        _game.Frames(3);
+
+        Assert.Same(current, _game.Engine.ActiveScene);
+        Assert.DoesNotContain(_j, e => e.StartsWith("before", StringComparison.Ordinal));
+        Assert.True(load.IsDone);
+        Assert.Contains("missing prop", load.Failure);
+        Assert.Equal(load.Failure, failure);
         Assert.True(_game.Log.Contains("missing prop", Diagnostics.LogLevel.Error));
+        var e = Assert.Throws<SceneBuildException>(() => _game.Engine.Scenes.LoadNow(1));
+        Assert.Contains("'Broken'", e.Message);
+        Assert.Same(current, _game.Engine.ActiveScene);
     }
 }

@@ -211,6 +211,26 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_too_big_to_read_whole_keeps_its_other_records_and_leaves_the_huge_one_out()
+    {
+        using (var f = new FileStream(FilePath, FileMode.Create))
+        {
+            f.Write("{\"ints\":{\"Coins\":70},\"texts\":{\"Esc\":\"a\\\"b\\\\\",\"InventoryData\":\""u8);
+            var block = new byte[1 << 20];
+            Array.Fill(block, (byte)'x');
+            for (long n = 0; n <= PreferenceStore.MaxFileBytes; n += block.Length) f.Write(block);
+            f.Write("\",\"VanState\":\"ok\"}}"u8);
+        }
+        var log = new GameLog();
+
+        var store = Reopen(log);
+
+        Assert.Equal((70, "ok", "a\"b\\", false), (store.GetInt("Coins"), store.GetString("VanState"), store.GetString("Esc"), store.HasKey("InventoryData")));
+        Assert.Single(Directory.GetFiles(_folder, PreferenceStore.FileName + ".oversized-*"));
+        Assert.Contains("InventoryData", Assert.Single(log.Errors).Text);
+    }
+
+    [Fact]
     public void A_record_a_reader_cannot_use_is_kept_under_its_own_key()
     {
         var log = new GameLog();

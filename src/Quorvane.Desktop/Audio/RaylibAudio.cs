@@ -97,6 +97,12 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(e.Sound, Effective(e));
     }
 
+    public void SetPitch(string name, float pitch)
+    {
+        if (!_sounds.TryGetValue(name, out var e) || !(pitch > 0f)) return;
+        Raylib.SetSoundPitch(e.Sound, pitch);
+    }
+
     public void SetGroupVolume(string group, float decibels)
     {
         _groups[group] = decibels;

@@ -15,6 +15,7 @@ public sealed class SceneWalk
     public readonly List<(ShapeRenderer Shape, float Opacity)> Faded = new();
     public readonly List<ShapeRenderer> Static = new();
     public readonly List<BlobShadow> Shadows = new();
+    public readonly List<GroundGlow> Glows = new();
     public readonly List<OutlineHighlight> Outlines = new();
     public readonly List<LineRenderer> Lines = new();
     public readonly List<ParticleEffect> Particles = new();
@@ -27,7 +28,7 @@ public sealed class SceneWalk
 
     public void Gather(Engine engine)
     {
-        Moving.Clear(); Faded.Clear(); Static.Clear(); Shadows.Clear(); Outlines.Clear();
+        Moving.Clear(); Faded.Clear(); Static.Clear(); Shadows.Clear(); Glows.Clear(); Outlines.Clear();
         Lines.Clear(); Particles.Clear(); Labels.Clear(); Bars.Clear();
         Sun = null;
         _sig = 17;
@@ -68,6 +69,7 @@ public sealed class SceneWalk
                     break;
                 case SunLight sun: Sun ??= sun; break;
                 case BlobShadow b: Shadows.Add(b); break;
+                case GroundGlow g: Glows.Add(g); break;
                 case OutlineHighlight h: if (h.Shown) Outlines.Add(h); break;
                 case LineRenderer l: if (l.Points.Count > 1) Lines.Add(l); break;
                 case ParticleEffect p: Particles.Add(p); break;

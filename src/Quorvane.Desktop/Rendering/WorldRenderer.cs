@@ -137,6 +137,9 @@ public sealed class WorldRenderer : IDisposable
         if (_walk.Sun is { } sun)
         {
             sunDir = Vector3.Normalize(sun.Transform.Forward);
+            // Below the horizon the sun's light stands for the afterglow and the moon: it falls from as
+            // high above as the sun is below, in the night colour, so the town stays readable after dusk.
+            if (sunDir.Y > 0f) sunDir.Y = -sunDir.Y;
             sunCol = ToVec(sun.Color) * sun.Intensity;
         }
         var sky = ToVec(Mul(settings.SkyTop, settings.SkyTint));
@@ -144,7 +147,7 @@ public sealed class WorldRenderer : IDisposable
         var groundLight = ToVec(settings.Ground) * 0.9f + new Vector3(0.15f, 0.1f, 0.05f);
         var fogColor = ToVec(Mul(settings.FogColor, settings.SkyTint));
         var fogRange = new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale);
-        foreach (var program in _programs) program.SetScene(sunDir, sunCol, ambient, sky, groundLight, eye, fogColor, fogRange);
+        foreach (var program in _programs) program.SetScene(sunDir, sunCol, ambient, sky, groundLight, eye, fogColor, fogRange, Math.Clamp(settings.NightGlow, 0f, 1f));
 
         // Static scenery, one program at a time; plain scenery (buildings, props) first and near chunks
         // before far ones, so what stands in front hides the rest before it is shaded.
@@ -213,14 +216,16 @@ public sealed class WorldRenderer : IDisposable
         }
         Raylib.EndShaderMode();
 
+        DrawGlows(settings, eye);
         if (quality > 0) DrawShadows(quality);
+        _lineClock += dt;
         DrawLines(camera);
         _particles.Step(_walk.Particles, dt, quality, eye);
         _particles.Draw(camera, _softDisc);
 
         Raylib.EndMode3D();
 
-        PlaceTags(camera, cam.FieldOfView, screenW, screenH, drawDistance);
+        if (cam.ShowsWorldLabels) PlaceTags(camera, cam.FieldOfView, screenW, screenH, drawDistance);
         return true;
     }
 
@@ -387,6 +392,35 @@ public sealed class WorldRenderer : IDisposable
         _outlineScratch.Clear();
     }
 
+    // Lamp light on the ground: added on top, so it brightens the night and vanishes by day.
+    private void DrawGlows(RenderSettings settings, Vector3 eye)
+    {
+        float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
+        if (glow < 0.01f || _walk.Glows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_softDisc.Id);
+        float fogEnd = Math.Max(settings.FogEnd, 1f);
+        for (int i = 0; i < _walk.Glows.Count; i++)
+        {
+            var g = _walk.Glows[i];
+            var p = g.Transform.Position;
+            float r = g.Radius;
+            if (!_frustum.Sees(p, r)) continue;
+            float fade = 1f - Math.Clamp(Vector3.Distance(p, eye) / fogEnd, 0f, 1f);
+            float a = glow * 0.75f * fade;
+            Rlgl.Color4ub(g.Color.R, g.Color.G, g.Color.B, (byte)Math.Clamp(a * 255f, 0, 255));
+            GroundQuad(p.X, p.Y, p.Z, r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
     private void DrawShadows(int quality)
     {
         if (_walk.Shadows.Count == 0) return;
@@ -404,17 +438,24 @@ public sealed class WorldRenderer : IDisposable
             float r = b.Radius;
             float a = b.Opacity;
             Rlgl.Color4ub(20, 14, 30, (byte)Math.Clamp(a * 255f, 0, 255));
-            float y = p.Y + 0.025f;
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r, y, p.Z + r);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + r, y, p.Z - r);
+            GroundQuad(p.X, p.Y + 0.025f, p.Z, r);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>A flat textured square on the ground, inside a quads batch.</summary>
+    private static void GroundQuad(float x, float y, float z, float r)
+    {
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - r, y, z - r);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - r, y, z + r);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + r, y, z + r);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + r, y, z - r);
+    }
+
+    private float _lineClock;
 
     private void DrawLines(Camera3D camera)
     {
@@ -424,6 +465,11 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _walk.Lines.Count; i++)
         {
             var l = _walk.Lines[i];
+            if (l.Material is { } m)
+            {
+                LineStyle.Draw(l.Points, m, _lineClock);
+                continue;
+            }
             var pts = l.Points;
             float hw = l.Width * 0.5f;
             Rlgl.Color4ub(l.Color.R, l.Color.G, l.Color.B, l.Color.A);

@@ -73,6 +73,7 @@ public sealed class WorldShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float nightGlow;
         out vec4 finalColor;
 
         #if PATTERN == 3
@@ -99,6 +100,15 @@ public sealed class WorldShader : IDisposable
         }
         #endif
 
+        #if PATTERN == 2
+        vec2 windowCell;
+        float windowHash(vec2 p) {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+        #endif
+
         #if PATTERN > 0
         // 0..1: how much of the pattern colour shows here.
         float pattern(float s) {
@@ -113,6 +123,7 @@ public sealed class WorldShader : IDisposable
             return step(0.5, fract(uv.y));
             #elif PATTERN == 2
             vec2 cell = fract(uv);
+            windowCell = floor(uv) + floor(fragWorld.xz * 0.05) * 7.0;
             float win = step(0.22, cell.x) * step(cell.x, 0.78) * step(0.3, cell.y) * step(cell.y, 0.8);
             return wall ? win : 0.0;
             #elif PATTERN == 4
@@ -132,7 +143,8 @@ public sealed class WorldShader : IDisposable
             vec4 base = fragColor * colDiffuse;
             int surface = int(look.x + 0.5);
             #if PATTERN > 0
-            base.rgb = mix(base.rgb, patColor.rgb, pattern(max(look.y, 0.001)) * patColor.a);
+            float pat = pattern(max(look.y, 0.001));
+            base.rgb = mix(base.rgb, patColor.rgb, pat * patColor.a);
             #endif
             vec3 col;
             if (surface == 3) {
@@ -152,8 +164,14 @@ public sealed class WorldShader : IDisposable
                     float glint = pow(max(dot(reflect(sunDir, n), v), 0.0), 28.0);
                     col += sunColor * glint * 0.45;
                 }
-                if (surface == 2) col = mix(col, base.rgb * 1.15, 0.85);
+                // Lamps and signs shine out more once it is dark.
+                if (surface == 2) col = mix(col, base.rgb * (1.15 + 0.45 * nightGlow), 0.85 + 0.15 * nightGlow);
             }
+            #if PATTERN == 2
+            // At night about half the windows are lit from inside, whatever the sun does.
+            float lit = pat * step(0.5, windowHash(windowCell)) * nightGlow;
+            col = mix(col, vec3(1.0, 0.8, 0.45), lit);
+            #endif
             float dist = length(viewPos - fragWorld);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             col = mix(col, fogColor, fog * fog * (3.0 - 2.0 * fog));
@@ -162,7 +180,7 @@ public sealed class WorldShader : IDisposable
         """;
 
     private readonly int _locSize, _locUse, _locLook, _locPat, _locSunDir, _locSunColor, _locAmbient,
-        _locSky, _locGround, _locView, _locFog, _locFogRange;
+        _locSky, _locGround, _locView, _locFog, _locFogRange, _locNight;
 
     public WorldShader(SurfacePattern pattern)
     {
@@ -184,6 +202,7 @@ public sealed class WorldShader : IDisposable
         _locView = Raylib.GetShaderLocation(Shader, "viewPos");
         _locFog = Raylib.GetShaderLocation(Shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _locNight = Raylib.GetShaderLocation(Shader, "nightGlow");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -199,7 +218,7 @@ public sealed class WorldShader : IDisposable
     public Material Material;
     public bool IsValid => Shader.Id != 0;
 
-    public void SetScene(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 sky, Vector3 ground, Vector3 viewPos, Vector3 fog, Vector2 fogRange)
+    public void SetScene(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 sky, Vector3 ground, Vector3 viewPos, Vector3 fog, Vector2 fogRange, float nightGlow)
     {
         Set(_locSunDir, sunDir);
         Set(_locSunColor, sunColor);
@@ -209,6 +228,7 @@ public sealed class WorldShader : IDisposable
         Set(_locView, viewPos);
         Set(_locFog, fog);
         Set(_locFogRange, fogRange);
+        Set(_locNight, nightGlow);
     }
 
     /// <summary>Looks of the baked (static) meshes come from their vertices.</summary>
@@ -251,6 +271,7 @@ public sealed class WorldShader : IDisposable
 
     private unsafe void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
     private unsafe void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);
+    private unsafe void Set(int loc, float v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

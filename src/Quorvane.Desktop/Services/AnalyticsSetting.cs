@@ -1,8 +1,8 @@
 namespace Quorvane.Desktop.Services;
 
 /// <summary>
-/// The lasting analytics switch. It lives outside the preferences on purpose: a new game wipes every
-/// preference, and a player who turned reporting off should not find it on again.
+/// The environment's analytics switch: <c>QUORVANE_ANALYTICS=off</c> turns reporting off for the run, whatever
+/// the player chose in the settings (<see cref="FileAnalyticsSwitch"/>).
 /// </summary>
 public static class AnalyticsSetting
 {

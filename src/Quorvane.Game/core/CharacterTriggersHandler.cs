@@ -308,7 +308,10 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
             case "Shelf": HandsFree(BtnType.ShelfStorage_Btn, null); break;
             case "DeliveryVan": HandsFree(BtnType.DeliverVan_Btn, null); break;
             case "Car": HandsFree(BtnType.EnterCar, t => t.canUseVan); break;
-            case "ShowroomCar": HandsFree(BtnType.BuyCar_Btn, null); break;
+            // A car already owned is not for sale (the starter car's display stands in the showroom).
+            case "ShowroomCar":
+                if (currentTarget?.GetComponent<Vehicles.ShowroomCar>() is { IsOwned: false }) HandsFree(BtnType.BuyCar_Btn, null);
+                break;
             case "LockedShelf": HandsFree(BtnType.BuyShelf_Btn, null); break;
         }
     }

@@ -38,6 +38,7 @@ public static class Content
     /// <summary>Decode and validate a text as if it were <paramref name="fileName"/> (tests of bad content).</summary>
     public static T Parse<T>(string fileName, string json) where T : class
     {
+        if (JsonCodec.FirstNull(json) is { } nullAt) throw new ContentException(fileName, $"{nullAt} is null; every field needs a value.");
         T? record;
         try { record = JsonSerializer.Deserialize<T>(json, JsonCodec.ContentOptions); }
         catch (JsonException e)

@@ -34,7 +34,7 @@ public sealed partial class GameManager : Component
     public SceneObject? PlayerControllerItems;
     public SceneObject? Cf2Canvas;
     public SceneObject[] CarControllerItems = Array.Empty<SceneObject>();
-    public SceneObject? carController;
+    public Core.Vehicles.CarController? carController;
     public GenericItem? crntDrug;
     public int CrntCompletedOrders;
     public Customers.CustomerController? CrntCustomer;
@@ -76,7 +76,8 @@ public sealed partial class GameManager : Component
 
     public GameManager()
     {
-        CurrentDay = () => Store.GetInt("TotalDays", 1);
+        // Days start at 1, as the clock reads them.
+        CurrentDay = () => Math.Max(1, Store.GetInt("TotalDays", 1));
     }
 
     protected override void OnCreation()

@@ -136,7 +136,6 @@ public sealed class GameUIManager : Component, IFrameTick
     /// <summary>Shown, its parents included.</summary>
     public bool IsButtonActive(BtnType btnType) => ButtonOf(btnType) is { ActiveInHierarchy: true };
 
-    /// <summary>The button exists and something listens to its taps.</summary>
     /// <summary>Shown for as long as the store cannot write the player's progress.</summary>
     public SceneObject? SaveWarning;
 
@@ -146,6 +145,7 @@ public sealed class GameUIManager : Component, IFrameTick
         if (SaveWarning is { } w && w.ActiveSelf != failing) w.SetActive(failing);
     }
 
+    /// <summary>The button exists and something listens to its taps.</summary>
     public bool HasAction(BtnType btnType) => ButtonOf(btnType)?.GetComponent<UiButton>() is { OnTap.Count: > 0 };
 
     // ---------- messages ----------
@@ -254,6 +254,7 @@ public sealed class GameUIManager : Component, IFrameTick
         if (MobilePanel is null) { Log.Info("The phone is not in this scene yet."); return; }
         MobilePanel.SetActive(true);
         NotifyImg?.SetActive(false);
+        GameManager.instance?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Phone, true);
         Engine.Tweens.RestartById(MobilePanel, "1");
         GameManager.instance?.Cf2Canvas?.SetActive(false);
     }
@@ -266,6 +267,7 @@ public sealed class GameUIManager : Component, IFrameTick
         if (CanClosePhone is { } can && !can()) return;
         Sfx.Play(Engine, "ClickBtn");
         MobilePanel?.SetActive(false);
+        GameManager.instance?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Phone, false);
         if (MobilePanel is not null) Engine.Tweens.RestartById(MobilePanel, "0");
         TutorialHooks.Of(Engine).OnCloseMob();
     }

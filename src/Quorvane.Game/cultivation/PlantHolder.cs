@@ -132,11 +132,16 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
             if (bush is not null) bush.Transform.LocalScale = Vector3.Zero;
             return;
         }
-        if (!Enum.IsDefined((PotState)data.state))
-            Log.Warning($"Pot {potID}: stored state {data.state} is not a pot state; kept as stored.");
+        // Out of range, the record still says the pot was bought; what grew in it is unknown.
+        if (!Enum.IsDefined((PotState)data.state)
+            || !float.IsFinite(data.waterLevel) || !float.IsFinite(data.growthScale) || data.sowedSeedType is not (0 or 1))
+        {
+            Log.Warning($"Pot {potID}: the stored record (state {data.state}, water {data.waterLevel}, growth {data.growthScale}, seed {data.sowedSeedType}) is out of range; the pot is read as bought and empty.");
+            data = new PotData { state = (int)PotState.Empty };
+        }
         currentState = (PotState)data.state;
-        waterLevel = data.waterLevel;
-        currentScale = data.growthScale;
+        waterLevel = Math.Clamp(data.waterLevel, 0f, maxWater);
+        currentScale = Math.Clamp(data.growthScale, 0f, 1f);
         CrntSowedSeed = data.sowedSeedType;
         _storedBudsCut = data.budsCut;
         if (bush is not null) bush.Transform.LocalScale = new Vector3(currentScale);
@@ -265,6 +270,8 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         PlaySfx("Watering");
         if (boxCollider is not null) boxCollider.Enabled = false;
         WaterParticles?.SetActive(true);
+        // The player tips the can; its pose's events run the water from the spout.
+        Gm?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Water, true);
         // Growing from the first step of the ramp: the record says so even if the run ends mid-way.
         currentState = PotState.Growing;
         SaveState();
@@ -281,6 +288,7 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         waterLevel = target;
         PlantCloseCam?.SetActive(false);
         WaterParticles?.SetActive(false);
+        Gm?.CTH?.Animator?.SetBool(Presentation.CharacterRig.Params.Water, false);
         SetRay(false);
         if (boxCollider is not null) boxCollider.Enabled = true;
         SetOverlay(true);

@@ -73,13 +73,19 @@ public sealed class DayNightCycle : Component, IFrameTick
     private void LoadCounters()
     {
         dayCounter = Store.GetInt("DayCounter", 0);
-        if (dayCounter >= 7)
+        if (dayCounter >= 7 || dayCounter < 0)
         {
             dayCounter = 0;
             Store.SetInt("DayCounter", 0);
             Store.Save();
         }
         CurrrentDay = Store.GetInt("TotalDays", 1);
+        if (CurrrentDay < 1)
+        {
+            // Day numbers start at 1; anything lower was never written by the game.
+            Log.Warning($"Stored TotalDays {CurrrentDay} is below 1; read as day 1.");
+            CurrrentDay = 1;
+        }
         SingleInstance.In(AdsManager.instance, Engine)?.LogDayStart(CurrrentDay);
     }
 
@@ -101,6 +107,14 @@ public sealed class DayNightCycle : Component, IFrameTick
     {
         dayLengthInMinutes = minutes;
         dayLengthInSeconds = minutes * 60f;
+    }
+
+    /// <summary>Move the clock to a time of day, for looking at the town at an hour; the day goes on from there.</summary>
+    public void SetTimeOfDay(float units)
+    {
+        timeOfDay = Math.Clamp(float.IsFinite(units) ? units : 0f, 0f, UnitsPerDay);
+        ApplyLighting();
+        UpdateClock();
     }
 
     private bool InTutorial => GameManager.instance is { IsTut: true };

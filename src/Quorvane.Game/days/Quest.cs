@@ -25,8 +25,8 @@ public sealed partial class Quest
         _ => "TotalMixingStations",
     };
 
-    /// <summary>The name a completion is reported under.</summary>
-    public static string CompletionName(questType type) => type switch
+    /// <summary>The name a completion is reported under; null (nothing reported) for an unknown kind.</summary>
+    public static string? CompletionName(questType type) => type switch
     {
         questType.Deliver => "Complete_Delivery",
         questType.GrowPlants => "Plants_Grown",
@@ -34,7 +34,8 @@ public sealed partial class Quest
         questType.PackProducts => "Drugs_Packed",
         questType.Harvest => "Harvest_Weeds",
         questType.SkipDelivery => "Skip_Delivery",
-        _ => "Mixing_Station",
+        questType.BuyMixingStation => "Mixing_Station",
+        _ => null,
     };
 
     /// <summary>The six counters a new quest starts from zero; stations bought keep counting for good.</summary>

@@ -102,7 +102,8 @@ public sealed class QuestManager : Component, IQuestManager
     public void UpdateQuestPrefab()
     {
         if (CurrentQuestUi is null || CurrentdayQuest is not { } q) return;
-        int count = Store.GetInt(Quest.CounterKey(q._currentType), 0);
+        // A count below 0 was never written by the game; it reads as none done.
+        int count = Math.Max(0, Store.GetInt(Quest.CounterKey(q._currentType), 0));
         Cache(q._currentType, count);
         CurrentQuestUi.UpdateQuest(q.questTxt, q.amount, count);
     }
@@ -126,7 +127,7 @@ public sealed class QuestManager : Component, IQuestManager
         if (GameManager.instance is { IsTut: true }) return;
         if (_completing || CurrentdayQuest is not { } q || q._currentType != Type) return;
         string key = Quest.CounterKey(Type);
-        int count = (int)Math.Min((long)Store.GetInt(key, 0) + 1, int.MaxValue);
+        int count = (int)Math.Min((long)Math.Max(0, Store.GetInt(key, 0)) + 1, int.MaxValue);
         Store.SetInt(key, count);
         if (count < q.amount)
         {

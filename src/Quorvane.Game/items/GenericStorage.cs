@@ -25,6 +25,26 @@ public sealed class GenericStorage : Component, IItemStorage
 
     protected override void OnCreation() => LoadStorage();
 
+    // Stacks a stored record held beyond the capacity; put down once every component exists, in the
+    // same save as the shortened record.
+    private readonly List<(ItemType Type, int Quantity)> _didNotFit = new();
+
+    protected override void OnFirstActivation()
+    {
+        if (_didNotFit.Count == 0) return;
+        if (InventoryManager.instance is not { } inv)
+        {
+            Log.Warning($"{storageKey}: stacks beyond the capacity but no inventory to put them down; the stored record is left as it is.");
+            return;
+        }
+        using (Store.HoldSaves())
+        {
+            foreach (var (type, n) in _didNotFit) inv.DropOnGround(type, n);
+            _didNotFit.Clear();
+            SaveStorage();
+        }
+    }
+
     public void Initialize(string customKey, int capacity)
     {
         storageKey = customKey;
@@ -169,8 +189,13 @@ public sealed class GenericStorage : Component, IItemStorage
     public void LoadStorage()
     {
         if (!Store.HasKey(storageKey)) return;
-        // A record that does not decode counts as absent (logged by the codec).
-        if (!JsonCodec.TryDecode<StorageData>(Store.GetString(storageKey), out var record, Log, storageKey)) return;
+        if (!Store.HasString(storageKey) || !JsonCodec.TryDecode<StorageData>(Store.GetString(storageKey), out var record))
+        {
+            // Kept aside, never overwritten by the next change.
+            Store.SetAside(storageKey, "could not be decoded");
+            storedItems = new List<InventoryItem>();
+            return;
+        }
         var items = new List<InventoryItem>();
         foreach (var s in record.storedItems ?? new List<InventoryItem>())
         {
@@ -182,6 +207,42 @@ public sealed class GenericStorage : Component, IItemStorage
             s.itemData ??= EntryOf(s.itemType)?.Copy() ?? new ItemData { type = s.itemType };
             items.Add(s);
         }
-        storedItems = items;
+        storedItems = Normalise(items);
+    }
+
+    // Each type's units packed into as few stacks of at most the stack size as they fill (the catalogue
+    // decides stacking, as when adding), in the order the types first appear; no more stacks than the capacity.
+    private List<InventoryItem> Normalise(List<InventoryItem> items)
+    {
+        var kept = new List<InventoryItem>(items.Count);
+        _didNotFit.Clear();
+        bool changed = false;
+        foreach (var s in items)
+        {
+            var entry = EntryOf(s.itemType) ?? s.itemData;
+            int max = Math.Max(1, entry.maxStackSize);
+            int left = s.quantity;
+            if (entry.isStackable)
+                foreach (var k in kept)
+                {
+                    if (left == 0) break;
+                    if (k.itemType != s.itemType || k.quantity >= max) continue;
+                    int moved = Math.Min(max - k.quantity, left);
+                    k.quantity += moved;
+                    left -= moved;
+                    changed = true;
+                }
+            while (left > 0)
+            {
+                if (kept.Count >= storageCapacity) { _didNotFit.Add((s.itemType, left)); changed = true; break; }
+                int size = Math.Min(max, left);
+                if (size != s.quantity) changed = true;
+                left -= size;
+                kept.Add(new InventoryItem(s.itemType, size, s.itemData));
+            }
+        }
+        if (changed)
+            Log.Warning($"{storageKey}: {items.Count} stored stacks made {kept.Count} of at most the stack size within {storageCapacity}; {_didNotFit.Sum(d => (long)d.Quantity)} units that did not fit go on the ground.");
+        return kept;
     }
 }

@@ -54,6 +54,29 @@ public sealed class InventoryManager : Component
         FillIconMap();
         UpdateUI();
         LoadPiles();
+        PutDownWhatDidNotFit();
+    }
+
+    // Units a stored record held that the bar cannot show (more entries than slots); they go on the
+    // ground like any overflow, written in the same save as the shortened record.
+    private readonly List<(ItemType Type, int Quantity)> _didNotFit = new();
+
+    private void PutDownWhatDidNotFit()
+    {
+        if (_didNotFit.Count == 0) return;
+        using (Store.HoldSaves())
+        {
+            foreach (var (type, n) in _didNotFit) DropOverflow(type, n);
+            _didNotFit.Clear();
+            Save();
+        }
+        UpdateUI();
+    }
+
+    /// <summary>Put units on the ground in front of the player, where a full bar puts them (a storage's overflow at load).</summary>
+    public void DropOnGround(ItemType itemType, int quantity)
+    {
+        if (quantity > 0) DropOverflow(itemType, quantity);
     }
 
     private static ItemDatabase? Catalogue => ItemDatabase.instance;
@@ -90,6 +113,8 @@ public sealed class InventoryManager : Component
     private void Add(ItemType itemType, int quantity)
     {
         if (quantity <= 0) return;
+        // What overflows onto the ground is written with the stack it came from.
+        using var hold = Store.HoldSaves();
         int i = IndexOf(itemType);
         var data = Catalogue?.GetItemData(itemType);
         if (data is null)
@@ -130,9 +155,9 @@ public sealed class InventoryManager : Component
     {
         int i = IndexOf(itemType);
         if (i < 0 || inventory[i].quantity <= 0) return;
+        // The unit and the pile it becomes are written together.
+        using var hold = Store.HoldSaves();
         RemoveItem(itemType, 1);
-        var template = itemPrefabs.FirstOrDefault(p => p is not null && p.itemType == itemType);
-        if (template is null) return;
         var at = (playerTransform?.Transform.Position ?? Vector3.Zero) + Vector3.UnitZ;
         SpawnPile(itemType, 1, at);
         Store.Save();
@@ -231,7 +256,11 @@ public sealed class InventoryManager : Component
         if (_pilesLoaded) return;
         _pilesLoaded = true;
         if (!Store.HasKey(PilesKey)) return;
-        if (!JsonCodec.TryDecode<PileData>(Store.GetString(PilesKey), out var record, Log, PilesKey)) return;
+        if (!Store.HasString(PilesKey) || !JsonCodec.TryDecode<PileData>(Store.GetString(PilesKey), out var record))
+        {
+            Store.SetAside(PilesKey, "could not be decoded");
+            return;
+        }
         foreach (var p in record.piles ?? new List<PileData.Pile>())
         {
             if (p is null || !ItemTypes.IsDefined(p.itemType) || p.itemType == ItemType.Empty || p.quantity <= 0)
@@ -239,7 +268,15 @@ public sealed class InventoryManager : Component
                 Log.Warning($"{PilesKey}: a pile that cannot exist was dropped.");
                 continue;
             }
-            SpawnPile(p.itemType, p.quantity, new Vector3(p.x, p.y, p.z), save: false);
+            var at = new Vector3(p.x, p.y, p.z);
+            if (!Town.TownBounds.Contains(at))
+            {
+                // Not a place in the town: the units come back in front of the player instead.
+                Log.Warning($"{PilesKey}: a pile of {p.quantity} {p.itemType} at {at} lies outside the town; put down in front of the player.");
+                _didNotFit.Add((p.itemType, p.quantity));
+                continue;
+            }
+            SpawnPile(p.itemType, p.quantity, at, save: false);
         }
     }
 
@@ -318,6 +355,8 @@ public sealed class InventoryManager : Component
             Warn("Shelf Full! Couldn't move item.", MessageColors.Red);
             return;
         }
+        // The shelf saves as it takes the units: the bar's side goes into the same write.
+        using var hold = Store.HoldSaves();
         inventory[i].quantity -= quantity;
         if (inventory[i].quantity <= 0) inventory.RemoveAt(i);
         int before = shelf.CountOf(itemType);
@@ -347,8 +386,10 @@ public sealed class InventoryManager : Component
     public void Load()
     {
         if (!Store.HasKey(SaveKey)) return;
-        if (!JsonCodec.TryDecode<InventoryData>(Store.GetString(SaveKey), out var record, Log, SaveKey))
+        if (!Store.HasString(SaveKey) || !JsonCodec.TryDecode<InventoryData>(Store.GetString(SaveKey), out var record))
         {
+            // Kept aside, never overwritten by the next change.
+            Store.SetAside(SaveKey, "could not be decoded");
             inventory = new List<InventoryItem>();
             return;
         }
@@ -360,14 +401,44 @@ public sealed class InventoryManager : Component
                 Log.Warning($"{SaveKey}: a stack that cannot exist was dropped ({(s is null ? "null" : $"type {(int)s.itemType}, quantity {s.quantity}")}).");
                 continue;
             }
-            if (s.itemData is null)
+            if (!ItemData.Describes(s.itemData, s.itemType))
             {
                 var d = Catalogue?.GetItemData(s.itemType);
                 s.itemData = d?.Copy() ?? new ItemData { type = s.itemType };
             }
             items.Add(s);
         }
-        inventory = items;
+        inventory = Normalise(items);
+    }
+
+    // One entry per stackable type, and no more entries than the bar has slots.
+    private List<InventoryItem> Normalise(List<InventoryItem> items)
+    {
+        var kept = new List<InventoryItem>(items.Count);
+        int slots = inventorySlots.Length;
+        bool changed = false;
+        foreach (var s in items)
+        {
+            // Stacking is the catalogue's call, as when adding; the stack keeps its own entry.
+            bool stackable = (Catalogue?.GetItemData(s.itemType) ?? s.itemData).isStackable;
+            int same = stackable ? kept.FindIndex(k => k.itemType == s.itemType) : -1;
+            if (same >= 0)
+            {
+                long sum = (long)kept[same].quantity + s.quantity;
+                kept[same].quantity = (int)Math.Min(sum, int.MaxValue);
+                if (sum > int.MaxValue) _didNotFit.Add((s.itemType, (int)(sum - int.MaxValue)));
+                changed = true;
+            }
+            else if (slots > 0 && kept.Count >= slots)
+            {
+                _didNotFit.Add((s.itemType, s.quantity));
+                changed = true;
+            }
+            else kept.Add(s);
+        }
+        if (changed)
+            Log.Warning($"{SaveKey}: the stored bar held {items.Count} entries; merged to {kept.Count}, {_didNotFit.Sum(d => (long)d.Quantity)} units that did not fit go on the ground.");
+        return kept;
     }
 
     // ---------- the bar ----------
@@ -437,6 +508,8 @@ public sealed class InventoryManager : Component
     }
 
     public void TurnOnWeedBtns() => FilterSlots(static s => s.itemType == ItemType.GreenAid);
+    /// <summary>Both harvests: the mixer takes either once its ingredient is chosen.</summary>
+    public void TurnOnHarvestBtns() => FilterSlots(static s => s.itemType is ItemType.GreenAid or ItemType.PurpleAid);
     public void TurnOnAllWeedBtns() => FilterSlots(static s => ItemTypes.IsUnpackedProduct(s.itemType));
     public void TurnOnMixingItemsBtns() => FilterSlots(static s => s.itemCategory == ItemCategory.Resource);
     public void TurnBothTypeBtns() => FilterSlots(static s =>

@@ -21,6 +21,13 @@ public sealed class ItemData
     }
 
     public ItemData Copy() => new(type, category, displayName, isStackable, maxStackSize);
+
+    /// <summary>
+    /// Whether a stored entry really describes <paramref name="kind"/>. A record without its entry decodes to
+    /// a blank one (no name, the first kind, the first category), which would hide a harvest from the stations.
+    /// </summary>
+    public static bool Describes(ItemData? data, ItemType kind) =>
+        data is not null && data.type == kind && !string.IsNullOrEmpty(data.displayName);
 }
 
 /// <summary>One stack of one type. It owns its entry, so a restored stack keeps the category it was saved with.</summary>

@@ -24,6 +24,8 @@ public sealed class ShelfUIManager : Component, IInventoryScreen
     public GenericStorage? shelfStorage;
     public GenericStorage? shelfStorage2;
     public GenericStorage? shelfStorage3;
+    /// <summary>Shelves beyond the first three: those bought in the workshop.</summary>
+    public readonly List<GenericStorage> moreShelves = new();
     public readonly List<ShelfSlot> slotPool = new();
 
     /// <summary>What the player is facing; the targeting component sets it once it is in the scene.</summary>
@@ -68,6 +70,8 @@ public sealed class ShelfUIManager : Component, IInventoryScreen
         if (shelfStorage is not null && storage.storageKey == shelfStorage.storageKey) return shelfStorage;
         if (shelfStorage2 is not null && storage.storageKey == shelfStorage2.storageKey) return shelfStorage2;
         if (shelfStorage3 is not null && storage.storageKey == shelfStorage3.storageKey) return shelfStorage3;
+        foreach (var more in moreShelves)
+            if (more is not null && storage.storageKey == more.storageKey) return more;
         return null;
     }
 

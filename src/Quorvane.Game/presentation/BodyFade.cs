@@ -46,6 +46,8 @@ public sealed class BodyFade : Component, ILateFrameTick
     private bool InTheWay(FollowCamera cam)
     {
         if (cam.CurrentDistance < HuggingDistance) return true;
+        // A station's close-up looks past the player's shoulder at the machine.
+        if (Production.Stations.Packing(Engine).InUse || Production.Stations.Mixing(Engine).InUse) return true;
         if (GameManager.instance?.CTH is not { interactionReady: true, currentTarget: { } target }) return false;
         var body = Transform.Position;
         var aim = target.GetComponent<Collider>() is { } c ? (c.WorldBounds.Min + c.WorldBounds.Max) * 0.5f : target.Transform.Position;

@@ -25,6 +25,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
         public const string Pick = "Pick", Punch = "Punch", Give = "Give", Arrest = "Arrest";
         /// <summary>Upper-body bool: hand to mouth in a slow loop (needs the upper-body layer).</summary>
         public const string Smoke = "Smoke";
+        /// <summary>Looking at the phone in the hand; tipping the watering can (bools).</summary>
+        public const string Phone = "Phone", Water = "Water";
         /// <summary>Whole-figure triggers.</summary>
         public const string KneelDown = "KneelDown", Talk = "Talk", Talk0 = "Talk0", Talk1 = "Talk1",
             WrongOrder = "WrongOrder", LookAround = "LookAround", Interact = "Interact";
@@ -83,6 +85,36 @@ public sealed class CharacterRig : Component, ILateFrameTick
     private float _phase;
     private float _clock;
     private float _smokeWeight, _smokeClock, _workWeight;
+    private float _phoneWeight, _waterWeight;
+    private readonly PoseClock _phoneOn = new(Poses.Phone), _phoneOff = new(Poses.PhoneEnd),
+        _waterOn = new(Poses.Water), _waterOff = new(Poses.WaterEnd);
+
+    /// <summary>Poses whose moments carry animation events, and those events' times.</summary>
+    public static class Poses
+    {
+        public const string Phone = "Phone", PhoneEnd = "PhoneEnd", Water = "Water", WaterEnd = "WaterEnd";
+        /// <summary>The phone is in the hand once the arm is half way up, and gone as it drops.</summary>
+        public const float PhoneInHand = 0.2f, PhoneAway = 0.15f;
+        /// <summary>Water runs once the can is tipped, and stops as it is righted.</summary>
+        public const float WaterRuns = 0.35f, WaterStops = 0f;
+    }
+
+    /// <summary>Time into a pose that starts when its bool turns on (or off), told to the animator each frame.</summary>
+    private sealed class PoseClock(string pose)
+    {
+        public float T = -1f;
+        public bool Running;
+        public void Start() { Running = true; T = -1f; }
+        public void Stop() => Running = false;
+        public void Advance(Animator a, float dt)
+        {
+            if (!Running) return;
+            float from = T;
+            T = T < 0f ? 0f : T + dt;
+            a.PosePlayed(pose, from, T);
+            if (T > 5f) Running = false;
+        }
+    }
     private bool _arrestHeld;
     private int _arrestSeen;
     private Vector3 _bodyRest;
@@ -100,6 +132,10 @@ public sealed class CharacterRig : Component, ILateFrameTick
         rig.Animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
         rig.Look = look;
         rig.Assemble(root, look);
+        rig.Animator.AddEvent(Poses.Phone, Poses.PhoneInHand, AnimTrigger.On);
+        rig.Animator.AddEvent(Poses.PhoneEnd, Poses.PhoneAway, AnimTrigger.Off);
+        rig.Animator.AddEvent(Poses.Water, Poses.WaterRuns, AnimEventTrigger.Play);
+        rig.Animator.AddEvent(Poses.WaterEnd, Poses.WaterStops, AnimEventTrigger.Stop);
         if (root.GetComponent<BlobShadow>() is null) root.AddComponent(new BlobShadow { Radius = 0.42f * look.Build, Opacity = 0.35f });
         if (root.GetComponent<OutlineHighlight>() is null) root.AddComponent<OutlineHighlight>();
         rig.ApplyRest();
@@ -261,6 +297,10 @@ public sealed class CharacterRig : Component, ILateFrameTick
         _smokeWeight = Approach(_smokeWeight, a.GetBool(Params.Smoke) ? 1f : 0f, dt / 0.4f);
         _workWeight = Approach(_workWeight, a.GetBool(Params.Work) ? 1f : 0f, dt / 0.3f);
         _smokeClock = _smokeWeight > 0f ? _smokeClock + dt : 0f;
+        Switch(a.GetBool(Params.Phone), _phoneOn, _phoneOff, dt);
+        Switch(a.GetBool(Params.Water), _waterOn, _waterOff, dt);
+        _phoneWeight = Approach(_phoneWeight, a.GetBool(Params.Phone) ? 1f : 0f, dt / 0.4f);
+        _waterWeight = Approach(_waterWeight, a.GetBool(Params.Water) ? 1f : 0f, dt / Poses.WaterRuns);
 
         if (a.LastTriggerTime != _seenTriggerTime || !ReferenceEquals(a.LastTrigger, _seenTrigger)) ReadTriggers(a);
         if (a.GetLayerWeight(Params.UpperBodyLayer) <= 0f) _arrestHeld = false;
@@ -285,7 +325,72 @@ public sealed class CharacterRig : Component, ILateFrameTick
             Punch(ref p, Since(TPunch), up);
         }
         Kneel(ref p, Since(TKneelDown));
+        HoldPhone(ref p, _phoneWeight);
+        TipCan(ref p, _waterWeight);
         Apply(in p);
+    }
+
+    private bool _phoneShown, _waterShown;
+
+    // A bool turning on starts its pose's clock, turning off starts the closing pose's.
+    private void Switch(bool on, PoseClock start, PoseClock end, float dt)
+    {
+        ref bool shown = ref ReferenceEquals(start, _phoneOn) ? ref _phoneShown : ref _waterShown;
+        if (on != shown)
+        {
+            shown = on;
+            if (on) { end.Stop(); start.Start(); }
+            else { start.Stop(); end.Start(); }
+        }
+        start.Advance(Animator, dt);
+        end.Advance(Animator, dt);
+    }
+
+    private static void HoldPhone(ref Pose p, float w)
+    {
+        if (w <= 0f) return;
+        // Right forearm up in front of the chest, head bent to the screen.
+        Mix(ref p.RSwing, 40f, w); Mix(ref p.RAbduct, -10f, w); Mix(ref p.RElbow, 105f, w); Mix(ref p.RTwist, -40f, w);
+        Mix(ref p.HeadPitch, 18f, w);
+    }
+
+    private static void TipCan(ref Pose p, float w)
+    {
+        if (w <= 0f) return;
+        // Arm out in front, the can's spout tipped down over the pot.
+        Mix(ref p.RSwing, 55f, w); Mix(ref p.RAbduct, 4f, w); Mix(ref p.RElbow, 20f, w); Mix(ref p.RTwist, 35f, w);
+        Mix(ref p.SpinePitch, 8f, w); Mix(ref p.HeadPitch, 14f, w);
+    }
+
+    /// <summary>A phone in the right hand, hidden until the phone pose brings it out.</summary>
+    public AnimTrigger AddHandPhone()
+    {
+        var t = Joint(HandR, "HandMob", new Vector3(0, -0.05f, 0.05f));
+        Part(t, ShapeKind.Box, new Vector3(0.07f, 0.14f, 0.015f), Vector3.Zero, Rgba.Hex("#1E2230"), SurfaceKind.Glossy);
+        Part(t, ShapeKind.Box, new Vector3(0.06f, 0.12f, 0.005f), new Vector3(0, 0, 0.009f), Rgba.Hex("#7FD3FF"), SurfaceKind.Emissive);
+        t.Owner.SetActive(false);
+        return Owner.AddComponent(new AnimTrigger { HandMob = t.Owner });
+    }
+
+    /// <summary>Every shirt part takes one colour drawn from <paramref name="outfits"/> each time the character is shown.</summary>
+    public SetRandomMat AddRandomOutfit(Rgba[] outfits)
+    {
+        var parts = new List<ShapeRenderer>();
+        Owner.GetComponentsInChildren(parts, includeHidden: true);
+        parts.RemoveAll(r => r.Color != Look.Shirt);
+        var mat = new SetRandomMat { BodyParts = parts.ToArray(), DiffMats = outfits };
+        Owner.AddComponent(mat);
+        return mat;
+    }
+
+    /// <summary>A cigarette between the fingers and a wisp at the mouth for characters who smoke.</summary>
+    public CharacterCiggrreteManager AddCigarette()
+    {
+        var cig = Joint(HandR, "HandCigBurned", new Vector3(0.02f, -0.05f, 0.05f));
+        Part(cig, ShapeKind.Cylinder, new Vector3(0.012f, 0.08f, 0.012f), Vector3.Zero, Rgba.Hex("#F4F0E6"));
+        var smoke = Joint(Head, "MouthSmoke", new Vector3(0, 0.08f, 0.16f));
+        smoke.Owner.AddComponent(new ParticleEffect { Look = ParticleLook.Smoke, Color = Rgba.Hex("#D8D8D8"), Rate = 6, Lifetime = 1.4f, Speed = 0.3f, Size = 0.05f, Gravity = -0.4f, Spread = 25f });
+        return Owner.AddComponent(new CharacterCiggrreteManager { HandCigBurned = cig.Owner, MouthSmoke = smoke.Owner });
     }
 
     private const int TPick = 0, TPunch = 1, TGive = 2, TArrest = 3, TKneelDown = 4, TTalk = 5, TTalk0 = 6,

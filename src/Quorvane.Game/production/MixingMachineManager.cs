@@ -86,10 +86,12 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
         StartRoutine(ReturnLeftoversCo());
     }
 
+    // Not skipped when the player is already at the machine: this visit holds nothing yet (choosing waits for
+    // the panel), and its first record would otherwise overwrite what the last run left.
     private IEnumerator ReturnLeftoversCo()
     {
         yield return null;
-        if (Inventory is { } inv && !OnMixingTable) Hold.ReturnLeftovers(inv, static _ => { });
+        if (Inventory is { } inv) Hold.ReturnLeftovers(inv, static _ => { });
     }
 
     // ---------- entering ----------
@@ -180,7 +182,7 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
             if (MixButton is not null) MixButton.Interactable = !Mixing;
             foreach (var s in inv.inventorySlots) s.SetTappable(false);
         }
-        else if (crntMixingQuan > 0) { if (!InTutorial) inv.TurnOnWeedBtns(); }
+        else if (crntMixingQuan > 0) { if (!InTutorial) inv.TurnOnHarvestBtns(); }
         else if (crntProductQuan > 0) { if (!InTutorial) inv.TurnOnMixingItemsBtns(); }
         Tutorial.OnSetMixMaxOk();
     }
@@ -241,7 +243,7 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
         {
             MixButton.Owner.SetActive(false);
             ShowSide(ProductIconImg, ProductsQuantityTxt, null, 0);
-            inv?.TurnOnWeedBtns();
+            inv?.TurnOnHarvestBtns();
         }
         else SetCount(ProductsQuantityTxt, crntProductQuan);
         if (crntMixingQuan > 0) SetCount(MixerQuantityTxt, crntMixingQuan);

@@ -92,7 +92,8 @@ public sealed class PackingManager : Component, IPackingManager
     private IEnumerator ReturnLeftoversCo()
     {
         yield return null;
-        if (Inventory is { } inv && !OnPackingTable) Hold.ReturnLeftovers(inv, ReturnBags);
+        // Not skipped at the table: choosing waits for the panel, so this visit holds nothing yet.
+        if (Inventory is { } inv) Hold.ReturnLeftovers(inv, ReturnBags);
     }
 
     private void ReturnBags(int n)

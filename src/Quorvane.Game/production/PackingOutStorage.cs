@@ -100,9 +100,10 @@ public class PackingOutStorage : Component, IItemStorage
     public virtual void LoadOutput()
     {
         if (!Store.HasKey(SaveKey)) return;
-        // A record that does not decode counts as empty (the codec logs it) and is left on disk until the next change.
-        if (!JsonCodec.TryDecode<OutputStorageData>(Store.GetString(SaveKey), out var record, Log, SaveKey))
+        if (!Store.HasString(SaveKey) || !JsonCodec.TryDecode<OutputStorageData>(Store.GetString(SaveKey), out var record))
         {
+            // Kept aside, never overwritten by the next change.
+            Store.SetAside(SaveKey, "could not be decoded");
             OutputItems = new List<InventoryItem>();
             return;
         }
@@ -116,7 +117,8 @@ public class PackingOutStorage : Component, IItemStorage
                 dropped++;
                 continue;
             }
-            s.itemData ??= ItemDatabase.instance?.GetItemData(s.itemType)?.Copy() ?? new ItemData { type = s.itemType };
+            if (!ItemData.Describes(s.itemData, s.itemType))
+                s.itemData = ItemDatabase.instance?.GetItemData(s.itemType)?.Copy() ?? new ItemData { type = s.itemType };
             items.Add(s);
         }
         if (dropped > 0) Log.Warning($"{SaveKey}: {dropped} entr{(dropped == 1 ? "y" : "ies")} that cannot exist dropped.");

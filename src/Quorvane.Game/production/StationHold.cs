@@ -48,7 +48,12 @@ public sealed class StationHold
     public StationHoldData Read()
     {
         if (!_store.HasKey(Key)) return new StationHoldData();
-        if (!JsonCodec.TryDecode<StationHoldData>(_store.GetString(Key), out var record, _log, Key)) return new StationHoldData();
+        if (!_store.HasString(Key) || !JsonCodec.TryDecode<StationHoldData>(_store.GetString(Key), out var record))
+        {
+            // Kept aside, never deleted or overwritten by the next write.
+            _store.SetAside(Key, "could not be decoded");
+            return new StationHoldData();
+        }
         var items = new List<InventoryItem>();
         foreach (var s in record.items ?? new List<InventoryItem>())
         {

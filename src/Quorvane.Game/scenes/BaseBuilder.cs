@@ -64,6 +64,8 @@ public static class BaseBuilder
         var table = town.StorageTable;
         Targetable(table);
         var can = BuildWateringCan(root, town.WaterCanSpot.Position);
+        var spray = can.Transform.Find("Model")?.Find("Spray")?.Owner;
+        player.AddComponent(new AnimEventTrigger { WaterPart = spray });
         var cutter = BuildCutter(root, town.CutterSpot.Position);
         var seeds = BuildSeedBox(town.SeedContainer, town.SeedSpots);
 
@@ -273,6 +275,12 @@ public static class BaseBuilder
         var spout = Part(model, ShapeKind.Cylinder, new Vector3(0.04f, 0.26f, 0.04f), new Vector3(0, 0.2f, 0.18f), body.Scale(1f - 0.1f));
         spout.Owner.Transform.LocalEulerAngles = new Vector3(55f, 0, 0);
         Part(model, ShapeKind.Box, new Vector3(0.04f, 0.1f, 0.2f), new Vector3(0, 0.32f, -0.02f), body.Scale(1f - 0.2f));
+        // Water from the spout while the can is tipped over a pot.
+        var spray = model.CreateChild("Spray");
+        spray.Transform.LocalPosition = new Vector3(0, 0.3f, 0.3f);
+        spray.Transform.LookAt(spray.Transform.Position + new Vector3(0, -1f, 0.6f));
+        spray.AddComponent(new ParticleEffect { Look = ParticleLook.Spray, Color = Rgba.Hex("#7CC8FF"), Rate = 50, Lifetime = 0.5f, Speed = 1.4f, Size = 0.04f, Gravity = 6f, Spread = 10f });
+        spray.SetActive(false);
         return can;
     }
 

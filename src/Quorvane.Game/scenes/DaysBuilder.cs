@@ -151,15 +151,16 @@ public static class DaysBuilder
         bg.CornerRadius = 22;
         bg.BlocksTaps = false;
         UiKit.Label(root.Transform, "QuestHeading", "Quest", UiPlace.At(0, 0, 20, 8, 200, 34), 24, Look.Gold, bold: true, align: TextAlign.Left);
-        var text = UiKit.Label(root.Transform, "QuestDescription", "", UiPlace.At(0, 0, 20, 44, 320, 56), 30, Look.Text, align: TextAlign.Left);
-        var count = UiKit.Label(root.Transform, "QuestCounter", "", UiPlace.At(1, 0.5f, -78, 0, 120, 60), 32, Rgba.White, bold: true, align: TextAlign.Right);
+        // The counter and the tick share the heading's row, so a long task has the whole width below.
+        var text = UiKit.Label(root.Transform, "QuestDescription", "", UiPlace.At(0, 0, 20, 46, 440, 56), 30, Look.Text, align: TextAlign.Left);
+        var count = UiKit.Label(root.Transform, "QuestCounter", "", UiPlace.At(1, 0, -70, 4, 140, 42), 30, Rgba.White, bold: true, align: TextAlign.Right);
         var pop = count.Owner.AddComponent<TweenAnimation>();
         pop.Kind = TweenKind.LocalScale;
         pop.From = new Vector3(1.35f);
         pop.To = Vector3.One;
         pop.Duration = 0.35f;
         pop.Ease = Ease.OutBack;
-        var tick = UiKit.Picture(root.Transform, "TickCompleted", UiPlace.At(1, 0.5f, -18, 0, 52, 52), Tick);
+        var tick = UiKit.Picture(root.Transform, "TickCompleted", UiPlace.At(1, 0, -18, 6, 40, 40), Tick);
         tick.Owner.SetActive(false);
 
         var entry = root.AddComponent<questUiUpdater>();

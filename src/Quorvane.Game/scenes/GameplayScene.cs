@@ -13,6 +13,7 @@ public static class GameplayScene
         var town = TownBuilder.Build(scene);
         var start = town.PlayerStartSpot;
         PlayerBuilder.Build(scene, start.Position, Rotations.HeadingOf(start.Forward));
+        GuideLineBuilder.Build(scene);
         RewardedBuilder.Build(scene);
         var hub = HubBuilder.Build(scene);
         var hud = HudBuilder.Build(scene, hub);
@@ -22,5 +23,9 @@ public static class GameplayScene
         ProductionBuilder.Build(scene, hub, hud, town, shop.Picker);
         DaysBuilder.Build(scene, hub, hud);
         CustomersBuilder.Build(scene, hub, hud, town, home);
+        ShelvesBuilder.Build(scene, hub, town, shop.ShelfScreen);
+        VehiclesBuilder.Build(scene, hub, town);
+        // Every world label faces the camera in use, by the one component that does it.
+        foreach (var root in scene.Roots.ToArray()) Presentation.CanvasLookAtCamera.AddToLabels(root);
     }
 }

@@ -71,7 +71,7 @@ public static class IntroBuilder
             dialogue.audioClips[i] = VoiceBabble.Clip("IntroLine" + i, Lines[i].Text, Lines[i].OldMan ? VoiceKind.Elder : VoiceKind.Young, DialogueManger.LineRoom(i) - 0.35f);
 
         var cameraObj = scene.CreateObject("IntroCamera", root.Transform);
-        var camera = cameraObj.AddComponent(new CameraView { Priority = 50, FieldOfView = 50f });
+        var camera = cameraObj.AddComponent(new CameraView { Priority = 50, FieldOfView = 50f, ShowsWorldLabels = false });
         var playerOfCutscene = root.AddComponent(new CutscenePlayer { Camera = camera });
 
         var manager = root.AddComponent<cutsceneManager>();

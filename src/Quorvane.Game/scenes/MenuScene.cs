@@ -92,7 +92,7 @@ public static class MenuScene
         var script = holder.AddComponent<SoundSettingScript>();
 
         var overlay = UiKit.Panel(holder.Transform, "SettingsPanel", UiPlace.Fill(), UiKit.Palette.Dim, 0f);
-        var box = UiKit.Panel(overlay.Owner.Transform, "SettingsBox", UiPlace.Centered(0, 0, 1000, 760), UiKit.Palette.Modal).Owner.Transform;
+        var box = UiKit.Panel(overlay.Owner.Transform, "SettingsBox", UiPlace.Centered(0, 0, 1000, 920), UiKit.Palette.Modal).Owner.Transform;
         UiKit.Label(box, "SettingsTitle", "Settings", UiPlace.At(0.5f, 0, 0, 40, 800, 90), UiKit.FontSize.Heading, UiKit.Palette.Accent, bold: true);
 
         UiKit.Label(box, "SfxLabel", "Sound Effects", UiPlace.At(0, 0, 70, 170, 330, 70), align: TextAlign.Left);
@@ -111,6 +111,12 @@ public static class MenuScene
                 UiPlace.At(0, 0, 70 + i * 295, 470, 270, 90), out script.trueImages[i], out script.falseImages[i]);
             choice.OnTap.Add(() => script.QualitySetting(level));
         }
+
+        // Applies at once and outlives a new game: it is the player's word on reporting, not a game setting.
+        UiKit.Label(box, "AnalyticsLabel", "Analytics (kept on this computer)", UiPlace.At(0, 0, 70, 615, 560, 70), align: TextAlign.Left);
+        var analytics = holder.AddComponent<Quorvane.Game.Services.AnalyticsToggle>();
+        analytics.button = UiKit.Button(box, "AnalyticsBtn", "On", "A", UiPlace.At(0, 0, 650, 605, 270, 90), ButtonStyle.Secondary);
+        analytics.stateText = UiKit.LabelOf(analytics.button);
 
         var back = UiKit.Button(box, "BackBtn", "Back", "Escape", UiPlace.At(0, 1, 70, -50, 300, 96), ButtonStyle.Quiet);
         back.OnTap.Add(() => overlay.Owner.SetActive(false));

@@ -5,7 +5,7 @@ using Quorvane.Game.Shell;
 namespace Quorvane.Game.Scenes;
 
 /// <summary>
-/// The services that live for the whole run: the video host, the sounds and the coins. Every scene adds
+/// The services that live for the whole run: the video host, the notifications, the remote configuration, the sounds and the coins. Every scene adds
 /// them, so any scene can be the first; copies met in later scenes remove themselves.
 /// </summary>
 public static class PersistentServices
@@ -18,6 +18,8 @@ public static class PersistentServices
     public static void Add(Platform.Scene.Scene scene, bool coinsCopy = true)
     {
         scene.CreateObject("AdsManager").AddComponent<AdsManager>().showTestAds = true;
+        scene.CreateObject("NotificationManager").AddComponent<Tovel_NotificationManager>();
+        scene.CreateObject("ConfigApp").AddComponent<Tovel_ConfigApp>();
 
         var audio = scene.CreateObject("AudioManager").AddComponent<AudioManager>();
         audio.BG = SoundLibrary.Music().Select(clip => new Sound { name = clip.Name, clip = clip, mixer = "BG", loop = true }).ToArray();

@@ -48,6 +48,7 @@ public static class PlayerBuilder
         player.Transform.SetPositionAndRotation(spawn, Rotations.Yaw(yawDegrees));
         var rig = CharacterRig.Build(scene, player.Transform, CharacterLooks.Player);
         var hand = rig.AddPlayerHand();
+        rig.AddHandPhone();
         rig.AddBodyCollider();
 
         var camObj = scene.CreateObject(CameraName);

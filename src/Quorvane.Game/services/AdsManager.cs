@@ -151,20 +151,4 @@ public sealed class AdsManager : Component
         Items.ItemType.Minty => "Minty_Mixed",
         _ => null,
     };
-
-    /// <summary>
-    /// The completion name of a quest by the name of its quest type (Deliver, GrowPlants, PurchaseItems,
-    /// PackProducts, Harvest, SkipDelivery, BuyMixingStation); null for any other.
-    /// </summary>
-    public static string? QuestAnalyticsName(string questType) => questType switch
-    {
-        "Deliver" => "Complete_Delivery",
-        "GrowPlants" => "Plants_Grown",
-        "PurchaseItems" => "Items_Purchased",
-        "PackProducts" => "Drugs_Packed",
-        "Harvest" => "Harvest_Weeds",
-        "SkipDelivery" => "Skip_Delivery",
-        "BuyMixingStation" => "Mixing_Station",
-        _ => null,
-    };
 }

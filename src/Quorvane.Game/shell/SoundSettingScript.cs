@@ -29,10 +29,10 @@ public sealed class SoundSettingScript : Component
     protected override void OnFirstActivation()
     {
         audioMixer ??= GameAudio.Backend(Engine);
-        levelGraphic = Store.GetInt(GraphicKey, DefaultGraphic);
+        levelGraphic = StoredQuality(Engine);
         QualitySetting(levelGraphic);
-        sfxSlider?.SetValueWithoutNotify(Store.GetFloat(SfxKey, 1f));
-        musicSlider?.SetValueWithoutNotify(Store.GetFloat(BgKey, 1f));
+        sfxSlider?.SetValueWithoutNotify(StoredVolume(Engine, SfxKey));
+        musicSlider?.SetValueWithoutNotify(StoredVolume(Engine, BgKey));
         ApplyVolumes();
         sfxSlider?.OnValueChanged.Add(_ => ApplyVolumes());
         musicSlider?.OnValueChanged.Add(_ => ApplyVolumes());
@@ -65,8 +65,27 @@ public sealed class SoundSettingScript : Component
     public static void ApplyStoredSettings(Engine engine)
     {
         var mixer = GameAudio.Backend(engine);
-        mixer.SetGroupVolume("SFX", GameAudio.ToDecibels(engine.Store.GetFloat(SfxKey, 1f)));
-        mixer.SetGroupVolume("BG", GameAudio.ToDecibels(engine.Store.GetFloat(BgKey, 1f)));
-        RenderSettings.Of(engine).QualityLevel = Math.Clamp(engine.Store.GetInt(GraphicKey, DefaultGraphic), 0, QualityLevels - 1);
+        mixer.SetGroupVolume("SFX", GameAudio.ToDecibels(StoredVolume(engine, SfxKey)));
+        mixer.SetGroupVolume("BG", GameAudio.ToDecibels(StoredVolume(engine, BgKey)));
+        RenderSettings.Of(engine).QualityLevel = StoredQuality(engine);
+    }
+
+    /// <summary>A stored volume within 0..1; not a number reads as the default, full volume.</summary>
+    public static float StoredVolume(Engine engine, string key)
+    {
+        float v = engine.Store.GetFloat(key, 1f);
+        if (v is >= 0f and <= 1f) return v;
+        float read = float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+        engine.Log.Warning($"Stored volume {key} = {v} is outside 0..1; read as {read}.");
+        return read;
+    }
+
+    /// <summary>A stored quality level that exists; another reads as the nearest one.</summary>
+    public static int StoredQuality(Engine engine)
+    {
+        int q = engine.Store.GetInt(GraphicKey, DefaultGraphic);
+        if (q is >= 0 and < QualityLevels) return q;
+        engine.Log.Warning($"Stored quality level {q} does not exist; read as {Math.Clamp(q, 0, QualityLevels - 1)}.");
+        return Math.Clamp(q, 0, QualityLevels - 1);
     }
 }

@@ -43,6 +43,8 @@ public sealed class PendingItem
 /// <summary>The authored shop list (content/shop.json), checked when the gameplay scene is built.</summary>
 public sealed class ShopList : IContentRecord
 {
+    public const string FileName = "shop.json";
+
     /// <summary>Names other parts of the game act on; the list must offer each.</summary>
     public static readonly string[] ExpectedNames =
     {
@@ -71,7 +73,7 @@ public sealed class ShopList : IContentRecord
     /// <summary>The list with every picture resolved.</summary>
     public static List<ShopItemSO> LoadDefault()
     {
-        var list = Content.Load<ShopList>("shop.json").items;
+        var list = Content.Load<ShopList>(FileName).items;
         foreach (var it in list) it.itemIcon ??= ShopIcons.Find(it.icon);
         return list;
     }

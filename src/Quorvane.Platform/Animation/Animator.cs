@@ -60,4 +60,41 @@ public sealed class Animator : Component
     }
 
     public float GetLayerWeight(int layer) => (uint)layer < (uint)_layerWeights.Length ? _layerWeights[layer] : 0f;
+
+    // ---- events at named moments of a pose ----
+
+    private readonly List<(string Pose, float At, string Event)> _events = new();
+
+    /// <summary>Fire <paramref name="eventName"/> when pose <paramref name="pose"/> reaches <paramref name="atSeconds"/>.</summary>
+    public void AddEvent(string pose, float atSeconds, string eventName) => _events.Add((pose, atSeconds, eventName));
+
+    /// <summary>
+    /// The view tells how far a pose ran this frame, from (exclusive; negative on its first frame) to
+    /// (inclusive) seconds: every event placed in that span goes to the object's receivers, in order.
+    /// </summary>
+    public void PosePlayed(string pose, float from, float to)
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (e.At > from && e.At <= to && string.Equals(e.Pose, pose, StringComparison.Ordinal)) Fire(e.Event);
+        }
+    }
+
+    private void Fire(string eventName)
+    {
+        var comps = Owner.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IAnimationEventReceiver r || !comps[i].IsActiveAndEnabled) continue;
+            try { r.AnimationEvent(eventName); }
+            catch (Exception ex) { Engine.Lifecycle.Fault(comps[i], "animation event " + eventName, ex); }
+        }
+    }
+}
+
+/// <summary>A component that hears the animation events of the animator on its object.</summary>
+public interface IAnimationEventReceiver
+{
+    void AnimationEvent(string name);
 }

@@ -15,7 +15,11 @@ public sealed class InputState
     public bool Run { get; set; }
     /// <summary>Accelerate/brake and steer for driving (Y forward, X right).</summary>
     public Vector2 Drive => Move;
+    /// <summary>The handbrake while driving.</summary>
     public bool Brake { get; set; }
+    /// <summary>Analog accelerator and brake/reverse pedals (a gamepad's triggers), each 0..1.</summary>
+    public float Throttle { get; set; }
+    public float Reverse { get; set; }
 
     public static InputState Of(Engine engine)
     {
@@ -30,6 +34,8 @@ public sealed class InputState
         Look = Vector2.Zero;
         Run = false;
         Brake = false;
+        Throttle = 0f;
+        Reverse = 0f;
     }
 }
 
@@ -51,4 +57,20 @@ public sealed class ControlOverlay : Component
     /// <summary>The shown overlay of the running scenes, if any.</summary>
     public static ControlOverlay? Find(Engine engine) =>
         engine.ActiveScene?.FindFirst<ControlOverlay>(includeHidden: true) ?? engine.PersistentScene.FindFirst<ControlOverlay>();
+}
+
+/// <summary>
+/// The driving controls. Like the walking overlay, they reach the car only while this object is shown, so
+/// hiding them (leaving the car, a panel opening) lets go of every pedal.
+/// </summary>
+public sealed class DriveControls : Component
+{
+    private InputState Raw => InputState.Of(Engine);
+
+    /// <summary>Forward pedal minus brake/reverse, -1..1: the keys' forward/back and the triggers together.</summary>
+    public float Throttle => IsActiveAndEnabled ? Math.Clamp(Raw.Move.Y + Raw.Throttle - Raw.Reverse, -1f, 1f) : 0f;
+    /// <summary>-1 full left .. 1 full right.</summary>
+    public float Steer => IsActiveAndEnabled ? Math.Clamp(Raw.Move.X, -1f, 1f) : 0f;
+    public bool Handbrake => IsActiveAndEnabled && Raw.Brake;
+    public Vector2 Look => IsActiveAndEnabled ? Raw.Look : Vector2.Zero;
 }

@@ -7,7 +7,7 @@ namespace Quorvane.Platform.Physics;
 /// Base of every collider shape. Tag and layer come from the owning object. A collider takes part in
 /// queries while it is enabled on a shown object; its world shape follows the owner's transform.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     /// <summary>A trigger raises enter/exit notices and never blocks movement.</summary>
     public bool IsTrigger { get; set; }
@@ -31,6 +31,7 @@ public abstract class Collider : Component
     internal Shape Cached;
     internal Bounds3 CachedBounds;
     internal Bounds3 GridBounds;      // bounds it was filed under in the grid
+    internal bool Touched;            // moved since the broad phase last looked at it
 
     /// <summary>The current world shape (rebuilt from the transform when it moved).</summary>
     public Shape WorldShape { get { Refresh(); return Cached; } }
@@ -65,9 +66,23 @@ public abstract class Collider : Component
         return d <= 0f ? point : point - n * d;
     }
 
-    protected internal override void OnEnabled() => PhysicsWorld.Of(Engine).Register(this);
-    protected internal override void OnDisabled() => World?.Unregister(this);
-    protected internal override void OnDestroyed() => World?.Unregister(this);
+    void ITransformWatcher.PlacementChanged() => World?.Touch(this);
+
+    protected internal override void OnEnabled()
+    {
+        PhysicsWorld.Of(Engine).Register(this);
+        var watchers = Transform.Watchers ??= new List<ITransformWatcher>(1);
+        if (!watchers.Contains(this)) watchers.Add(this);
+    }
+
+    protected internal override void OnDisabled() => Forget();
+    protected internal override void OnDestroyed() => Forget();
+
+    private void Forget()
+    {
+        Transform.Watchers?.Remove(this);
+        World?.Unregister(this);
+    }
 }
 
 /// <summary>An oriented box: <see cref="Center"/> and <see cref="Size"/> in the owner's local space.</summary>

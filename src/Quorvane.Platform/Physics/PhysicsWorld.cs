@@ -8,8 +8,9 @@ namespace Quorvane.Platform.Physics;
 /// notices, rigid bodies and character movement. Runs before frame ticks so ticks see settled bodies.
 /// <para>
 /// Colliders that never move live in a ground-plane grid. A collider found to have moved becomes
-/// "moving": it is checked against triggers every step and tested one by one in queries. One that stays
-/// still for a while (a placed pot) goes back to the grid.
+/// "moving" and lives in a second, finer grid that follows it as it moves (its transform tells the world
+/// at once), so triggers, queries and bodies only look at moving things nearby. One that stays still for
+/// a while (a placed pot) goes back to the static grid.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld : IEngineSystem
@@ -21,9 +22,17 @@ public sealed class PhysicsWorld : IEngineSystem
     private const int StillStepsBeforeStatic = 120;
     private const float ContactMargin = 0.01f;
     private const float Slop = 0.002f;
+    /// <summary>
+    /// Farthest a body's surface may travel in one contact pass. Thinner than half the thinnest wall in
+    /// town (fences are 0.2 m), so a fast car meets a wall's near face before it can reach the far one.
+    /// </summary>
+    public const float MaxTravelPerPass = 0.06f;
+    private const int MaxPassesPerStep = 24;
 
     private readonly Engine _engine;
     private readonly StaticGrid _grid;
+    private readonly StaticGrid _movingGrid;
+    private readonly List<Collider> _touched = new();
     private readonly List<Collider> _statics = new();
     private readonly List<Collider> _moving = new();
     private readonly List<Collider> _fresh = new();   // filed since the last trigger pass
@@ -46,12 +55,14 @@ public sealed class PhysicsWorld : IEngineSystem
         public Vector3 Point;
         public Vector3 Normal;
         public float Depth;
+        public RigidBody? Other;   // a free body on the other side, which takes its share of the push
     }
 
-    public PhysicsWorld(Engine engine, float cellSize = 8f)
+    public PhysicsWorld(Engine engine, float cellSize = 8f, float movingCellSize = 4f)
     {
         _engine = engine;
         _grid = new StaticGrid(cellSize);
+        _movingGrid = new StaticGrid(movingCellSize);
     }
 
     /// <summary>Add a physics world to an engine (once; a second call returns the first).</summary>
@@ -89,7 +100,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (c.Body is null) { FileStatic(c); _fresh.Add(c); }
         else
         {
-            _moving.Add(c);
+            FileMoving(c);
             c.Body.Shapes.Add(c);
             c.Body.ComputeInertia();
         }
@@ -105,7 +116,7 @@ public sealed class PhysicsWorld : IEngineSystem
             c.InGrid = false;
             WakeBodiesNear(c.GridBounds);
         }
-        else _moving.Remove(c);
+        else UnfileMoving(c);
         c.Body?.Shapes.Remove(c);
         c.Body = null;
         _bySequence.Remove(c.Sequence);
@@ -143,7 +154,7 @@ public sealed class PhysicsWorld : IEngineSystem
         foreach (var comp in b.Owner.Components)
         {
             if (comp is not Collider c || !ReferenceEquals(c.World, this)) continue;
-            if (c.InGrid) { _grid.Remove(c); _statics.Remove(c); c.InGrid = false; _moving.Add(c); }
+            if (c.InGrid) { _grid.Remove(c); _statics.Remove(c); c.InGrid = false; FileMoving(c); }
             c.Body = b;
             if (!b.Shapes.Contains(c)) b.Shapes.Add(c);
         }
@@ -164,6 +175,47 @@ public sealed class PhysicsWorld : IEngineSystem
         c.InGrid = true;
         _grid.Add(c, c.CachedBounds);
         _statics.Add(c);
+    }
+
+    private void FileMoving(Collider c)
+    {
+        _moving.Add(c);
+        _movingGrid.Add(c, c.CachedBounds);
+    }
+
+    private void UnfileMoving(Collider c)
+    {
+        _moving.Remove(c);
+        _movingGrid.Remove(c);
+    }
+
+    /// <summary>A collider's transform changed: its moving-grid cells are brought up to date before the next look.</summary>
+    internal void Touch(Collider c)
+    {
+        if (c.Touched || c.InGrid) return;
+        c.Touched = true;
+        _touched.Add(c);
+    }
+
+    /// <summary>Refresh the moving colliders that moved since the last look and refile those that changed cells.</summary>
+    private void SettleMoving()
+    {
+        for (int i = 0; i < _touched.Count; i++)
+        {
+            var c = _touched[i];
+            c.Touched = false;
+            if (!ReferenceEquals(c.World, this) || c.InGrid) continue;
+            c.Refresh();
+            Refile(c);
+        }
+        _touched.Clear();
+    }
+
+    private void Refile(Collider c)
+    {
+        if (_movingGrid.SameCells(c, c.CachedBounds)) { c.GridBounds = c.CachedBounds; return; }
+        _movingGrid.Remove(c);
+        _movingGrid.Add(c, c.CachedBounds);
     }
 
     private void WakeBodiesNear(in Bounds3 b)
@@ -196,15 +248,26 @@ public sealed class PhysicsWorld : IEngineSystem
         Collider? bestC = null;
         Vector3 bestN = default;
         int stamp = ++_stamp;
+        SettleMoving();
+        WalkRay(_movingGrid, true, origin, dir, layerMask, includeTriggers, stamp, ref best, ref bestC, ref bestN);
+        WalkRay(_grid, false, origin, dir, layerMask, includeTriggers, stamp, ref best, ref bestC, ref bestN);
 
-        for (int i = 0; i < _moving.Count; i++)
-            TestRay(_moving[i], true, origin, dir, layerMask, includeTriggers, stamp, ref best, ref bestC, ref bestN);
-        var big = _grid.Oversized;
+        if (bestC is null) return false;
+        hit = new RaycastHit { Collider = bestC, Distance = best, Point = origin + dir * best, Normal = bestN };
+        return true;
+    }
+
+    /// <summary>Test the colliders of the cells a ray crosses, nearest cells first, until past the best hit.</summary>
+    private static void WalkRay(StaticGrid grid, bool refresh, Vector3 origin, Vector3 dir, int layerMask, bool includeTriggers, int stamp,
+        ref float best, ref Collider? bestC, ref Vector3 bestN)
+    {
+        var big = grid.Oversized;
         for (int i = 0; i < big.Count; i++)
-            TestRay(big[i], false, origin, dir, layerMask, includeTriggers, stamp, ref best, ref bestC, ref bestN);
+            TestRay(big[i], refresh, origin, dir, layerMask, includeTriggers, stamp, ref best, ref bestC, ref bestN);
 
-        if (_grid.Count > 0 && ClipToExtent(origin, dir, best, out float t0, out float t1))
+        if (grid.Count > 0 && ClipToExtent(grid, origin, dir, best, out float t0, out float t1))
         {
+            var _grid = grid;
             float cs = _grid.CellSize;
             var start = origin + dir * t0;
             int x = _grid.CellOf(start.X), z = _grid.CellOf(start.Z);
@@ -219,16 +282,12 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (entry > best || entry > t1) break;
                 if (_grid.TryGetCell(x, z, out var list))
                     for (int i = 0; i < list.Count; i++)
-                        TestRay(list[i], false, origin, dir, layerMask, includeTriggers, stamp, ref best, ref bestC, ref bestN);
+                        TestRay(list[i], refresh, origin, dir, layerMask, includeTriggers, stamp, ref best, ref bestC, ref bestN);
                 if (nextX < nextZ) { entry = nextX; nextX += deltaX; x += stepX; }
                 else { entry = nextZ; nextZ += deltaZ; z += stepZ; }
                 if (float.IsPositiveInfinity(entry)) break;
             }
         }
-
-        if (bestC is null) return false;
-        hit = new RaycastHit { Collider = bestC, Distance = best, Point = origin + dir * best, Normal = bestN };
-        return true;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
@@ -265,9 +324,9 @@ public sealed class PhysicsWorld : IEngineSystem
         return true;
     }
 
-    private bool ClipToExtent(Vector3 o, Vector3 d, float maxT, out float t0, out float t1)
+    private static bool ClipToExtent(StaticGrid grid, Vector3 o, Vector3 d, float maxT, out float t0, out float t1)
     {
-        var e = _grid.Extent;
+        var e = grid.Extent;
         t0 = 0f; t1 = maxT;
         for (int i = 0; i < 3; i += 2)
         {
@@ -362,17 +421,16 @@ public sealed class PhysicsWorld : IEngineSystem
     private void Gather(in Bounds3 b, List<Collider> into, int layerMask, bool includeTriggers)
     {
         int stamp = ++_stamp;
-        for (int i = 0; i < _moving.Count; i++)
-        {
-            var c = _moving[i];
-            if (!Accepts(c, layerMask, includeTriggers)) continue;
-            c.Refresh();
-            if (c.CachedBounds.Intersects(b)) into.Add(c);
-        }
-        GatherStatic(b, into, layerMask, includeTriggers, stamp);
+        SettleMoving();
+        GatherIn(_movingGrid, b, into, layerMask, includeTriggers, stamp);
+        GatherIn(_grid, b, into, layerMask, includeTriggers, stamp);
     }
 
-    private void GatherStatic(in Bounds3 b, List<Collider> into, int layerMask, bool includeTriggers, int stamp)
+    private void GatherStatic(in Bounds3 b, List<Collider> into, int layerMask, bool includeTriggers, int stamp) =>
+        GatherIn(_grid, b, into, layerMask, includeTriggers, stamp);
+
+    /// <summary>Colliders of one grid whose (cached, current) bounds touch <paramref name="b"/>.</summary>
+    private static void GatherIn(StaticGrid _grid, in Bounds3 b, List<Collider> into, int layerMask, bool includeTriggers, int stamp)
     {
         var big = _grid.Oversized;
         for (int i = 0; i < big.Count; i++)
@@ -382,18 +440,25 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         if (_grid.Count == 0) return;
         int x0 = _grid.CellOf(b.Min.X), x1 = _grid.CellOf(b.Max.X), z0 = _grid.CellOf(b.Min.Z), z1 = _grid.CellOf(b.Max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > StaticGrid.MaxQueryCells)
+        {
+            foreach (var list in _grid.Cells) Gather(list, b, into, layerMask, includeTriggers, stamp);
+            return;
+        }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-            {
-                if (!_grid.TryGetCell(x, z, out var list)) continue;
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (c.Stamp == stamp) continue;
-                    c.Stamp = stamp;
-                    if (Accepts(c, layerMask, includeTriggers) && c.CachedBounds.Intersects(b)) into.Add(c);
-                }
-            }
+                if (_grid.TryGetCell(x, z, out var list)) Gather(list, b, into, layerMask, includeTriggers, stamp);
+    }
+
+    private static void Gather(List<Collider> list, in Bounds3 b, List<Collider> into, int layerMask, bool includeTriggers, int stamp)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Stamp == stamp) continue;
+            c.Stamp = stamp;
+            if (Accepts(c, layerMask, includeTriggers) && c.CachedBounds.Intersects(b)) into.Add(c);
+        }
     }
 
     /// <summary>
@@ -548,17 +613,19 @@ public sealed class PhysicsWorld : IEngineSystem
             c.InGrid = false;
             c.StillSteps = 0;
             _statics.RemoveAt(i);
-            _moving.Add(c);
+            FileMoving(c);
             _staticsChanged = true;
         }
+        SettleMoving();
         int w = 0;
         for (int i = 0; i < _moving.Count; i++)
         {
             var c = _moving[i];
-            if (c.Refresh()) c.StillSteps = 0;
+            if (c.Refresh()) { c.StillSteps = 0; Refile(c); }
             else c.StillSteps++;
             if (c.Body is null && c.StillSteps > StillStepsBeforeStatic)
             {
+                _movingGrid.Remove(c);
                 FileStatic(c);
                 continue;
             }
@@ -579,6 +646,11 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         var t = b.Transform;
         if (b.WrittenVersion != t.Version && b.WrittenVersion != -1) b.WakeUp(); // moved by hand
+        if (!b.IsKinematic && b.Driver is { } driver)
+        {
+            try { driver.DriveStep(b, h); }
+            catch (Exception e) { _engine.Lifecycle.Fault(b, "drive step", e); }
+        }
         if (b.IsKinematic || b.IsSleeping)
         {
             b.PendingLinear = b.PendingAngular = Vector3.Zero;
@@ -591,67 +663,35 @@ public sealed class PhysicsWorld : IEngineSystem
         if (b.UseGravity) v += Gravity * h;
         v *= 1f / (1f + b.Drag * h);
         w *= 1f / (1f + b.AngularDrag * h);
+        if (b.KeepUpright) w = new Vector3(0f, w.Y, 0f);
 
-        var pos = t.Position + v * h;
-        var rot = t.Rotation;
-        if (w.LengthSquared() > 1e-12f)
+        // Fast bodies move in several short passes, each meeting what it touches, so nothing is skipped.
+        float reach = b.Reach();
+        float travel = (v.Length() + w.Length() * reach) * h;
+        int passes = Math.Clamp((int)MathF.Ceiling(travel / MaxTravelPerPass), 1, MaxPassesPerStep);
+        float hs = h / passes;
+        bool touching = false;
+        for (int pass = 0; pass < passes; pass++)
         {
-            var spin = new Quaternion(w * (0.5f * h), 0f) * rot;
-            rot = Quaternion.Normalize(new Quaternion(rot.X + spin.X, rot.Y + spin.Y, rot.Z + spin.Z, rot.W + spin.W));
+            var pos = t.Position + v * hs;
+            var rot = t.Rotation;
+            if (w.LengthSquared() > 1e-12f)
+            {
+                var spin = new Quaternion(w * (0.5f * hs), 0f) * rot;
+                rot = Quaternion.Normalize(new Quaternion(rot.X + spin.X, rot.Y + spin.Y, rot.Z + spin.Z, rot.W + spin.W));
+                if (b.KeepUpright) rot = Upright(rot);
+            }
+            t.SetPositionAndRotation(pos, rot);
+            int n = GatherContacts(b);
+            if (n == 0) continue;
+            touching = true;
+            Resolve(b, n, pos, ref v, ref w);
         }
-        t.SetPositionAndRotation(pos, rot);
-
-        int n = GatherContacts(b);
-        b.IsTouching = n > 0;
-        if (n > 0)
+        b.IsTouching = touching;
+        if (touching)
         {
-            // Push out of the deepest contacts; the others shrink by what that push already did.
-            var shift = Vector3.Zero;
-            for (int pass = 0; pass < 4; pass++)
-            {
-                int deepest = -1;
-                float depth = Slop;
-                for (int i = 0; i < n; i++)
-                {
-                    float d = _contacts[i].Depth - Vector3.Dot(shift, _contacts[i].Normal);
-                    if (d > depth) { depth = d; deepest = i; }
-                }
-                if (deepest < 0) break;
-                shift += _contacts[deepest].Normal * (depth - Slop * 0.5f);
-            }
-            if (shift != Vector3.Zero) t.Position = pos + shift;
-
-            float invM = 1f / b.Mass;
-            for (int iter = 0; iter < 6; iter++)
-            {
-                for (int i = 0; i < n; i++)
-                {
-                    ref var c = ref _contacts[i];
-                    var r = c.Point - pos;
-                    var vp = v + Vector3.Cross(w, r);
-                    float vn = Vector3.Dot(vp, c.Normal);
-                    if (vn >= 0f) continue;
-                    var rn = Vector3.Cross(r, c.Normal);
-                    float k = invM + Vector3.Dot(c.Normal, Vector3.Cross(b.ApplyInverseInertia(rn), r));
-                    float e = iter == 0 && -vn > 1f ? b.Bounciness : 0f;
-                    float j = -(1f + e) * vn / k;
-                    v += c.Normal * (j * invM);
-                    w += b.ApplyInverseInertia(rn * j);
-                    // Friction, capped by the normal push.
-                    vp = v + Vector3.Cross(w, r);
-                    var vt = vp - c.Normal * Vector3.Dot(vp, c.Normal);
-                    float vtl = vt.Length();
-                    if (vtl < 1e-6f) continue;
-                    var tan = vt / vtl;
-                    var rt = Vector3.Cross(r, tan);
-                    float kt = invM + Vector3.Dot(tan, Vector3.Cross(b.ApplyInverseInertia(rt), r));
-                    float jt = MathF.Min(vtl / kt, b.Friction * j);
-                    v -= tan * (jt * invM);
-                    w -= b.ApplyInverseInertia(rt * jt);
-                }
-            }
-            // Slow and supported: count towards sleep.
-            if (v.LengthSquared() < 0.0025f && w.LengthSquared() < 0.01f)
+            // Slow and supported: count towards sleep. A driven body stays awake while its driver wants.
+            if (b.Driver is null && v.LengthSquared() < 0.0025f && w.LengthSquared() < 0.01f)
             {
                 if (++b.QuietSteps > 30) { b.LinearVelocity = Vector3.Zero; b.AngularVel = Vector3.Zero; b.IsSleeping = true; b.WrittenVersion = t.Version; return; }
             }
@@ -661,6 +701,75 @@ public sealed class PhysicsWorld : IEngineSystem
         b.LinearVelocity = v;
         b.AngularVel = w;
         b.WrittenVersion = t.Version;
+    }
+
+    /// <summary>The heading part of a rotation: what is left of it standing on level ground.</summary>
+    private static Quaternion Upright(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-8f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
+    }
+
+    /// <summary>Push the body out of its contacts, then take out the velocity that runs into them.</summary>
+    private void Resolve(RigidBody b, int n, Vector3 pos, ref Vector3 v, ref Vector3 w)
+    {
+        var t = b.Transform;
+        // Push out of the deepest contacts; the others shrink by what that push already did.
+        var shift = Vector3.Zero;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            int deepest = -1;
+            float depth = Slop;
+            for (int i = 0; i < n; i++)
+            {
+                float d = _contacts[i].Depth - Vector3.Dot(shift, _contacts[i].Normal);
+                if (d > depth) { depth = d; deepest = i; }
+            }
+            if (deepest < 0) break;
+            shift += _contacts[deepest].Normal * (depth - Slop * 0.5f);
+        }
+        if (b.KeepUpright && shift.Y > 0f && shift.Y < 0.0001f) shift.Y = 0f;
+        if (shift != Vector3.Zero) t.Position = pos + shift;
+
+        float invM = 1f / b.Mass;
+        for (int iter = 0; iter < 6; iter++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                ref var c = ref _contacts[i];
+                var r = c.Point - pos;
+                var other = c.Other;
+                var vo = other?.LinearVelocity ?? Vector3.Zero;
+                float invMo = other is null ? 0f : 1f / other.Mass;
+                var vp = v + Vector3.Cross(w, r) - vo;
+                float vn = Vector3.Dot(vp, c.Normal);
+                if (vn >= 0f) continue;
+                var rn = Vector3.Cross(r, c.Normal);
+                float k = invM + invMo + Vector3.Dot(c.Normal, Vector3.Cross(b.ApplyInverseInertia(rn), r));
+                float e = iter == 0 && -vn > 1f ? b.Bounciness : 0f;
+                float j = -(1f + e) * vn / k;
+                v += c.Normal * (j * invM);
+                w += b.ApplyInverseInertia(rn * j);
+                if (other is not null)
+                {
+                    other.LinearVelocity -= c.Normal * (j * invMo);
+                    other.WakeUp();
+                }
+                // Friction, capped by the normal push.
+                vp = v + Vector3.Cross(w, r) - (other?.LinearVelocity ?? Vector3.Zero);
+                var vt = vp - c.Normal * Vector3.Dot(vp, c.Normal);
+                float vtl = vt.Length();
+                if (vtl < 1e-6f || b.Friction <= 0f) continue;
+                var tan = vt / vtl;
+                var rt = Vector3.Cross(r, tan);
+                float kt = invM + invMo + Vector3.Dot(tan, Vector3.Cross(b.ApplyInverseInertia(rt), r));
+                float jt = MathF.Min(vtl / kt, b.Friction * j);
+                v -= tan * (jt * invM);
+                w -= b.ApplyInverseInertia(rt * jt);
+            }
+        }
     }
 
     private int GatherContacts(RigidBody b)
@@ -681,61 +790,85 @@ public sealed class PhysicsWorld : IEngineSystem
                 {
                     for (int i = 0; i < 8; i++)
                         if (corners[i].Y < GroundHeight + ContactMargin)
-                            Add(ref n, corners[i], Vector3.UnitY, GroundHeight - corners[i].Y);
+                            Add(ref n, corners[i], Vector3.UnitY, GroundHeight - corners[i].Y, null);
                 }
                 else
                 {
                     float ya = s.A.Y - s.Radius;
-                    if (ya < GroundHeight + ContactMargin) Add(ref n, s.A - Vector3.UnitY * s.Radius, Vector3.UnitY, GroundHeight - ya);
+                    if (ya < GroundHeight + ContactMargin) Add(ref n, s.A - Vector3.UnitY * s.Radius, Vector3.UnitY, GroundHeight - ya, null);
                     if (s.Kind == ShapeKind.Capsule)
                     {
                         float yb = s.B.Y - s.Radius;
-                        if (yb < GroundHeight + ContactMargin) Add(ref n, s.B - Vector3.UnitY * s.Radius, Vector3.UnitY, GroundHeight - yb);
+                        if (yb < GroundHeight + ContactMargin) Add(ref n, s.B - Vector3.UnitY * s.Radius, Vector3.UnitY, GroundHeight - yb, null);
                     }
                 }
             }
             var bounds = col.CachedBounds;
             bounds.Min -= new Vector3(ContactMargin); bounds.Max += new Vector3(ContactMargin);
             _scratch.Clear();
-            GatherStatic(bounds, _scratch, b.CollidesWith, false, ++_stamp);
+            // Moving colliders too: other cars, characters, a pushed pot.
+            Gather(bounds, _scratch, b.CollidesWith, includeTriggers: false);
             for (int k = 0; k < _scratch.Count; k++)
             {
-                var o = _scratch[k].Cached;
+                var oc = _scratch[k];
+                if (ReferenceEquals(oc.Body, b)) continue;
+                var other = oc.Body is { IsKinematic: false, Registered: true } ob ? ob : null;
+                var o = oc.Cached;
                 if (s.Kind != ShapeKind.Box)
                 {
                     var p = s.Kind == ShapeKind.Sphere ? s.Center : Geometry.DeepestOnSegment(o, s.A, s.B, out _);
                     float d = o.DistanceAndNormal(p, out var nrm);
-                    if (d < s.Radius + ContactMargin) Add(ref n, p - nrm * s.Radius, nrm, s.Radius - d);
+                    if (d < s.Radius + ContactMargin) Add(ref n, p - nrm * s.Radius, nrm, s.Radius - d, other);
                 }
                 else if (o.Kind == ShapeKind.Box)
                 {
+                    Corners(o, theirs);
+                    if (Geometry.BoxPenetration(s, o, out var sepN, out float sepD))
+                    {
+                        // Overlapping: every contact pushes out the shortest way, whichever face a corner is
+                        // nearest (two cars of one height have their corners on each other's faces).
+                        int before = n;
+                        for (int i = 0; i < 8; i++)
+                            if (o.Distance(corners[i]) < ContactMargin) Add(ref n, corners[i], sepN, sepD, other);
+                        for (int i = 0; i < 8; i++)
+                            if (s.Distance(theirs[i]) < ContactMargin) Add(ref n, theirs[i], sepN, sepD, other);
+                        // Edge across edge (a post into a bonnet): no corner is inside either box.
+                        if (n == before) Add(ref n, ClampInto(s, o.Center), sepN, sepD, other);
+                        continue;
+                    }
+                    // Resting on or against it within the margin.
                     for (int i = 0; i < 8; i++)
                     {
                         float d = o.DistanceAndNormal(corners[i], out var nrm);
-                        if (d < ContactMargin) Add(ref n, corners[i], nrm, -d);
+                        if (d < ContactMargin) Add(ref n, corners[i], nrm, -d, other);
                     }
-                    Corners(o, theirs);
                     for (int i = 0; i < 8; i++)
                     {
                         float d = s.DistanceAndNormal(theirs[i], out var nrm);
-                        if (d < ContactMargin) Add(ref n, theirs[i], -nrm, -d);
+                        if (d < ContactMargin) Add(ref n, theirs[i], -nrm, -d, other);
                     }
                 }
                 else
                 {
                     var p = o.Kind == ShapeKind.Sphere ? o.Center : Geometry.DeepestOnSegment(s, o.A, o.B, out _);
                     float d = s.DistanceAndNormal(p, out var nrm);
-                    if (d < o.Radius + ContactMargin) Add(ref n, p - nrm * d, -nrm, o.Radius - d);
+                    if (d < o.Radius + ContactMargin) Add(ref n, p - nrm * d, -nrm, o.Radius - d, other);
                 }
             }
         }
         return n;
     }
 
-    private void Add(ref int n, Vector3 point, Vector3 normal, float depth)
+    private static Vector3 ClampInto(in Shape box, Vector3 p)
+    {
+        var l = Vector3.Clamp(box.ToLocal(p), -box.Half, box.Half);
+        return box.Center + box.FromLocalDir(l);
+    }
+
+    private void Add(ref int n, Vector3 point, Vector3 normal, float depth, RigidBody? other)
     {
         if (n >= _contacts.Length) return;
-        _contacts[n++] = new Contact { Point = point, Normal = normal, Depth = depth };
+        _contacts[n++] = new Contact { Point = point, Normal = normal, Depth = depth, Other = other };
     }
 
     private static void Corners(in Shape s, Span<Vector3> into)
@@ -762,24 +895,24 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         var next = _nextPairs;
         next.Clear();
+        SettleMoving();
         for (int i = 0; i < _moving.Count; i++)
         {
             var m = _moving[i];
             var mb = m.CachedBounds;
             var ms = m.Cached;
             _scratch.Clear();
-            GatherStatic(mb, _scratch, Layers.All, true, ++_stamp);
+            int stamp = ++_stamp;
+            GatherIn(_grid, mb, _scratch, Layers.All, true, stamp);
+            int statics = _scratch.Count;
+            GatherIn(_movingGrid, mb, _scratch, Layers.All, true, stamp);
             for (int k = 0; k < _scratch.Count; k++)
             {
                 var s = _scratch[k];
+                // Two moving ones are looked at once, from the older side.
+                if (k >= statics && s.Sequence <= m.Sequence) continue;
                 if ((m.IsTrigger || s.IsTrigger) && !ReferenceEquals(m.Owner, s.Owner) && Geometry.Overlaps(ms, s.Cached))
                     next.Add(PairKey(m, s));
-            }
-            for (int j = i + 1; j < _moving.Count; j++)
-            {
-                var o = _moving[j];
-                if (!(m.IsTrigger || o.IsTrigger) || ReferenceEquals(m.Owner, o.Owner)) continue;
-                if (mb.Intersects(o.CachedBounds) && Geometry.Overlaps(ms, o.Cached)) next.Add(PairKey(m, o));
             }
         }
         // A collider that just appeared is looked at once, so showing a still object inside a zone counts.

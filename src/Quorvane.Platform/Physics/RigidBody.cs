@@ -35,8 +35,12 @@ public sealed class RigidBody : Component
     /// <summary>Share of the approach speed kept after a hard hit (0 = dead, 1 = perfect bounce).</summary>
     public float Bounciness { get; set; } = 0.2f;
     public float Friction { get; set; } = 0.6f;
-    /// <summary>Layers of static colliders this body collides with.</summary>
+    /// <summary>Layers of colliders this body collides with.</summary>
     public int CollidesWith { get; set; } = Layers.All;
+    /// <summary>Stays level and turns about the vertical only (a car that must never roll over).</summary>
+    public bool KeepUpright { get; set; }
+    /// <summary>Called at the start of every simulation step of a free body, to push it along (a car's wheels).</summary>
+    public IBodyDriver? Driver { get; set; }
 
     public bool IsKinematic
     {
@@ -116,10 +120,26 @@ public sealed class RigidBody : Component
     /// <summary>Inverse inertia applied to a world-space vector.</summary>
     internal Vector3 ApplyInverseInertia(Vector3 v)
     {
+        if (KeepUpright) return new Vector3(0f, v.Y / InertiaLocal.Y, 0f);
         var rot = Transform.Rotation;
         var local = Vector3.Transform(v, Quaternion.Conjugate(rot));
         local /= InertiaLocal;
         return Vector3.Transform(local, rot);
+    }
+
+    /// <summary>Farthest any part of the body's shapes reaches from its origin, metres.</summary>
+    internal float Reach()
+    {
+        float r = 0f;
+        var p = Transform.Position;
+        for (int i = 0; i < Shapes.Count; i++)
+        {
+            var b = Shapes[i].CachedBounds;
+            var c = (b.Min + b.Max) * 0.5f;
+            float d = Vector3.Distance(c, p) + (b.Max - b.Min).Length() * 0.5f;
+            if (d > r) r = d;
+        }
+        return r;
     }
 
     internal void ComputeInertia()
@@ -152,6 +172,13 @@ public sealed class RigidBody : Component
     protected internal override void OnEnabled() => PhysicsWorld.Of(Engine).AddBody(this);
     protected internal override void OnDisabled() => PhysicsWorld.Of(Engine).RemoveBody(this);
     protected internal override void OnDestroyed() => PhysicsWorld.Of(Engine).RemoveBody(this);
+}
+
+/// <summary>Pushes a free body along from inside the simulation, at every fixed step.</summary>
+public interface IBodyDriver
+{
+    /// <summary>Change the body's velocities for a step of <paramref name="step"/> seconds.</summary>
+    void DriveStep(RigidBody body, float step);
 }
 
 /// <summary>Layer masks: bit i stands for layer i.</summary>

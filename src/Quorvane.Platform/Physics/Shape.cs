@@ -203,6 +203,45 @@ public static class Geometry
         return true;
     }
 
+    /// <summary>
+    /// How to push box <paramref name="a"/> out of box <paramref name="b"/> the shortest way: the separating
+    /// axis of least overlap, pointing away from <paramref name="b"/>, and the overlap along it.
+    /// </summary>
+    public static bool BoxPenetration(in Shape a, in Shape b, out Vector3 normal, out float depth)
+    {
+        Span<Vector3> axes = stackalloc Vector3[15];
+        axes[0] = a.AxisX; axes[1] = a.AxisY; axes[2] = a.AxisZ;
+        axes[3] = b.AxisX; axes[4] = b.AxisY; axes[5] = b.AxisZ;
+        int count = 6;
+        Span<Vector3> ax = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
+        Span<Vector3> bx = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var c = Vector3.Cross(ax[i], bx[j]);
+                float l = c.Length();
+                if (l > 1e-4f) axes[count++] = c / l;
+            }
+        var t = b.Center - a.Center;
+        normal = Vector3.UnitY;
+        depth = float.PositiveInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            var axis = axes[i];
+            float ra = a.Half.X * MathF.Abs(Vector3.Dot(a.AxisX, axis)) + a.Half.Y * MathF.Abs(Vector3.Dot(a.AxisY, axis)) + a.Half.Z * MathF.Abs(Vector3.Dot(a.AxisZ, axis));
+            float rb = b.Half.X * MathF.Abs(Vector3.Dot(b.AxisX, axis)) + b.Half.Y * MathF.Abs(Vector3.Dot(b.AxisY, axis)) + b.Half.Z * MathF.Abs(Vector3.Dot(b.AxisZ, axis));
+            float along = Vector3.Dot(t, axis);
+            float overlap = ra + rb - MathF.Abs(along);
+            if (overlap <= 0f) { depth = 0f; return false; }
+            if (overlap < depth)
+            {
+                depth = overlap;
+                normal = along > 0f ? -axis : axis;
+            }
+        }
+        return true;
+    }
+
     private static bool Separated(Vector3 axis, in Shape a, in Shape b, Vector3 t)
     {
         float ra = a.Half.X * MathF.Abs(Vector3.Dot(a.AxisX, axis)) + a.Half.Y * MathF.Abs(Vector3.Dot(a.AxisY, axis)) + a.Half.Z * MathF.Abs(Vector3.Dot(a.AxisZ, axis));

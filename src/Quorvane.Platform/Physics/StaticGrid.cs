@@ -26,7 +26,20 @@ internal sealed class StaticGrid
 
     public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    public int CellOf(float v) => (int)MathF.Floor(v / CellSize);
+    /// <summary>Cells stop this far out, so a loop over cells never wraps round, whatever position it is given.</summary>
+    public const int MaxCell = 1 << 24;
+
+    public int CellOf(float v)
+    {
+        float c = MathF.Floor(v / CellSize);
+        if (!(c > -MaxCell)) return -MaxCell; // NaN too
+        return c < MaxCell ? (int)c : MaxCell;
+    }
+
+    /// <summary>More cells than this in a query and it reads the filed cells instead of walking the range.</summary>
+    public const long MaxQueryCells = 4096;
+
+    public Dictionary<long, List<Collider>>.ValueCollection Cells => _cells.Values;
 
     public bool TryGetCell(int x, int z, out List<Collider> list) => _cells.TryGetValue(Key(x, z), out list!);
 
@@ -34,9 +47,9 @@ internal sealed class StaticGrid
     {
         c.GridBounds = b;
         Count++;
-        Extent = new Bounds3(Vector3.Min(Extent.Min, b.Min), Vector3.Max(Extent.Max, b.Max));
         int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { _oversized.Add(c); return; }
+        if (IsOversized(b, x0, x1, z0, z1)) { _oversized.Add(c); return; }
+        Extent = new Bounds3(Vector3.Min(Extent.Min, b.Min), Vector3.Max(Extent.Max, b.Max));
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -46,12 +59,26 @@ internal sealed class StaticGrid
             }
     }
 
+    /// <summary>True when <paramref name="b"/> covers exactly the cells <paramref name="c"/> is filed under.</summary>
+    public bool SameCells(Collider c, in Bounds3 b)
+    {
+        var f = c.GridBounds;
+        return CellOf(f.Min.X) == CellOf(b.Min.X) && CellOf(f.Max.X) == CellOf(b.Max.X)
+            && CellOf(f.Min.Z) == CellOf(b.Min.Z) && CellOf(f.Max.Z) == CellOf(b.Max.Z);
+    }
+
+    // Bounds that are not finite, or reach the edge of the cells, are checked by every query instead.
+    private static bool IsOversized(in Bounds3 b, int x0, int x1, int z0, int z1) =>
+        !float.IsFinite(b.Min.X + b.Min.Z + b.Max.X + b.Max.Z)
+        || x0 <= -MaxCell || z0 <= -MaxCell || x1 >= MaxCell || z1 >= MaxCell
+        || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider;
+
     public void Remove(Collider c)
     {
         var b = c.GridBounds;
         Count--;
         int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { _oversized.Remove(c); return; }
+        if (IsOversized(b, x0, x1, z0, z1)) { _oversized.Remove(c); return; }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 if (_cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);

@@ -49,6 +49,8 @@ public sealed class CameraView : Component
     public float FieldOfView { get; set; } = 60f;
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 600f;
+    /// <summary>False for a cinematic camera: price tags and bars would clutter its shots.</summary>
+    public bool ShowsWorldLabels { get; set; } = true;
     internal long EnabledStamp;
 
     protected internal override void OnEnabled() => EnabledStamp = ++_stamp;
@@ -99,6 +101,13 @@ public sealed class BlobShadow : Component
     public float Opacity { get; set; } = 0.35f;
 }
 
+/// <summary>A pool of lamp light on the ground under its object, as bright as the town's lamps are lit.</summary>
+public sealed class GroundGlow : Component
+{
+    public float Radius { get; set; } = 5f;
+    public Rgba Color { get; set; } = new(255, 196, 120);
+}
+
 /// <summary>Draws the moving shapes of its object and children see-through (1 solid, 0 gone).</summary>
 public sealed class SeeThrough : Component
 {
@@ -113,10 +122,21 @@ public sealed class OutlineHighlight : Component
     public float Width { get; set; } = 0.04f;
 }
 
-/// <summary>A polyline in world space.</summary>
+/// <summary>
+/// How a line is drawn: a core colour, a soft glow band under it, and optionally dashes or arrow heads
+/// that flow along it.
+/// </summary>
+public sealed record LineMaterial(string Name, Rgba Color, Rgba GlowColor, Rgba EdgeColor, float Width, float GlowWidth,
+    float DashLength = 0f, float GapLength = 0f, float FlowSpeed = 0f, bool Arrows = false, float Lift = 0.04f);
+
+/// <summary>A polyline; its points are world positions.</summary>
 public sealed class LineRenderer : Component
 {
     public List<Vector3> Points { get; } = new();
+    /// <summary>The points are always world positions; kept for callers that state it.</summary>
+    public bool UseWorldSpace { get; set; } = true;
+    /// <summary>Null: a plain band of <see cref="Color"/> and <see cref="Width"/>.</summary>
+    public LineMaterial? Material { get; set; }
     public float Width { get; set; } = 0.15f;
     public Rgba Color { get; set; } = new(80, 200, 255);
     /// <summary>Bumped when points change so renderers can cache.</summary>
@@ -126,6 +146,13 @@ public sealed class LineRenderer : Component
     {
         Points.Clear();
         for (int i = 0; i < points.Count; i++) Points.Add(points[i]);
+        Version++;
+    }
+
+    public void Clear()
+    {
+        if (Points.Count == 0) return;
+        Points.Clear();
         Version++;
     }
 }

@@ -11,6 +11,8 @@ public sealed class SceneLoad
     /// <summary>While false, a loaded scene waits at 0.9 instead of replacing the current one.</summary>
     public bool AllowActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
+    /// <summary>Why building the scene failed (it was never activated); null while it has not.</summary>
+    public string? Failure { get; internal set; }
     internal Scene? Built;
     internal int FramesSpent;
 }
@@ -68,6 +70,7 @@ public sealed class SceneLoader
         var op = new SceneLoad(buildIndex);
         _pending = null;
         Build(op);
+        if (op.Failure is not null) throw new SceneBuildException(op.Failure);
         Activate(op);
         return _engine.ActiveScene!;
     }
@@ -86,6 +89,14 @@ public sealed class SceneLoader
             }
             Build(op);
             if (op.Built is null) return;
+            if (op.Failure is not null)
+            {
+                // Half a scene is worse than none: the current one stays and the host decides.
+                op.IsDone = true;
+                if (ReferenceEquals(_pending, op)) _pending = null;
+                BuildFailed?.Invoke(op.Failure);
+                return;
+            }
         }
         if (op.AllowActivation) Activate(op);
     }
@@ -97,7 +108,8 @@ public sealed class SceneLoader
         try { build(scene); }
         catch (Exception e)
         {
-            _engine.Log.Error($"Building scene '{name}' failed: {e.GetType().Name}: {e.Message}");
+            op.Failure = $"Building scene '{name}' failed: {e.GetType().Name}: {e.Message}";
+            _engine.Log.Error(op.Failure);
         }
         op.Built = scene;
         op.Progress = 0.9f;
@@ -117,4 +129,13 @@ public sealed class SceneLoader
     }
 
     public event Action<Scene>? SceneActivated;
+
+    /// <summary>A scene could not be built and was not activated; the text says why.</summary>
+    public event Action<string>? BuildFailed;
+}
+
+/// <summary>A scene asked for at once could not be built; it was not activated.</summary>
+public sealed class SceneBuildException : Exception
+{
+    public SceneBuildException(string message) : base(message) { }
 }

@@ -26,6 +26,9 @@ public sealed class Transform
     /// <summary>Bumped whenever the world placement may have changed; renderers use it to skip static work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told when this placement goes stale (colliders keep their broad phase current this way).</summary>
+    internal List<ITransformWatcher>? Watchers;
+
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
@@ -143,6 +146,8 @@ public sealed class Transform
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
+        if (Watchers is { } w)
+            for (int i = 0; i < w.Count; i++) w[i].PlacementChanged();
         foreach (var c in _children) c.MarkDirty();
     }
 
@@ -162,6 +167,12 @@ public sealed class Transform
         }
         _dirty = false;
     }
+}
+
+/// <summary>Something that must hear at once when a transform moves, before anyone reads it again.</summary>
+internal interface ITransformWatcher
+{
+    void PlacementChanged();
 }
 
 /// <summary>Euler angles in degrees, applied Z, then X, then Y (yaw last), and look rotations.</summary>

@@ -45,3 +45,30 @@ public sealed class NoAnalytics : IAnalytics
     public void LogEvent(string name, string parameter, string value) { }
     public void LogEvent(string name, string parameter, long value) { }
 }
+
+/// <summary>
+/// The player's lasting choice to report or not. It is kept apart from the preferences: a new game wipes
+/// those, and a player who turned reporting off should not find it on again.
+/// </summary>
+public interface IAnalyticsSwitch
+{
+    /// <summary>Whether events are reported. Setting it while <see cref="Forced"/> changes nothing.</summary>
+    bool On { get; set; }
+
+    /// <summary>The run was started with reporting off (command line or environment); the choice cannot turn it on.</summary>
+    bool Forced { get; }
+}
+
+/// <summary>Headless: the choice held in memory.</summary>
+public sealed class MemoryAnalyticsSwitch : IAnalyticsSwitch
+{
+    private bool _on = true;
+
+    public bool Forced { get; init; }
+
+    public bool On
+    {
+        get => _on && !Forced;
+        set { if (!Forced) _on = value; }
+    }
+}

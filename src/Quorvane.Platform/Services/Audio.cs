@@ -27,6 +27,8 @@ public interface IAudioBackend
     bool IsPlaying(string name);
     /// <summary>Change the volume of a voice that may be playing, heard at once.</summary>
     void SetVolume(string name, float volume);
+    /// <summary>Change the pitch of a voice that may be playing (an engine following its speed).</summary>
+    void SetPitch(string name, float pitch);
     void SetGroupVolume(string group, float decibels);
     float GetGroupVolume(string group);
     /// <summary>Called once a frame (streams, finished one-shots).</summary>
@@ -40,6 +42,7 @@ public sealed class RecordingAudio : IAudioBackend
     private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _looping = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _volumes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _pitches = new(StringComparer.Ordinal);
 
     public readonly record struct Played(string Name, string Group, float Volume, float Pitch, bool Loop);
 
@@ -57,6 +60,9 @@ public sealed class RecordingAudio : IAudioBackend
     public void Stop(string name) => _looping.Remove(name);
     public bool IsPlaying(string name) => _looping.Contains(name);
     public void SetVolume(string name, float volume) => _volumes[name] = volume;
+    public void SetPitch(string name, float pitch) => _pitches[name] = pitch;
+    /// <summary>The pitch last set on a voice by <see cref="SetPitch"/>, if any.</summary>
+    public float? PitchOf(string name) => _pitches.TryGetValue(name, out var p) ? p : null;
     /// <summary>The volume last set on a voice by <see cref="SetVolume"/>, if any.</summary>
     public float? VolumeOf(string name) => _volumes.TryGetValue(name, out var v) ? v : null;
     public void SetGroupVolume(string group, float decibels) => _groups[group] = decibels;

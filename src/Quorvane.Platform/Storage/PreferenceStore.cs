@@ -240,8 +240,8 @@ public sealed class PreferenceStore
         try
         {
             long size = new FileInfo(path).Length;
-            if (size > MaxFileBytes) throw new FormatException($"it is {size} bytes, more than any save holds");
-            var bytes = File.ReadAllBytes(path);
+            // A big file is read without its long texts, so one huge record cannot take the memory.
+            var bytes = size > MaxFileBytes ? WithoutLongTexts(path) : File.ReadAllBytes(path);
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
@@ -257,7 +257,7 @@ public sealed class PreferenceStore
                 foreach (var p in Members(texts))
                 {
                     var text = p.Value.GetString() ?? "";
-                    if (text.Length > MaxTextLength) { oversized ??= p.Name; continue; }
+                    if (text.Length > MaxTextLength || text == CutText) { oversized ??= p.Name; continue; }
                     _values[p.Name] = new Value(text);
                 }
             if (oversized is not null) KeepCopyWithoutOversized(path, oversized);
@@ -277,6 +277,50 @@ public sealed class PreferenceStore
             }
             _log.Error($"Preferences file '{path}' could not be read ({e.Message}); moved to {aside}; starting with empty preferences.");
         }
+    }
+
+    // Stands for a text left out while reading; no record can hold it (the game never writes a NUL).
+    private const string CutText = "\u0000cut";
+
+    /// <summary>
+    /// The file's bytes with every text longer than any record could be (in any encoding) replaced by
+    /// <see cref="CutText"/>, read in chunks so the long texts never sit in memory.
+    /// </summary>
+    private static byte[] WithoutLongTexts(string path)
+    {
+        const int limit = MaxTextLength * 6; // a character takes at most six bytes, as an escape
+        var kept = new MemoryStream();
+        var text = new MemoryStream();
+        bool inText = false, escaped = false, cut = false;
+        var chunk = new byte[1 << 16];
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        for (int n; (n = fs.Read(chunk, 0, chunk.Length)) > 0;)
+            for (int i = 0; i < n; i++)
+            {
+                byte b = chunk[i];
+                if (!inText)
+                {
+                    kept.WriteByte(b);
+                    if (b == (byte)'"') { inText = true; text.SetLength(0); cut = false; }
+                    continue;
+                }
+                bool closes = !escaped && b == (byte)'"';
+                escaped = !escaped && b == (byte)'\\';
+                if (closes)
+                {
+                    if (cut) kept.Write("\\u0000cut"u8);
+                    else text.WriteTo(kept);
+                    kept.WriteByte(b);
+                    inText = false;
+                    continue;
+                }
+                if (cut) continue;
+                text.WriteByte(b);
+                if (text.Length > limit) { cut = true; text.SetLength(0); }
+            }
+        if (inText) throw new FormatException("it ends inside a text");
+        if (kept.Length > MaxFileBytes) throw new FormatException($"it is {new FileInfo(path).Length} bytes, more than any save holds");
+        return kept.ToArray();
     }
 
     // A record far past any real one would make every later save huge or fail: the file is copied aside

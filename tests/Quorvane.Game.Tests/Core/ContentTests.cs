@@ -1,10 +1,18 @@
 using Quorvane.Game.Core;
+using Quorvane.Game.Scenes;
 using Quorvane.Game.Shell;
 
 namespace Quorvane.Game.Tests.Core;
 
 public class ContentTests
 {
+    [Fact]
+    public void Every_shipped_file_is_in_the_check_made_before_the_first_scene_and_passes_it()
+    {
+        Assert.Equal(Directory.GetFiles(Content.Folder, "*.json").Select(Path.GetFileName).Order(), GameContent.Files.Select(f => f.File).Order());
+        Assert.Null(GameContent.Check());
+    }
+
     [Fact]
     public void The_shipped_tips_and_links_load()
     {

@@ -249,17 +249,12 @@ public class TargetingTests
     }
 
     [Fact]
-    public void A_locked_shelf_offers_no_button_until_buying_shelves_does_something()
+    public void A_locked_shelf_offers_only_its_buy_button()
     {
         using var g = new Garden();
-        var locked = g.Find("LockedShelf1");
+        var locked = g.Find($"{ShelvesBuilder.Buyable[0].Name} (locked)");
         g.AimAt(locked);
         Assert.Same(locked, g.Targeting.currentTarget);
-        Assert.Empty(g.ShownButtons);
-
-        g.ButtonObject(BtnType.BuyShelf_Btn).GetComponent<Platform.UI.UiButton>()!.OnTap.Add(() => { });
-        g.LookAway();
-        g.AimAt(locked);
         Assert.Equal(new[] { BtnType.BuyShelf_Btn }, g.ShownButtons);
     }
 }

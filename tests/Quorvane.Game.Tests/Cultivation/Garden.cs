@@ -167,6 +167,9 @@ public sealed class Garden : IDisposable
     /// <summary>Quit (or, with <paramref name="graceful"/> false, just stop) and start again on the same data.</summary>
     public Garden Restart(bool graceful = true) => new(Host.Restart(graceful), null, null);
 
+    /// <summary>A run started on a data folder that already holds a save (the caller deletes the folder).</summary>
+    public static Garden OnDisk(string dataFolder) => new(new GameTestHost(dataFolder: dataFolder), null, null);
+
     public void AssertClean()
     {
         Host.AssertNoErrors();

@@ -23,11 +23,12 @@ public class DayContentTests
     {
         { """{ "Days": [] }""", "Days: the list is empty" },
         { $$"""{ "Days": [ {{Ok}}, {{Ok}} ] }""", "the questID is used twice" },
-        { """{ "Days": [ { "questID": "b", "questTxt": "Buy a station", "amount": 1, "_currentType": 6 } ] }""", "mixing stations" },
-        { """{ "Days": [ { "questID": "b", "questTxt": "x", "amount": 0, "_currentType": 0 } ] }""", "amount 0" },
-        { """{ "Days": [ { "questID": "b", "questTxt": "x", "amount": 2, "_currentType": 9 } ] }""", "kind 9" },
-        { """{ "Days": [ { "questID": "b", "questTxt": "x", "amount": 2, "_currentType": 0, "isOneTimeQuest": true } ] }""", "every quest is one-time" },
+        { """{ "Days": [ { "questID": "b", "questTxt": "Buy a station", "amount": 1, "_currentType": 6, "_questReward": 100, "isOneTimeQuest": false } ] }""", "mixing stations" },
+        { """{ "Days": [ { "questID": "b", "questTxt": "x", "amount": 0, "_currentType": 0, "_questReward": 100, "isOneTimeQuest": false } ] }""", "amount 0" },
+        { """{ "Days": [ { "questID": "b", "questTxt": "x", "amount": 2, "_currentType": 9, "_questReward": 100, "isOneTimeQuest": false } ] }""", "kind 9" },
+        { """{ "Days": [ { "questID": "b", "questTxt": "x", "amount": 2, "_currentType": 0, "_questReward": 100, "isOneTimeQuest": true } ] }""", "every quest is one-time" },
         { """{ "Days": [ { "questID": "b", "questTxt": "x", "amount": 2, "kind": 0 } ] }""", "does not decode" },
+        { """{ "Days": [ { "questID": "b", "questTxt": "x", "amount": 2, "_currentType": 0, "isOneTimeQuest": false } ] }""", "_questReward" },
     };
 
     [Theory, MemberData(nameof(BadQuests))]

@@ -29,6 +29,9 @@ public class CatalogueTests
 
     private static string File(params string[] entries) => "{ \"allItems\": [" + string.Join(",", entries) + "] }";
 
+    private static string Entry(int type, int category, int maxStack = 99) =>
+        $"{{\"type\":{type},\"category\":{category},\"displayName\":\"x\",\"isStackable\":true,\"maxStackSize\":{maxStack}}}";
+
     private static string FullWith(int index, string replacement)
     {
         var entries = ItemCatalogue.LoadDefault().Select(d => JsonCodec.Encode(d)).ToArray();
@@ -39,15 +42,18 @@ public class CatalogueTests
     public static TheoryData<string, string> BadFiles => new()
     {
         { "{ \"allItems\": [ { \"type\": 6, ", "does not decode" },
-        { "{ \"things\": [] }", "no \"allItems\"" },
-        { FullWith(3, "{ \"type\": 7, \"category\": 1 }"), "entry 3 (type 7) LimeRush: an unpacked product" },
-        { FullWith(14, "{ \"type\": 14, \"category\": 0 }"), "entry 14 (type 14) HotDrop: an ingredient" },
-        { FullWith(20, "{ \"type\": 35 }"), "entry 20 (type 35): not an item type" },
-        { FullWith(20, "{ \"type\": 99 }"), "entry 20 (type 99): not an item type" },
-        { FullWith(0, "{ \"type\": 0, \"category\": 9 }"), "entry 0 (type 0) GreenAidPack: category 9" },
-        { FullWith(5, "{ \"type\": 5, \"category\": 3, \"maxStackSize\": 0 }"), "entry 5 (type 5) FrostBudPack: maxStackSize" },
-        { FullWith(2, "{ \"type\": 1, \"category\": 3 }"), "entry 2 (type 1) LimeRushPack: the same type as entry 1" },
-        { FullWith(2, "{ \"type\": \"GreenAid\" }"), "does not decode at $.allItems[2].type" },
+        { "{ \"things\": [] }", "things" },
+        { FullWith(3, Entry(7, 1)), "entry 3 (type 7) LimeRush: an unpacked product" },
+        { FullWith(14, Entry(14, 0)), "entry 14 (type 14) HotDrop: an ingredient" },
+        { FullWith(20, Entry(35, 0)), "entry 20 (type 35): not an item type" },
+        { FullWith(20, Entry(99, 0)), "entry 20 (type 99): not an item type" },
+        { FullWith(0, Entry(0, 9)), "entry 0 (type 0) GreenAidPack: category 9" },
+        { FullWith(5, Entry(5, 3, maxStack: 0)), "entry 5 (type 5) FrostBudPack: maxStackSize" },
+        { FullWith(2, Entry(1, 3)), "entry 2 (type 1) LimeRushPack: the same type as entry 1" },
+        { FullWith(2, Entry(0, 3).Replace("\"type\":0", "\"type\":\"GreenAid\"")), "does not decode at $.allItems[2].type" },
+        { FullWith(2, "{ \"type\": 1, \"category\": 3, \"displayName\": \"x\", \"isStackable\": true }"), "maxStackSize" },
+        { FullWith(2, Entry(1, 3).Replace("\"isStackable\"", "\"stackable\"")), "stackable" },
+        { FullWith(2, Entry(1, 3).Replace("\"x\"", "null")), "$.allItems[2].displayName is null" },
         { File(), "no entry for GreenAidPack (0)" },
     };
 

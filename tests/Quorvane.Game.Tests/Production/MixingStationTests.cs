@@ -21,6 +21,7 @@ public class MixingStationTests
         Assert.Equal("MixingCam", g.DrawingCamera?.Owner.Name);
         Assert.True(System.Numerics.Vector3.Distance(spot, g.Player.Transform.Position) < 0.01f, "the player stands at the machine");
         Assert.False(g.Find(PlayerBuilder.OverlayName).ActiveSelf);
+        Assert.True(g.Player.GetComponent<Presentation.BodyFade>()!.Opacity < 0.5f, "the body does not hide the machine in the close-up");
         // Only harvest and ingredients answer taps at the machine.
         Assert.False(g.Inventory.inventorySlots.First(s => s.itemType == ItemType.GreenSeeds).Button!.Interactable);
 

@@ -61,6 +61,22 @@ public class StationSafetyTests
     }
 
     [Fact]
+    public void With_the_ingredient_chosen_first_either_harvest_can_follow()
+    {
+        using var g = Workshop.Open();
+        g.Give((ItemType.Zap, 2), (ItemType.PurpleAid, 1), (ItemType.GreenAid, 1));
+        g.EnterMixing();
+        g.ChooseToMix(ItemType.Zap, 2);
+        g.ChooseToMix(ItemType.PurpleAid, 1);
+        g.MixOne();
+        Assert.Equal(1, Workshop.MixOutput.CountOf(ItemType.VoltVine));
+        g.TakeOutput("MixingPanel");
+        g.ChooseToMix(ItemType.GreenAid, 1); // the harvest ran out first: both kinds answer again
+        g.MixOne();
+        Assert.Equal(1, Workshop.MixOutput.CountOf(ItemType.VoltGrass));
+    }
+
+    [Fact]
     public void A_mix_makes_what_was_on_the_machine_at_the_tap_whatever_is_chosen_meanwhile()
     {
         using var g = Workshop.Open();
@@ -101,6 +117,18 @@ public class StationSafetyTests
         Assert.Equal(0, Workshop.PackOutput.CountOf(ItemType.LimeRushPack));
         Assert.Equal(1, Workshop.Packer.UnitsToPack);
         Assert.Equal(2, g.Store.GetInt("Purchase_Plastic Bag"));
+    }
+
+    [Fact]
+    public void A_bar_saved_without_its_entries_still_offers_harvest_and_ingredient_to_the_mixer()
+    {
+        using var g = Workshop.Open(records: new() { [InventoryManager.SaveKey] = "{\"items\":[{\"itemType\":6,\"quantity\":2},{\"itemType\":16,\"quantity\":1}]}" });
+        g.EnterMixing();
+        g.ChooseToMix(ItemType.GreenAid, 1);
+        g.ChooseToMix(ItemType.Zap, 1);
+        g.MixOne();
+        Assert.Equal(1, Workshop.MixOutput.CountOf(ItemType.VoltGrass));
+        Assert.Equal(ItemCategory.UnreadyWeed, g.Inventory.inventory.Single(s => s.itemType == ItemType.GreenAid).itemData.category);
     }
 
     [Theory]

@@ -227,7 +227,7 @@ public class ShopTests
         Assert.Equal(ShopList.ExpectedNames.Order(), list.Select(i => i.itemName).Order());
         Assert.All(list, i => Assert.NotNull(i.itemIcon));
         var e = Assert.Throws<ContentException>(() => Content.Parse<ShopList>("shop.json",
-            """{ "items": [ { "itemName": "Fuel", "icon": "Nope", "unitPrice": 1 } ] }"""));
+            """{ "items": [ { "itemName": "Fuel", "icon": "Nope", "unitPrice": 1, "isLimitedToOne": false } ] }"""));
         Assert.Contains("\"Fuel\" has icon \"Nope\"", e.Message);
     }
 }

@@ -30,6 +30,7 @@ public sealed class GameTestHost : IDisposable
             engine.Services.Set<IAudioBackend>(Audio);
             engine.Services.Set<IUrlOpener>(Urls);
             engine.Services.Set<IAnalytics>(Analytics);
+            engine.Services.Set<ILocalNotifications>(Notifications);
             install?.Invoke(engine);
         }, seed, folder);
     }
@@ -43,6 +44,7 @@ public sealed class GameTestHost : IDisposable
     public RecordingAudio Audio { get; } = new();
     public RecordingUrlOpener Urls { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
+    public RecordingNotifications Notifications { get; } = new();
     public Scene? ActiveScene => Engine.ActiveScene;
     public int ActiveSceneIndex => Engine.ActiveScene?.BuildIndex ?? -1;
 

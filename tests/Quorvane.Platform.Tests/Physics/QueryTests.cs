@@ -157,4 +157,30 @@ public class QueryTests
             Assert.Equal(all.Where(c => Geometry.Overlaps(c.WorldShape, probe)).Select(c => c.Name), found.Select(c => c.Name));
         }
     }
+
+    [Fact]
+    public async Task Colliders_and_queries_far_outside_any_town_finish_and_still_find_what_they_cover()
+    {
+        // Run apart with a time limit: the cell loops once wrapped round at such positions and never ended.
+        var work = Task.Run(() =>
+        {
+            using var t = new PhysicsScene(s =>
+            {
+                Box(s, "home", Vector3.Zero, Vector3.One);
+                Box(s, "far", new Vector3(1e30f, 0, 1e30f), Vector3.One);
+                Box(s, "lost", new Vector3(float.NaN, 0, 0), Vector3.One);
+            });
+            t.Host.Step(3);
+            var found = new List<Collider>();
+            t.World.OverlapSphere(new Vector3(1e30f, 0, 1e30f), 10f, Layers.All, found);
+            var wide = new List<Collider>();
+            t.World.OverlapSphere(Vector3.Zero, 1e6f, Layers.All, wide);
+            bool hit = t.World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out var h, 1e35f, Layers.All);
+            return (found.Select(c => c.Name).ToArray(), wide.Select(c => c.Name).ToArray(), hit ? h.Collider.Name : null);
+        });
+        var (near, wide, first) = await work.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(new[] { "far" }, near);
+        Assert.Contains("home", wide);
+        Assert.Equal("home", first);
+    }
 }

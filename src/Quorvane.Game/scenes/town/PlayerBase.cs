@@ -146,6 +146,8 @@ public static class PlayerBase
         kit.Surface(beam, new Vector3(x1 - x0, 1.1f, 0.3f), new Vector3(0, 0.4f, 0.1f));
         // A strip light under the roof and a sign over the opening.
         kit.StandingBox(beam, new Vector3(4f, 0.08f, 0.3f), Palette.LampGlow, y: -0.1f, z: -3f, surface: SurfaceKind.Emissive);
+        // Its pool on the floor, so the stations can be found after dusk.
+        kit.Place("WorkLight", st, new Vector3(cx, 0.11f, z1 - 3.15f)).AddComponent<GroundGlow>().Radius = 6.5f;
         kit.StandingBox(beam, new Vector3(5f, 0.7f, 0.12f), new Rgba(60, 150, 90), y: 0.35f, z: 0.2f);
         kit.StandingBox(beam, new Vector3(4.4f, 0.12f, 0.14f), Palette.Marking, y: 0.65f, z: 0.2f);
 

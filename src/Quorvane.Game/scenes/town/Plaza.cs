@@ -53,6 +53,7 @@ internal static class Plaza
             var lamp = kit.Place("PlazaLamp", p, x, z);
             kit.Shape(lamp, ShapeKind.Cylinder, new Vector3(0.18f, 3.6f, 0.18f), Palette.Metal, new Vector3(0, 1.8f, 0));
             kit.Shape(lamp, ShapeKind.Sphere, new Vector3(0.6f, 0.6f, 0.6f), Palette.LampGlow, new Vector3(0, 3.8f, 0), surface: SurfaceKind.Emissive);
+            kit.Place("LampLight", lamp.Transform, new Vector3(0f, Streets.PavementHeight + 0.03f, 0f)).AddComponent<GroundGlow>().Radius = 6f;
             kit.Solid(lamp, new Vector3(0.3f, 3f, 0.3f));
         }
 

@@ -100,6 +100,8 @@ internal static class Props
         kit.StandingBox(l, new Vector3(0.1f, 0.1f, 1.1f), Palette.Metal, y: 4.7f, z: 0.5f);
         kit.StandingBox(l, new Vector3(0.4f, 0.18f, 0.55f), Palette.Metal, y: 4.6f, z: 1.0f);
         kit.StandingBox(l, new Vector3(0.32f, 0.06f, 0.44f), Palette.LampGlow, y: 4.55f, z: 1.0f, surface: SurfaceKind.Emissive);
+        // Just above the pavement, so the pool shows on the kerb as well as on the road.
+        kit.Place("LampLight", l.Transform, new Vector3(0f, Streets.PavementHeight + 0.03f, 1.0f)).AddComponent<GroundGlow>().Radius = 5.5f;
         kit.Solid(l, new Vector3(0.3f, 3f, 0.3f));
         return l;
     }
