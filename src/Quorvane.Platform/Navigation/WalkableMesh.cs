@@ -162,6 +162,7 @@ public sealed class WalkableMesh
 
     private int RegionAt(Vector2 p)
     {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return -1;
         int x = (int)MathF.Floor((p.X - _origin.X) / _cell), z = (int)MathF.Floor((p.Y - _origin.Y) / _cell);
         if ((uint)x >= (uint)_w || (uint)z >= (uint)_h) return -1;
         return _regionOf[z * _w + x];
@@ -180,6 +181,9 @@ public sealed class WalkableMesh
 
     private bool Nearest(Vector2 p, float maxRadius, out Vector2 nearest, out int region)
     {
+        nearest = p; region = -1;
+        // Not a place at all: nothing is near it.
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
         int cx = (int)MathF.Floor((p.X - _origin.X) / _cell), cz = (int)MathF.Floor((p.Y - _origin.Y) / _cell);
         if ((uint)cx < (uint)_w && (uint)cz < (uint)_h && _regionOf[cz * _w + cx] is var own and >= 0)
         {
@@ -188,27 +192,33 @@ public sealed class WalkableMesh
         }
         float best = maxRadius * maxRadius;
         nearest = p; region = -1;
-        // Start the rings at the grid when the point lies outside it.
-        int dx = cx < 0 ? -cx : cx >= _w ? cx - _w + 1 : 0;
-        int dz = cz < 0 ? -cz : cz >= _h ? cz - _h + 1 : 0;
-        int first = Math.Max(1, Math.Max(dx, dz));
-        int rings = (int)MathF.Ceiling(maxRadius / _cell) + 1 + first;
-        for (int k = first; k <= rings; k++)
+        // Start the rings at the grid when the point lies outside it. Long arithmetic and rows and columns
+        // clipped to the grid, so a far point or a huge radius never loops for long.
+        long dx = cx < 0 ? -(long)cx : cx >= _w ? (long)cx - _w + 1 : 0;
+        long dz = cz < 0 ? -(long)cz : cz >= _h ? (long)cz - _h + 1 : 0;
+        long first = Math.Max(1, Math.Max(dx, dz));
+        if (!(maxRadius >= 0f) || (first - 1) * (double)_cell > maxRadius) return false;
+        long rings = (long)Math.Min(Math.Ceiling(maxRadius / (double)_cell) + 1 + first, (double)first + Math.Max(_w, _h) + 1);
+        for (long k = first; k <= rings; k++)
         {
             if (region >= 0 && (k - 1) * _cell * (k - 1) * _cell > best) break;
-            for (int z = cz - k; z <= cz + k; z++)
+            long z0 = Math.Max((long)cz - k, 0), z1 = Math.Min((long)cz + k, _h - 1);
+            for (long z = z0; z <= z1; z++)
             {
-                if ((uint)z >= (uint)_h) continue;
-                bool edgeRow = z == cz - k || z == cz + k;
-                for (int x = cx - k; x <= cx + k; x += edgeRow ? 1 : 2 * k)
+                bool edgeRow = z == (long)cz - k || z == (long)cz + k;
+                long xa = (long)cx - k, xb = (long)cx + k;
+                // An edge row is walked whole; another row has only its two ends on the ring.
+                long from = Math.Max(xa, 0), to = Math.Min(xb, _w - 1);
+                for (long xl = from; xl <= to; xl = edgeRow || xl >= xb ? xl + 1 : Math.Max(xl + 1, xb))
                 {
-                    if ((uint)x >= (uint)_w) continue;
-                    int r = _regionOf[z * _w + x];
+                    if (!edgeRow && xl != xa && xl != xb) continue;
+                    int x = (int)xl;
+                    int r = _regionOf[(int)z * _w + x];
                     if (r < 0) continue;
                     // Nearest point of this cell, kept a hair inside it.
                     const float e = 1e-3f;
-                    var lo = _origin + new Vector2(x * _cell + e, z * _cell + e);
-                    var hi = _origin + new Vector2((x + 1) * _cell - e, (z + 1) * _cell - e);
+                    var lo = _origin + new Vector2(x * _cell + e, (int)z * _cell + e);
+                    var hi = _origin + new Vector2((x + 1) * _cell - e, ((int)z + 1) * _cell - e);
                     var q = Vector2.Clamp(p, lo, hi);
                     float d = Vector2.DistanceSquared(p, q);
                     if (d <= best) { best = d; nearest = q; region = r; }

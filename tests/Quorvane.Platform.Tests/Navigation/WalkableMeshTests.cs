@@ -34,6 +34,22 @@ public class WalkableMeshTests
     }
 
     [Theory]
+    [InlineData(1e30f, 0f, 4f, false)]
+    [InlineData(-1e30f, 1e30f, 1e38f, true)]
+    [InlineData(5f, 3e9f, float.PositiveInfinity, true)]
+    [InlineData(float.NaN, 0f, 4f, false)]
+    [InlineData(5f, 3f, float.NaN, true)] // on the mesh: itself, whatever the radius
+    public void Sampling_from_far_away_or_with_a_huge_radius_ends_at_once(float x, float z, float radius, bool found)
+    {
+        var mesh = Town();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(found, mesh.SamplePosition(new Vector3(x, 0, z), radius, out var p));
+        if (found) Assert.True(mesh.IsWalkable(p));
+        // Not a timing test: a loop over the far rings would take hours, not a second.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10));
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(20f)]
     public void A_path_around_the_wall_has_few_corners_and_keeps_clear_of_it(float wallYaw)
