@@ -25,6 +25,8 @@ public sealed class DayReportManager : Component, IDayReportManager
     public UiText? TotalExpencseTxt;
     public UiText? TotalProfittxt;
     public SceneObject? X2Btn;
+    /// <summary>Says why the doubling offer is missing on a day without earnings, where its button would be.</summary>
+    public SceneObject? NoProfitNote;
     public IRewardedOffers? RAC;
 
     // Set when the doubling is granted; the reward and its delayed call may come twice (a second tap
@@ -74,6 +76,7 @@ public sealed class DayReportManager : Component, IDayReportManager
     public void SetDayReport()
     {
         X2Btn?.SetActive(TotalProfit > 0 && !_doubledTonight);
+        NoProfitNote?.SetActive(TotalProfit <= 0);
         UpdateDayEndStats(TotalIncompleteOrders, TotalDealsMade, TotalExpencse, TotalProfit);
     }
 

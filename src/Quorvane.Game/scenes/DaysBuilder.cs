@@ -101,6 +101,9 @@ public static class DaysBuilder
         x2.OnTap.Add(report._ADReward2xCoins);
         x2.Owner.SetActive(false);
         report.X2Btn = x2.Owner;
+        var none = UiKit.Label(main.Transform, "NoProfitNote", "No earnings today, so nothing to double.", UiPlace.At(0.5f, 0, 0, 4 * 84 + 26, 640, 60), 28, UiKit.Palette.TextDim);
+        none.Owner.SetActive(false);
+        report.NoProfitNote = none.Owner;
 
         var start = Look.Button(main, "StartDayBtn", "Start Next Day", "E", ButtonStyle.Primary, 420, 92);
         start.Owner.GetComponent<UiRect>()!.At(0.5f, 1, 0, -36, 420, 92);

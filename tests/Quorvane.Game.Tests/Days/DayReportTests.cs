@@ -51,6 +51,7 @@ public class DayReportTests
         Assert.Equal("2", s.Text("TotalDealsMadeTxt"));
         Assert.Equal("$170", s.Text("TotalExpencseTxt"));
         Assert.Equal("$97", s.Text("TotalProfittxt"));
+        Assert.False(s.Shown("NoProfitNote"));
 
         s.Tap("X2Btn");
         Watch(s);
@@ -93,6 +94,7 @@ public class DayReportTests
         s.Buy(("ZAP", 4)); // 13.00
         Night(s);
         Assert.False(s.Shown("X2Btn"));
+        Assert.True(s.Shown("NoProfitNote"));
         Assert.Equal("$13", s.Text("TotalExpencseTxt"));
         Assert.Equal("$0", s.Text("TotalProfittxt"));
 
