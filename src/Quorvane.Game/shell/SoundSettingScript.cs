@@ -77,6 +77,8 @@ public sealed class SoundSettingScript : Component
         if (v is >= 0f and <= 1f) return v;
         float read = float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
         engine.Log.Warning($"Stored volume {key} = {v} is outside 0..1; read as {read}.");
+        // Written back, so every later reading agrees without saying it again.
+        engine.Store.SetFloat(key, read);
         return read;
     }
 
@@ -85,7 +87,9 @@ public sealed class SoundSettingScript : Component
     {
         int q = engine.Store.GetInt(GraphicKey, DefaultGraphic);
         if (q is >= 0 and < QualityLevels) return q;
-        engine.Log.Warning($"Stored quality level {q} does not exist; read as {Math.Clamp(q, 0, QualityLevels - 1)}.");
-        return Math.Clamp(q, 0, QualityLevels - 1);
+        int read = Math.Clamp(q, 0, QualityLevels - 1);
+        engine.Log.Warning($"Stored quality level {q} does not exist; read as {read}.");
+        engine.Store.SetInt(GraphicKey, read);
+        return read;
     }
 }

@@ -193,8 +193,14 @@ public class DamagedSaveTests
     {
         using var host = new GameTestHost();
         host.Store.SetFloat(SoundSettingScript.SfxKey, stored);
-        Assert.Equal(read, SoundSettingScript.StoredVolume(host.Engine, SoundSettingScript.SfxKey));
         host.Store.SetInt(SoundSettingScript.GraphicKey, 99);
-        Assert.Equal(SoundSettingScript.QualityLevels - 1, SoundSettingScript.StoredQuality(host.Engine));
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(read, SoundSettingScript.StoredVolume(host.Engine, SoundSettingScript.SfxKey));
+            Assert.Equal(SoundSettingScript.QualityLevels - 1, SoundSettingScript.StoredQuality(host.Engine));
+        }
+        int lines = host.Log.Entries.Count(e => e.Text.StartsWith("Stored volume", StringComparison.Ordinal));
+        Assert.Equal(stored == read ? 0 : 1, lines);
+        Assert.Single(host.Log.Entries, e => e.Text.StartsWith("Stored quality level 99", StringComparison.Ordinal));
     }
 }
