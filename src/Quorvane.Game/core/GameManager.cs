@@ -234,14 +234,20 @@ public sealed partial class GameManager : Component
     public void AddPurchasedSeeds() => MoveToVan(SeedKeys);
     public void AddPurchasedMixers() => MoveToVan(MixerKeys);
 
-    private void MoveToVan((string Key, ItemType Type)[] table)
+    /// <summary>Everything still on order goes into the van as far as it has room; the units placed.</summary>
+    public int MoveOrderedGoodsToVan() => MoveToVan(SeedKeys) + MoveToVan(MixerKeys);
+
+    private int MoveToVan((string Key, ItemType Type)[] table)
     {
         if (VanStorage is null)
         {
             // Keep the bought units on their keys until there is a van to put them in.
             Log.Info("A delivery arrived but this scene has no van storage; the bought units stay on order.");
-            return;
+            return 0;
         }
+        int moved = 0;
+        // The van saves as it takes the units: the order's side goes into the same write.
+        using var hold = Store.HoldSaves();
         foreach (var (key, type) in table)
         {
             int n = Store.GetInt(key, 0);
@@ -251,7 +257,9 @@ public sealed partial class GameManager : Component
             VanStorage.AddItem(type, n);
             int placed = Math.Clamp(VanStorage.CountOf(type) - before, 0, n);
             Store.SetInt(key, n - placed);
+            moved += placed;
         }
+        return moved;
     }
 
     // ---------- player controls ----------

@@ -99,6 +99,8 @@ public sealed class VanUiManager : Component
         StoragePanel?.SetActive(false);
         foreach (var d in DoorsAnim) if (d.Id == "1") d.Restart();
         GameManager.instance?.EnablePlayerControls();
+        // Still facing the van: the ray finds it anew and offers it again while it holds goods.
+        GameManager.instance?.CTH?.ClearTarget();
         StartRoutine(TruckCheckCo());
         TutorialHooks.OnDay(Engine, 1).AfterLeaveVan();
         TutorialHooks.OnDay(Engine, 2).OnLeaveVan();

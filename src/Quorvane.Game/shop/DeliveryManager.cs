@@ -41,6 +41,7 @@ public sealed class DeliveryManager : Component
     public const float MAX_DELIVERY_TIME = 300f;
     public const string DELIVERY_TIME_KEY = "CurrentDeliveryTime";
     public const int SkipPrice = 100;
+    public const string RestOfOrderMessage = "The rest of your order is in the van";
 
     public static DeliveryManager? Instance;
 
@@ -204,6 +205,16 @@ public sealed class DeliveryManager : Component
         if (VanStateManager.instance?.vanStorage is { storedItems.Count: > 0 })
         {
             Log.Info("The van stays: it still holds goods.");
+            return;
+        }
+        // What the full van could not take is still on order with nothing on its way: it goes in now.
+        if (!deliveryInProgress && GameManager.instance is { } gm && gm.MoveOrderedGoodsToVan() > 0)
+        {
+            Log.Info("The van stays: the rest of the order went in.");
+            // Parked and open to the player, also when this runs as the game starts.
+            if (TruckCollider is { } open) open.Enabled = true;
+            VanMarker?.SetActive(true);
+            GameUIManager.Instance?.ShowWarning(RestOfOrderMessage, MessageColors.Green);
             return;
         }
         DeliveryTruck.Owner.SetActive(true);

@@ -144,6 +144,20 @@ public class KillSweepTests
             g => Van(g).storedItems.Count == 0 && g.Held(ItemType.GreenSeeds) == 3 && g.Held(ItemType.Energex) == 2,
             NoTrade),
 
+        // 21 stacks for a van of 20: the last one waits on order until the van is emptied.
+        ["unloading an order larger than the van"] = new(
+            () => new(Garden.Owned(100_000)),
+            new(),
+            g =>
+            {
+                Checkout(g, Enumerable.Repeat(("ZAP", 99), 21).ToArray());
+                AwaitDelivery(g);
+            },
+            g => { Unload(g); Unload(g); },
+            g => { while (Van(g).storedItems.Count > 0) Unload(g); },
+            g => Van(g).storedItems.Count == 0 && g.Held(ItemType.Zap) == 21 * 99,
+            NoTrade),
+
         ["putting goods on a shelf and taking them back"] = new(
             () => Garden.Owned(),
             new(),
@@ -398,7 +412,7 @@ public class KillSweepTests
         g.Tap(BtnType.DeliverVan_Btn);
         g.Run(1.1f);
         var screen = VanUiManager.instance!;
-        for (int n = 0; n < 10 && Van(g).storedItems.Count > 0; n++)
+        for (int n = 0; n < 30 && Van(g).storedItems.Count > 0; n++)
         {
             Shopping.Tap(screen.slotPool.First(s => s.Owner.ActiveInHierarchy).transferButton!.Owner);
             g.Step();

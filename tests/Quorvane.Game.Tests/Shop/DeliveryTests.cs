@@ -280,6 +280,42 @@ public class DeliveryTests
         s.AssertNoErrors();
     }
 
+    [Fact]
+    public void Goods_the_full_van_could_not_take_are_put_in_once_it_is_emptied_before_it_leaves()
+    {
+        using var s = new Shopping(100_000);
+        s.OpenShop();
+        for (int i = 0; i < 21; i++) s.Add("ZAP", 99); // 21 stacks; the van holds 20
+        s.OpenCartAndBuy();
+        s.Tap("SkipDeliveryBtn");
+        s.Run(2f);
+        Assert.Equal(20 * 99, s.Van.CountOf(ItemType.Zap));
+        Assert.Equal(99, s.Store.GetInt("Purchase_ZAP"));
+        var truck = s.Delivery.DeliveryTruck!;
+
+        UnloadAll(s);
+        Assert.NotSame(s.Delivery.VanOutPath, truck.Path);
+        Assert.Equal(99, s.Van.CountOf(ItemType.Zap));
+        Assert.Equal(0, s.Store.GetInt("Purchase_ZAP"));
+        Assert.True(s.Delivery.VanMarker!.ActiveSelf);
+        Assert.Equal(DeliveryManager.RestOfOrderMessage, s.Warning);
+
+        UnloadAll(s);
+        Assert.Same(s.Delivery.VanOutPath, truck.Path);
+        Assert.Equal(21 * 99, s.Play.Inventory.inventory.Single(i => i.itemType == ItemType.Zap).quantity);
+        s.AssertNoErrors();
+    }
+
+    private static void UnloadAll(Shopping s)
+    {
+        GameUIManager.Instance!.ActivateBtn(BtnType.DeliverVan_Btn, true);
+        s.Tap("DeliverVan_Btn");
+        s.Run(1f);
+        while (s.Van.storedItems.Count > 0) Shopping.Tap(VanUiManager.instance!.slotPool.First(x => x.Owner.ActiveInHierarchy).transferButton!.Owner);
+        s.Tap("VanPanel", "CloseBtn");
+        s.Run(1.5f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
