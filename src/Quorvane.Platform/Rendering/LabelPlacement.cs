@@ -38,7 +38,7 @@ public struct PlacedTag
 public sealed class LabelPlacement
 {
     /// <summary>Smallest and largest line of label text, as parts of the screen's height (a line of interface text is 36 of 1080).</summary>
-    public const float MinLine = 20f / 1080f, MaxLine = 36f / 1080f;
+    public const float MinLine = 24f / 1080f, MaxLine = 36f / 1080f;
     /// <summary>Closer to the lens than this a label is hidden, and it fades in over the next stretch.</summary>
     public const float NearHide = 0.3f, NearFull = 0.5f;
     /// <summary>Labels read out to this far, then fade out over the next stretch.</summary>
@@ -114,7 +114,8 @@ public sealed class LabelPlacement
                 if (t.Rect.Y + t.Extent.Y > top) t.Screen.Y = top - t.Extent.Y * 0.5f;
             }
             // Its own tag was already set above the focus, so only other tags keep off it.
-            ok = ok && t.Rect.Y >= 0f && ClaimFree(ref t, hasFocus && !own ? 1 : 0) && !OverInterface(t.Rect);
+            // Half a label at the screen's edge reads as another word: it shows whole or not at all.
+            ok = ok && t.Rect.X >= 0f && t.Rect.Right <= w && t.Rect.Y >= 0f && t.Rect.Bottom <= h && ClaimFree(ref t, hasFocus && !own ? 1 : 0) && !OverInterface(t.Rect);
             if (ok && Occluded(world, view.Eye, t)) ok = false;
             t.Shown = ok;
             if (ok) _taken.Add(Grow(t.Rect, Gap));
