@@ -35,6 +35,8 @@ public sealed class LaunchOptions
 
     /// <summary>The object the guidance line leads to from the start of play, to look at the line by itself.</summary>
     public string? GuideTo { get; private set; }
+    /// <summary>Start the player beside this object of the town (a check or a bug report on the spot).</summary>
+    public string? StartAt { get; private set; }
 
     /// <summary>The gameplay clock's time of day at the start, in day units (0 is 07:00 AM, 240 is 09:00 PM).</summary>
     public float? Clock { get; private set; }
@@ -60,6 +62,7 @@ public sealed class LaunchOptions
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
+        "  --start-at NAME       start the player two steps from the object NAME of the town, facing it\n" +
         "  --clock UNITS         start the day's clock at UNITS (0 07:00 AM ... 240 09:00 PM)\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
         "  --day-minutes M       a game day lasts M real minutes (0.1 to 60) instead of the authored length\n" +
@@ -157,6 +160,13 @@ public sealed class LaunchOptions
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--guide-to needs the name of an object of the town."; return null; }
                     o.GuideTo = v;
+                    break;
+                }
+                case "--start-at":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--start-at needs the name of an object of the town."; return null; }
+                    o.StartAt = v;
                     break;
                 }
                 case "--clock":
