@@ -6,6 +6,7 @@ using Quorvane.Desktop.Ui;
 using Quorvane.Game.Scenes;
 using Quorvane.Platform;
 using Quorvane.Platform.Diagnostics;
+using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Services;
 using Quorvane.Platform.Storage;
 using Quorvane.Platform.UI;
@@ -97,6 +98,7 @@ public sealed class DesktopHost : IDisposable
         if (!_world.ShaderValid) log.Error("The world shader did not compile; the world will not draw correctly.");
         _ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         if (!_ui.Fonts.IsBundled) log.Warning("The bundled fonts are missing; using the built-in font.");
+        LabelPlacement.Of(Engine).Measure = _ui.MeasureLabel;
 
         if (!Engine.Scenes.Has(startScene))
         {

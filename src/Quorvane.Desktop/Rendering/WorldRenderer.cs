@@ -37,15 +37,6 @@ public readonly struct Frustum
 }
 
 /// <summary>A label or bar placed on the screen this frame, drawn later in the interface pass.</summary>
-public struct ScreenTag
-{
-    public WorldLabel? Label;
-    public WorldBar? Bar;
-    public Vector2 Screen;
-    public float PixelsPerMetre;
-    public float Depth;
-}
-
 /// <summary>
 /// Draws the 3D world of the running scenes: sky, ground, static scenery merged into a few meshes per
 /// area, moving shapes one by one from cached unit meshes, outlines, blob shadows, lines and particles.
@@ -102,13 +93,15 @@ public sealed class WorldRenderer : IDisposable
     public Camera3D Camera { get; private set; }
     public bool HasCamera { get; private set; }
     /// <summary>Labels and bars on screen this frame, far ones first.</summary>
-    public List<ScreenTag> Tags { get; } = new();
+    public List<PlacedTag> Tags => _tags;
+    private List<PlacedTag> _tags = NoTags;
+    private static readonly List<PlacedTag> NoTags = new();
     public int DrawnMoving { get; private set; }
 
     /// <summary>Draw the world into the current frame. Returns false when no camera is shown.</summary>
     public bool Draw(Engine engine, float dt, int screenW, int screenH)
     {
-        Tags.Clear();
+        _tags = NoTags;
         var cam = CameraView.Current(engine);
         HasCamera = cam is not null;
         if (cam is null) return false;
@@ -225,7 +218,12 @@ public sealed class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
 
-        if (cam.ShowsWorldLabels) PlaceTags(camera, cam.FieldOfView, screenW, screenH, drawDistance);
+        if (cam.ShowsWorldLabels)
+        {
+            var placement = LabelPlacement.Of(engine);
+            placement.Place(engine, cam, _walk.Labels, _walk.Bars, screenW, screenH, dt, drawDistance);
+            _tags = placement.Placed;
+        }
         return true;
     }
 
@@ -498,41 +496,6 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private void PlaceTags(Camera3D camera, float fov, int w, int h, float drawDistance)
-    {
-        var eye = camera.Position;
-        var fwd = Vector3.Normalize(camera.Target - camera.Position);
-        float pxPerMetreAtOne = h / (2f * MathF.Tan(fov * 0.5f * MathF.PI / 180f));
-        float maxDist = Math.Min(drawDistance, 90f);
-        for (int i = 0; i < _walk.Labels.Count; i++)
-        {
-            var l = _walk.Labels[i];
-            AddTag(l.Transform.Position + l.Offset, l, null, eye, fwd, pxPerMetreAtOne, maxDist, camera, w, h);
-        }
-        for (int i = 0; i < _walk.Bars.Count; i++)
-        {
-            var b = _walk.Bars[i];
-            AddTag(b.Transform.Position + b.Offset, null, b, eye, fwd, pxPerMetreAtOne, maxDist, camera, w, h);
-        }
-        // Far first, so nearer tags draw on top (insertion sort: no allocation, few tags).
-        for (int i = 1; i < Tags.Count; i++)
-        {
-            var t = Tags[i];
-            int j = i - 1;
-            while (j >= 0 && Tags[j].Depth < t.Depth) { Tags[j + 1] = Tags[j]; j--; }
-            Tags[j + 1] = t;
-        }
-    }
-
-    private void AddTag(Vector3 pos, WorldLabel? label, WorldBar? bar, Vector3 eye, Vector3 fwd, float pxAtOne, float maxDist, Camera3D camera, int w, int h)
-    {
-        float depth = Vector3.Dot(pos - eye, fwd);
-        if (depth < 0.3f || depth > maxDist) return;
-        var screen = Raylib.GetWorldToScreenEx(pos, camera, w, h);
-        if (screen.X < -200 || screen.Y < -200 || screen.X > w + 200 || screen.Y > h + 200) return;
-        Tags.Add(new ScreenTag { Label = label, Bar = bar, Screen = screen, PixelsPerMetre = pxAtOne / depth, Depth = depth });
     }
 
     private static void DrawSky(RenderSettings s, Camera3D camera, int w, int h)

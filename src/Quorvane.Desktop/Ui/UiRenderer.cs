@@ -303,7 +303,7 @@ public sealed partial class UiRenderer : IDisposable
 
     // ---------- world tags ----------
 
-    public void DrawWorldTags(List<ScreenTag> tags)
+    public void DrawWorldTags(List<PlacedTag> tags)
     {
         SetScissor(null);
         for (int i = 0; i < tags.Count; i++)
@@ -314,15 +314,16 @@ public sealed partial class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>World labels grow as they near but stop at a readable size, never a wall of letters over the interface.</summary>
-    public const float MaxLabelPixels = 72f;
-
-    private void DrawLabel(WorldLabel label, ScreenTag t)
+    /// <summary>The size of a label's text at a line height, pixels (the placement keeps tags apart with it).</summary>
+    public Vector2 MeasureLabel(WorldLabel label, float px)
     {
-        float px = label.Size * t.PixelsPerMetre;
-        // Right at the camera (a car's camera brushing past a sign) a label would fill the screen: skip it.
-        if (px < 6f || t.Depth < 1.5f) return;
-        px = Math.Min(px, MaxLabelPixels);
+        var layout = LabelLayout(label, px);
+        float k = px / layout.Pixels;
+        return new Vector2(layout.Width * k, layout.Height * k);
+    }
+
+    private TextLayout LabelLayout(WorldLabel label, float px)
+    {
         var face = _fonts.Get(px, false);
         if (!_labels.TryGetValue(label, out var layout)) _labels[label] = layout = new TextLayout();
         if (!ReferenceEquals(layout.KeyText, label.Text) || !ReferenceEquals(layout.KeyFace, face) || layout.KeyColor != label.Color)
@@ -333,24 +334,32 @@ public sealed partial class UiRenderer : IDisposable
             layout.KeyColor = label.Color;
             TextLayoutBuilds++;
         }
+        return layout;
+    }
+
+    private void DrawLabel(WorldLabel label, PlacedTag t)
+    {
+        float px = t.Pixels;
+        var layout = LabelLayout(label, px);
         float k = px / layout.Pixels;
         float w = layout.Width * k, h = layout.Height * k;
         float pad = px * 0.3f;
-        var origin = new Vector2(t.Screen.X - w / 2f, t.Screen.Y - h / 2f);
+        var origin = new Vector2(MathF.Round(t.Screen.X - w / 2f), MathF.Round(t.Screen.Y - h / 2f));
+        var fade = new Rgba(255, 255, 255, (byte)(Math.Clamp(t.Alpha, 0f, 1f) * 255f));
         if (label.Background.A > 0)
-            Raylib.DrawRectangleRounded(new Rectangle(origin.X - pad, origin.Y - pad * 0.5f, w + 2 * pad, h + pad), 0.45f, 8, ToColor(label.Background));
-        layout.Draw(origin, k, Rgba.White, label.Background.A == 0);
+            Raylib.DrawRectangleRounded(new Rectangle(origin.X - pad, origin.Y - pad * 0.5f, w + 2 * pad, h + pad), 0.45f, 8, ToColor(Mul(label.Background, fade)));
+        layout.Draw(origin, k, fade, label.Background.A == 0);
     }
 
-    private static void DrawBar(WorldBar bar, ScreenTag t)
+    private static void DrawBar(WorldBar bar, PlacedTag t)
     {
         float w = bar.Width * t.PixelsPerMetre, h = Math.Max(3f, bar.Height * t.PixelsPerMetre);
-        if (w < 4f) return;
+        var fade = new Rgba(255, 255, 255, (byte)(Math.Clamp(t.Alpha, 0f, 1f) * 255f));
         var r = new Rectangle(t.Screen.X - w / 2f, t.Screen.Y - h / 2f, w, h);
         float pad = Math.Max(1f, h * 0.18f);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 1f, 8, ToColor(bar.BackColor));
+        Raylib.DrawRectangleRounded(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 1f, 8, ToColor(Mul(bar.BackColor, fade)));
         float f = Math.Clamp(bar.Fill, 0f, 1f);
-        if (f > 0) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, Math.Max(h, w * f), h), 1f, 8, ToColor(bar.FillColor));
+        if (f > 0) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, Math.Max(h, w * f), h), 1f, 8, ToColor(Mul(bar.FillColor, fade)));
     }
 
     // ---------- state ----------

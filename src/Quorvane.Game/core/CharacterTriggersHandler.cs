@@ -89,6 +89,8 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
             if (ReferenceEquals(obj, currentTarget)) return;
             ClearTarget();
             currentTarget = obj;
+            // Labels keep off what the player is about to use; a wall or the street is not that.
+            if (obj.Layer == GameLayers.Interactable || obj.GetComponent<OutlineHighlight>() is not null) LabelPlacement.Of(Engine).Focus = obj;
             RunHandler(hit.Collider.Tag);
             Ui?.ShowDes(obj.Name, MessageColors.White);
             if (obj.GetComponent<OutlineHighlight>() is { } outline) outline.Shown = true;
@@ -276,6 +278,7 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         if (currentTarget is not null && currentTarget.GetComponent<OutlineHighlight>() is { } outline) outline.Shown = false;
         Ui?.ActivateAllBtns(false);
         interactionReady = false;
+        if (currentTarget is not null && ReferenceEquals(LabelPlacement.Of(Engine).Focus, currentTarget)) LabelPlacement.Of(Engine).Focus = null;
         currentTarget = null;
         Ui?.DesObj?.SetActive(false);
     }

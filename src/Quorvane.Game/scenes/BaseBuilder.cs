@@ -136,7 +136,8 @@ public static class BaseBuilder
         var real = pot.CreateChild("RealPot");
         Part(real, ShapeKind.Cylinder, new Vector3(0.7f, 0.55f, 0.7f), new Vector3(0, 0.275f, 0), Terracotta);
         Part(real, ShapeKind.Cylinder, new Vector3(0.8f, 0.08f, 0.8f), new Vector3(0, 0.55f, 0), Terracotta.Scale(1f - 0.1f));
-        Part(real, ShapeKind.Cylinder, new Vector3(0.64f, 0.03f, 0.64f), new Vector3(0, 0.575f, 0), Soil);
+        // The soil's top stands a few millimetres over the rim's, so the two never fight over one plane.
+        Part(real, ShapeKind.Cylinder, new Vector3(0.64f, 0.03f, 0.64f), new Vector3(0, 0.58f, 0), Soil);
         real.AddComponent(new BlobShadow { Radius = 0.45f });
 
         // A seedling pokes out of the soil from sowing until the bush grows over it.
@@ -203,8 +204,9 @@ public static class BaseBuilder
         var closeCam = Camera(pot, "PlantCloseCam", new Vector3(-1.5f, 1.9f, -1.3f), new Vector3(0, 0.6f, 0), 50f);
         var cutCam = Camera(pot, "PlantCutCamera", new Vector3(-1.6f, 2.0f, -1.3f), new Vector3(0, 0.95f, 0), 60f);
 
-        var water = Effect(pot, "WaterParticles", new Vector3(0.15f, 1.5f, -0.2f), -Vector3.UnitY,
-            new ParticleEffect { Look = ParticleLook.Spray, Color = Rgba.Hex("#7CC8FF"), Rate = 70, Lifetime = 0.6f, Speed = 1.2f, Size = 0.05f, Gravity = 6f, Spread = 12f });
+        // The stream itself runs from the can's spout; the pot shows only where it lands: a splash on the soil.
+        var water = Effect(pot, "WaterParticles", new Vector3(0f, 0.62f, 0f), Vector3.UnitY,
+            new ParticleEffect { Look = ParticleLook.Spray, Color = Rgba.Hex("#9ED6FF"), Rate = 40, Lifetime = 0.3f, Speed = 1.1f, Size = 0.035f, Gravity = 7f, Spread = 60f });
         var sow = Effect(pot, "SowSeedParticles", new Vector3(0, 1.1f, 0), -Vector3.UnitY,
             new ParticleEffect { Look = ParticleLook.Seeds, Color = Rgba.Hex("#8A6A3A"), Rate = 25, Lifetime = 0.7f, Speed = 0.8f, Size = 0.05f, Gravity = 5f, Spread = 25f });
         var buy = Effect(pot, "BuyParticle", new Vector3(0, 0.6f, 0), Vector3.UnitY,

@@ -277,7 +277,7 @@ public static class PlayerBase
                 spots.Add(spot.Transform);
             }
         // A water butt and a tap for the watering can.
-        var butt = kit.Place("WaterButt", pt, 4.2f, 1.6f);
+        var butt = kit.Place("Water Butt", pt, 4.2f, 1.6f);
         kit.Shape(butt, ShapeKind.Cylinder, new Vector3(0.9f, 1.1f, 0.9f), new Rgba(60, 120, 170), new Vector3(0, 0.55f, 0));
         kit.Shape(butt, ShapeKind.Cylinder, new Vector3(0.95f, 0.08f, 0.95f), new Rgba(50, 100, 140), new Vector3(0, 1.12f, 0));
         kit.Solid(butt, new Vector3(0.9f, 1.2f, 0.9f));
