@@ -41,10 +41,17 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Open the window and the sound device, build the engine and load the first scene.</summary>
     public void Open(bool vsync, int startScene, Action<Engine>? install = null)
     {
-        var log = new GameLog();
+        var log = _log;
+        log.Verbose = _options.Verbose;
         log.Written += e => Console.Error.WriteLine(e.ToString());
+        var dataFolder = _dataFolder = DataFolder.Resolve(_options.DataDir);
+        _logFile = new LogFile(dataFolder);
+        _logFile.Attach(log);
+        log.Info($"Quorvane {BuildInfo.Version} on {BuildInfo.Platform}; data folder {dataFolder}.");
+        _run = RunRecord.Begin(dataFolder, log);
+        _notice = _run.Notice;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Route(log, _options.Verbose);
         // Multisampling costs about 16 ms a frame on the software renderer here, so it is asked for.
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -53,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, "Quorvane");
         _windowOpen = true;
         Raylib.SetWindowMinSize(640, 360);
+        SetWindowIcon();
         // Vsync is only a request (a virtual display ignores it): without a cap the loop would draw as
         // fast as it can and take every core from the rest of the machine.
         if (vsync)
@@ -67,7 +75,6 @@ public sealed class DesktopHost : IDisposable
         _audioOpened = true;
 
         int seed = _options.SeedGiven ? _options.Seed : Environment.TickCount;
-        var dataFolder = DataFolder.Resolve(_options.DataDir);
         Engine = new Engine(new PreferenceStore(log, dataFolder), seed, log);
         Engine.Services.Set(_audio);
         InstallServices(dataFolder, log);
@@ -107,6 +114,74 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Exit code of a run stopped by a fault in the content or a scene that could not be built.</summary>
     public const int FaultExitCode = 3;
 
+    /// <summary>Exit code of a run stopped by an error that escaped a frame (a crash report was written).</summary>
+    public const int CrashExitCode = 4;
+
+    /// <summary>Set to a frame number, the run throws at that frame: to check crash reports on a real machine.</summary>
+    public const string CrashTestVariable = "QUORVANE_CRASH_TEST";
+
+    private readonly GameLog _log = new();
+    private string _dataFolder = "";
+    private LogFile? _logFile;
+    private RunRecord? _run;
+    private string? _notice;
+    private double _noticeUntil = -1;
+    private readonly int _crashTestFrame = ReadCrashTestFrame();
+    private int _frames;
+
+    /// <summary>What an error that escaped a frame left behind; null while the game runs.</summary>
+    public CrashOutcome? Crash { get; private set; }
+
+    private static int ReadCrashTestFrame() =>
+        int.TryParse(Environment.GetEnvironmentVariable(CrashTestVariable), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0 ? n : -1;
+
+    /// <summary>
+    /// An exception escaped a background thread: the process ends right after this, so only the report is
+    /// written. The store is left alone, since the game thread may be in the middle of changing it; its
+    /// last frame is already on disk.
+    /// </summary>
+    public void CrashedOffThread(Exception error)
+    {
+        if (Crash is not null) return;
+        try
+        {
+            var where = $"on the background thread '{Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture)}'";
+            Crash = CrashReport.Write(_dataFolder.Length > 0 ? _dataFolder : DataFolder.Resolve(_options.DataDir), error, where, _log, null, _run);
+            Console.Error.WriteLine($"Quorvane stopped on an error {where}: {error.GetType().Name}: {error.Message}");
+            Console.Error.WriteLine(Crash.Message);
+        }
+        catch (Exception)
+        {
+            // The runtime prints the error itself as the process ends.
+        }
+    }
+
+    /// <summary>
+    /// An exception escaped a frame (or the start): save the store first, write the report, and show the
+    /// player what happened instead of closing the window.
+    /// </summary>
+    public void Crashed(Exception error, string where)
+    {
+        if (Crash is not null) return;
+        _log.Error($"Quorvane stopped on an error {where}: {error.GetType().Name}: {error.Message}");
+        Crash = CrashReport.Write(_dataFolder.Length > 0 ? _dataFolder : DataFolder.Resolve(_options.DataDir), error, where, _log, Engine?.Store, _run);
+        Console.Error.WriteLine(Crash.Message);
+        // The failed frame may have stopped in the middle of drawing: leave every mode it could be in.
+        if (_windowOpen)
+        {
+            try
+            {
+                Raylib.EndShaderMode();
+                Raylib.EndScissorMode();
+                Raylib.EndBlendMode();
+                Raylib.EndMode3D();
+                Raylib.EndTextureMode();
+            }
+            catch (Exception) { }
+        }
+    }
+
     /// <summary>Why the game stopped, shown in the window until it closes; null while it runs.</summary>
     public string? Fault { get; private set; }
 
@@ -121,11 +196,12 @@ public sealed class DesktopHost : IDisposable
     {
         int w = Raylib.GetScreenWidth();
         Raylib.ClearBackground(new Color(24, 20, 32, 255));
-        var title = _ui!.Fonts.Get(30, bold: true).Font;
+        if (_ui is null) return;
+        var title = _ui.Fonts.Get(30, bold: true).Font;
         var body = _ui.Fonts.Get(20, bold: false).Font;
-        Raylib.DrawTextEx(title, "Quorvane cannot go on", new Vector2(40, 40), 30, 1, new Color(255, 120, 110, 255));
+        Raylib.DrawTextEx(title, Crash is null ? "Quorvane cannot go on" : "Quorvane stopped on an error", new Vector2(40, 40), 30, 1, new Color(255, 120, 110, 255));
         float y = 100;
-        foreach (var line in Wrap(Fault!, Math.Max(20, (w - 80) / 11)))
+        foreach (var line in Wrap(Crash?.Message ?? Fault!, Math.Max(20, (w - 80) / 11)))
         {
             Raylib.DrawTextEx(body, line, new Vector2(40, y), 20, 1, Color.RayWhite);
             y += 28;
@@ -177,6 +253,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Poll input and run the game for <paramref name="dt"/> seconds.</summary>
     public void Update(float dt)
     {
+        _frames++;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (Raylib.IsWindowFocused() != _focused) { _focused = !_focused; Engine.SetFocus(_focused); }
@@ -184,6 +261,7 @@ public sealed class DesktopHost : IDisposable
         Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!alt) _input.Poll(Engine, Ui, dt);
         AfterInput?.Invoke();
+        if (_frames == _crashTestFrame) throw new InvalidOperationException($"Crash test at frame {_frames} ({CrashTestVariable}).");
         Engine.Frame(dt);
         _audio?.Update();
     }
@@ -211,6 +289,55 @@ public sealed class DesktopHost : IDisposable
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastUiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        DrawNotice(w, h);
+        if (_log.Verbose) ReportFrameTimes(dt);
+    }
+
+    // The last run's bad end, said once at the bottom of the screen for the first seconds of this one.
+    private void DrawNotice(int w, int h)
+    {
+        if (_notice is null) return;
+        double now = Raylib.GetTime();
+        if (_noticeUntil < 0) _noticeUntil = now + 12;
+        if (now > _noticeUntil) { _notice = null; return; }
+        var font = _ui!.Fonts.Get(20, bold: false).Font;
+        var lines = Wrap(_notice, Math.Max(20, (w - 120) / 10)).ToList();
+        float boxH = 24 + lines.Count * 26;
+        var box = new Rectangle(40, h - boxH - 40, w - 80, boxH);
+        Raylib.DrawRectangleRounded(box, 0.25f, 8, new Color(40, 24, 40, 235));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.25f, 8, 2, new Color(255, 120, 110, 255));
+        float y = box.Y + 12;
+        foreach (var line in lines) { Raylib.DrawTextEx(font, line, new Vector2(60, y), 20, 1, Color.RayWhite); y += 26; }
+    }
+
+    private double _timesSince;
+    private int _timesFrames;
+    private double _timesWorld, _timesUi;
+
+    // --verbose: every ten seconds, how fast frames went, for a player's report of a slow game.
+    private void ReportFrameTimes(float dt)
+    {
+        _timesSince += dt;
+        _timesFrames++;
+        _timesWorld += LastWorldMs;
+        _timesUi += LastUiMs;
+        if (_timesSince < 10) return;
+        _log.Detail(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{_timesFrames / _timesSince:F0} fps over {_timesSince:F0} s; world {_timesWorld / _timesFrames:F1} ms, interface {_timesUi / _timesFrames:F1} ms a frame; {Environment.WorkingSet >> 20} MB resident."));
+        _timesSince = _timesWorld = _timesUi = 0;
+        _timesFrames = 0;
+    }
+
+    private void SetWindowIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "quorvane-64.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0)
+        {
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
     }
 
     /// <summary>The normal loop; with a screenshot path, render the asked frames, save and stop.</summary>
@@ -218,24 +345,42 @@ public sealed class DesktopHost : IDisposable
     {
         int frame = 0;
         bool shooting = _options.ScreenshotPath is not null;
+        if (!_windowOpen) return CrashExitCode;
         while (!ShouldClose)
         {
             float dt = shooting ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            if (Fault is null) Update(dt);
+            bool stopped = Fault is not null || Crash is not null;
+            if (!stopped)
+            {
+                try { Update(dt); }
+                catch (Exception e) { Crashed(e, $"in frame {_frames}{SceneName()}"); }
+            }
             else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
             Raylib.BeginDrawing();
-            if (Fault is null) Draw(dt);
-            else DrawFault();
+            if (Fault is null && Crash is null)
+            {
+                try { Draw(dt); }
+                catch (Exception e) { Crashed(e, $"drawing frame {_frames}{SceneName()}"); }
+            }
+            if (Fault is not null || Crash is not null) DrawFault();
             frame++;
             if (shooting && frame >= _options.Frames)
             {
                 bool ok = SaveScreen(_options.ScreenshotPath!);
                 Raylib.EndDrawing();
-                return Fault is not null ? FaultExitCode : ok ? 0 : 1;
+                return ExitCode(ok ? 0 : 1);
             }
             Raylib.EndDrawing();
         }
-        return Fault is not null ? FaultExitCode : 0;
+        return ExitCode(0);
+    }
+
+    private int ExitCode(int otherwise) => Crash is not null ? CrashExitCode : Fault is not null ? FaultExitCode : otherwise;
+
+    private string SceneName()
+    {
+        try { return Engine?.ActiveScene is { } s ? $" of scene '{s.Name}'" : ""; }
+        catch (Exception) { return ""; }
     }
 
     /// <summary>Read back the frame just drawn and write it as PNG to the full path (made absolute here).</summary>
@@ -280,11 +425,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Quit notices and the save first, then sound, then the window.</summary>
     public void Dispose()
     {
-        if (Engine is not null)
+        // After a crash the game's state is not to be trusted: the store was saved as the error hit, and
+        // no quit notice runs.
+        if (Engine is not null && Crash is null)
         {
             Engine.Quit();
             Console.Error.WriteLine(ClosingLine(Engine.Store));
         }
+        if (Crash is null) _run?.EndCleanly();
         _analytics?.Dispose();
         _analytics = null;
         _web?.Dispose();
@@ -300,5 +448,8 @@ public sealed class DesktopHost : IDisposable
         _world = null;
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
+        NativeLog.Stop();
+        _logFile?.Dispose();
+        _logFile = null;
     }
 }

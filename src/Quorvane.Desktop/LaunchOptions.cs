@@ -26,6 +26,9 @@ public sealed class LaunchOptions
 
     public bool Msaa { get; private set; }
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
+    /// <summary>More in the log: the graphics library's device details, frame times.</summary>
+    public bool Verbose { get; private set; }
     /// <summary>How the town's sponsor cards answer (ready, none, fail), to play every path of a rewarded offer.</summary>
     public Quorvane.Platform.Services.LocalVideoMode Videos { get; private set; } = Quorvane.Platform.Services.LocalVideoMode.Ready;
 
@@ -69,6 +72,8 @@ public sealed class LaunchOptions
         "  --clock UNITS         start the day's clock at UNITS (0 07:00 AM ... 240 09:00 PM)\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
         "  --day-minutes M       a game day lasts M real minutes (0.1 to 60) instead of the authored length\n" +
+        "  --verbose             write more to the log (device details, frame times)\n" +
+        "  --version             print the version and exit\n" +
         "  --help                show this text";
 
     /// <summary>Parse the arguments; on failure <paramref name="error"/> says what is wrong and null is returned.</summary>
@@ -204,6 +209,8 @@ public sealed class LaunchOptions
                 case "--msaa" when inline is null: o.Msaa = true; break;
                 case "--no-analytics" when inline is null: o.Analytics = false; break;
                 case "--help" or "-h" when inline is null: o.Help = true; break;
+                case "--version" when inline is null: o.ShowVersion = true; break;
+                case "--verbose" when inline is null: o.Verbose = true; break;
                 default:
                     error = $"Unknown option '{args[i]}'. Try --help.";
                     return null;

@@ -13,6 +13,11 @@ if (options.Help)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"Quorvane {Quorvane.Platform.Diagnostics.BuildInfo.Version}");
+    return 0;
+}
 // Opening a window without a display crashes inside the graphics library, so ask first.
 if (!DisplayCheck.HasDisplay())
 {
@@ -25,6 +30,8 @@ if (options.BenchDrive) return DriveBench.Run(options);
 if (options.BenchStation) return StationBench.Run(options);
 
 using var host = new DesktopHost(options);
+AppDomain.CurrentDomain.UnhandledException += (_, e) => { if (e.ExceptionObject is Exception error) host.CrashedOffThread(error); };
 int start = options.Showcase ? Showcase.BuildIndex : options.StartScene ?? GameScenes.Splash;
-host.Open(vsync: options.ScreenshotPath is null, start);
+try { host.Open(vsync: options.ScreenshotPath is null, start); }
+catch (Exception e) { host.Crashed(e, "while starting"); }
 return host.RunLoop();

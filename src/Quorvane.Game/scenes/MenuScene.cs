@@ -26,6 +26,8 @@ public static class MenuScene
         var title = UiKit.Label(canvas, "Title", "Quorvane", UiPlace.At(0, 0, 110, 70, 1000, 180), UiKit.FontSize.Title, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
         title.Outline = true;
         UiKit.Label(canvas, "Tagline", "A street business of your own", UiPlace.At(0, 0, 118, 245, 1000, 60), UiKit.FontSize.Body, UiKit.Palette.Text, align: TextAlign.Left).Outline = true;
+        // Bottom right, over the dark street: a player quoting a bug report can read it off the menu.
+        UiKit.Label(canvas, "VersionText", "v" + Platform.Diagnostics.BuildInfo.Version, UiPlace.At(1, 1, -36, -24, 400, 50), UiKit.FontSize.Small, UiKit.Palette.TextDim, align: TextAlign.BottomRight).Outline = true;
 
         // The buttons stack in a column, so the list closes up when continue is hidden.
         var main = UiKit.Panel(canvas, "MainPanel", UiPlace.At(0, 0, 110, 340, 620, 640), UiKit.Palette.Panel);

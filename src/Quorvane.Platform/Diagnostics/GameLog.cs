@@ -25,6 +25,15 @@ public sealed class GameLog
 
     internal void BindFrameCounter(Func<long> frame) => _frame = frame;
 
+    /// <summary>With --verbose: <see cref="Detail"/> lines are written too.</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>A line only worth having when asked for (timings, device details): written only when verbose.</summary>
+    public void Detail(string text)
+    {
+        if (Verbose) Write(LogLevel.Info, text);
+    }
+
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);

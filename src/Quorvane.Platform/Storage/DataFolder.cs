@@ -6,8 +6,14 @@ public static class DataFolder
     public const string EnvironmentVariable = "QUORVANE_DATA_DIR";
     public const string AppFolder = "quorvane";
 
-    public static string Resolve(string? commandLineOverride = null) =>
-        Resolve(commandLineOverride, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    public static string Resolve(string? commandLineOverride = null)
+    {
+        // Windows players look for a game's files under AppData, not in a hidden folder of their profile.
+        if (OperatingSystem.IsWindows() && string.IsNullOrWhiteSpace(commandLineOverride) && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(EnvironmentVariable))
+            && Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData) is { Length: > 0 } appData)
+            return Path.Combine(appData, "Quorvane");
+        return Resolve(commandLineOverride, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
 
     // Environment passed in so tests need not change the process's own.
     internal static string Resolve(string? commandLineOverride, Func<string, string?> environment, string? home)
