@@ -74,6 +74,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly Dictionary<long, List<ShapeRenderer>> _cellScratch = new();
     private readonly List<ShapeRenderer> _outlineScratch = new();
     private readonly ParticleSimulator _particles = new();
+    private readonly SkyPainter _sky = new();
     private readonly Texture2D _softDisc;
     private readonly Texture2D _hardDisc;
     private long _staticSignature = long.MinValue;
@@ -118,23 +119,25 @@ public sealed class WorldRenderer : IDisposable
         float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
         _frustum = new Frustum(eye, fwd, camT.Up, cam.FieldOfView, screenH > 0 ? screenW / (float)screenH : 1f, drawDistance);
 
-        DrawSky(settings, camera, screenW, screenH);
+        var sunDir = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.3f));
+        var sunCol = new Vector3(1f, 0.96f, 0.86f);
+        var sunRgba = new Rgba(255, 245, 220);
+        if (_walk.Sun is { } sun)
+        {
+            sunDir = Vector3.Normalize(sun.Transform.Forward);
+            sunRgba = sun.Color;
+            sunCol = ToVec(sun.Color) * sun.Intensity;
+        }
+        _sky.Paint(settings, camera, screenW, screenH, cam.FieldOfView, dt, quality, -sunDir, sunRgba, _softDisc);
+        // Below the horizon the sun's light stands for the afterglow and the moon: it falls from as
+        // high above as the sun is below, in the night colour, so the town stays readable after dusk.
+        if (sunDir.Y > 0f) sunDir.Y = -sunDir.Y;
 
         if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
 
-        var sunDir = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.3f));
-        var sunCol = new Vector3(1f, 0.96f, 0.86f);
-        if (_walk.Sun is { } sun)
-        {
-            sunDir = Vector3.Normalize(sun.Transform.Forward);
-            // Below the horizon the sun's light stands for the afterglow and the moon: it falls from as
-            // high above as the sun is below, in the night colour, so the town stays readable after dusk.
-            if (sunDir.Y > 0f) sunDir.Y = -sunDir.Y;
-            sunCol = ToVec(sun.Color) * sun.Intensity;
-        }
         var sky = ToVec(Mul(settings.SkyTop, settings.SkyTint));
         var ambient = ToVec(settings.Ambient) * 0.95f;
         var groundLight = ToVec(settings.Ground) * 0.9f + new Vector3(0.15f, 0.1f, 0.05f);
@@ -496,25 +499,6 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private static void DrawSky(RenderSettings s, Camera3D camera, int w, int h)
-    {
-        var top = Mul(s.SkyTop, s.SkyTint);
-        var horizon = Mul(s.SkyHorizon, s.SkyTint);
-        var fog = Mul(s.FogColor, s.SkyTint);
-        var flat = camera.Target - camera.Position;
-        flat.Y = 0;
-        float horizonY = h * 0.5f;
-        if (flat.LengthSquared() > 1e-6f)
-        {
-            var far = camera.Position + Vector3.Normalize(flat) * 5000f;
-            var sp = Raylib.GetWorldToScreenEx(far, camera, w, h);
-            horizonY = Math.Clamp(sp.Y, -h, 2f * h);
-        }
-        int hy = (int)horizonY;
-        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, ToColor(top), ToColor(horizon));
-        if (hy < h) Raylib.DrawRectangleGradientV(0, Math.Max(0, hy), w, h - Math.Max(0, hy), ToColor(horizon), ToColor(fog));
     }
 
     private static unsafe Texture2D MakeDisc(int size, bool soft)

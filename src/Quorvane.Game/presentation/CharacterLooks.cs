@@ -6,6 +6,12 @@ namespace Quorvane.Game.Presentation;
 public enum HairStyle { Short, Long, Bald }
 
 /// <summary>
+/// The top a character wears. <see cref="Auto"/> picks one from the look's colours, so authored looks
+/// that name no top still differ, and the same look always dresses the same way.
+/// </summary>
+public enum Garment { Auto, Tee, Jacket, Hoodie, Uniform }
+
+/// <summary>
 /// What a character wears and how it is built. <see cref="Build"/> widens the torso and limbs
 /// (0.85 slim .. 1.2 broad); <see cref="Height"/> scales the whole figure (1 is about 1.78 m).
 /// </summary>
@@ -20,7 +26,9 @@ public sealed record CharacterLook(
     HairStyle Style = HairStyle.Short,
     float Build = 1f,
     float Height = 1f,
-    bool Badge = false);
+    bool Badge = false,
+    Garment Top = Garment.Auto,
+    bool Skirt = false);
 
 /// <summary>Authored looks, and random ones drawn from a fixed palette so a seed gives the same town.</summary>
 public static class CharacterLooks
@@ -61,19 +69,19 @@ public static class CharacterLooks
     public static CharacterLook Player { get; } = new(
         Skin: Rgba.Hex("#D9A37E"), Hair: Rgba.Hex("#2B2320"),
         Shirt: Rgba.Hex("#3FA34D"), Trousers: Rgba.Hex("#2F3B52"), Shoes: Rgba.Hex("#F2F2F2"),
-        Hat: true, HatColor: Rgba.Hex("#1F2A36"), Build: 1.05f);
+        Hat: true, HatColor: Rgba.Hex("#1F2A36"), Build: 1.05f, Top: Garment.Hoodie);
 
     /// <summary>Police: blue uniform, navy trousers, peaked cap and a gold badge.</summary>
     public static CharacterLook Officer { get; } = new(
         Skin: Rgba.Hex("#E3B08A"), Hair: Rgba.Hex("#2B2320"),
         Shirt: Rgba.Hex("#2F5FB3"), Trousers: Rgba.Hex("#1B2A4A"), Shoes: Rgba.Hex("#111111"),
-        Hat: true, HatColor: Rgba.Hex("#14213D"), Build: 1.12f, Height: 1.03f, Badge: true);
+        Hat: true, HatColor: Rgba.Hex("#14213D"), Build: 1.12f, Height: 1.03f, Badge: true, Top: Garment.Uniform);
 
     /// <summary>The old man of the opening talk.</summary>
     public static CharacterLook OldMan { get; } = new(
         Skin: Rgba.Hex("#E0B594"), Hair: Rgba.Hex("#D8D8D8"),
         Shirt: Rgba.Hex("#8C6A4A"), Trousers: Rgba.Hex("#4A4036"), Shoes: Rgba.Hex("#3A2A1E"),
-        Style: HairStyle.Bald, Build: 0.95f, Height: 0.96f);
+        Style: HairStyle.Bald, Build: 0.95f, Height: 0.96f, Top: Garment.Jacket);
 
     /// <summary>A customer: street clothes, sometimes a cap.</summary>
     public static CharacterLook Customer(GameRandom rng) => Random(rng, capChance: 0.4f);
@@ -96,6 +104,22 @@ public static class CharacterLooks
             Style: style,
             Build: rng.Range(0.88f, 1.15f),
             Height: rng.Range(0.93f, 1.05f));
+    }
+
+    /// <summary>
+    /// The top and whether a skirt goes with it: what the look names, else one chosen from its colours
+    /// (not from the game's random source, so dressing a character never shifts the town's draws).
+    /// </summary>
+    public static (Garment Top, bool Skirt) Dress(CharacterLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        uint h = Mix(look.Shirt) * 31u ^ Mix(look.Trousers) * 17u ^ Mix(look.Hair) * 7u ^ Mix(look.Skin);
+        h ^= h >> 13; h *= 0x5bd1e995u; h ^= h >> 15;
+        var top = look.Top != Garment.Auto ? look.Top : (h % 3) switch { 0 => Garment.Tee, 1 => Garment.Jacket, _ => Garment.Hoodie };
+        bool skirt = look.Skirt || (look.Top == Garment.Auto && look.Style == HairStyle.Long && (h >> 4) % 2 == 0);
+        return (top, skirt);
+
+        static uint Mix(Rgba c) => (uint)(c.R | c.G << 8 | c.B << 16);
     }
 
     private static Rgba Pick(GameRandom rng, Rgba[] from) => from[rng.Range(0, from.Length - 1)];

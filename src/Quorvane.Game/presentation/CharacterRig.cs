@@ -150,15 +150,36 @@ public sealed class CharacterRig : Component, ILateFrameTick
         float w = Math.Clamp(look.Build, 0.7f, 1.4f);
         float foot = 0.08f * h, shin = 0.42f * h, thigh = 0.44f * h;
         float hipHeight = foot + shin + thigh;
+        var (top, skirt) = CharacterLooks.Dress(look);
 
         Body = Joint(root.Transform, "Body", Vector3.Zero);
         _bodyRest = Vector3.Zero;
         Hips = Joint(Body, "Hips", new Vector3(0, hipHeight, 0));
         Part(Hips, ShapeKind.Box, new Vector3(0.34f * w, 0.17f * h, 0.22f * w), new Vector3(0, 0.03f * h, 0), look.Trousers);
+        if (skirt)
+            Part(Hips, ShapeKind.Cylinder, new Vector3(0.42f * w, 0.3f * h, 0.3f * w), new Vector3(0, -0.08f * h, 0), look.Trousers, segments: 8);
 
         Spine = Joint(Hips, "Spine", new Vector3(0, 0.06f * h, 0));
         float torsoH = 0.5f * h;
         Part(Spine, ShapeKind.Box, new Vector3(0.40f * w, torsoH, 0.24f * w), new Vector3(0, torsoH / 2f, 0), look.Shirt);
+        float chest = 0.12f * w + 0.005f;
+        switch (top)
+        {
+            case Garment.Jacket:
+                // Open front: the shirt underneath shows as a strip, the collar stands up at the neck.
+                Part(Spine, ShapeKind.Box, new Vector3(0.1f * w, torsoH * 0.9f, 0.02f), new Vector3(0, torsoH * 0.5f, chest), Undershirt(look.Shirt));
+                Part(Spine, ShapeKind.Box, new Vector3(0.3f * w, 0.05f * h, 0.2f * w), new Vector3(0, torsoH - 0.005f * h, -0.01f * w), look.Shirt.Scale(0.85f));
+                break;
+            case Garment.Hoodie:
+                // The hood lies on the shoulders behind the neck, the pocket sits low on the belly.
+                Part(Spine, ShapeKind.Box, new Vector3(0.28f * w, 0.1f * h, 0.1f * w), new Vector3(0, torsoH - 0.02f * h, -0.12f * w), look.Shirt.Scale(0.88f));
+                Part(Spine, ShapeKind.Box, new Vector3(0.24f * w, 0.1f * h, 0.02f), new Vector3(0, 0.12f * h, chest), look.Shirt.Scale(0.86f));
+                break;
+            case Garment.Uniform:
+                Part(Hips, ShapeKind.Box, new Vector3(0.36f * w, 0.05f * h, 0.24f * w), new Vector3(0, 0.1f * h, 0), Rgba.Hex("#15171C"), SurfaceKind.Glossy);
+                Part(Spine, ShapeKind.Box, new Vector3(0.05f * w, torsoH * 0.55f, 0.02f), new Vector3(0, torsoH * 0.7f, chest), look.Trousers.Scale(0.8f));
+                break;
+        }
         if (look.Badge)
             Part(Spine, ShapeKind.Box, new Vector3(0.06f, 0.07f, 0.02f), new Vector3(0.09f * w, torsoH * 0.72f, 0.125f * w), Rgba.Hex("#E8C547"), SurfaceKind.Glossy);
 
@@ -167,6 +188,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         Part(Head, ShapeKind.Cylinder, new Vector3(0.11f * w, 0.1f * h, 0.11f * w), new Vector3(0, 0.03f * h, 0), look.Skin.Scale(0.9f));
         Part(Head, ShapeKind.Sphere, new Vector3(headD, headD * 1.1f, headD), new Vector3(0, 0.16f * h, 0), look.Skin, segments: 10);
         Part(Head, ShapeKind.Box, new Vector3(0.05f * h, 0.05f * h, 0.05f * h), new Vector3(0, 0.14f * h, headD * 0.5f), look.Skin.Scale(0.93f));
+        AddFace(look, h);
         if (look.Hat)
         {
             Part(Head, ShapeKind.Cylinder, new Vector3(headD * 1.06f, 0.1f * h, headD * 1.06f), new Vector3(0, 0.265f * h, 0), look.HatColor);
@@ -180,34 +202,105 @@ public sealed class CharacterRig : Component, ILateFrameTick
             Part(Head, ShapeKind.Box, new Vector3(headD * 1.02f, 0.22f * h, 0.06f * h), new Vector3(0, 0.15f * h, -headD * 0.5f), look.Hair);
         else if (look.Style == HairStyle.Bald)
             Part(Head, ShapeKind.Box, new Vector3(headD * 1.02f, 0.06f * h, 0.05f * h), new Vector3(0, 0.13f * h, -headD * 0.5f), look.Hair);
+        else
+            // Short hair covers the back of the head down to the ears, under a cap too.
+            Part(Head, ShapeKind.Box, new Vector3(headD * 0.98f, 0.12f * h, 0.05f * h), new Vector3(0, 0.19f * h, -headD * 0.48f), look.Hair);
 
         float shoulderX = 0.2f * w + 0.055f * w, shoulderY = torsoH - 0.05f * h;
         float upper = 0.30f * h, lower = 0.32f * h;
-        (ShoulderL, ElbowL, HandL) = Arm(Spine, "L", new Vector3(shoulderX, shoulderY, 0), upper, lower, w, look);
-        (ShoulderR, ElbowR, HandR) = Arm(Spine, "R", new Vector3(-shoulderX, shoulderY, 0), upper, lower, w, look);
-        (HipL, KneeL, FootL) = Leg(Hips, "L", new Vector3(0.1f * w, 0, 0), thigh, shin, foot, w, look);
-        (HipR, KneeR, FootR) = Leg(Hips, "R", new Vector3(-0.1f * w, 0, 0), thigh, shin, foot, w, look);
+        bool sleeves = top != Garment.Tee;
+        (ShoulderL, ElbowL, HandL) = Arm(Spine, "L", new Vector3(shoulderX, shoulderY, 0), upper, lower, w, look, sleeves);
+        (ShoulderR, ElbowR, HandR) = Arm(Spine, "R", new Vector3(-shoulderX, shoulderY, 0), upper, lower, w, look, sleeves);
+        (HipL, KneeL, FootL) = Leg(Hips, "L", new Vector3(0.1f * w, 0, 0), thigh, shin, foot, w, look, skirt);
+        (HipR, KneeR, FootR) = Leg(Hips, "R", new Vector3(-0.1f * w, 0, 0), thigh, shin, foot, w, look, skirt);
     }
 
-    private static (Transform, Transform, Transform) Arm(Transform spine, string side, Vector3 at, float upper, float lower, float w, CharacterLook look)
+    // A light shirt under a dark jacket and a dark one under a light jacket, so the strip always shows.
+    private static Rgba Undershirt(Rgba jacket) =>
+        jacket.R * 3 + jacket.G * 6 + jacket.B > 1400 ? Rgba.Hex("#3A3F4A") : Rgba.Hex("#EFEAE0");
+
+    private ShapeRenderer[] _eyes = [];
+    private Vector3[] _eyeSizes = [];
+    private ShapeRenderer? _mouth;
+    private Vector3 _mouthSize;
+    private float _nextBlink, _blinkLeft;
+    private uint _blinkSeed;
+    private const float BlinkSeconds = 0.13f;
+
+    // Eyes (white and pupil), brows and a mouth on the front of the head sphere; the eyes blink and the
+    // mouth opens and closes while the character talks (see LateFrameTick).
+    private void AddFace(CharacterLook look, float h)
+    {
+        var white = Rgba.Hex("#F4F1EA");
+        var pupil = Rgba.Hex("#2A2220");
+        var brow = look.Style == HairStyle.Bald ? look.Hair.Scale(0.8f) : look.Hair.Scale(0.85f);
+        _eyes = new ShapeRenderer[4];
+        _eyeSizes = new Vector3[4];
+        for (int i = 0; i < 2; i++)
+        {
+            float x = (i == 0 ? 0.05f : -0.05f) * h;
+            _eyes[i * 2] = Part(Head, ShapeKind.Box, new Vector3(0.048f * h, 0.036f * h, 0.03f * h), new Vector3(x, 0.178f * h, 0.116f * h), white);
+            _eyes[i * 2 + 1] = Part(Head, ShapeKind.Box, new Vector3(0.024f * h, 0.03f * h, 0.03f * h), new Vector3(x * 0.94f, 0.176f * h, 0.122f * h), pupil, SurfaceKind.Glossy);
+            Part(Head, ShapeKind.Box, new Vector3(0.056f * h, 0.013f * h, 0.03f * h), new Vector3(x * 1.04f, 0.21f * h, 0.112f * h), brow);
+        }
+        for (int i = 0; i < 4; i++) _eyeSizes[i] = _eyes[i].Size;
+        _mouthSize = new Vector3(0.062f * h, 0.013f * h, 0.03f * h);
+        _mouth = Part(Head, ShapeKind.Box, _mouthSize, new Vector3(0, 0.098f * h, 0.112f * h), Rgba.Hex("#7E3630"));
+        _blinkSeed = (uint)look.GetHashCode() | 1u;
+        _nextBlink = 1f + NextBlinkGap();
+    }
+
+    // Own little generator: blinking must not draw from the game's random source.
+    private float NextBlinkGap()
+    {
+        _blinkSeed ^= _blinkSeed << 13; _blinkSeed ^= _blinkSeed >> 17; _blinkSeed ^= _blinkSeed << 5;
+        return 2.2f + (_blinkSeed % 1000) / 1000f * 3.5f;
+    }
+
+    private void AnimateFace(float talk)
+    {
+        if (_mouth is null) return;
+        bool wasShut = _blinkLeft > 0f;
+        if (_blinkLeft > 0f) _blinkLeft -= Time.DeltaTime;
+        else if (_clock >= _nextBlink) { _blinkLeft = BlinkSeconds; _nextBlink = _clock + NextBlinkGap(); }
+        bool shut = _blinkLeft > 0f;
+        if (shut != wasShut)
+            for (int i = 0; i < _eyes.Length; i++)
+                _eyes[i].Size = shut ? _eyeSizes[i] with { Y = _eyeSizes[i].Y * 0.12f } : _eyeSizes[i];
+        float open = talk > 0f ? talk * MathF.Abs(MathF.Sin(_clock * MathF.Tau * 3.1f)) : 0f;
+        _mouth.Size = _mouthSize with { Y = _mouthSize.Y * (1f + 2.6f * open) };
+    }
+
+    private static (Transform, Transform, Transform) Arm(Transform spine, string side, Vector3 at, float upper, float lower, float w, CharacterLook look, bool sleeves)
     {
         var shoulder = Joint(spine, "Shoulder" + side, at);
         Part(shoulder, ShapeKind.Capsule, new Vector3(0.12f * w, upper + 0.04f, 0.12f * w), new Vector3(0, -upper / 2f, 0), look.Shirt);
         var elbow = Joint(shoulder, "Elbow" + side, new Vector3(0, -upper, 0));
-        // Short sleeves: the forearm and hand are one skin-coloured capsule, one shape fewer per arm.
-        Part(elbow, ShapeKind.Capsule, new Vector3(0.1f * w, lower + 0.04f, 0.1f * w), new Vector3(0, -lower / 2f, 0), look.Skin);
+        if (sleeves)
+        {
+            // Long sleeves to the wrist, then a hand of its own.
+            Part(elbow, ShapeKind.Capsule, new Vector3(0.11f * w, lower - 0.04f, 0.11f * w), new Vector3(0, -lower / 2f + 0.03f, 0), look.Shirt);
+            Part(elbow, ShapeKind.Box, new Vector3(0.075f * w, 0.1f, 0.06f * w), new Vector3(0, -lower + 0.03f, 0.005f), look.Skin);
+        }
+        else
+        {
+            // Short sleeves: the forearm and hand are one skin-coloured capsule, one shape fewer per arm.
+            Part(elbow, ShapeKind.Capsule, new Vector3(0.1f * w, lower + 0.04f, 0.1f * w), new Vector3(0, -lower / 2f, 0), look.Skin);
+        }
         var hand = Joint(elbow, "Hand" + side, new Vector3(0, -lower + 0.03f, 0));
         return (shoulder, elbow, hand);
     }
 
-    private static (Transform, Transform, Transform) Leg(Transform hips, string side, Vector3 at, float thigh, float shin, float foot, float w, CharacterLook look)
+    private static (Transform, Transform, Transform) Leg(Transform hips, string side, Vector3 at, float thigh, float shin, float foot, float w, CharacterLook look, bool skirt)
     {
         var hip = Joint(hips, "Hip" + side, at);
-        Part(hip, ShapeKind.Capsule, new Vector3(0.17f * w, thigh + 0.06f, 0.17f * w), new Vector3(0, -thigh / 2f, 0), look.Trousers);
+        Part(hip, ShapeKind.Capsule, new Vector3(0.17f * w, thigh + 0.06f, 0.17f * w), new Vector3(0, -thigh / 2f, 0), skirt ? look.Skin.Scale(0.95f) : look.Trousers);
         var knee = Joint(hip, "Knee" + side, new Vector3(0, -thigh, 0));
-        Part(knee, ShapeKind.Capsule, new Vector3(0.14f * w, shin + 0.06f, 0.14f * w), new Vector3(0, -shin / 2f, 0), look.Trousers.Scale(0.92f));
+        Part(knee, ShapeKind.Capsule, new Vector3(0.14f * w, shin + 0.06f, 0.14f * w), new Vector3(0, -shin / 2f, 0), skirt ? look.Skin.Scale(0.95f) : look.Trousers.Scale(0.92f));
         var ankle = Joint(knee, "Foot" + side, new Vector3(0, -shin, 0));
         Part(ankle, ShapeKind.Box, new Vector3(0.11f * w, foot, 0.26f * w), new Vector3(0, -foot / 2f, 0.05f * w), look.Shoes);
+        // A light sole under the shoe reads as a shoe, not a block.
+        Part(ankle, ShapeKind.Box, new Vector3(0.115f * w, foot * 0.3f, 0.27f * w), new Vector3(0, -foot * 0.88f, 0.05f * w), look.Shoes.R + look.Shoes.G + look.Shoes.B > 500 ? Rgba.Hex("#9A9A9A") : Rgba.Hex("#E6E2DA"));
         return (hip, knee, ankle);
     }
 
@@ -218,7 +311,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         return o.Transform;
     }
 
-    private static void Part(Transform joint, ShapeKind kind, Vector3 size, Vector3 offset, Rgba colour,
+    private static ShapeRenderer Part(Transform joint, ShapeKind kind, Vector3 size, Vector3 offset, Rgba colour,
         SurfaceKind surface = SurfaceKind.Matte, int segments = 8)
     {
         var shape = joint.Owner.AddComponent<ShapeRenderer>();
@@ -229,6 +322,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         shape.Surface = surface;
         shape.Segments = segments;
         shape.IsStatic = false;
+        return shape;
     }
 
     /// <summary>
@@ -328,6 +422,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
         HoldPhone(ref p, _phoneWeight);
         TipCan(ref p, _waterWeight);
         Apply(in p);
+        AnimateFace(MathF.Max(Envelope(Since(TTalk), 0.1f, Durations.Talk - 0.3f, Durations.Talk),
+            MathF.Max(Envelope(Since(TTalk0), 0.1f, Durations.Talk - 0.3f, Durations.Talk), Envelope(Since(TTalk1), 0.1f, Durations.Talk - 0.3f, Durations.Talk))));
     }
 
     private bool _phoneShown, _waterShown;

@@ -218,3 +218,58 @@ public class CharacterRigTests
         Assert.True(Vector3.Distance(hand.WaterCanHandPos.Position, c.Rig.HandR.Position) < 0.1f);
     }
 }
+
+public class CharacterFaceTests
+{
+    private static List<ShapeRenderer> HeadParts(OneCharacter c, string hex)
+    {
+        var parts = new List<ShapeRenderer>();
+        c.Rig.Head.Owner.GetComponentsInChildren(parts);
+        parts.RemoveAll(p => p.Color != Rgba.Hex(hex));
+        return parts;
+    }
+
+    [Fact]
+    public void Eyes_blink_now_and_then_and_the_mouth_moves_only_while_talking()
+    {
+        using var c = new OneCharacter(CharacterLooks.OldMan);
+        var whites = HeadParts(c, "#F4F1EA");
+        var mouth = Assert.Single(HeadParts(c, "#7E3630"));
+        Assert.Equal(2, whites.Count);
+        float open = whites[0].Size.Y, rest = mouth.Size.Y;
+
+        int shutFrames = 0;
+        float mouthMost = 0f;
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            c.Host.Step();
+            if (whites[0].Size.Y < open * 0.5f) { shutFrames++; Assert.True(whites[1].Size.Y < open * 0.5f, "both eyes blink together"); }
+            mouthMost = MathF.Max(mouthMost, mouth.Size.Y);
+        }
+        // A blink is a few frames each time, not eyes left shut.
+        Assert.InRange(shutFrames, 5, 8 * 60 / 10);
+        Assert.Equal(rest, mouthMost);
+
+        c.Animator.SetTrigger(CharacterRig.Params.Talk);
+        for (int i = 0; i < 60; i++) { c.Host.Step(); mouthMost = MathF.Max(mouthMost, mouth.Size.Y); }
+        Assert.True(mouthMost > rest * 2f, $"the mouth opens while talking ({mouthMost} against {rest})");
+        for (int i = 0; i < 3 * 60; i++) c.Host.Step();
+        Assert.Equal(rest, mouth.Size.Y, 4);
+    }
+
+    [Fact]
+    public void Looks_are_dressed_apart_the_named_ones_as_authored_and_random_ones_in_every_top()
+    {
+        Assert.Equal(Garment.Hoodie, CharacterLooks.Dress(CharacterLooks.Player).Top);
+        Assert.Equal(Garment.Uniform, CharacterLooks.Dress(CharacterLooks.Officer).Top);
+        Assert.Equal(Garment.Jacket, CharacterLooks.Dress(CharacterLooks.OldMan).Top);
+
+        var rng = new Quorvane.Platform.Diagnostics.GameRandom(7);
+        var dressed = Enumerable.Range(0, 40).Select(_ => CharacterLooks.Dress(CharacterLooks.Customer(rng))).ToList();
+        Assert.Equal(new[] { Garment.Tee, Garment.Jacket, Garment.Hoodie }, dressed.Select(d => d.Top).Distinct().Order());
+        Assert.Contains(dressed, d => d.Skirt);
+        // The same look always dresses the same way (a customer seen twice is the same person).
+        var again = new Quorvane.Platform.Diagnostics.GameRandom(7);
+        Assert.Equal(dressed, Enumerable.Range(0, 40).Select(_ => CharacterLooks.Dress(CharacterLooks.Customer(again))));
+    }
+}
