@@ -13,8 +13,9 @@ internal static class Program
             case "town": return TownBench.Run(rest);
             case "characters": return CharactersBench.Run(rest);
             case "scene": return SceneBench.Run(rest);
+            case "police": return PoliceBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters, scene");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters, scene, police");
                 return 2;
         }
     }

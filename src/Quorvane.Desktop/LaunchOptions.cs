@@ -20,7 +20,8 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; private set; }
     public bool BenchRender { get; private set; }
     public bool BenchWalk { get; private set; }
-    public bool Bench => BenchRender || BenchWalk;
+    public bool BenchStation { get; private set; }
+    public bool Bench => BenchRender || BenchWalk || BenchStation;
     public bool Msaa { get; private set; }
     public bool Help { get; private set; }
     /// <summary>How the town's sponsor cards answer (ready, none, fail), to play every path of a rewarded offer.</summary>
@@ -34,6 +35,8 @@ public sealed class LaunchOptions
 
     /// <summary>The object the guidance line leads to from the start of play, to look at the line by itself.</summary>
     public string? GuideTo { get; private set; }
+    /// <summary>Start the player beside this object of the town (a check or a bug report on the spot).</summary>
+    public string? StartAt { get; private set; }
 
     /// <summary>The gameplay clock's time of day at the start, in day units (0 is 07:00 AM, 240 is 09:00 PM).</summary>
     public float? Clock { get; private set; }
@@ -55,9 +58,11 @@ public sealed class LaunchOptions
         "  --msaa                smooth edges with 4x multisampling (costly on software GL)\n" +
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
         "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
+        "  --bench-station       the same, mixing and then packing at the two stations (fresh data, seed 1)\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
+        "  --start-at NAME       start the player two steps from the object NAME of the town, facing it\n" +
         "  --clock UNITS         start the day's clock at UNITS (0 07:00 AM ... 240 09:00 PM)\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
         "  --day-minutes M       a game day lasts M real minutes (0.1 to 60) instead of the authored length\n" +
@@ -157,6 +162,13 @@ public sealed class LaunchOptions
                     o.GuideTo = v;
                     break;
                 }
+                case "--start-at":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--start-at needs the name of an object of the town."; return null; }
+                    o.StartAt = v;
+                    break;
+                }
                 case "--clock":
                 {
                     var v = Value();
@@ -184,6 +196,7 @@ public sealed class LaunchOptions
                 case "--fullscreen" when inline is null: o.Fullscreen = true; break;
                 case "--bench-render" when inline is null: o.BenchRender = true; break;
                 case "--bench-walk" when inline is null: o.BenchWalk = true; break;
+                case "--bench-station" when inline is null: o.BenchStation = true; break;
                 case "--msaa" when inline is null: o.Msaa = true; break;
                 case "--no-analytics" when inline is null: o.Analytics = false; break;
                 case "--help" or "-h" when inline is null: o.Help = true; break;
@@ -192,10 +205,11 @@ public sealed class LaunchOptions
                     return null;
             }
         }
-        if (o.BenchRender && o.BenchWalk) { error = "--bench-render and --bench-walk are separate runs; give one."; return null; }
-        if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render or --bench-walk."; return null; }
+        if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchStation ? 1 : 0) > 1) { error = "--bench-render, --bench-walk and --bench-station are separate runs; give one."; return null; }
+        if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk or --bench-station."; return null; }
         // The walk is 20 s of game time at 60 frames a second.
-        if (!framesGiven) o.Frames = o.BenchWalk ? 1200 : o.BenchRender ? 600 : 30;
+        // The station bench is 10 s of game time at each station.
+        if (!framesGiven) o.Frames = o.BenchWalk || o.BenchStation ? 1200 : o.BenchRender ? 600 : 30;
         return o;
     }
 

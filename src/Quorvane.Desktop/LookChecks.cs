@@ -14,7 +14,7 @@ internal static class LookChecks
 {
     public static void Install(Engine engine, LaunchOptions options)
     {
-        if (options.GuideTo is null && options.Clock is null) return;
+        if (options.GuideTo is null && options.Clock is null && options.StartAt is null) return;
         engine.Scenes.SceneActivated += scene =>
         {
             if (scene.BuildIndex != GameScenes.Gameplay) return;
@@ -23,7 +23,24 @@ internal static class LookChecks
                 clock.SetTimeOfDay(units);
             }
             if (options.GuideTo is { } name) ShowGuide(engine, scene, name);
+            if (options.StartAt is { } spot) StartAt(engine, scene, spot);
         };
+    }
+
+    private static void StartAt(Engine engine, Scene scene, string name)
+    {
+        var target = scene.Find(name);
+        var player = scene.Find(PlayerBuilder.PlayerName);
+        var tpc = player?.GetComponent<Quorvane.Platform.Control.ThirdPersonController>();
+        if (target is null || tpc is null)
+        {
+            engine.Log.Warning($"--start-at: the town has no object named '{name}'.");
+            return;
+        }
+        var at = target.Transform.Position;
+        var from = at + new System.Numerics.Vector3(1.6f, 0, 0);
+        tpc.Teleport(from, Rotations.Look(-System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitY));
+        tpc.Camera?.SnapBehind();
     }
 
     private static void ShowGuide(Engine engine, Scene scene, string name)

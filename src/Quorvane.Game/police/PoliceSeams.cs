@@ -1,3 +1,4 @@
+using Quorvane.Game.Core;
 using Quorvane.Platform;
 
 namespace Quorvane.Game.Police;
@@ -20,5 +21,5 @@ public interface IPunchableOfficer
 /// <summary>The police as the deals see them: the run's watch once the police are in it, and nothing before.</summary>
 public static class PoliceReach
 {
-    public static IPoliceWatch? Watch(Engine engine) => engine.Services.Get<IPoliceWatch>();
+    public static IPoliceWatch? Watch(Engine engine) => Seam.Find<IPoliceWatch>(engine);
 }

@@ -51,6 +51,7 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
     private bool _panelReady;
     private Routine? _enter;
     private StationHold? _hold;
+    private List<SceneObject>? _hudAside;
 
     public bool InUse => OnMixingTable;
     public bool Mixing => _mixing is not null;
@@ -114,6 +115,7 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
         Game?.Cf2Canvas?.SetActive(false);
         if (Game is { } g) g.DisableRay = true;
         MixingCam?.SetActive(true);
+        _hudAside ??= StationHud.HideBeside(MixingPanel);
         ShowSide(ProductIconImg, ProductsQuantityTxt, null, 0);
         ShowSide(MixerIconImg, MixerQuantityTxt, null, 0);
 
@@ -292,6 +294,7 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
             GiveBackIngredient(inv);
         }
         MixingCam?.SetActive(false);
+        StationHud.Restore(ref _hudAside);
         Game?.Cf2Canvas?.SetActive(true);
         if (QtyPnlManger is not null) QtyPnlManger.currentQuantity = 0;
         crntProductQuan = crntMixingQuan = 0;

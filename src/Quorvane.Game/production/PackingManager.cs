@@ -54,6 +54,7 @@ public sealed class PackingManager : Component, IPackingManager
     private bool _panelReady;
     private Routine? _enter;
     private StationHold? _hold;
+    private List<SceneObject>? _hudAside;
 
     public bool InUse => OnPackingTable;
     public bool Packing => _packing is not null;
@@ -169,6 +170,7 @@ public sealed class PackingManager : Component, IPackingManager
         Game?.Cf2Canvas?.SetActive(false);
         if (Game is { } g) g.DisableRay = true;
         PackingCam?.SetActive(true);
+        _hudAside ??= StationHud.HideBeside(PackingPanel);
         if (ProductIconImg is not null) ProductIconImg.Enabled = false;
         if (ProductsQuantityTxt is not null) ProductsQuantityTxt.Text = "";
 
@@ -328,6 +330,7 @@ public sealed class PackingManager : Component, IPackingManager
         QtyPnlManger?.QuantityPanel?.SetActive(false);
         if (Inventory is { } inv) GiveBack(inv);
         PackingCam?.SetActive(false);
+        StationHud.Restore(ref _hudAside);
         Game?.Cf2Canvas?.SetActive(true);
         if (QtyPnlManger is not null) QtyPnlManger.currentQuantity = 0;
         Inventory?.TurnOnAllSlotBtns();

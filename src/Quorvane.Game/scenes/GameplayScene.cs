@@ -25,6 +25,7 @@ public static class GameplayScene
         CustomersBuilder.Build(scene, hub, hud, town, home);
         ShelvesBuilder.Build(scene, hub, town, shop.ShelfScreen);
         VehiclesBuilder.Build(scene, hub, town);
+        PoliceBuilder.Build(scene, hub, hud, town);
         // Every world label faces the camera in use, by the one component that does it.
         foreach (var root in scene.Roots.ToArray()) Presentation.CanvasLookAtCamera.AddToLabels(root);
     }

@@ -22,6 +22,8 @@ public class MixingStationTests
         Assert.True(System.Numerics.Vector3.Distance(spot, g.Player.Transform.Position) < 0.01f, "the player stands at the machine");
         Assert.False(g.Find(PlayerBuilder.OverlayName).ActiveSelf);
         Assert.True(g.Player.GetComponent<Presentation.BodyFade>()!.Opacity < 0.5f, "the body does not hide the machine in the close-up");
+        Assert.False(g.Find("Minimap").ActiveSelf, "the corner map would cover the panel's Leave button");
+        Assert.False(g.Find("PunchBtn").ActiveInHierarchy);
         // Only harvest and ingredients answer taps at the machine.
         Assert.False(g.Inventory.inventorySlots.First(s => s.itemType == ItemType.GreenSeeds).Button!.Interactable);
 
@@ -62,6 +64,8 @@ public class MixingStationTests
         Assert.NotEqual("MixingCam", g.DrawingCamera?.Owner.Name);
         Assert.True(g.Find(PlayerBuilder.OverlayName).ActiveSelf);
         Assert.All(g.Inventory.inventorySlots, s => Assert.True(s.Button!.Interactable));
+        Assert.True(g.Find("Minimap").ActiveSelf);
+        Assert.True(g.Find("PunchBtn").ActiveInHierarchy);
         g.Host.AssertNoErrors();
     }
 

@@ -9,11 +9,11 @@ namespace Quorvane.Game.Scenes.Town;
 /// building with a canopy over its doors, a blue lamp, a flagpole, and a side yard with two patrol cars.
 /// Released prisoners are let out onto the forecourt.
 /// </summary>
-internal static class PoliceStation
+public static class PoliceStation
 {
     public static readonly Vector3 Centre = new(60, 0, 60);
 
-    public static (SceneObject station, Transform release) Build(TownKit kit, Transform root)
+    internal static (SceneObject station, Transform release) Build(TownKit kit, Transform root)
     {
         var p = kit.Place("PoliceStation", root, Centre);
         var t = p.Transform;
@@ -48,8 +48,7 @@ internal static class PoliceStation
         {
             var car = Props.ParkedCar(kit, yard.Transform, "PatrolCar", 0f, -6f + i * 8f, 90f, new Rgba(245, 245, 250));
             kit.StandingBox(car, new Vector3(1.95f, 0.3f, 4.32f), Palette.PoliceBlue, y: 0.55f);
-            kit.StandingBox(car, new Vector3(1.2f, 0.16f, 0.3f), new Rgba(230, 40, 40), y: 1.7f, x: -0.3f, z: -0.25f, surface: SurfaceKind.Emissive);
-            kit.StandingBox(car, new Vector3(0.6f, 0.16f, 0.3f), new Rgba(40, 80, 240), y: 1.7f, x: 0.45f, z: -0.25f, surface: SurfaceKind.Emissive);
+            LightBar(kit, car);
         }
         var wall = kit.Place("PoliceYardWall", t, 22.5f, 0f, 90f);
         kit.StandingBox(wall, new Vector3(30f, 1.2f, 0.3f), Palette.Stone);
@@ -62,5 +61,28 @@ internal static class PoliceStation
 
         var release = kit.Place("PlayerReleaseSpot", t, -4f, -12f, 180f);
         return (p, release.Transform);
+    }
+
+    public static readonly string[] LightNames = { "RedLight1", "RedLight2", "BlueLight1", "BlueLight2" };
+
+    /// <summary>
+    /// A dark bar on the roof with two red and two blue lamps of their own, switched on and off by the
+    /// car's light handler; the bar stays when they are dark.
+    /// </summary>
+    private static void LightBar(TownKit kit, SceneObject car)
+    {
+        kit.StandingBox(car, new Vector3(1.3f, 0.1f, 0.34f), new Rgba(40, 42, 48), y: 1.66f, z: -0.25f);
+        var lamps = new (float X, Rgba Colour)[]
+        {
+            (-0.5f, new Rgba(240, 40, 40)), (-0.2f, new Rgba(240, 40, 40)),
+            (0.2f, new Rgba(50, 100, 255)), (0.5f, new Rgba(50, 100, 255)),
+        };
+        for (int i = 0; i < lamps.Length; i++)
+        {
+            var lamp = kit.Place(LightNames[i], car.Transform, new Vector3(lamps[i].X, 1.76f, -0.25f));
+            kit.Shape(lamp, ShapeKind.Box, new Vector3(0.28f, 0.14f, 0.3f), lamps[i].Colour, new Vector3(0, 0.07f, 0),
+                surface: SurfaceKind.Emissive, isStatic: false);
+            lamp.SetActive(false);
+        }
     }
 }
