@@ -33,13 +33,20 @@ public sealed class InputMapper
         return keys.ToArray();
     }
 
-    // Gamepad buttons work like the keys the game shows on its buttons.
+    // Gamepad buttons work like the keys the game shows on its buttons. Y takes (a station's or a screen's
+    // Take), the cross's up is the main action (Mix, Pack, Skip) and its down the confirmation (OK), so a
+    // pad player can work a station without a pointer.
     private static readonly (GamepadButton Button, string Name)[] PadKeys =
     [
-        (GamepadButton.RightFaceDown, "E"), (GamepadButton.RightFaceLeft, "F"), (GamepadButton.RightFaceUp, "G"),
+        (GamepadButton.RightFaceDown, "E"), (GamepadButton.RightFaceLeft, "F"), (GamepadButton.RightFaceUp, "T"),
         (GamepadButton.RightFaceRight, "Escape"), (GamepadButton.LeftTrigger1, "Q"), (GamepadButton.RightTrigger1, "R"),
         (GamepadButton.MiddleRight, "Escape"), (GamepadButton.MiddleLeft, "Tab"),
+        (GamepadButton.LeftFaceUp, "Space"), (GamepadButton.LeftFaceDown, "Enter"),
     ];
+
+    private static readonly string[] SlotKeys = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    // The bar slot the cross's left and right last tapped (0-based); -1 before the first.
+    private int _padSlot = -1;
 
     public const float MouseDegreesPerPixel = 0.15f;
     public const float PadDegreesPerSecond = 150f;
@@ -121,6 +128,13 @@ public sealed class InputMapper
             brake |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
             for (int i = 0; i < PadKeys.Length; i++)
                 if (Raylib.IsGamepadButtonPressed(0, PadKeys[i].Button)) ui.PressKey(PadKeys[i].Name);
+            // At a station or a shelf the cross's left and right step through the bar, tapping each slot that
+            // answers. Only there: elsewhere the digits answer the phone, where a stray step would accept a deal.
+            if (Game.Items.InventoryManager.instance is { AnyScreenInUse: true })
+            {
+                if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) _padSlot = StepSlot(_padSlot, +1, ui.PressKey);
+                if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) _padSlot = StepSlot(_padSlot, -1, ui.PressKey);
+            }
         }
 
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
@@ -146,6 +160,23 @@ public sealed class InputMapper
             for (int q = 0; q < queued.Count && !pressed; q++) pressed = queued[q] == code;
             if (pressed && !into.Contains(HintKeys[i].Name)) into.Add(HintKeys[i].Name);
         }
+    }
+
+    /// <summary>
+    /// From slot <paramref name="from"/> (0-based, -1 for none yet), press the next slot key in direction
+    /// <paramref name="dir"/>, wrapping, until one is taken; returns the slot taken, or <paramref name="from"/>
+    /// when none of the nine answers.
+    /// </summary>
+    public static int StepSlot(int from, int dir, Func<string, bool> press)
+    {
+        int n = SlotKeys.Length;
+        int at = from < 0 ? (dir > 0 ? -1 : n) : from;
+        for (int i = 0; i < n; i++)
+        {
+            at = ((at + dir) % n + n) % n;
+            if (press(SlotKeys[at])) return at;
+        }
+        return from;
     }
 
     private void SetMouseLook(bool on)

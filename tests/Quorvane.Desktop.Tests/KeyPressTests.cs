@@ -41,4 +41,23 @@ public class KeyPressTests
         InputMapper.PressedHints(new[] { (int)KeyboardKey.Enter, (int)KeyboardKey.KpEnter, (int)KeyboardKey.Q }, _ => false, names);
         Assert.Equal(new[] { "Q", "Enter" }, names);
     }
+
+    [Theory]
+    // Stepping right from nothing starts at the first slot that answers; empty and dead slots are passed over.
+    [InlineData(-1, 1, "3,5", 2)]
+    [InlineData(2, 1, "3,5", 4)]
+    // Past the end it wraps to the start; left from nothing starts at the end.
+    [InlineData(4, 1, "3,5", 2)]
+    [InlineData(-1, -1, "3,5", 4)]
+    // No slot answers: the cursor stays where it was.
+    [InlineData(2, 1, "", 2)]
+    public void The_pads_cross_steps_to_the_next_bar_slot_that_answers(int from, int dir, string answering, int expected)
+    {
+        var live = answering.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        var pressed = new List<string>();
+        int at = InputMapper.StepSlot(from, dir, k => { pressed.Add(k); return live.Contains(k); });
+        Assert.Equal(expected, at);
+        Assert.True(pressed.Count <= 9, "never more than one round of the bar");
+        if (live.Count > 0) Assert.Equal((expected + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), pressed[^1]);
+    }
 }
