@@ -46,6 +46,11 @@ public sealed class PoliceStationManager : Component, IPoliceWatch
     public SceneObject? BlackScreen;
     public SceneObject[] PlayerUI = Array.Empty<SceneObject>();
     public SceneObject? BustedCam;
+    /// <summary>
+    /// Where the busted camera may stand, in the player's own space, best first; the first with a clear
+    /// view of the player is taken, so the camera never ends up inside a wall the player was caught against.
+    /// </summary>
+    public System.Numerics.Vector3[] BustedCamSpots = Array.Empty<System.Numerics.Vector3>();
     /// <summary>The player's animator; the targeting's when not set.</summary>
     public Animator? PlayerAnimator;
     /// <summary>Lights of the patrol cars at the station: they flash when the police are called and at a release.</summary>
@@ -187,6 +192,7 @@ public sealed class PoliceStationManager : Component, IPoliceWatch
         Store.SetInt(PendingFineKey, CurrentFine);
 
         foreach (var o in PlayerUI) o?.SetActive(false);
+        PlaceBustedCam();
         BustedCam?.SetActive(true);
         Game?.Cf2Canvas?.SetActive(false);
         (PlayerAnimator ?? Game?.CTH?.Animator)?.SetTrigger("KneelDown");
@@ -291,6 +297,25 @@ public sealed class PoliceStationManager : Component, IPoliceWatch
         if (ShelfUIManager.instance is { InUse: true } shelf) shelf.ToggleShelfPanel();
         if (VanUiManager.instance is { IsOpen: true } van) van.ToggleVanPanel();
         if (GameUIManager.Instance is { MobilePanel.ActiveSelf: true } ui) ui.CloseMobile();
+    }
+
+    private void PlaceBustedCam()
+    {
+        if (BustedCam is null || BustedCamSpots.Length == 0 || Game?._currentPlayer is not { } player) return;
+        var body = player.Transform;
+        var chest = body.Position + new System.Numerics.Vector3(0, 0.9f, 0);
+        var physics = Platform.Physics.PhysicsWorld.Of(Engine);
+        var spot = body.TransformPoint(BustedCamSpots[0]);
+        foreach (var local in BustedCamSpots)
+        {
+            var at = body.TransformPoint(local);
+            var way = at - chest;
+            float length = way.Length();
+            // From inside the player's own body, which the ray passes through; a little past the lens too.
+            if (!physics.Raycast(chest, way, length + 0.4f, Platform.Physics.Layers.All, out _)) { spot = at; break; }
+        }
+        BustedCam.Transform.Position = spot;
+        BustedCam.Transform.LookAt(body.Position + new System.Numerics.Vector3(0, 0.7f, 0));
     }
 
     private void FlashStationLights()

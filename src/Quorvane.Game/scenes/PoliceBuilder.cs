@@ -51,6 +51,11 @@ public static class PoliceBuilder
         BuildCuffing(hud, station);
         BuildScreens(scene, station);
         if (player is not null) station.BustedCam = BustedCamera(player);
+        station.BustedCamSpots = new[]
+        {
+            new Vector3(1.6f, 1.9f, 3.2f), new Vector3(-1.6f, 1.9f, 3.2f), new Vector3(1.6f, 1.9f, -3.2f),
+            new Vector3(-1.6f, 1.9f, -3.2f), new Vector3(0.8f, 2.2f, 1.8f), new Vector3(-0.8f, 2.2f, -1.8f), new Vector3(0f, 3.2f, 0.6f),
+        };
 
         var scan = (player ?? managers).AddComponent<DrugGiveInteraction>();
         var lights = BuildLights(town);

@@ -203,4 +203,27 @@ public class SuspicionTests
         Assert.Equal(2, g.Held(ItemType.Zap));
         Assert.Equal(1, Workshop.MixOutput.CountOf(ItemType.VoltGrass));
     }
+
+    [Fact]
+    public void The_busted_camera_keeps_clear_of_a_wall_the_player_was_caught_against()
+    {
+        using var b = new Beat();
+        var o = b.Alone();
+        b.PutPlayer(Beat.Pavement);
+        var player = b.Player.Transform;
+        // A wall right in front of the player, where the camera would stand first.
+        var wall = b.Host.ActiveScene!.CreateObject("TestWall");
+        wall.Transform.Position = player.Position + player.Forward * 1.2f;
+        wall.Transform.Rotation = player.Rotation;
+        wall.AddComponent(new Platform.Physics.BoxCollider { Size = new Vector3(12f, 5f, 0.4f), Center = new Vector3(0, 2.5f, 0) });
+        b.Put(o, Beat.Pavement - player.Forward * 1.5f);
+        b.Step();
+        b.Station.StartSuspicion();
+        b.RunUntil(() => b.Station._IsArrested, "busted", 5f);
+        var cam = b.Host.Find("BustedCam").Transform.Position;
+        var chest = player.Position + new Vector3(0, 0.9f, 0);
+        var physics = Platform.Physics.PhysicsWorld.Of(b.Host.Engine);
+        Assert.False(physics.Raycast(chest, cam - chest, Vector3.Distance(cam, chest), Platform.Physics.Layers.All, out var hit),
+            $"the view from {cam} is blocked by {hit.Collider?.Owner.Name}");
+    }
 }
