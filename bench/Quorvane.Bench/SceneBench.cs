@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvane.Game.Customers;
 using Quorvane.Game.Scenes;
 using Quorvane.Platform;
 using Quorvane.Platform.Diagnostics;
@@ -45,7 +46,33 @@ internal static class SceneBench
         Console.WriteLine($"gameplay scene: {e.TickingComponents} ticking components, errors logged {e.Log.ErrorCount}");
         Console.WriteLine($"  load to first frame: first {loadMs[0]:F0} ms (cold), then median {warm[warm.Length / 2]:F0} ms   budget 1000 ms");
         Console.WriteLine($"  frame: median {micros[frames / 2]:F1} us, p95 {micros[(int)(frames * 0.95)]:F1} us, max {micros[^1]:F1} us over {frames} frames after {warmup}   budget 1000 us");
-        Console.WriteLine($"  allocated {allocated / (double)frames:F1} bytes/frame");
+        Console.WriteLine($"  allocated {allocated / (double)frames:F1} bytes/frame, in {m.AllocatingFrames} of {frames} frames");
+
+        // The same scene with eight accepted customers waiting in the town: their characters, the map's
+        // highlighted markers and the waypoint all tick.
+        int waiting = AcceptEight(e);
+        for (int i = 0; i < warmup; i++) e.Frame(1f / 60f);
+        var c = FrameFigures.Measure(e, frames);
+        Console.WriteLine($"  with {waiting} accepted customers in the town ({e.TickingComponents} ticking components, errors logged {e.Log.ErrorCount}):");
+        Console.WriteLine($"  frame: median {c.Median:F1} us, p95 {c.P95:F1} us, max {c.Max:F1} us over {frames} frames   budget 1000 us");
+        Console.WriteLine($"  allocated {c.BytesPerFrame:F1} bytes/frame, in {c.AllocatingFrames} of {frames} frames");
         return 0;
+    }
+
+    private static int AcceptEight(Engine e)
+    {
+        var demand = CustomerDemandManager.Instance!;
+        var chat = ChatUIManager.Instance!;
+        // A drawn look may be used up; a few more tries still reach eight.
+        for (int tries = 0; demand.Entries.Count < 8 && tries < 40; tries++) demand.CreateRandomCustomer();
+        e.Frame(1f / 60f);
+        foreach (var entry in demand.Entries.Take(8).ToArray())
+        {
+            demand.OpenChat(entry.customer!.Name, entry);
+            chat.OnReplyButtonClicked();
+            chat.CloseChat();
+        }
+        e.Frame(1f / 60f);
+        return demand.Entries.Count(m => m.CustomerObject is { ActiveInHierarchy: true });
     }
 }

@@ -21,6 +21,8 @@ public sealed class WaypointMarker : Component, ILateFrameTick
     public float EdgeMargin = 90f;
     /// <summary>Kept above the inventory bar at the bottom edge, canvas units.</summary>
     public float BottomMargin = 230f;
+    /// <summary>Kept below the coins, clock and top-right buttons, canvas units.</summary>
+    public float TopMargin = 185f;
     /// <summary>Height over a customer's feet where the pin sits in view, metres.</summary>
     public float HeadHeight = 2.3f;
 
@@ -56,8 +58,10 @@ public sealed class WaypointMarker : Component, ILateFrameTick
 
         var size = new Vector2(canvas.Box.W, canvas.Box.H);
         var world = Target.Transform.Position + new Vector3(0, HeadHeight, 0);
-        var (point, onScreen, dir) = Project(cam.Transform, cam.FieldOfView, size, world, EdgeMargin, BottomMargin);
+        var (point, onScreen, dir) = Project(cam.Transform, cam.FieldOfView, size, world, EdgeMargin, BottomMargin, TopMargin);
         AtEdge = !onScreen;
+        // In view the pin stands on the point, so it and its distance sit above the name over the head.
+        if (onScreen) point.Y -= Marker.Size.Y / 2f;
         Marker.Position = point;
         if (Arrow is not null) Arrow.Sprite = onScreen ? PinSprite : ArrowSprites[DirectionIndex(dir)];
 
@@ -93,9 +97,10 @@ public sealed class WaypointMarker : Component, ILateFrameTick
     /// view: the point (top-left origin), whether it is in view, and the on-screen direction from the middle
     /// (x right, y down) used for the edge arrow.
     /// </summary>
-    public static (Vector2 Point, bool OnScreen, Vector2 Direction) Project(Transform cam, float fovDegrees, Vector2 size, Vector3 world, float margin, float bottomMargin = -1f)
+    public static (Vector2 Point, bool OnScreen, Vector2 Direction) Project(Transform cam, float fovDegrees, Vector2 size, Vector3 world, float margin, float bottomMargin = -1f, float topMargin = -1f)
     {
         if (bottomMargin < 0f) bottomMargin = margin;
+        if (topMargin < 0f) topMargin = margin;
         var d = world - cam.Position;
         float z = Vector3.Dot(d, cam.Forward);
         float x = Vector3.Dot(d, cam.Right);
@@ -107,7 +112,7 @@ public sealed class WaypointMarker : Component, ILateFrameTick
         {
             float nx = x / (z * t * aspect), ny = y / (z * t);
             var p = new Vector2(half.X * (1f + nx), half.Y * (1f - ny));
-            if (p.X >= margin && p.X <= size.X - margin && p.Y >= margin && p.Y <= size.Y - bottomMargin)
+            if (p.X >= margin && p.X <= size.X - margin && p.Y >= topMargin && p.Y <= size.Y - bottomMargin)
                 return (p, true, Vector2.Normalize(new Vector2(nx, -ny) + new Vector2(1e-6f, 0)));
         }
         // Behind or beside the view: along the direction it lies in, pushed to the edge. Straight behind
@@ -116,8 +121,8 @@ public sealed class WaypointMarker : Component, ILateFrameTick
         if (z <= 0.01f && dir.LengthSquared() < 1e-6f) dir = new Vector2(0, 1);
         if (z <= 0.01f) dir.Y = MathF.Max(dir.Y, 0.2f * dir.Length());
         dir = Vector2.Normalize(dir);
-        // The box the marker keeps to, its middle a little above the screen's when the bottom margin is larger.
-        float top = margin, bottom = size.Y - bottomMargin;
+        // The box the marker keeps to; its middle moves with the top and bottom margins.
+        float top = topMargin, bottom = size.Y - bottomMargin;
         var mid = new Vector2(half.X, (top + bottom) / 2f);
         float sx = dir.X != 0 ? (half.X - margin) / MathF.Abs(dir.X) : float.MaxValue;
         float sy = dir.Y != 0 ? ((bottom - top) / 2f) / MathF.Abs(dir.Y) : float.MaxValue;

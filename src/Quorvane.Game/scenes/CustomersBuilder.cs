@@ -44,8 +44,9 @@ public static class CustomersBuilder
         PhoneBuilder.Build(panels, hub.Ui, demand, chat);
         var minimap = BuildMinimap(scene, hud, town, home);
         demand.minimap = minimap;
-        var waypoint = BuildWaypoint(scene, hud, minimap);
         BuildPunch(hud, hub.Game);
+        // After the punch control, so the marker is drawn over it when it sits at the right edge.
+        var waypoint = BuildWaypoint(scene, hud, minimap);
         Bind(hub.Ui, BtnType.Drug_Give_Btn, hub.Game.GiveDrug);
         return new Built(demand, chat, minimap, waypoint);
     }

@@ -125,7 +125,8 @@ public static class HudBuilder
         // Dimmed until the phone's screens are in the scene.
         phone.Interactable = ui.MobilePanel is not null;
         var dot = phone.Owner.CreateChild("NotifyImg");
-        dot.AddComponent<UiRect>().At(1, 0, 6, -6, 30, 30, 0.5f, 0.5f);
+        // Inside the top-left corner: the key chip holds the top-right one, and the screen edge is close by.
+        dot.AddComponent<UiRect>().At(0, 0, 20, 20, 30, 30, 0.5f, 0.5f);
         dot.AddComponent<UiImage>().Sprite = new Sprite("Dot").Circle(0.5f, 0.5f, 0.5f, Rgba.White).Circle(0.5f, 0.5f, 0.38f, new Rgba(230, 40, 40));
         dot.SetActive(false);
         ui.NotifyImg = dot;

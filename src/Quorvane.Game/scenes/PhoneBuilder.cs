@@ -114,7 +114,8 @@ public static class PhoneBuilder
         var des = UiKit.Label(root.Transform, "CusDescription", "", UiPlace.At(0, 0, 108, 52, 440, 90), 22, InkDim, align: TextAlign.TopLeft);
         des.AutoShrink = true;
         entry.CusDescription = des;
-        var dot = UiKit.Picture(root.Transform, "UnreadImg", UiPlace.At(1, 0, -18, 18, 26, 26),
+        // On the picture's corner, clear of the key chip at the entry's top right.
+        var dot = UiKit.Picture(avatar.Owner.Transform, "UnreadImg", UiPlace.At(1, 0, 4, -4, 26, 26),
             new Sprite("Unread").Circle(0.5f, 0.5f, 0.5f, new Rgba(230, 40, 40)));
         entry.UnreadImg = dot.Owner;
         var hand = UiKit.Picture(root.Transform, "HandImg", UiPlace.At(1, 0.5f, -40, 20, 60, 60),

@@ -254,6 +254,12 @@ public class DealTests
         var (left, inView3, _) = WaypointMarker.Project(cam, 60f, size, new Vector3(40, 0, 5), 90);
         Assert.False(inView3);
         Assert.Equal(90, left.X, 0.5f);
+        // With the HUD's margins the marker keeps below the top row and above the bar, whichever way it points.
+        var (high, inView4, _) = WaypointMarker.Project(cam, 60f, size, new Vector3(0, 8, 10), 90, 230, 185);
+        Assert.False(inView4);
+        Assert.Equal(185, high.Y, 0.5f);
+        var (low, _, _) = WaypointMarker.Project(cam, 60f, size, new Vector3(-5, 0, -10), 90, 230, 185);
+        Assert.InRange(low.Y, 185f, size.Y - 230f + 0.5f);
     }
 
     [Fact]
