@@ -173,6 +173,8 @@ public sealed partial class GameManager
             seedsContainer.AddSeed();
             inv.RemoveItem(ItemType.GreenSeeds, 1);
         }
+        // Still facing the box with empty hands: the ray finds it anew and offers a seed again.
+        CTH?.ClearTarget();
     }
 
     // ---------- the faced pot ----------

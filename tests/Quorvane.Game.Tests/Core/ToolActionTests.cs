@@ -158,6 +158,21 @@ public class ToolActionTests
     }
 
     [Fact]
+    public void A_seed_put_back_leaves_the_box_offering_a_seed_without_looking_away()
+    {
+        using var g = new Garden(new(Garden.Owned()) { ["Purchase_Plant Seeds"] = 2 });
+        g.AimAt(g.Game.seedsContainer!.Owner);
+        g.Tap(BtnType.Pick_Seed);
+        g.Step();
+        g.Tap(BtnType.Place_Seed);
+        g.Step();
+        Assert.Equal(new[] { BtnType.Pick_Seed }, g.ShownButtons);
+        g.Tap(BtnType.Pick_Seed);
+        Assert.Equal(1, g.Held(ItemType.GreenSeeds));
+        Assert.Equal(1, g.Store.GetInt("Purchase_Plant Seeds"));
+    }
+
+    [Fact]
     public void A_seed_is_not_taken_from_the_box_onto_a_full_bar()
     {
         using var g = new Garden(new(Garden.Owned()) { ["Purchase_Plant Seeds"] = 2 });

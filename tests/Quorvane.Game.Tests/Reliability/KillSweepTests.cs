@@ -310,7 +310,6 @@ public class KillSweepTests
 
         var distinct = states.DistinctBy(Convert.ToBase64String).ToList();
         Assert.True(distinct.Count >= 2, "nothing was written");
-        Console.WriteLine($"{scenario}: {distinct.Count} states");
         for (int i = 0; i < distinct.Count; i++)
         {
             var folder = Path.Combine(Path.GetTempPath(), "quorvane-kill-" + Guid.NewGuid().ToString("N"));
