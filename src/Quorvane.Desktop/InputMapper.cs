@@ -102,7 +102,9 @@ public sealed class InputMapper
         if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) move.X += 1;
         if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) move.X -= 1;
         bool run = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        bool brake = Raylib.IsKeyDown(KeyboardKey.LeftControl);
+        // Space (as the driving hint says) or Ctrl hold the handbrake; it does nothing on foot.
+        bool brake = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
+        float throttle = 0f, reverse = 0f;
 
         var look = Vector2.Zero;
         bool rightHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -125,7 +127,10 @@ public sealed class InputMapper
             var aim = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             if (aim.Length() > 0.18f) look += aim * PadDegreesPerSecond * dt;
             run |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
-            brake |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
+            // In a car the right trigger is the accelerator, the left one brake and reverse, A the handbrake.
+            throttle = Pedal(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+            reverse = Pedal(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+            brake |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             for (int i = 0; i < PadKeys.Length; i++)
                 if (Raylib.IsGamepadButtonPressed(0, PadKeys[i].Button)) ui.PressKey(PadKeys[i].Name);
             // At a station or a shelf the cross's left and right step through the bar, tapping each slot that
@@ -142,6 +147,15 @@ public sealed class InputMapper
         input.Look = look;
         input.Run = run;
         input.Brake = brake;
+        input.Throttle = throttle;
+        input.Reverse = reverse;
+    }
+
+    /// <summary>A trigger's travel as 0..1 (its axis rests at -1), with a little dead zone at rest.</summary>
+    public static float Pedal(float axis)
+    {
+        float p = (axis + 1f) * 0.5f;
+        return p < 0.06f || !float.IsFinite(p) ? 0f : MathF.Min(1f, p);
     }
 
     private readonly List<int> _queued = new();

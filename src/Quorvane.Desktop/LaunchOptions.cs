@@ -20,8 +20,10 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; private set; }
     public bool BenchRender { get; private set; }
     public bool BenchWalk { get; private set; }
+    public bool BenchDrive { get; private set; }
     public bool BenchStation { get; private set; }
-    public bool Bench => BenchRender || BenchWalk || BenchStation;
+    public bool Bench => BenchRender || BenchWalk || BenchDrive || BenchStation;
+
     public bool Msaa { get; private set; }
     public bool Help { get; private set; }
     /// <summary>How the town's sponsor cards answer (ready, none, fail), to play every path of a rewarded offer.</summary>
@@ -58,6 +60,7 @@ public sealed class LaunchOptions
         "  --msaa                smooth edges with 4x multisampling (costly on software GL)\n" +
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
         "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
+        "  --bench-drive         the same, driving the starter van round the plaza (fresh data, seed 1)\n" +
         "  --bench-station       the same, mixing and then packing at the two stations (fresh data, seed 1)\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
@@ -196,6 +199,7 @@ public sealed class LaunchOptions
                 case "--fullscreen" when inline is null: o.Fullscreen = true; break;
                 case "--bench-render" when inline is null: o.BenchRender = true; break;
                 case "--bench-walk" when inline is null: o.BenchWalk = true; break;
+                case "--bench-drive" when inline is null: o.BenchDrive = true; break;
                 case "--bench-station" when inline is null: o.BenchStation = true; break;
                 case "--msaa" when inline is null: o.Msaa = true; break;
                 case "--no-analytics" when inline is null: o.Analytics = false; break;
@@ -205,11 +209,11 @@ public sealed class LaunchOptions
                     return null;
             }
         }
-        if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchStation ? 1 : 0) > 1) { error = "--bench-render, --bench-walk and --bench-station are separate runs; give one."; return null; }
-        if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk or --bench-station."; return null; }
-        // The walk is 20 s of game time at 60 frames a second.
+        if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchDrive ? 1 : 0) + (o.BenchStation ? 1 : 0) > 1) { error = "--bench-render, --bench-walk, --bench-drive and --bench-station are separate runs; give one."; return null; }
+        if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk, --bench-drive or --bench-station."; return null; }
+        // The walk and the drive are 20 s of game time at 60 frames a second.
         // The station bench is 10 s of game time at each station.
-        if (!framesGiven) o.Frames = o.BenchWalk || o.BenchStation ? 1200 : o.BenchRender ? 600 : 30;
+        if (!framesGiven) o.Frames = o.BenchWalk || o.BenchDrive || o.BenchStation ? 1200 : o.BenchRender ? 600 : 30;
         return o;
     }
 

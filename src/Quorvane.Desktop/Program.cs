@@ -21,6 +21,7 @@ if (!DisplayCheck.HasDisplay())
 }
 if (options.BenchRender) return RenderBench.Run(options);
 if (options.BenchWalk) return WalkBench.Run(options);
+if (options.BenchDrive) return DriveBench.Run(options);
 if (options.BenchStation) return StationBench.Run(options);
 
 using var host = new DesktopHost(options);

@@ -8,6 +8,8 @@ public sealed class CommandLineTests
     [InlineData("--frames 0 --screenshot a.png", "--frames needs a whole number of at least 1")]
     [InlineData("--frames 5", "--frames only goes with --screenshot")]
     [InlineData("--bench-walk --bench-render", "separate runs")]
+    [InlineData("--bench-drive --bench-walk", "separate runs")]
+    [InlineData("--start-at", "--start-at needs the name")]
     [InlineData("--size 10x10", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size 1280", "--size needs WIDTHxHEIGHT")]
     [InlineData("--screenshot shot.jpg", "should end in .png")]

@@ -42,6 +42,16 @@ public class KeyPressTests
         Assert.Equal(new[] { "Q", "Enter" }, names);
     }
 
+    // A trigger's axis rests at -1: at rest the car must not creep, fully in is full pedal.
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(-0.9f, 0f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void A_trigger_reads_as_a_pedal_from_rest_to_full(float axis, float pedal) =>
+        Assert.Equal(pedal, InputMapper.Pedal(axis), 3);
+
     [Theory]
     // Stepping right from nothing starts at the first slot that answers; empty and dead slots are passed over.
     [InlineData(-1, 1, "3,5", 2)]

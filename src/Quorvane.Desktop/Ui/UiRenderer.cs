@@ -314,11 +314,15 @@ public sealed partial class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>World labels grow as they near but stop at a readable size, never a wall of letters over the interface.</summary>
+    public const float MaxLabelPixels = 72f;
+
     private void DrawLabel(WorldLabel label, ScreenTag t)
     {
         float px = label.Size * t.PixelsPerMetre;
-        if (px < 6f) return;
-        px = Math.Min(px, 160f);
+        // Right at the camera (a car's camera brushing past a sign) a label would fill the screen: skip it.
+        if (px < 6f || t.Depth < 1.5f) return;
+        px = Math.Min(px, MaxLabelPixels);
         var face = _fonts.Get(px, false);
         if (!_labels.TryGetValue(label, out var layout)) _labels[label] = layout = new TextLayout();
         if (!ReferenceEquals(layout.KeyText, label.Text) || !ReferenceEquals(layout.KeyFace, face) || layout.KeyColor != label.Color)

@@ -5,6 +5,7 @@ using Quorvane.Platform.Control;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
+using Quorvane.Platform.UI;
 
 namespace Quorvane.Game.Core;
 
@@ -15,6 +16,9 @@ public sealed partial class GameManager
     public ChaseCamera? CarCamera;
     /// <summary>The camera the minimap shows: the player's, or the car's own while driving.</summary>
     public SceneObject? MiniMapCamInUse;
+    public UiMinimap? MiniMap;
+    /// <summary>On-foot buttons outside the control overlay (the punch): hidden with it while driving.</summary>
+    public List<SceneObject> OnFootButtons = new();
 
     /// <summary>Seconds after leaving a car before it is parked (made kinematic), then before it is let go.</summary>
     public const float ParkDelay = 0.5f, ForgetDelay = 0.1f;
@@ -50,11 +54,12 @@ public sealed partial class GameManager
         car.SetDriven(true);
 
         _currentPlayer?.SetActive(false);
-        MiniMapCamInUse = car.MapCam;
         car.MapMarker?.SetActive(true);
         car.MapCam?.SetActive(true);
+        ShowOnMinimap(car.MapCam);
 
         PlayerControllerItems?.SetActive(false);
+        foreach (var b in OnFootButtons) b?.SetActive(false);
         foreach (var item in CarControllerItems) item?.SetActive(true);
         if (CarCamera is not null)
         {
@@ -71,7 +76,7 @@ public sealed partial class GameManager
         var car = carController;
         if (car is null) return;
         Sfx.Play(Engine, "ClickBtn");
-        MiniMapCamInUse = playerMapCam;
+        ShowOnMinimap(playerMapCam);
         Hud?.ActivateBtn(BtnType.ExitCar, false);
 
         PlacePlayerAtDoor(car);
@@ -83,12 +88,19 @@ public sealed partial class GameManager
 
         _currentPlayer?.SetActive(true);
         PlayerControllerItems?.SetActive(true);
+        foreach (var b in OnFootButtons) b?.SetActive(true);
         foreach (var item in CarControllerItems) item?.SetActive(false);
         TPC?.Camera?.SnapBehind();
 
         if (car.Body is { } body) { body.Velocity = System.Numerics.Vector3.Zero; body.AngularVelocity = System.Numerics.Vector3.Zero; }
         car.StopEngine();
         StartRoutine(ParkCo(car));
+    }
+
+    private void ShowOnMinimap(SceneObject? cam)
+    {
+        MiniMapCamInUse = cam;
+        MiniMap?.ViewFrom(cam?.GetComponent<MinimapCamera>());
     }
 
     // Tied to the car that was left: a car entered meanwhile (even this one again) keeps driving.

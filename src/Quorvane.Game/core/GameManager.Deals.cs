@@ -53,7 +53,8 @@ public sealed partial class GameManager
 
     public void Punch()
     {
-        if (isPunching) return;
+        // Nobody is punched from behind the wheel.
+        if (isPunching || _driving is not null) return;
         StartRoutine(PunchCo());
     }
 

@@ -22,9 +22,9 @@ public static class GameplayScene
         var shop = ShopBuilder.Build(scene, hub, hud, town, home);
         ProductionBuilder.Build(scene, hub, hud, town, shop.Picker);
         DaysBuilder.Build(scene, hub, hud);
-        CustomersBuilder.Build(scene, hub, hud, town, home);
+        var customers = CustomersBuilder.Build(scene, hub, hud, town, home);
         ShelvesBuilder.Build(scene, hub, town, shop.ShelfScreen);
-        VehiclesBuilder.Build(scene, hub, town);
+        VehiclesBuilder.Build(scene, hub, town, customers.Minimap);
         PoliceBuilder.Build(scene, hub, hud, town);
         PedestrianBuilder.Build(scene, town, scene.Find(PlayerBuilder.PlayerName)?.Transform);
         // Every world label faces the camera in use, by the one component that does it.

@@ -369,10 +369,16 @@ public static class ShopBuilder
 
     // ---------- storage screens and the picker ----------
 
+    /// <summary>Height kept free at the bottom of a storage screen for the inventory bar, canvas units.</summary>
+    public const float BarStrip = 170f;
+
     private static SceneObject BuildStorageScreen(SceneObject panels, string name, string title, Action close, bool isShelf,
         out Template slotTemplate, out Transform grid)
     {
         var (modal, card) = HudBuilder.Look.Modal(panels, name, title, 1240, 820);
+        // The inventory bar is what the player stores from, so the backdrop stops above it and the card sits
+        // clear of it: its slots and number keys stay in reach while the screen is open.
+        UiPlace.Fill(0, 0, 0, BarStrip).ApplyTo(modal.GetComponent<UiRect>()!);
         var area = UiKit.Node(card.Transform, "Grid", UiPlace.Fill(40, 110, 40, 140));
         var g = area.AddComponent<UiLayoutGroup>();
         g.Direction = LayoutDirection.Grid;

@@ -25,12 +25,18 @@ public static class VehiclesBuilder
     public const string CarCameraName = "CarCamera";
     public const string CarTag = "Car", DisplayTag = "ShowroomCar";
 
-    public static string DisplayName(int id) => $"CarDisplay{id}";
-    public static string CarName(int id) => $"Car{id}";
+    // The names show when a car is looked at, so they are the cars' own.
+    public static string CarName(int id)
+    {
+        var cars = CarList.LoadDefault().cars;
+        return id >= 0 && id < cars.Length ? cars[id].name : $"Car {id}";
+    }
+
+    public static string DisplayName(int id) => CarName(id) + " on show";
 
     public sealed record Cars(ShowroomManager Showroom, SceneObject[] Drivable, ShowroomCar[] Displays);
 
-    public static Cars Build(Platform.Scene.Scene scene, HubBuilder.Hub hub, TownLayout town)
+    public static Cars Build(Platform.Scene.Scene scene, HubBuilder.Hub hub, TownLayout town, UiMinimap? minimap = null)
     {
         var specs = CarList.LoadDefault().cars;
         var game = hub.Game;
@@ -39,6 +45,15 @@ public static class VehiclesBuilder
         var showroomAt = town.Showroom.Transform;
 
         var drive = BuildDriveControls(scene, game);
+        // On foot the minimap follows the player and turns with its camera; in a car, the car and the chase camera.
+        if (minimap is not null)
+        {
+            var onFoot = scene.CreateObject("PlayerMapCam");
+            onFoot.AddComponent(new MinimapCamera { Follow = minimap.Follow, HeadingSource = minimap.HeadingSource });
+            game.playerMapCam = onFoot;
+            game.MiniMapCamInUse = onFoot;
+            game.MiniMap = minimap;
+        }
         var displays = new ShowroomCar[specs.Length];
         var rigged = new SceneObject[specs.Length];
         for (int i = 0; i < specs.Length; i++)
@@ -49,7 +64,7 @@ public static class VehiclesBuilder
             var podium = showroomAt.TransformPoint(new Vector3(-12f + i * 8f, 0f, 9.6f));
             var facing = showroomAt.Rotation * Rotations.Yaw(90f);
             displays[i] = BuildDisplay(scene, root, spec, podium, facing);
-            rigged[i] = BuildDrivable(scene, root, spec, podium, facing, drive);
+            rigged[i] = BuildDrivable(scene, root, spec, podium, facing, drive, minimap);
         }
 
         var manager = scene.CreateObject(ShowroomManagerName).AddComponent(new ShowroomManager
@@ -60,6 +75,7 @@ public static class VehiclesBuilder
         manager.allCars.AddRange(displays);
 
         BuildBuyPanel(scene, ui, game);
+        if (scene.Find("PunchBtn") is { } punch) game.OnFootButtons.Add(punch);
         Bind(ui, BtnType.EnterCar, game.EnterCarFun);
         Bind(ui, BtnType.ExitCar, game.ExitCarFun);
         Bind(ui, BtnType.BuyCar_Btn, game.OpenBuycarPanel);
@@ -82,7 +98,8 @@ public static class VehiclesBuilder
         canvas.AddComponent<UiCanvas>().SortOrder = 5;
         var controls = canvas.AddComponent<DriveControls>();
         var hint = UiKit.Panel(canvas.Transform, "DriveHint", UiPlace.Fill(), HudBuilder.Look.PanelColor, 18f);
-        hint.Owner.GetComponent<UiRect>()!.At(0.5f, 1f, 0, -150, 760, 52);
+        // Just above the inventory bar.
+        hint.Owner.GetComponent<UiRect>()!.At(0.5f, 1f, 0, -240, 760, 52);
         var text = UiKit.Label(hint.Owner.Transform, "Keys", "W/S drive · A/D steer · Space handbrake · F get out", UiPlace.Fill(), 24, HudBuilder.Look.Text, align: TextAlign.Center);
         var speedBox = UiKit.Panel(canvas.Transform, "Speedometer", UiPlace.Fill(), HudBuilder.Look.PanelColor, 22f);
         speedBox.Owner.GetComponent<UiRect>()!.At(1f, 1f, -150, -230, 220, 96);
@@ -113,7 +130,7 @@ public static class VehiclesBuilder
         _ => (new Vector3(1.95f, 0.6f, 4.4f), 0.26f, 0.34f, 0.45f, 1.8f),
     };
 
-    private static SceneObject BuildDrivable(Platform.Scene.Scene scene, SceneObject parent, CarSpec spec, Vector3 at, Quaternion facing, Drive drive)
+    private static SceneObject BuildDrivable(Platform.Scene.Scene scene, SceneObject parent, CarSpec spec, Vector3 at, Quaternion facing, Drive drive, UiMinimap? minimap)
     {
         var car = parent.CreateChild(CarName(spec.carID));
         car.Tag = CarTag;
@@ -156,8 +173,11 @@ public static class VehiclesBuilder
         door.Transform.LocalPosition = new Vector3(d.Box.X / 2f + 0.75f, 0f, 0.4f);
         var mapCam = car.CreateChild("CarMapCam");
         mapCam.Transform.LocalPosition = new Vector3(0, 60f, 0);
+        mapCam.AddComponent(new MinimapCamera { Follow = car.Transform, HeadingSource = drive.Camera.Transform });
         mapCam.SetActive(false);
+        // Shown only while driven: the player's own arrow is hidden with the player then.
         var marker = car.CreateChild("CarMapMarker");
+        minimap?.Markers.Add(marker.AddComponent(new MinimapMarker { Color = new Rgba(80, 200, 255), Shape = MarkerShape.Arrow, Size = 34f }));
         marker.SetActive(false);
 
         var engine = car.CreateChild($"EngineSound{spec.carID}").AddComponent(new SoundSource
@@ -189,10 +209,27 @@ public static class VehiclesBuilder
         o.Transform.SetPositionAndRotation(at, facing);
         var d = Dimensions(spec.Body);
         float height = d.Box.Y + d.Cabin;
-        o.AddComponent(new BoxCollider { Center = new Vector3(0, d.Floor + height / 2f, 0), Size = new Vector3(d.Box.X, height, d.Box.Z) });
-        o.AddComponent<OutlineHighlight>();
-        o.AddComponent(new BlobShadow { Radius = d.Box.Z * 0.5f, Opacity = 0.4f });
-        Model(o.CreateChild("Model"), spec, d, dynamic: false);
+        if (spec.carID == 0)
+        {
+            // The starter van is never for sale and the drivable one already stands on the first spot, so its
+            // display is a sign facing the street rather than a second van that cannot be driven.
+            height = 1.9f - d.Floor;
+            o.AddComponent(new BoxCollider { Center = new Vector3(0, 1.5f, 0), Size = new Vector3(1.8f, 0.9f, 0.2f) });
+            o.AddComponent<OutlineHighlight>();
+            Part(o, ShapeKind.Cylinder, new Vector3(0.12f, 1.1f, 0.12f), new Vector3(0, 0.55f, 0), new Rgba(70, 74, 82));
+            Part(o, ShapeKind.Box, new Vector3(1.8f, 0.9f, 0.12f), new Vector3(0, 1.5f, 0), Rgba.Hex(spec.paint));
+            Part(o, ShapeKind.Box, new Vector3(1.8f, 0.14f, 0.14f), new Vector3(0, 1.2f, 0), new Rgba(60, 150, 90));
+            var yours = o.CreateChild("YoursTag");
+            yours.Transform.LocalPosition = new Vector3(0, 2.25f, 0);
+            yours.AddComponent(new WorldLabel { Text = "Yours: on the first spot", Size = 0.2f, Color = new Rgba(200, 240, 200) });
+        }
+        else
+        {
+            o.AddComponent(new BoxCollider { Center = new Vector3(0, d.Floor + height / 2f, 0), Size = new Vector3(d.Box.X, height, d.Box.Z) });
+            o.AddComponent<OutlineHighlight>();
+            o.AddComponent(new BlobShadow { Radius = d.Box.Z * 0.5f, Opacity = 0.4f });
+            Model(o.CreateChild("Model"), spec, d, dynamic: false);
+        }
 
         var tag = o.CreateChild("PriceTag");
         tag.Transform.LocalPosition = new Vector3(0, d.Floor + height + 0.7f, 0);
@@ -226,6 +263,11 @@ public static class VehiclesBuilder
             Part(model, ShapeKind.Box, new Vector3(w * 0.9f, h * 0.38f, 0.06f), new Vector3(0, floor + h * 0.7f, len / 2f + 0.01f), glass, SurfaceKind.Glossy);
             Part(model, ShapeKind.Box, new Vector3(w + 0.02f, h * 0.3f, len * 0.22f), new Vector3(0, floor + h * 0.72f, len * 0.36f), glass, SurfaceKind.Glossy);
             Part(model, ShapeKind.Box, new Vector3(w + 0.03f, 0.16f, len * 0.6f), new Vector3(0, floor + h * 0.45f, -len * 0.12f), new Rgba(60, 150, 90));
+            // Back doors, seen all the way from the driving camera: two windows, the split between them, handles.
+            foreach (var side in new[] { -1f, 1f })
+                Part(model, ShapeKind.Box, new Vector3(w * 0.36f, h * 0.26f, 0.05f), new Vector3(side * w * 0.22f, floor + h * 0.74f, -len / 2f - 0.01f), glass, SurfaceKind.Glossy);
+            Part(model, ShapeKind.Box, new Vector3(0.04f, h * 0.86f, 0.04f), new Vector3(0, floor + h * 0.48f, -len / 2f - 0.015f), trim);
+            Part(model, ShapeKind.Box, new Vector3(w + 0.03f, 0.16f, 0.04f), new Vector3(0, floor + h * 0.45f, -len / 2f - 0.012f), new Rgba(60, 150, 90));
         }
         else
         {

@@ -15,7 +15,8 @@ public sealed class ChaseCamera : Component, ILateFrameTick
     public Transform? Target { get; set; }
     public DriveControls? Controls { get; set; }
     public float Distance { get; set; } = 7.5f;
-    public float Height { get; set; } = 2.9f;
+    // High enough to see low things (benches, kerbs) just ahead of the bonnet over the roof of the van.
+    public float Height { get; set; } = 3.5f;
     /// <summary>The point looked at: this high over the car and this far ahead of it, metres.</summary>
     public float LookHeight { get; set; } = 1.2f;
     public float LookAhead { get; set; } = 2.5f;

@@ -21,6 +21,13 @@ public sealed class MinimapMarker : Component
     public Vector3 WorldPosition => Transform.Position;
 }
 
+/// <summary>What a minimap centres on and turns with: the player and its camera, or a car and the camera behind it.</summary>
+public sealed class MinimapCamera : Component
+{
+    public Transform? Follow { get; set; }
+    public Transform? HeadingSource { get; set; }
+}
+
 /// <summary>A flat piece of the town seen from above: a rectangle on the ground in metres, turned by <see cref="Yaw"/> degrees.</summary>
 public readonly record struct MapFeature(Vector2 Center, Vector2 Size, float Yaw, Rgba Color);
 
@@ -44,6 +51,14 @@ public sealed class UiMinimap : Component
     public List<MinimapMarker> HighlightedMarkers { get; } = new();
 
     public Vector3 Centre => Follow?.Position ?? Vector3.Zero;
+
+    /// <summary>Centre on and turn with <paramref name="camera"/>; null leaves the view as it is.</summary>
+    public void ViewFrom(MinimapCamera? camera)
+    {
+        if (camera is null) return;
+        Follow = camera.Follow;
+        HeadingSource = camera.HeadingSource;
+    }
 
     /// <summary>Degrees the map is turned: the camera's heading, so what lies ahead is up.</summary>
     public float Turn => NorthUp || HeadingSource is null ? 0f : Rotations.HeadingOf(HeadingSource.Forward);

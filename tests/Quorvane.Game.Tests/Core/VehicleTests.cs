@@ -129,11 +129,18 @@ public class VehicleTests
         g.Run(2f);
         InputState.Of(g.Engine).Move = Vector2.Zero;
         Assert.True(Flat(car.Transform.Position, start) > 5f, "the pedal did not move the car");
+        // The minimap rides with the car, turned by the chase camera, with the car's arrow on it.
+        var map = g.Game.MiniMap!;
+        Assert.Equal(car.Transform.Position, map.Centre);
+        Assert.Same(g.Find(VehiclesBuilder.CarCameraName).Transform, map.HeadingSource);
+        Assert.Contains(map.Markers, m => m.Owner.Parent == car.Owner && Platform.UI.UiMinimap.Shows(m));
         Assert.Contains(g.Host.Audio.History, p => p.Name == "EngineSound0" && p.Loop);
 
         g.Tap(BtnType.ExitCar);
         Assert.True(g.Player.ActiveInHierarchy);
         Assert.True(Flat(g.Player.Transform.Position, car.DoorPoint!.Position) < 0.05f);
+        Assert.Same(g.Player.Transform, map.Follow);
+        Assert.DoesNotContain(map.Markers, m => m.Owner.Parent == car.Owner && Platform.UI.UiMinimap.Shows(m));
         Assert.False(car.EngineRunning);
         g.Run(GameManager.ParkDelay + GameManager.ForgetDelay + 0.1f);
         Assert.True(car.Body.IsKinematic);

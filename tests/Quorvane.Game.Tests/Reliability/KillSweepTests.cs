@@ -103,6 +103,36 @@ public class KillSweepTests
             _ => true,
             new() { ["coins"] = -GameManager.PotPrice, ["pots"] = 1 }),
 
+        ["buying a car"] = new(
+            () => Garden.Owned(CarPrice(1) + 5),
+            new(),
+            _ => { },
+            g =>
+            {
+                g.AimAt(g.Find(Scenes.VehiclesBuilder.DisplayName(1)), armLength: 1f);
+                g.Tap(BtnType.BuyCar_Btn);
+                g.TapObject(g.Find("BuyCarBtn"), "Buy");
+                g.Step();
+            },
+            _ => { },
+            _ => true,
+            new() { ["coins"] = -CarPrice(1), ["cars"] = 1 }),
+
+        ["buying a shelf"] = new(
+            () => Garden.Owned(Scenes.ShelvesBuilder.Buyable[0].Price + 5),
+            new(),
+            _ => { },
+            g =>
+            {
+                g.AimAt(g.Find($"{Scenes.ShelvesBuilder.Buyable[0].Name} (locked)"));
+                g.Tap(BtnType.BuyShelf_Btn);
+                g.TapObject(g.Find("BuyShelfBtn"), "Buy");
+                g.Step();
+            },
+            _ => { },
+            _ => true,
+            new() { ["coins"] = -Scenes.ShelvesBuilder.Buyable[0].Price, ["shelves"] = 1 }),
+
         // 29.99 + 2 x 7.99 + 3 x 0.85 = 48.52, charged 48; the seeds come by truck.
         ["checking out a tool, bags and seeds"] = new(
             () => new(Garden.Owned()) { ["Purchase_Watering Can"] = 0 },
@@ -318,6 +348,8 @@ public class KillSweepTests
         ("Hot Drop", ItemType.HotDrop), ("Fuel", ItemType.Fuel), ("ZAP", ItemType.Zap), ("Minty", ItemType.Minty),
     };
 
+    private static int CarPrice(int id) => Game.Core.Vehicles.CarList.LoadDefault().cars[id].price;
+
     private static Dictionary<string, long> Count(Garden g)
     {
         var l = new Dictionary<string, long>();
@@ -340,6 +372,10 @@ public class KillSweepTests
         }
         foreach (var output in g.Host.ActiveScene!.FindAll<PackingOutStorage>())
             foreach (var s in output.OutputItems) Add(s.itemType.ToString(), s.quantity);
+        if (Game.Core.Vehicles.ShowroomManager.instance is { } showroom)
+            for (int i = 0; i < showroom.AllRiggedCars.Length; i++) Add("cars", showroom.IsCarUnlocked(i) ? 1 : 0);
+        if (ShelvesBuyManager.instance is { } shelves)
+            foreach (var shelf in shelves.shelves) Add("shelves", shelves.IsBought(shelf) ? 1 : 0);
         Add("Watering Can", g.Game.WaterCan!.ActiveSelf ? 1 : 0);
         Add("Plant Cutter", g.Game.Cutter!.ActiveSelf ? 1 : 0);
         foreach (var pot in g.Plants.AllPlants)

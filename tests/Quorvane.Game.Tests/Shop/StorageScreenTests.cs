@@ -42,6 +42,22 @@ public class StorageScreenTests
     }
 
     [Fact]
+    public void While_a_shelf_is_open_the_bar_it_is_filled_from_is_in_reach_of_the_pointer_and_the_number_keys()
+    {
+        using var s = FacingShelf(0, out _);
+        InventoryManager.instance!.AddItem(ItemType.Minty, 3);
+        OpenShelf(s);
+        var ui = Platform.UI.UiSystem.Of(s.Play.Engine);
+        var slot = s.Find("Slot1");
+        var box = slot.GetComponent<Platform.UI.UiRect>()!.Box;
+        float scale = slot.GetComponentInParent<Platform.UI.UiCanvas>()!.Scale;
+        var hit = ui.HitTest(new System.Numerics.Vector2(box.X + box.W / 2f, box.Y + box.H / 2f) * scale);
+        Assert.True(hit is not null && (hit == slot || hit.Parent == slot), $"the pointer meets {hit?.Name} over the bar's first slot");
+        Assert.True(ui.PressKey("1"));
+        Assert.True(s.Shown("QuantityPanel"));
+    }
+
+    [Fact]
     public void The_picker_stays_within_0_and_the_amount_held_and_confirms_only_above_0()
     {
         using var s = FacingShelf(1, out var shelf);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvane.Game.Core;
 using Quorvane.Game.Cultivation;
 using Quorvane.Game.Presentation;
+using Quorvane.Game.Scenes;
 using Quorvane.Game.Tests.Cultivation;
 using Quorvane.Platform.Hosting;
 using Quorvane.Platform.Rendering;
@@ -56,7 +57,7 @@ public class PresentationTests
         var close = g.Pot(0).PlantCloseCam!;
         close.SetActive(true);
         g.Step();
-        var price = g.Find("CarDisplay1").Transform.Find("PriceTag")!;
+        var price = g.Find(VehiclesBuilder.DisplayName(1)).Transform.Find("PriceTag")!;
         Assert.True(Vector3.Dot(price.Forward, close.Transform.Forward) > 0.9999f);
     }
 
