@@ -56,6 +56,15 @@ internal static class SceneBench
         Console.WriteLine($"  with {waiting} accepted customers in the town ({e.TickingComponents} ticking components, errors logged {e.Log.ErrorCount}):");
         Console.WriteLine($"  frame: median {c.Median:F1} us, p95 {c.P95:F1} us, max {c.Max:F1} us over {frames} frames   budget 1000 us");
         Console.WriteLine($"  allocated {c.BytesPerFrame:F1} bytes/frame, in {c.AllocatingFrames} of {frames} frames");
+
+        // The same again with the passers-by taken out, to see what they cost.
+        int walkers = e.ActiveScene!.FindAll<Quorvane.Game.Town.PublicAI>().Count(w => w.Owner.ActiveInHierarchy);
+        e.ActiveScene.Find(PedestrianBuilder.RootName)?.SetActive(false);
+        for (int i = 0; i < warmup; i++) e.Frame(1f / 60f);
+        var p = FrameFigures.Measure(e, frames);
+        Console.WriteLine($"  the same without its {walkers} pedestrians ({e.TickingComponents} ticking components):");
+        Console.WriteLine($"  frame: median {p.Median:F1} us, p95 {p.P95:F1} us, max {p.Max:F1} us over {frames} frames");
+        Console.WriteLine($"  allocated {p.BytesPerFrame:F1} bytes/frame, in {p.AllocatingFrames} of {frames} frames");
         return 0;
     }
 
