@@ -21,8 +21,8 @@ public interface IRewardedOffers
 }
 
 /// <summary>
-/// Where parts that arrive later (tutorial, quests, day report, stations) register under their seam's
-/// interface, and where their callers find them.
+/// Typed registry: each part (tutorial, quests, day report, stations) registers under its interface, and a
+/// caller that finds none gets null and goes on without it.
 /// </summary>
 public static class Seam
 {

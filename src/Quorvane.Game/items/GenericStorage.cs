@@ -25,8 +25,8 @@ public sealed class GenericStorage : Component, IItemStorage
 
     protected override void OnCreation() => LoadStorage();
 
-    // Stacks a stored record held beyond the capacity; put down once every component exists, in the
-    // same save as the shortened record.
+    // Stacks a stored record held beyond the capacity. They go on the ground at first activation, when
+    // the pile components are there, in the same save as the shortened record.
     private readonly List<(ItemType Type, int Quantity)> _didNotFit = new();
 
     protected override void OnFirstActivation()

@@ -38,7 +38,7 @@ public static class VehiclesBuilder
 
     public static Cars Build(Platform.Scene.Scene scene, HubBuilder.Hub hub, TownLayout town, UiMinimap? minimap = null)
     {
-        var specs = CarList.LoadDefault().cars;
+        var entries = CarList.LoadDefault().cars;
         var game = hub.Game;
         var ui = hub.Ui;
         var root = scene.CreateObject("Cars");
@@ -54,17 +54,17 @@ public static class VehiclesBuilder
             game.MiniMapCamInUse = onFoot;
             game.MiniMap = minimap;
         }
-        var displays = new ShowroomCar[specs.Length];
-        var rigged = new SceneObject[specs.Length];
-        for (int i = 0; i < specs.Length; i++)
+        var displays = new ShowroomCar[entries.Length];
+        var rigged = new SceneObject[entries.Length];
+        for (int i = 0; i < entries.Length; i++)
         {
-            var spec = specs[i];
+            var entry = entries[i];
             // Where each stands until the showroom lines it up: the starter car's display on the podium in
             // front of the hall, the rest beside it (they stay there only when the row of spots is full).
             var podium = showroomAt.TransformPoint(new Vector3(-12f + i * 8f, 0f, 9.6f));
             var facing = showroomAt.Rotation * Rotations.Yaw(90f);
-            displays[i] = BuildDisplay(scene, root, spec, podium, facing);
-            rigged[i] = BuildDrivable(scene, root, spec, podium, facing, drive, minimap);
+            displays[i] = BuildDisplay(scene, root, entry, podium, facing);
+            rigged[i] = BuildDrivable(scene, root, entry, podium, facing, drive, minimap);
         }
 
         var manager = scene.CreateObject(ShowroomManagerName).AddComponent(new ShowroomManager
@@ -130,28 +130,28 @@ public static class VehiclesBuilder
         _ => (new Vector3(1.95f, 0.6f, 4.4f), 0.26f, 0.34f, 0.45f, 1.8f),
     };
 
-    private static SceneObject BuildDrivable(Platform.Scene.Scene scene, SceneObject parent, CarSpec spec, Vector3 at, Quaternion facing, Drive drive, UiMinimap? minimap)
+    private static SceneObject BuildDrivable(Platform.Scene.Scene scene, SceneObject parent, CarEntry entry, Vector3 at, Quaternion facing, Drive drive, UiMinimap? minimap)
     {
-        var car = parent.CreateChild(CarName(spec.carID));
+        var car = parent.CreateChild(CarName(entry.carID));
         car.Tag = CarTag;
         car.Layer = GameLayers.Interactable;
         car.Transform.SetPositionAndRotation(at, facing);
-        var d = Dimensions(spec.Body);
+        var d = Dimensions(entry.Body);
         float height = d.Box.Y + d.Cabin;
         car.AddComponent(new BoxCollider { Center = new Vector3(0, d.Floor + height / 2f, 0), Size = new Vector3(d.Box.X, height, d.Box.Z) });
         var body = car.AddComponent(new RigidBody
         {
-            Mass = spec.Body == CarBody.Van ? 1600f : 1250f,
+            Mass = entry.Body == CarBody.Van ? 1600f : 1250f,
             IsKinematic = true,
             CollidesWith = Layers.Except(GameLayers.Loose),
             Bounciness = 0.1f,
         });
-        car.AddComponent(new ShowroomCar { carID = spec.carID, CarPrice = spec.price });
+        car.AddComponent(new ShowroomCar { carID = entry.carID, CarPrice = entry.price });
         var outline = car.AddComponent<OutlineHighlight>();
         car.AddComponent(new BlobShadow { Radius = d.Box.Z * 0.5f, Opacity = 0.4f });
 
         var model = car.CreateChild("Model");
-        var wheels = Model(model, spec, d, dynamic: true);
+        var wheels = Model(model, entry, d, dynamic: true);
 
         var physics = car.AddComponent(new CarPhysicsController
         {
@@ -164,9 +164,9 @@ public static class VehiclesBuilder
         physics.Enabled = false;
         foreach (var (pivot, spinner, front) in wheels)
             physics.Wheels.Add(new CarWheel { Hub = pivot.LocalPosition, Front = front, Pivot = pivot, Spinner = spinner });
-        if (spec.Body == CarBody.Sports) { physics.TopSpeed = 31f; physics.EngineForce = 9800f; physics.Grip = 13f; }
-        else if (spec.Body == CarBody.Muscle) { physics.TopSpeed = 29f; physics.EngineForce = 9600f; physics.Grip = 9.5f; }
-        else if (spec.Body == CarBody.Van) { physics.TopSpeed = 22f; physics.EngineForce = 8200f; }
+        if (entry.Body == CarBody.Sports) { physics.TopSpeed = 31f; physics.EngineForce = 9800f; physics.Grip = 13f; }
+        else if (entry.Body == CarBody.Muscle) { physics.TopSpeed = 29f; physics.EngineForce = 9600f; physics.Grip = 9.5f; }
+        else if (entry.Body == CarBody.Van) { physics.TopSpeed = 22f; physics.EngineForce = 8200f; }
 
         // The driver gets in and out on the left, just clear of the door.
         var door = car.CreateChild("DoorPoint");
@@ -180,7 +180,7 @@ public static class VehiclesBuilder
         minimap?.Markers.Add(marker.AddComponent(new MinimapMarker { Color = new Rgba(80, 200, 255), Shape = MarkerShape.Arrow, Size = 34f }));
         marker.SetActive(false);
 
-        var engine = car.CreateChild($"EngineSound{spec.carID}").AddComponent(new SoundSource
+        var engine = car.CreateChild($"EngineSound{entry.carID}").AddComponent(new SoundSource
         {
             Clip = SoundLibrary.Effects().First(c => c.Name == "CarEngine"),
             Loop = true,
@@ -201,15 +201,15 @@ public static class VehiclesBuilder
         return car;
     }
 
-    private static ShowroomCar BuildDisplay(Platform.Scene.Scene scene, SceneObject parent, CarSpec spec, Vector3 at, Quaternion facing)
+    private static ShowroomCar BuildDisplay(Platform.Scene.Scene scene, SceneObject parent, CarEntry entry, Vector3 at, Quaternion facing)
     {
-        var o = parent.CreateChild(DisplayName(spec.carID));
+        var o = parent.CreateChild(DisplayName(entry.carID));
         o.Tag = DisplayTag;
         o.Layer = GameLayers.Interactable;
         o.Transform.SetPositionAndRotation(at, facing);
-        var d = Dimensions(spec.Body);
+        var d = Dimensions(entry.Body);
         float height = d.Box.Y + d.Cabin;
-        if (spec.carID == 0)
+        if (entry.carID == 0)
         {
             // The starter van is never for sale and the drivable one already stands on the first spot, so its
             // display is a sign facing the street rather than a second van that cannot be driven.
@@ -217,7 +217,7 @@ public static class VehiclesBuilder
             o.AddComponent(new BoxCollider { Center = new Vector3(0, 1.5f, 0), Size = new Vector3(1.8f, 0.9f, 0.2f) });
             o.AddComponent<OutlineHighlight>();
             Part(o, ShapeKind.Cylinder, new Vector3(0.12f, 1.1f, 0.12f), new Vector3(0, 0.55f, 0), new Rgba(70, 74, 82));
-            Part(o, ShapeKind.Box, new Vector3(1.8f, 0.9f, 0.12f), new Vector3(0, 1.5f, 0), Rgba.Hex(spec.paint));
+            Part(o, ShapeKind.Box, new Vector3(1.8f, 0.9f, 0.12f), new Vector3(0, 1.5f, 0), Rgba.Hex(entry.paint));
             Part(o, ShapeKind.Box, new Vector3(1.8f, 0.14f, 0.14f), new Vector3(0, 1.2f, 0), new Rgba(60, 150, 90));
             var yours = o.CreateChild("YoursTag");
             yours.Transform.LocalPosition = new Vector3(0, 2.25f, 0);
@@ -228,36 +228,36 @@ public static class VehiclesBuilder
             o.AddComponent(new BoxCollider { Center = new Vector3(0, d.Floor + height / 2f, 0), Size = new Vector3(d.Box.X, height, d.Box.Z) });
             o.AddComponent<OutlineHighlight>();
             o.AddComponent(new BlobShadow { Radius = d.Box.Z * 0.5f, Opacity = 0.4f });
-            Model(o.CreateChild("Model"), spec, d, dynamic: false);
+            Model(o.CreateChild("Model"), entry, d, dynamic: false);
         }
 
         var tag = o.CreateChild("PriceTag");
         tag.Transform.LocalPosition = new Vector3(0, d.Floor + height + 0.7f, 0);
-        var label = tag.AddComponent(new WorldLabel { Text = ShowroomCar.PriceText(spec.price), Size = 0.42f, Color = Rgba.Hex("#FFD25A") });
+        var label = tag.AddComponent(new WorldLabel { Text = ShowroomCar.PriceText(entry.price), Size = 0.42f, Color = Rgba.Hex("#FFD25A") });
         var name = o.CreateChild("NameTag");
         name.Transform.LocalPosition = new Vector3(0, d.Floor + height + 0.2f, 0);
-        name.AddComponent(new WorldLabel { Text = spec.name, Size = 0.26f, Color = Rgba.White });
+        name.AddComponent(new WorldLabel { Text = entry.name, Size = 0.26f, Color = Rgba.White });
 
         // Apart from the display, which is hidden when bought.
-        var fx = parent.CreateChild($"UnlockParticle{spec.carID}");
+        var fx = parent.CreateChild($"UnlockParticle{entry.carID}");
         fx.Transform.SetPositionAndRotation(at, Rotations.Look(Vector3.UnitY, Vector3.UnitZ));
         fx.AddComponent(new ParticleEffect { Look = ParticleLook.Sparkles, Color = Rgba.Hex("#FFD25A"), Rate = 90, Lifetime = 1.2f, Speed = 4f, Size = 0.1f, Gravity = 2f, Spread = 50f });
         fx.AddComponent<AutoHide>().Seconds = 2f;
         fx.SetActive(false);
 
-        return o.AddComponent(new ShowroomCar { carID = spec.carID, CarPrice = spec.price, PriceTxt = label, UnlockParticle = fx });
+        return o.AddComponent(new ShowroomCar { carID = entry.carID, CarPrice = entry.price, PriceTxt = label, UnlockParticle = fx });
     }
 
     /// <summary>The body, cabin, lights and wheels; returns each wheel's pivot and spinner.</summary>
-    private static List<(Transform Pivot, Transform Spinner, bool Front)> Model(SceneObject model, CarSpec spec,
+    private static List<(Transform Pivot, Transform Spinner, bool Front)> Model(SceneObject model, CarEntry entry,
         (Vector3 Box, float Floor, float Wheel, float Cabin, float CabinLength) d, bool dynamic)
     {
-        var paint = Rgba.Hex(spec.paint);
+        var paint = Rgba.Hex(entry.paint);
         var trim = new Rgba(38, 40, 46);
         var glass = new Rgba(120, 170, 200, 230);
         float w = d.Box.X, len = d.Box.Z, floor = d.Floor, h = d.Box.Y;
         Part(model, ShapeKind.Box, new Vector3(w, h, len), new Vector3(0, floor + h / 2f, 0), paint, SurfaceKind.Glossy);
-        if (spec.Body == CarBody.Van)
+        if (entry.Body == CarBody.Van)
         {
             // A tall box with a windscreen across the front and side windows in the cab.
             Part(model, ShapeKind.Box, new Vector3(w * 0.9f, h * 0.38f, 0.06f), new Vector3(0, floor + h * 0.7f, len / 2f + 0.01f), glass, SurfaceKind.Glossy);
@@ -271,14 +271,14 @@ public static class VehiclesBuilder
         }
         else
         {
-            float cabZ = spec.Body == CarBody.Sports ? -0.2f : -0.25f;
+            float cabZ = entry.Body == CarBody.Sports ? -0.2f : -0.25f;
             Part(model, ShapeKind.Box, new Vector3(w * 0.86f, d.Cabin, d.CabinLength), new Vector3(0, floor + h + d.Cabin / 2f, cabZ), glass, SurfaceKind.Glossy);
             Part(model, ShapeKind.Box, new Vector3(w * 0.88f, 0.07f, d.CabinLength * 0.9f), new Vector3(0, floor + h + d.Cabin, cabZ), paint, SurfaceKind.Glossy);
-            if (spec.Body == CarBody.Muscle)
+            if (entry.Body == CarBody.Muscle)
                 Part(model, ShapeKind.Box, new Vector3(0.5f, 0.02f, len * 0.98f), new Vector3(0, floor + h + 0.005f, 0), new Rgba(24, 24, 28));
-            if (spec.Body == CarBody.Sports)
+            if (entry.Body == CarBody.Sports)
                 Part(model, ShapeKind.Box, new Vector3(w * 0.9f, 0.06f, 0.35f), new Vector3(0, floor + h + 0.32f, -len / 2f + 0.2f), trim);
-            if (spec.Body == CarBody.Suv)
+            if (entry.Body == CarBody.Suv)
                 Part(model, ShapeKind.Box, new Vector3(w * 0.8f, 0.05f, d.CabinLength * 0.8f), new Vector3(0, floor + h + d.Cabin + 0.08f, cabZ), trim);
         }
         // Bumpers, lights.

@@ -57,7 +57,7 @@ public sealed class RecordingNotifications : ILocalNotifications
 /// <summary>A finished web request: the answer's text, or why there is none.</summary>
 public readonly record struct WebAnswer(bool Ok, string Text, string? Error);
 
-/// <summary>Plain GET requests. Answers arrive later, on the game's main loop, never inside the call.</summary>
+/// <summary>Plain GET requests. The answer is handed over on the game's main loop on a later frame, never inside the call.</summary>
 public interface IWebRequests
 {
     void Get(string url, TimeSpan timeout, Action<WebAnswer> done);

@@ -34,15 +34,15 @@ public class VehicleTests
         Assert.Equal(1, g.Store.GetInt("car0"));
         Assert.True(Car(g, 0).ActiveInHierarchy);
         Assert.True(Flat(Car(g, 0).Transform.Position, Spawn(0)) < 0.05f);
-        var specs = CarList.LoadDefault().cars;
-        for (int i = 1; i < specs.Length; i++)
+        var entries = CarList.LoadDefault().cars;
+        for (int i = 1; i < entries.Length; i++)
         {
             Assert.False(Car(g, i).ActiveInHierarchy, $"car {i} is drivable before it is bought");
             Assert.True(Display(g, i).ActiveInHierarchy);
             Assert.True(Flat(Display(g, i).Transform.Position, Spawn(i)) < 0.05f, $"display {i} is not on spawn {i}");
             var label = Display(g, i).GetComponent<ShowroomCar>()!.PriceTxt!;
             Assert.True(label.Owner.ActiveInHierarchy);
-            Assert.Equal("$" + specs[i].price, label.Text);
+            Assert.Equal("$" + entries[i].price, label.Text);
         }
         // The starter van's own display stays on show, with no price: it is not for sale.
         Assert.True(Display(g, 0).ActiveInHierarchy);

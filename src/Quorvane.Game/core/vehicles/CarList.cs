@@ -8,7 +8,7 @@ public enum CarBody { Van, Suv, Muscle, Sports }
 
 /// <summary>One car as authored: its number, name, price, body and paint.</summary>
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
-public sealed class CarSpec
+public sealed class CarEntry
 {
     public int carID = -1;
     public string name = "";
@@ -25,7 +25,7 @@ public sealed class CarList : IContentRecord
 {
     public const string FileName = "cars.json";
 
-    public CarSpec[] cars = [];
+    public CarEntry[] cars = [];
 
     public static CarList LoadDefault() => Content.Load<CarList>(FileName);
 
