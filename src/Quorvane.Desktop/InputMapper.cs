@@ -110,7 +110,7 @@ public sealed class InputMapper
 
         // Player intent.
         var input = InputState.Of(engine);
-        Func<string, bool> keyDown = KeyDown;
+        var keyDown = KeyDownCheck;
         var move = Vector2.Zero;
         if (bindings.IsHeld("MoveForward", keyDown)) move.Y += 1;
         if (bindings.IsHeld("MoveBack", keyDown)) move.Y -= 1;
@@ -135,7 +135,7 @@ public sealed class InputMapper
             if (stick.Length() > 0.18f) { move += stick; bindings.LastDevice = InputDevice.Pad; }
             var aim = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             if (aim.Length() > 0.18f) { look += new Vector2(aim.X, pitchSign * aim.Y) * PadDegreesPerSecond * dt; bindings.LastDevice = InputDevice.Pad; }
-            Func<string, bool> padDown = PadDown;
+            var padDown = PadDownCheck;
             run |= bindings.IsPadHeld("Run", padDown) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
             // In a car the right trigger is the accelerator, the left one brake and reverse.
             throttle = Pedal(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
@@ -167,6 +167,9 @@ public sealed class InputMapper
         input.Throttle = throttle;
         input.Reverse = reverse;
     }
+
+    private static readonly Func<string, bool> KeyDownCheck = KeyDown;
+    private static readonly Func<string, bool> PadDownCheck = PadDown;
 
     private static bool KeyDown(string name) => KeyCodes.TryGetValue(name, out var k) && Raylib.IsKeyDown(k);
     private static bool PadDown(string name) => PadCodes.TryGetValue(name, out var b) && Raylib.IsGamepadButtonDown(0, b);

@@ -22,7 +22,8 @@ public static class InputActions
     public const string Panels = "Panels";
     public const string Bar = "Bar and phone";
 
-    public static readonly IReadOnlyList<InputAction> All = Build();
+    // An array, so the per-frame loops over it allocate no enumerator.
+    public static readonly InputAction[] All = Build();
 
     private static InputAction[] Build()
     {
@@ -71,21 +72,21 @@ public static class InputActions
         (a.Id == "Handbrake" && !b.Held) || (b.Id == "Handbrake" && !a.Held);
 
     /// <summary>Keys that keep working beside the bound ones, so a player can never lock themselves out.</summary>
-    public static IEnumerable<string> FixedKeys(string actionId) => actionId switch
+    public static string? FixedKey(string actionId) => actionId switch
     {
-        "MoveForward" => ["Up"],
-        "MoveBack" => ["Down"],
-        "MoveLeft" => ["Left"],
-        "MoveRight" => ["Right"],
-        "Back" => ["Escape"],
-        "Confirm" => ["KpEnter"],
-        "Less" => ["KpSubtract"],
-        "More" => ["KpAdd"],
-        _ => [],
+        "MoveForward" => "Up",
+        "MoveBack" => "Down",
+        "MoveLeft" => "Left",
+        "MoveRight" => "Right",
+        "Back" => "Escape",
+        "Confirm" => "KpEnter",
+        "Less" => "KpSubtract",
+        "More" => "KpAdd",
+        _ => null,
     };
 
-    /// <summary>Pad buttons that keep working beside the bound one (Start always pauses and goes back).</summary>
-    public static IEnumerable<string> FixedPads(string actionId) => actionId == "Back" ? ["Start"] : [];
+    /// <summary>The pad button that keeps working beside the bound one (Start always pauses and goes back).</summary>
+    public static string? FixedPad(string actionId) => actionId == "Back" ? "Start" : null;
 }
 
 /// <summary>
@@ -256,8 +257,8 @@ public sealed class KeyBindings
     public IEnumerable<(InputAction A, InputAction B, bool Pad)> Conflicts()
     {
         var all = InputActions.All;
-        for (int i = 0; i < all.Count; i++)
-            for (int j = i + 1; j < all.Count; j++)
+        for (int i = 0; i < all.Length; i++)
+            for (int j = i + 1; j < all.Length; j++)
             {
                 if (InputActions.MayShare(all[i], all[j])) continue;
                 if (_keys[all[i].Id] is { } k && k == _keys[all[j].Id]) yield return (all[i], all[j], false);
@@ -277,8 +278,7 @@ public sealed class KeyBindings
     public bool IsHeld(string actionId, Func<string, bool> keyDown)
     {
         if (_keys.GetValueOrDefault(actionId) is { } k && keyDown(k)) return true;
-        foreach (var f in InputActions.FixedKeys(actionId)) if (keyDown(f)) return true;
-        return false;
+        return InputActions.FixedKey(actionId) is { } f && keyDown(f);
     }
 
     public bool IsPadHeld(string actionId, Func<string, bool> padDown) =>
@@ -295,7 +295,7 @@ public sealed class KeyBindings
         foreach (var a in InputActions.All)
         {
             if (a.Token is null) continue;
-            if (_keys[a.Id] == key || InputActions.FixedKeys(a.Id).Contains(key)) AddOnce(into, a.Token);
+            if (_keys[a.Id] == key || InputActions.FixedKey(a.Id) == key) AddOnce(into, a.Token);
         }
         if (into.Count > before) return;
         var own = OwnName(key);
@@ -318,7 +318,7 @@ public sealed class KeyBindings
         foreach (var a in InputActions.All)
         {
             if (a.Token is null) continue;
-            if (_pads[a.Id] == pad || InputActions.FixedPads(a.Id).Contains(pad)) AddOnce(into, a.Token);
+            if (_pads[a.Id] == pad || InputActions.FixedPad(a.Id) == pad) AddOnce(into, a.Token);
         }
     }
 

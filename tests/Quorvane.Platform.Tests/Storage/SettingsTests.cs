@@ -102,6 +102,18 @@ public sealed class BindingTests
     }
 
     [Fact]
+    public void The_shipped_table_has_no_clashes_and_every_default_is_bindable()
+    {
+        var bindings = new KeyBindings();
+        Assert.Empty(bindings.Conflicts());
+        foreach (var a in InputActions.All)
+        {
+            Assert.True(a.DefaultKey is null || KeyNames.IsBindableKey(a.DefaultKey) || a.DefaultKey == "Escape", a.Id);
+            Assert.True(a.DefaultPad is null || KeyNames.IsPad(a.DefaultPad), a.Id);
+        }
+    }
+
+    [Fact]
     public void Chips_show_the_pad_button_after_the_pad_was_used_and_the_key_without_one()
     {
         var bindings = new KeyBindings();
