@@ -75,7 +75,7 @@ public sealed class Engine
         at = Lap("loads and starts", at);
         RunSystems(FramePhase.BeforeTicks, Timings);
         at = Timings is null ? 0 : Stopwatch.GetTimestamp();
-        Lifecycle.RunTicks();
+        Lifecycle.RunTicks(Timings);
         at = Lap("ticks", at);
         Routines.Update();
         Calls.Update();
@@ -83,7 +83,7 @@ public sealed class Engine
         Lap("routines, calls, tweens", at);
         RunSystems(FramePhase.AfterTicks, Timings);
         at = Timings is null ? 0 : Stopwatch.GetTimestamp();
-        Lifecycle.RunLateTicks();
+        Lifecycle.RunLateTicks(Timings);
         Lap("late ticks (posing)", at);
         RunSystems(FramePhase.AfterLateTicks, Timings);
         at = Timings is null ? 0 : Stopwatch.GetTimestamp();

@@ -19,6 +19,19 @@ public sealed class FrameTimings
 
     public IReadOnlyList<string> Phases => _order;
 
+    private readonly Dictionary<Type, long> _kinds = new();
+
+    /// <summary>Time of one component's tick, added up by its class.</summary>
+    public void AddPerKind(Type kind, long stopwatchTicks)
+    {
+        _kinds.TryGetValue(kind, out var t);
+        _kinds[kind] = t + stopwatchTicks;
+    }
+
+    /// <summary>The component classes whose ticks took longest, microseconds per frame.</summary>
+    public IEnumerable<(string Kind, double Micros)> TopKinds(int frames, int count) =>
+        _kinds.OrderByDescending(k => k.Value).Take(count).Select(k => (k.Key.Name, k.Value * 1e6 / Stopwatch.Frequency / Math.Max(frames, 1)));
+
     /// <summary>Microseconds spent in <paramref name="phase"/> since the last reset, per frame of <paramref name="frames"/>.</summary>
     public double MicrosPerFrame(string phase, int frames) =>
         _ticks.TryGetValue(phase, out var t) && frames > 0 ? t * 1e6 / Stopwatch.Frequency / frames : 0;
@@ -26,5 +39,6 @@ public sealed class FrameTimings
     public void Reset()
     {
         foreach (var p in _order) _ticks[p] = 0;
+        _kinds.Clear();
     }
 }

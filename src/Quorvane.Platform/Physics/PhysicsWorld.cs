@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorvane.Platform.Scene;
 
@@ -585,7 +586,10 @@ public sealed class PhysicsWorld : IEngineSystem
 
     public void Step(Engine engine)
     {
+        var timings = engine.Timings;
+        long at = timings is null ? 0 : Stopwatch.GetTimestamp();
         SyncColliders();
+        at = Lap(timings, "physics: moved colliders", at);
         float dt = engine.Time.DeltaTime;
         foreach (var b in _bodies) GatherFrameForces(b, dt);
         _accumulator += dt;
@@ -597,7 +601,17 @@ public sealed class PhysicsWorld : IEngineSystem
             for (int i = 0; i < _bodies.Count; i++) Simulate(_bodies[i], FixedStep);
         }
         if (steps == MaxStepsPerFrame) _accumulator = MathF.Min(_accumulator, FixedStep);
+        at = Lap(timings, "physics: bodies", at);
         if (steps > 0) UpdateTriggers();
+        Lap(timings, "physics: triggers", at);
+    }
+
+    private static long Lap(Diagnostics.FrameTimings? timings, string phase, long since)
+    {
+        if (timings is null) return 0;
+        long now = Stopwatch.GetTimestamp();
+        timings.Add(phase, now - since);
+        return now;
     }
 
     /// <summary>Pick up colliders that moved: refresh them, move them between the grid and the moving list.</summary>
