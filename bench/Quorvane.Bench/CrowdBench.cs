@@ -80,7 +80,8 @@ internal static class CrowdBench
         foreach (var phase in timings.Phases)
         {
             double us = timings.MicrosPerFrame(phase, frames);
-            if (us >= 0.5) Console.WriteLine($"    {phase,-28} {us,8:F1} us");
+            long bytes = timings.Bytes(phase);
+            if (us >= 0.5 || bytes > 0) Console.WriteLine($"    {phase,-28} {us,8:F1} us" + (bytes > 0 ? $"   {bytes / (double)frames:F1} B/frame" : ""));
         }
         Console.WriteLine("  costliest ticking components, by class (their own time, mean per frame):");
         foreach (var (kind, us) in timings.TopKinds(frames, 6)) Console.WriteLine($"    {kind,-28} {us,8:F1} us");

@@ -9,13 +9,19 @@ namespace Quorvane.Platform.Diagnostics;
 public sealed class FrameTimings
 {
     private readonly Dictionary<string, long> _ticks = new();
+    private readonly Dictionary<string, long> _bytes = new();
     private readonly List<string> _order = new();
 
-    public void Add(string phase, long stopwatchTicks)
+    public void Add(string phase, long stopwatchTicks, long allocatedBytes = 0)
     {
         if (!_ticks.TryGetValue(phase, out var t)) _order.Add(phase);
         _ticks[phase] = t + stopwatchTicks;
+        _bytes.TryGetValue(phase, out var b);
+        _bytes[phase] = b + allocatedBytes;
     }
+
+    /// <summary>Managed bytes allocated in <paramref name="phase"/> since the last reset (where the phase says).</summary>
+    public long Bytes(string phase) => _bytes.TryGetValue(phase, out var b) ? b : 0;
 
     public IReadOnlyList<string> Phases => _order;
 
@@ -38,7 +44,7 @@ public sealed class FrameTimings
 
     public void Reset()
     {
-        foreach (var p in _order) _ticks[p] = 0;
+        foreach (var p in _order) { _ticks[p] = 0; _bytes[p] = 0; }
         _kinds.Clear();
     }
 }

@@ -608,6 +608,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         var timings = engine.Timings;
         long at = timings is null ? 0 : Stopwatch.GetTimestamp();
+        if (timings is not null) _bytesAt = GC.GetAllocatedBytesForCurrentThread();
         SyncColliders();
         at = Lap(timings, "physics: moved colliders", at);
         float dt = engine.Time.DeltaTime;
@@ -626,11 +627,15 @@ public sealed class PhysicsWorld : IEngineSystem
         Lap(timings, "physics: triggers", at);
     }
 
-    private static long Lap(Diagnostics.FrameTimings? timings, string phase, long since)
+    private long _bytesAt;
+
+    private long Lap(Diagnostics.FrameTimings? timings, string phase, long since)
     {
         if (timings is null) return 0;
         long now = Stopwatch.GetTimestamp();
-        timings.Add(phase, now - since);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        timings.Add(phase, now - since, bytes - _bytesAt);
+        _bytesAt = bytes;
         return now;
     }
 
