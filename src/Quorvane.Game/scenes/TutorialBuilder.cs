@@ -26,6 +26,7 @@ public static class TutorialBuilder
 {
     public const string ObjectName = "TutorialManager";
     public const string CanvasName = "TutorialCanvas";
+    public const string PropsName = "TutorialProps";
 
     public static readonly Rgba GlowColour = new(255, 196, 56, 200);
 
@@ -85,7 +86,7 @@ public static class TutorialBuilder
         t.NavmeshPathDraw = scene.Find(GuideLineBuilder.ObjectName)?.GetComponent<NavmeshPathDraw>();
 
         // ---- glows and markers in the town ----
-        var world = scene.CreateObject("TutorialProps");
+        var world = scene.CreateObject(PropsName);
         t.PlantBuyGlow = Glow(world, "PlantBuyGlow", t.CrntPlant?.Transform.Position ?? start, 1.3f);
         t.PackingStationGlow = Glow(world, "PackingStationGlow", town.PackagingStationSpot.Position, 1.8f);
         t.MixingStationGlow = Glow(world, "MixingStationGlow", town.MixingStationSpot.Position, 1.8f);

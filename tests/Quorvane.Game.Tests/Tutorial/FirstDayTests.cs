@@ -167,9 +167,10 @@ public class FirstDayTests
     {
         using var g = Guided.Start();
         var seen = new List<string>();
+        var dayOne = g.Host.ActiveScene;
         PlayFirstDay(g, seen);
-        g.RunUntil(() => g.Store.GetInt("TotalDays") == 2 && GameManager.instance is { InPlay: true } gm && gm.CurrentDay() == 2 && g.PanelShown,
-            "the second day opens with its panel", 30f);
+        g.RunUntil(() => !ReferenceEquals(g.Host.ActiveScene, dayOne) && GameManager.instance is { InPlay: true } gm && gm.CurrentDay() == 2 && g.PanelShown,
+            "the second day opens with its panel in a new scene", 30f);
         Assert.Equal(GameManager.Day2Intro, g.PanelText);
         Assert.Equal(1, g.Store.GetInt("1stTimePlayed"));
         var steps = g.Host.Analytics.Named("tutorial_step").Select(e => e.Text).ToList();

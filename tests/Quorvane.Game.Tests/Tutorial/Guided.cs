@@ -127,7 +127,12 @@ public sealed class Guided : IDisposable
         Run(1f);
         Tap(BtnType.ExitCar);
         Run(1f);
-        AimAt(customer.Owner);
+        // A passer-by may step in between, as in play: look again until the customer is the one faced.
+        for (int tries = 0; tries < 20 && !Offered(BtnType.Drug_Give_Btn); tries++)
+        {
+            AimAt(customer.Owner);
+            if (!Offered(BtnType.Drug_Give_Btn)) Run(0.5f);
+        }
         Tap(BtnType.Drug_Give_Btn);
         Run(2.5f);
     }
