@@ -387,7 +387,9 @@ public class TownTrafficTests
 
         // Two minutes on, cars have come and gone and none has stood still for long.
         var stillSince = new Dictionary<TrafficCarController, double>();
-        var before = Controllers(g).SelectMany(c => c.activeCars).ToList();
+        int ended = 0;
+        foreach (var c in Controllers(g).SelectMany(k => k.carPool.Concat(k.activeCars)))
+            c.GetComponent<SplineMover>()!.ReachedEnd += _ => ended++;
         double longest = 0;
         for (int s = 0; s < 120; s++)
         {
@@ -400,7 +402,8 @@ public class TownTrafficTests
             }
         }
         Assert.True(longest < 20, $"a car stood still for {longest} s");
-        Assert.Contains(before, c => !Controllers(g).Any(k => k.activeCars.Contains(c)) || !c.ActiveSelf);
+        // The routes take one to three minutes to drive.
+        Assert.True(ended >= 4, $"only {ended} cars reached the end of their route");
         Assert.Equal(2 * TrafficBuilder.CarsPerController, Controllers(g).Sum(c => c.activeCars.Count));
         Assert.Equal(0, g.Log.ErrorCount);
     }
