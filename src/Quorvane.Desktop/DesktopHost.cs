@@ -52,6 +52,9 @@ public sealed class DesktopHost : IDisposable
         _run = RunRecord.Begin(dataFolder, log);
         _notice = _run.Notice;
 
+        // Read before the window opens: its size and mode come from here.
+        _settings = PlayerSettings.Load(dataFolder, log);
+
         NativeLog.Route(log, _options.Verbose);
         // Multisampling costs about 16 ms a frame on the software renderer here, so it is asked for.
         var flags = ConfigFlags.ResizableWindow;
@@ -78,6 +81,8 @@ public sealed class DesktopHost : IDisposable
         int seed = _options.SeedGiven ? _options.Seed : Environment.TickCount;
         Engine = new Engine(new PreferenceStore(log, dataFolder), seed, log);
         Engine.Services.Set(_audio);
+        Engine.Services.Set(_settings);
+        _settings.SaveEachFrame(Engine);
         InstallServices(dataFolder, log);
         Engine.Services.Set<IUrlOpener>(new SystemUrlOpener(log.Info));
         Engine.CloseRequested += () => _closeRequested = true;
@@ -97,6 +102,7 @@ public sealed class DesktopHost : IDisposable
         _world = new WorldRenderer();
         if (!_world.ShaderValid) log.Error("The world shader did not compile; the world will not draw correctly.");
         _ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        _ui.Bindings = _settings.Bindings;
         if (!_ui.Fonts.IsBundled) log.Warning("The bundled fonts are missing; using the built-in font.");
         LabelPlacement.Of(Engine).Measure = _ui.MeasureLabel;
 
@@ -123,6 +129,7 @@ public sealed class DesktopHost : IDisposable
     public const string CrashTestVariable = "QUORVANE_CRASH_TEST";
 
     private readonly GameLog _log = new();
+    private PlayerSettings _settings = new();
     private string _dataFolder = "";
     private LogFile? _logFile;
     private RunRecord? _run;
@@ -432,6 +439,7 @@ public sealed class DesktopHost : IDisposable
         if (Engine is not null && Crash is null)
         {
             Engine.Quit();
+            _settings.SaveIfDirty();
             Console.Error.WriteLine(ClosingLine(Engine.Store));
         }
         if (Crash is null) _run?.EndCleanly();
