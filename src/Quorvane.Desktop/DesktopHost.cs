@@ -281,6 +281,11 @@ public sealed class DesktopHost : IDisposable
     private bool _focused = true;
     public double LastWorldMs { get; private set; }
     public double LastUiMs { get; private set; }
+    /// <summary>World labels last frame: placing them (in the world pass) and drawing them (in the interface pass).</summary>
+    public double LastLabelsMs { get; private set; }
+    public int LastLabelCount { get; private set; }
+    /// <summary>Text laid out anew so far (a label or text whose words, colour or size changed); each costs garbage.</summary>
+    public int TextLayoutBuilds => _ui?.TextLayoutBuilds ?? 0;
 
     /// <summary>Draw the world and the interface into the current frame (between Begin/EndDrawing).</summary>
     public void Draw(float dt)
@@ -292,12 +297,15 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui!.DrawWorldTags(_world!.Tags);
+        long tags = System.Diagnostics.Stopwatch.GetTimestamp();
         var mouse = Raylib.GetMousePosition();
         _ui.Draw(Ui, mouse, Raylib.IsCursorOnScreen() && !_input.MouseLookMode);
         Rlgl.DrawRenderBatchActive();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastUiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastLabelsMs = _world.LastPlacementMs + (tags - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastLabelCount = _world.Tags.Count;
         DrawNotice(w, h);
         if (_log.Verbose) ReportFrameTimes(dt);
     }
