@@ -141,6 +141,8 @@ public sealed class WorldRenderer : IDisposable
     public bool HasCamera { get; private set; }
     /// <summary>Labels and bars on screen this frame, far ones first.</summary>
     public List<PlacedTag> Tags => _tags;
+    /// <summary>What placing the world labels took last frame (part of the world pass), for the benchmarks.</summary>
+    public double LastPlacementMs { get; private set; }
     private List<PlacedTag> _tags = NoTags;
     private static readonly List<PlacedTag> NoTags = new();
     public int DrawnMoving { get; private set; }
@@ -283,9 +285,11 @@ public sealed class WorldRenderer : IDisposable
 
         if (cam.ShowsWorldLabels)
         {
+            long l0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var placement = LabelPlacement.Of(engine);
             placement.Place(engine, cam, _walk.Labels, _walk.Bars, screenW, screenH, dt, drawDistance);
             _tags = placement.Placed;
+            LastPlacementMs = (System.Diagnostics.Stopwatch.GetTimestamp() - l0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         }
         return true;
     }
