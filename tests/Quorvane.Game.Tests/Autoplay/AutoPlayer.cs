@@ -274,6 +274,7 @@ public sealed class AutoPlayer : IDisposable
         if (Mix()) return;
         if (Pack()) return;
         if (BuyPot()) return;
+        if (BuyCar()) return;
         Wait(2f);
     }
 
@@ -747,6 +748,43 @@ public sealed class AutoPlayer : IDisposable
         Step();
         TapChild(panel, leave);
         WaitUntil(() => !Shown(panel) && !Game.DisableRay, 5f, "the station lets go");
+    }
+
+    // ---------- the showroom ----------
+
+    private readonly Core.Vehicles.CarList _cars = Core.Vehicles.CarList.LoadDefault();
+
+    /// <summary>The day the first car was bought, or 0.</summary>
+    public int FirstCarDay { get; private set; }
+
+    /// <summary>The cheapest car not yet owned, once the balance leaves a good reserve after it.</summary>
+    private bool BuyCar()
+    {
+        if (Core.Vehicles.ShowroomManager.instance is not { } showroom) return false;
+        int reserve = Temper == Temper.Greedy ? 300 : 800;
+        var car = _cars.cars.Where(c => c.price > 0 && !showroom.IsCarUnlocked(c.carID)).OrderBy(c => c.price).FirstOrDefault();
+        if (car is null || Coins < car.price + reserve) return false;
+        var display = Find(VehiclesBuilder.DisplayName(car.carID));
+        if (display is null || !display.ActiveInHierarchy) return false;
+        PutToolDown();
+        if (!WalkTo(display, 1f)) return true;
+        AimAt(display, 1f);
+        if (!Offered(BtnType.BuyCar_Btn, display)) return true;
+        TapContext(BtnType.BuyCar_Btn);
+        if (!CanTap("BuyCarBtn")) return true;
+        int before = Coins;
+        Tap("BuyCarBtn");
+        if (Coins == before - car.price)
+        {
+            _spent += car.price;
+            _spentUnreported += car.price;
+            Books.Coins -= car.price;
+            if (FirstCarDay == 0) FirstCarDay = Clock.CurrrentDay;
+            Say($"bought the {car.name} for {car.price}");
+        }
+        if (CanTap("CloseBuyCarBtn")) Tap("CloseBuyCarBtn");
+        Step();
+        return true;
     }
 
     // ---------- odds and ends ----------
