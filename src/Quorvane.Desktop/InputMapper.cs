@@ -101,6 +101,10 @@ public sealed class InputMapper
         _keysNow.Clear();
         PressedKeys(_queued, k => Raylib.IsKeyPressed((KeyboardKey)k), _keysNow);
         if (_keysNow.Count > 0) bindings.LastDevice = InputDevice.Keyboard;
+        // A shown list (the settings) takes up and down as moving its focus.
+        if (bindings.CapturingAction is null)
+            for (int i = _keysNow.Count - 1; i >= 0; i--)
+                if (Step(_keysNow[i]) is { } step && ui.Navigate(step.X, step.Y)) _keysNow.RemoveAt(i);
         _pressed.Clear();
         Tokens(_keysNow, bindings, _pressed);
         for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
@@ -136,6 +140,10 @@ public sealed class InputMapper
             var aim = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             if (aim.Length() > 0.18f) { look += new Vector2(aim.X, pitchSign * aim.Y) * PadDegreesPerSecond * dt; bindings.LastDevice = InputDevice.Pad; }
             var padDown = PadDownCheck;
+            if (bindings.IsPadHeld("MoveForward", padDown)) move.Y += 1;
+            if (bindings.IsPadHeld("MoveBack", padDown)) move.Y -= 1;
+            if (bindings.IsPadHeld("MoveRight", padDown)) move.X += 1;
+            if (bindings.IsPadHeld("MoveLeft", padDown)) move.X -= 1;
             run |= bindings.IsPadHeld("Run", padDown) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
             // In a car the right trigger is the accelerator, the left one brake and reverse.
             throttle = Pedal(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
@@ -147,6 +155,7 @@ public sealed class InputMapper
                 if (!Raylib.IsGamepadButtonPressed(0, Pads[i].Button)) continue;
                 bindings.LastDevice = InputDevice.Pad;
                 if (bindings.OfferPad(Pads[i].Name)) continue;
+                if (Step(Pads[i].Name) is { } step && ui.Navigate(step.X, step.Y)) continue;
                 bindings.TokensForPad(Pads[i].Name, _pressed);
             }
             for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
@@ -167,6 +176,16 @@ public sealed class InputMapper
         input.Throttle = throttle;
         input.Reverse = reverse;
     }
+
+    // The arrows and the pad's cross share their names.
+    private static (int X, int Y)? Step(string name) => name switch
+    {
+        "Up" => (0, -1),
+        "Down" => (0, 1),
+        "Left" => (-1, 0),
+        "Right" => (1, 0),
+        _ => null,
+    };
 
     private static readonly Func<string, bool> KeyDownCheck = KeyDown;
     private static readonly Func<string, bool> PadDownCheck = PadDown;
