@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Game.Core;
+using Quorvane.Game.Core.Vehicles;
 using Quorvane.Game.Cultivation;
 using Quorvane.Game.Customers;
 using Quorvane.Game.Days;
@@ -752,7 +753,7 @@ public sealed class AutoPlayer : IDisposable
 
     // ---------- the showroom ----------
 
-    private readonly Core.Vehicles.CarList _cars = Core.Vehicles.CarList.LoadDefault();
+    private readonly CarList _cars = CarList.LoadDefault();
 
     /// <summary>The day the first car was bought, or 0.</summary>
     public int FirstCarDay { get; private set; }
@@ -760,7 +761,7 @@ public sealed class AutoPlayer : IDisposable
     /// <summary>The cheapest car not yet owned, once the balance leaves a good reserve after it.</summary>
     private bool BuyCar()
     {
-        if (Core.Vehicles.ShowroomManager.instance is not { } showroom) return false;
+        if (ShowroomManager.instance is not { } showroom) return false;
         int reserve = Temper == Temper.Greedy ? 300 : 800;
         var car = _cars.cars.Where(c => c.price > 0 && !showroom.IsCarUnlocked(c.carID)).OrderBy(c => c.price).FirstOrDefault();
         if (car is null || Coins < car.price + reserve) return false;
