@@ -91,6 +91,8 @@ public sealed class InputMapper
         PressedHints(_queued, k => Raylib.IsKeyPressed((KeyboardKey)k), _pressed);
         for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
 
+        HoldAndScroll(engine, ui, dt);
+
         if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) SetMouseLook(!MouseLookMode);
         if (MouseLookMode && _pressed.Contains("Escape")) SetMouseLook(false);
 
@@ -125,7 +127,8 @@ public sealed class InputMapper
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             if (stick.Length() > 0.18f) move += stick;
             var aim = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            if (aim.Length() > 0.18f) look += aim * PadDegreesPerSecond * dt;
+            // While it scrolls an open list (HoldAndScroll) it does not look as well.
+            if (aim.Length() > 0.18f && !_stickScrolls) look += aim * PadDegreesPerSecond * dt;
             run |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
             // In a car the right trigger is the accelerator, the left one brake and reverse, A the handbrake.
             throttle = Pedal(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
@@ -149,6 +152,39 @@ public sealed class InputMapper
         input.Brake = brake;
         input.Throttle = throttle;
         input.Reverse = reverse;
+    }
+
+    // Canvas units a list moves per Page Up/Down press, per arrow press, and per second of full stick.
+    public const float PageScroll = 360f, ArrowScroll = 90f, StickScrollPerSecond = 900f;
+    private readonly List<string> _held = new();
+    private bool _stickScrolls;
+
+    /// <summary>
+    /// Held keys and pad buttons repeat the buttons made to repeat (the amount steppers); Page Up/Down, the
+    /// arrows and the right stick scroll an open list (the mixing chart, the shop). The arrows and the stick
+    /// do so only while the player is not walking about, when they move and look instead.
+    /// </summary>
+    private void HoldAndScroll(Engine engine, UiSystem ui, float dt)
+    {
+        _held.Clear();
+        for (int i = 0; i < HintKeys.Length; i++)
+            if (Raylib.IsKeyDown(HintKeys[i].Key) && !_held.Contains(HintKeys[i].Name)) _held.Add(HintKeys[i].Name);
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (pad)
+            for (int i = 0; i < PadKeys.Length; i++)
+                if (Raylib.IsGamepadButtonDown(0, PadKeys[i].Button) && !_held.Contains(PadKeys[i].Name)) _held.Add(PadKeys[i].Name);
+        ui.HoldKeys(_held, dt);
+
+        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) ui.ScrollShown(PageScroll);
+        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) ui.ScrollShown(-PageScroll);
+        bool walking = ControlOverlay.Find(engine) is { IsActiveAndEnabled: true };
+        _stickScrolls = false;
+        if (walking) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressedRepeat(KeyboardKey.Down)) ui.ScrollShown(ArrowScroll);
+        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressedRepeat(KeyboardKey.Up)) ui.ScrollShown(-ArrowScroll);
+        if (!pad) return;
+        float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
+        if (MathF.Abs(y) > 0.25f && float.IsFinite(y)) _stickScrolls = ui.ScrollShown(y * StickScrollPerSecond * dt);
     }
 
     /// <summary>A trigger's travel as 0..1 (its axis rests at -1), with a little dead zone at rest.</summary>
