@@ -14,8 +14,9 @@ internal static class Program
             case "characters": return CharactersBench.Run(rest);
             case "scene": return SceneBench.Run(rest);
             case "police": return PoliceBench.Run(rest);
+            case "crowd": return CrowdBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters, scene, police");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters, scene, police, crowd");
                 return 2;
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Diagnostics;
 using Quorvane.Platform.Scene;
@@ -67,29 +68,51 @@ public sealed class Engine
     /// <summary>Run one frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void Frame(float realSeconds)
     {
+        long at = Timings is null ? 0 : Stopwatch.GetTimestamp();
         Time.Advance(realSeconds);
         Scenes.Update();
         Lifecycle.ProcessStarts();
-        RunSystems(FramePhase.BeforeTicks);
+        at = Lap("loads and starts", at);
+        RunSystems(FramePhase.BeforeTicks, Timings);
+        at = Timings is null ? 0 : Stopwatch.GetTimestamp();
         Lifecycle.RunTicks();
+        at = Lap("ticks", at);
         Routines.Update();
         Calls.Update();
         Tweens.Update();
-        RunSystems(FramePhase.AfterTicks);
+        Lap("routines, calls, tweens", at);
+        RunSystems(FramePhase.AfterTicks, Timings);
+        at = Timings is null ? 0 : Stopwatch.GetTimestamp();
         Lifecycle.RunLateTicks();
-        RunSystems(FramePhase.AfterLateTicks);
+        Lap("late ticks (posing)", at);
+        RunSystems(FramePhase.AfterLateTicks, Timings);
+        at = Timings is null ? 0 : Stopwatch.GetTimestamp();
         Lifecycle.FlushDestroys();
         Store.FlushIfDirty();
+        Lap("destroys and store", at);
     }
 
-    private void RunSystems(FramePhase phase)
+    /// <summary>When set, every frame adds the time of each of its phases here (benchmarks).</summary>
+    public FrameTimings? Timings { get; set; }
+
+    private long Lap(string phase, long since)
+    {
+        if (Timings is null) return 0;
+        long now = Stopwatch.GetTimestamp();
+        Timings.Add(phase, now - since);
+        return now;
+    }
+
+    private void RunSystems(FramePhase phase, FrameTimings? timings = null)
     {
         for (int i = 0; i < _systems.Count; i++)
         {
             var (p, s) = _systems[i];
             if (p != phase) continue;
+            long a = timings is null ? 0 : Stopwatch.GetTimestamp();
             try { s.Step(this); }
             catch (Exception e) { Log.Error($"{s.GetType().Name} threw {e.GetType().Name}: {e.Message}"); }
+            timings?.Add(s.GetType().Name, Stopwatch.GetTimestamp() - a);
         }
     }
 

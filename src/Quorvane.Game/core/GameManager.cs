@@ -276,6 +276,9 @@ public sealed partial class GameManager : Component
         if (_playerCollider is not null) _playerCollider.Enabled = false;
         if (_playerController is not null) _playerController.Enabled = false;
         _currentPlayer?.Transform.SetPositionAndRotation(targetPos.Position, targetPos.Rotation);
+        // The follow camera looks the way the player was put, else it waits on the far side of the van or
+        // station from the player and comes back squeezed against the player's head.
+        if (_playerController?.Camera is { Enabled: true } follow) follow.SnapBehind();
     }
 
     public void EnablePlayerControls()
