@@ -56,7 +56,8 @@ internal static class CrowdBench
         double firstMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         var scene = e.ActiveScene!;
-        var people = Populate(e, scene, n, out int cars);
+        int cars = n / 10;
+        var people = CrowdFill.Fill(scene, CrowdFill.LayoutOf(new Engine(seed: 1)), n, cars);
         int officers = scene.FindAll<Quorvane.Game.Police.PoliceAI>().Count(o => o.Owner.ActiveInHierarchy);
         Console.WriteLine($"crowd: gameplay scene with {people.Count} passers-by, {cars} cars, {officers} officers; " +
                           $"{PhysicsWorld.Of(e).ColliderCount} colliders ({PhysicsWorld.Of(e).MovingCount} moving); first frame {firstMs:F0} ms (cold)");
@@ -79,8 +80,11 @@ internal static class CrowdBench
         foreach (var phase in timings.Phases)
         {
             double us = timings.MicrosPerFrame(phase, frames);
-            if (us >= 0.5) Console.WriteLine($"    {phase,-28} {us,8:F1} us");
+            long bytes = timings.Bytes(phase);
+            if (us >= 0.5 || bytes > 0) Console.WriteLine($"    {phase,-28} {us,8:F1} us" + (bytes > 0 ? $"   {bytes / (double)frames:F1} B/frame" : ""));
         }
+        Console.WriteLine("  costliest ticking components, by class (their own time, mean per frame):");
+        foreach (var (kind, us) in timings.TopKinds(frames, 6)) Console.WriteLine($"    {kind,-28} {us,8:F1} us");
 
         // Everyone asks for a new path in the same frame: the worst of the next two seconds' frames.
         var nav = NavigationSystem.Of(e);
@@ -127,84 +131,5 @@ internal static class CrowdBench
         }
         Array.Sort(last);
         return new Warm(f, sw.Elapsed.TotalSeconds, last[last.Length / 2]);
-    }
-
-    /// <summary>The town's authored zones and loops, from a town built in a scratch engine.</summary>
-    private static TownLayout TownRecords()
-    {
-        var scratch = new Engine(seed: 1);
-        TownLayout? town = null;
-        scratch.Scenes.Register(0, "town", s => town = TownBuilder.Build(s));
-        scratch.Scenes.LoadNow(0);
-        return town!;
-    }
-
-    /// <summary>
-    /// Brings the shown passers-by up to <paramref name="n"/> spread over the pedestrian zones, and adds
-    /// n/10 cars on the traffic loops.
-    /// </summary>
-    private static List<PublicAI> Populate(Engine e, Scene scene, int n, out int cars)
-    {
-        var people = scene.FindAll<PublicAI>().Where(p => p.Owner.ActiveInHierarchy).ToList();
-        var mesh = NavigationSystem.Of(e).Mesh!;
-        var player = scene.Find(PlayerBuilder.PlayerName)!.Transform;
-        var root = scene.CreateObject("Bench crowd");
-        var town = TownRecords();
-        var zones = town.PedestrianZones;
-        var rng = new GameRandom(11);
-        for (int i = people.Count; i < n; i++)
-        {
-            var z = zones[i % zones.Count];
-            var at = z.Center + new Vector3(rng.Range(-0.5f, 0.5f) * z.Size.X, 0, rng.Range(-0.5f, 0.5f) * z.Size.Y);
-            if (mesh.SamplePosition(at, 8f, out var onMesh)) at = onMesh;
-            people.Add(PedestrianBuilder.BuildPedestrian(scene, root.Transform, $"Crowd{i}", new Vector3(at.X, Streets.PavementHeight, at.Z), player, rng));
-        }
-        cars = n / 10;
-        var routes = town.TrafficRoutes;
-        for (int i = 0; i < cars; i++)
-        {
-            var route = routes[i % routes.Count];
-            int k = (i / routes.Count * 3) % route.Points.Count;
-            LoopCar.Build(scene, root.Transform, $"CrowdCar{i}", route.Points, k);
-        }
-        return people;
-    }
-}
-
-/// <summary>A car as a free body, driven round a loop by pushing its velocity towards the next point.</summary>
-internal sealed class LoopCar : IBodyDriver
-{
-    public static readonly Vector3 Size = new(1.9f, 1.3f, 4.3f);
-    private readonly IReadOnlyList<Vector3> _points;
-    private int _next;
-    public float Speed = 9f;
-
-    private LoopCar(IReadOnlyList<Vector3> points, int next) { _points = points; _next = next; }
-
-    public static RigidBody Build(Scene scene, Transform parent, string name, IReadOnlyList<Vector3> points, int at)
-    {
-        var o = scene.CreateObject(name, parent);
-        var from = points[at];
-        var to = points[(at + 1) % points.Count];
-        o.Transform.SetPositionAndRotation(new Vector3(from.X, 0.05f, from.Z), Rotations.Yaw(Rotations.HeadingOf(to - from)));
-        o.AddComponent(new BoxCollider { Center = new Vector3(0, Size.Y / 2f, 0), Size = Size });
-        var body = o.AddComponent(new RigidBody { Mass = 1200f, KeepUpright = true, Friction = 0.2f });
-        body.Driver = new LoopCar(points, (at + 1) % points.Count);
-        return body;
-    }
-
-    public void DriveStep(RigidBody body, float step)
-    {
-        var p = body.Transform.Position;
-        var target = _points[_next];
-        var to = new Vector3(target.X - p.X, 0, target.Z - p.Z);
-        if (to.LengthSquared() < 16f) { _next = (_next + 1) % _points.Count; return; }
-        var want = Vector3.Normalize(to) * Speed;
-        var v = body.Velocity;
-        var flat = new Vector3(v.X, 0, v.Z);
-        body.Velocity = v + (want - flat) * MathF.Min(1f, step * 2f);
-        float heading = Rotations.HeadingOf(to), have = body.Transform.EulerAngles.Y;
-        float delta = ((heading - have) % 360f + 540f) % 360f - 180f;
-        body.AngularVelocity = new Vector3(0, delta * MathF.PI / 180f * 3f, 0);
     }
 }

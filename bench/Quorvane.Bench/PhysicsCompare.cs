@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Quorvane.Game.Scenes;
 using Quorvane.Platform;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;

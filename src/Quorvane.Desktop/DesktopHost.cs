@@ -52,6 +52,9 @@ public sealed class DesktopHost : IDisposable
         _run = RunRecord.Begin(dataFolder, log);
         _notice = _run.Notice;
 
+        // Read before the window opens: its size and mode come from here.
+        _settings = PlayerSettings.Load(dataFolder, log);
+
         NativeLog.Route(log, _options.Verbose);
         // Multisampling costs about 16 ms a frame on the software renderer here, so it is asked for.
         var flags = ConfigFlags.ResizableWindow;
@@ -78,6 +81,8 @@ public sealed class DesktopHost : IDisposable
         int seed = _options.SeedGiven ? _options.Seed : Environment.TickCount;
         Engine = new Engine(new PreferenceStore(log, dataFolder), seed, log);
         Engine.Services.Set(_audio);
+        Engine.Services.Set(_settings);
+        _settings.SaveEachFrame(Engine);
         InstallServices(dataFolder, log);
         Engine.Services.Set<IUrlOpener>(new SystemUrlOpener(log.Info));
         Engine.CloseRequested += () => _closeRequested = true;
@@ -97,6 +102,7 @@ public sealed class DesktopHost : IDisposable
         _world = new WorldRenderer();
         if (!_world.ShaderValid) log.Error("The world shader did not compile; the world will not draw correctly.");
         _ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        _ui.Bindings = _settings.Bindings;
         if (!_ui.Fonts.IsBundled) log.Warning("The bundled fonts are missing; using the built-in font.");
         LabelPlacement.Of(Engine).Measure = _ui.MeasureLabel;
 
@@ -123,6 +129,7 @@ public sealed class DesktopHost : IDisposable
     public const string CrashTestVariable = "QUORVANE_CRASH_TEST";
 
     private readonly GameLog _log = new();
+    private PlayerSettings _settings = new();
     private string _dataFolder = "";
     private LogFile? _logFile;
     private RunRecord? _run;
@@ -274,6 +281,11 @@ public sealed class DesktopHost : IDisposable
     private bool _focused = true;
     public double LastWorldMs { get; private set; }
     public double LastUiMs { get; private set; }
+    /// <summary>World labels last frame: placing them (in the world pass) and drawing them (in the interface pass).</summary>
+    public double LastLabelsMs { get; private set; }
+    public int LastLabelCount { get; private set; }
+    /// <summary>Text laid out anew so far (a label or text whose words, colour or size changed); each costs garbage.</summary>
+    public int TextLayoutBuilds => _ui?.TextLayoutBuilds ?? 0;
 
     /// <summary>Draw the world and the interface into the current frame (between Begin/EndDrawing).</summary>
     public void Draw(float dt)
@@ -285,12 +297,15 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui!.DrawWorldTags(_world!.Tags);
+        long tags = System.Diagnostics.Stopwatch.GetTimestamp();
         var mouse = Raylib.GetMousePosition();
         _ui.Draw(Ui, mouse, Raylib.IsCursorOnScreen() && !_input.MouseLookMode);
         Rlgl.DrawRenderBatchActive();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastUiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastLabelsMs = _world.LastPlacementMs + (tags - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastLabelCount = _world.Tags.Count;
         DrawNotice(w, h);
         if (_log.Verbose) ReportFrameTimes(dt);
     }
@@ -432,6 +447,7 @@ public sealed class DesktopHost : IDisposable
         if (Engine is not null && Crash is null)
         {
             Engine.Quit();
+            _settings.SaveIfDirty();
             Console.Error.WriteLine(ClosingLine(Engine.Store));
         }
         if (Crash is null) _run?.EndCleanly();

@@ -68,25 +68,25 @@ public sealed class Engine
     /// <summary>Run one frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void Frame(float realSeconds)
     {
-        long at = Timings is null ? 0 : Stopwatch.GetTimestamp();
+        long at = Mark();
         Time.Advance(realSeconds);
         Scenes.Update();
         Lifecycle.ProcessStarts();
         at = Lap("loads and starts", at);
         RunSystems(FramePhase.BeforeTicks, Timings);
-        at = Timings is null ? 0 : Stopwatch.GetTimestamp();
-        Lifecycle.RunTicks();
+        at = Mark();
+        Lifecycle.RunTicks(Timings);
         at = Lap("ticks", at);
         Routines.Update();
         Calls.Update();
         Tweens.Update();
         Lap("routines, calls, tweens", at);
         RunSystems(FramePhase.AfterTicks, Timings);
-        at = Timings is null ? 0 : Stopwatch.GetTimestamp();
-        Lifecycle.RunLateTicks();
+        at = Mark();
+        Lifecycle.RunLateTicks(Timings);
         Lap("late ticks (posing)", at);
         RunSystems(FramePhase.AfterLateTicks, Timings);
-        at = Timings is null ? 0 : Stopwatch.GetTimestamp();
+        at = Mark();
         Lifecycle.FlushDestroys();
         Store.FlushIfDirty();
         Lap("destroys and store", at);
@@ -95,11 +95,22 @@ public sealed class Engine
     /// <summary>When set, every frame adds the time of each of its phases here (benchmarks).</summary>
     public FrameTimings? Timings { get; set; }
 
+    private long _bytesAt;
+
+    private long Mark()
+    {
+        if (Timings is null) return 0;
+        _bytesAt = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
+
     private long Lap(string phase, long since)
     {
         if (Timings is null) return 0;
         long now = Stopwatch.GetTimestamp();
-        Timings.Add(phase, now - since);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Timings.Add(phase, now - since, bytes - _bytesAt);
+        _bytesAt = bytes;
         return now;
     }
 
@@ -109,10 +120,10 @@ public sealed class Engine
         {
             var (p, s) = _systems[i];
             if (p != phase) continue;
-            long a = timings is null ? 0 : Stopwatch.GetTimestamp();
+            long a = Mark();
             try { s.Step(this); }
             catch (Exception e) { Log.Error($"{s.GetType().Name} threw {e.GetType().Name}: {e.Message}"); }
-            timings?.Add(s.GetType().Name, Stopwatch.GetTimestamp() - a);
+            if (timings is not null) Lap(s.GetType().Name, a);
         }
     }
 

@@ -58,12 +58,58 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<(float Distance, int Chunk)> _visibleChunks = new();
     private readonly MovingBatch[] _moving = MakeBatches();
 
+    // One pattern's moving shapes: as many meshes as they fill, each one draw call.
     private sealed class MovingBatch
+    {
+        public readonly List<MovingChunk> Chunks = new();
+        public int Used;
+
+        public MeshBuilder Start()
+        {
+            Used = 0;
+            if (Chunks.Count == 0) Chunks.Add(new MovingChunk());
+            Chunks[0].Builder.Clear();
+            return Chunks[0].Builder;
+        }
+
+        /// <summary>The mesh being filled, or the next one when <paramref name="vertices"/> more would not fit.</summary>
+        public MeshBuilder Room(int vertices)
+        {
+            var b = Chunks[Used].Builder;
+            if (b.VertexCount + vertices <= MeshBuilder.MaxVertices) return b;
+            if (++Used == Chunks.Count) Chunks.Add(new MovingChunk());
+            Chunks[Used].Builder.Clear();
+            return Chunks[Used].Builder;
+        }
+    }
+
+    private sealed class MovingChunk
     {
         public readonly MeshBuilder Builder = new();
         public Mesh Mesh;
         public int Capacity;
     }
+
+    // Worked-out shapes for the moving batch: unit shapes by kind and detail, capsules by size too (a
+    // crowd's limbs come in a few sizes; past the cap a capsule is worked out each time it is drawn).
+    private readonly Dictionary<(ShapeKind, int), MeshBuilder.Template> _unitTemplates = new();
+    private readonly Dictionary<(Vector3, int), MeshBuilder.Template> _capsuleTemplates = new();
+    private const int MaxCapsuleTemplates = 4096;
+
+    private MeshBuilder.Template? TemplateFor(ShapeKind kind, Vector3 size, int segments)
+    {
+        if (kind != ShapeKind.Capsule)
+        {
+            if (!_unitTemplates.TryGetValue((kind, segments), out var t)) _unitTemplates[(kind, segments)] = t = MeshBuilder.MakeTemplate(kind, size, segments);
+            return t;
+        }
+        if (_capsuleTemplates.TryGetValue((size, segments), out var c)) return c;
+        if (_capsuleTemplates.Count >= MaxCapsuleTemplates) return null;
+        return _capsuleTemplates[(size, segments)] = MeshBuilder.MakeTemplate(kind, size, segments);
+    }
+
+    /// <summary>Moving shapes left out of the last frame as smaller than a pixel.</summary>
+    public int SkippedTiny { get; private set; }
 
     private static MovingBatch[] MakeBatches()
     {
@@ -95,6 +141,8 @@ public sealed class WorldRenderer : IDisposable
     public bool HasCamera { get; private set; }
     /// <summary>Labels and bars on screen this frame, far ones first.</summary>
     public List<PlacedTag> Tags => _tags;
+    /// <summary>What placing the world labels took last frame (part of the world pass), for the benchmarks.</summary>
+    public double LastPlacementMs { get; private set; }
     private List<PlacedTag> _tags = NoTags;
     private static readonly List<PlacedTag> NoTags = new();
     public int DrawnMoving { get; private set; }
@@ -165,10 +213,13 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
-        // Moving shapes: rebuilt into one mesh per pattern every frame, because each draw call costs the
-        // software renderer far more than the few hundred vertices it saves to redo on the CPU.
-        int drawn = 0;
-        for (int k = 0; k < PatternCount; k++) _moving[k].Builder.Clear();
+        // Moving shapes: placed into one mesh per pattern every frame (more when a crowd fills one),
+        // because each draw call costs the software renderer far more than placing a few hundred
+        // vertices on the CPU. Shapes are worked out once and only transformed here; one smaller than a
+        // pixel is left out, and small ones use fewer segments.
+        int drawn = 0, tiny = 0;
+        float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
+        for (int k = 0; k < PatternCount; k++) _moving[k].Start();
         for (int i = 0; i < _walk.Moving.Count; i++)
         {
             var s = _walk.Moving[i];
@@ -176,22 +227,33 @@ public sealed class WorldRenderer : IDisposable
             var centre = Vector3.Transform(s.Offset, world);
             float radius = s.Size.Length() * 0.5f * MaxScale(world);
             if (!_frustum.Sees(centre, radius)) continue;
+            float across = 2f * radius / (MathF.Max(0.01f, Vector3.Distance(centre, eye)) * pixel);
+            if (across < 1f) { tiny++; continue; }
             drawn++;
-            var builder = _moving[PatternIndex(s.Pattern)].Builder;
-            if (builder.VertexCount > MeshBuilder.MaxVertices - 4000) { DrawShape(s, world, Vector3.Zero, null, quality); continue; }
+            int segments = SegmentsFor(s.Segments, quality);
+            if (across < 12f) segments = Math.Min(segments, 6);
+            var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
-            builder.AddShape(s.Kind, s.Size, SegmentsFor(s.Segments, quality), Matrix4x4.CreateTranslation(s.Offset) * world, look);
+            var batch = _moving[PatternIndex(s.Pattern)];
+            var template = TemplateFor(s.Kind, s.Size, segments);
+            if (template is not null) batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
+            else batch.Room(4000).AddShape(s.Kind, s.Size, segments, place, look);
         }
         for (int k = 0; k < PatternCount; k++)
         {
             var batch = _moving[k];
-            if (batch.Builder.VertexCount == 0) continue;
-            var mesh = batch.Builder.UploadInto(ref batch.Mesh, ref batch.Capacity);
             var program = _programs[k];
-            program.UseBakedLook();
-            program.SetColor(Rgba.White);
-            Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+            bool first = true;
+            for (int c = 0; c <= batch.Used; c++)
+            {
+                var chunk = batch.Chunks[c];
+                if (chunk.Builder.VertexCount == 0) continue;
+                var mesh = chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
+                if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
+                Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+            }
         }
+        SkippedTiny = tiny;
         DrawnMoving = drawn;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
@@ -223,9 +285,11 @@ public sealed class WorldRenderer : IDisposable
 
         if (cam.ShowsWorldLabels)
         {
+            long l0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var placement = LabelPlacement.Of(engine);
             placement.Place(engine, cam, _walk.Labels, _walk.Bars, screenW, screenH, dt, drawDistance);
             _tags = placement.Placed;
+            LastPlacementMs = (System.Diagnostics.Stopwatch.GetTimestamp() - l0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         }
         return true;
     }
@@ -534,6 +598,7 @@ public sealed class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_hardDisc);
         foreach (var program in _programs) program.Dispose();
         foreach (var batch in _moving)
-            if (batch.Capacity > 0) Raylib.UnloadMesh(batch.Mesh);
+            foreach (var chunk in batch.Chunks)
+                if (chunk.Capacity > 0) Raylib.UnloadMesh(chunk.Mesh);
     }
 }

@@ -33,7 +33,8 @@ public static class CustomersBuilder
         var chat = managers.AddComponent<ChatUIManager>();
         chat.acceptReplies = content.acceptReplies!.ToList();
         chat.rejectReplies = content.rejectReplies!.ToList();
-        var demand = managers.AddComponent<CustomerDemandManager>();
+        // On its own object: the tutorial holds orders back by switching it off, and the chat must stay on.
+        var demand = managers.CreateChild("CustomerDemand").AddComponent<CustomerDemandManager>();
         demand.customerNames = content.customerNames!.ToList();
         demand.requestTemplates = content.requestTemplates!.ToList();
         demand.MaleCustomerPrefabs = content.maleLooks!.Select(l => l.ToTemplate()).ToArray();

@@ -1,6 +1,7 @@
 using Quorvane.Game.Core;
 using Quorvane.Game.Items;
 using Quorvane.Game.Tests.Cultivation;
+using Quorvane.Platform.Input;
 using Quorvane.Platform.UI;
 
 namespace Quorvane.Game.Tests.Production;
@@ -89,6 +90,90 @@ public class StationKeysTests
         Assert.Equal(24, g.Held(ItemType.LimeRush));
         Assert.Equal(1, g.Inventory.inventory.Where(s => s.itemType != ItemType.LimeRush).Sum(s => s.quantity));
         g.Host.AssertNoErrors();
+    }
+
+    private static readonly string[] StationScreens = { "MixingPanel", "PackingPanel", "QuantityPanel", "MixingChartPanel" };
+
+    /// <summary>The hints the default pad buttons press; the cross's left and right step the bar's digits at a station.</summary>
+    private static readonly HashSet<string> PadReaches = PadHints();
+
+    private static HashSet<string> PadHints()
+    {
+        var bindings = new KeyBindings();
+        var tokens = new List<string>();
+        foreach (var pad in KeyNames.Pads.Append("Start")) bindings.TokensForPad(pad, tokens);
+        var reach = new HashSet<string>(tokens, StringComparer.OrdinalIgnoreCase);
+        for (int d = 1; d <= 9; d++) reach.Add(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return reach;
+    }
+
+    /// <summary>Every button a player can use now: shown, live, carrying a key a pad reaches too, and reached by a click at its middle.</summary>
+    private static void CheckButtons(Garden g, string stage, bool withBar, HashSet<string> seen, string[]? screens = null)
+    {
+        var ui = UiSystem.Of(g.Engine);
+        ui.Layout();
+        var buttons = new List<UiButton>();
+        foreach (var name in screens ?? StationScreens)
+            if (g.Find(name) is { ActiveInHierarchy: true } screen) screen.GetComponentsInChildren(buttons);
+        if (withBar) buttons.AddRange(g.Inventory.inventorySlots.Select(s => s.Button!).Where(b => b.CanTap));
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons.Where(b => b.CanTap))
+        {
+            Assert.False(string.IsNullOrEmpty(b.KeyHint), $"{stage}: '{b.Owner.Name}' has no key");
+            Assert.True(PadReaches.Contains(b.KeyHint!), $"{stage}: no pad button reaches '{b.Owner.Name}' ({b.KeyHint})");
+            var canvas = b.Owner.GetComponentInParent<UiCanvas>()!;
+            var hit = ui.HitTest(b.Owner.GetComponent<UiRect>()!.Box.Center * canvas.Scale);
+            Assert.True(ReferenceEquals(hit?.GetComponentInParent<UiButton>(), b), $"{stage}: a click on '{b.Owner.Name}' lands on '{hit?.Name}'");
+            seen.Add(b.Owner.Name);
+        }
+    }
+
+    [Fact]
+    public void Every_button_at_either_station_answers_a_key_a_pad_button_and_a_click_at_its_middle()
+    {
+        using var g = Workshop.Open(bags: 5);
+        g.Give((ItemType.GreenAid, 2), (ItemType.Zap, 1), (ItemType.LimeRush, 2));
+        var seen = new HashSet<string>();
+        g.EnterMixing();
+        CheckButtons(g, "mixer", withBar: true, seen);
+        g.TapSlot(ItemType.GreenAid);
+        CheckButtons(g, "mixer picker", withBar: false, seen);
+        g.TapObject(g.Find("AddItem"), "AddItem");
+        CheckButtons(g, "mixer picker at 1", withBar: false, seen);
+        g.TapObject(ButtonIn(g, "QuantityPanel", "CancelBtn"), "CancelBtn");
+        g.ChooseToMix(ItemType.GreenAid, 1);
+        g.ChooseToMix(ItemType.Zap, 1);
+        CheckButtons(g, "mixer ready", withBar: true, seen);
+        g.MixOne();
+        CheckButtons(g, "mixer output", withBar: true, seen);
+        g.TapIn("MixingPanel", "ChartBtn");
+        // The chart covers the panel under it: only its own button is there to press.
+        CheckButtons(g, "chart", withBar: false, seen, new[] { "MixingChartPanel" });
+        g.Step();
+        g.TapObject(ButtonIn(g, "MixingChartPanel", "CloseBtn"), "CloseBtn");
+        g.TapIn("MixingPanel", "LeaveMixingBtn");
+
+        g.EnterPacking();
+        CheckButtons(g, "packer", withBar: true, seen);
+        g.TapSlot(ItemType.LimeRush);
+        CheckButtons(g, "packer picker", withBar: false, seen);
+        g.TapObject(g.Find("AddItem"), "AddItem");
+        CheckButtons(g, "packer picker at 1", withBar: false, seen);
+        g.TapObject(g.Find("PackingOkBtn"), "PackingOkBtn");
+        CheckButtons(g, "packer ready", withBar: true, seen);
+        g.PackOne();
+        CheckButtons(g, "packer output", withBar: true, seen);
+
+        foreach (var name in new[] { "MixButton", "ChartBtn", "LeaveMixingBtn", "TakeOutputBtn", "AddItem", "SubtractItem", "MixingMachineOkBtn",
+                     "PackingOkBtn", "CancelBtn", "CloseBtn", "PackButton", "LeavePackingBtn" })
+            Assert.Contains(name, seen);
+    }
+
+    private static Platform.Scene.SceneObject ButtonIn(Garden g, string screen, string name)
+    {
+        var all = new List<UiButton>();
+        g.Find(screen).GetComponentsInChildren(all);
+        return all.Single(b => b.Owner.Name == name).Owner;
     }
 
     private static QuantityPanelManager QuantityPanelOf(Garden g) => g.Engine.ActiveScene!.FindFirst<QuantityPanelManager>()!;
