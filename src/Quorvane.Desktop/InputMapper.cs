@@ -101,6 +101,10 @@ public sealed class InputMapper
         _keysNow.Clear();
         PressedKeys(_queued, k => Raylib.IsKeyPressed((KeyboardKey)k), _keysNow);
         if (_keysNow.Count > 0) bindings.LastDevice = InputDevice.Keyboard;
+        // A shown list (the settings) takes up and down as moving its focus.
+        if (bindings.CapturingAction is null)
+            for (int i = _keysNow.Count - 1; i >= 0; i--)
+                if (Step(_keysNow[i]) is { } step && ui.Navigate(step.X, step.Y)) _keysNow.RemoveAt(i);
         _pressed.Clear();
         Tokens(_keysNow, bindings, _pressed);
         for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
@@ -139,6 +143,10 @@ public sealed class InputMapper
             // While it scrolls an open list (HoldAndScroll) it does not look as well.
             if (aim.Length() > 0.18f && !_stickScrolls) { look += new Vector2(aim.X, pitchSign * aim.Y) * PadDegreesPerSecond * dt; bindings.LastDevice = InputDevice.Pad; }
             var padDown = PadDownCheck;
+            if (bindings.IsPadHeld("MoveForward", padDown)) move.Y += 1;
+            if (bindings.IsPadHeld("MoveBack", padDown)) move.Y -= 1;
+            if (bindings.IsPadHeld("MoveRight", padDown)) move.X += 1;
+            if (bindings.IsPadHeld("MoveLeft", padDown)) move.X -= 1;
             run |= bindings.IsPadHeld("Run", padDown) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
             // In a car the right trigger is the accelerator, the left one brake and reverse.
             throttle = Pedal(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
@@ -150,6 +158,7 @@ public sealed class InputMapper
                 if (!Raylib.IsGamepadButtonPressed(0, Pads[i].Button)) continue;
                 bindings.LastDevice = InputDevice.Pad;
                 if (bindings.OfferPad(Pads[i].Name)) continue;
+                if (Step(Pads[i].Name) is { } step && ui.Navigate(step.X, step.Y)) continue;
                 bindings.TokensForPad(Pads[i].Name, _pressed);
             }
             for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
@@ -198,8 +207,9 @@ public sealed class InputMapper
         bool walking = ControlOverlay.Find(engine) is { IsActiveAndEnabled: true };
         _stickScrolls = false;
         if (walking) return;
-        if ((Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressedRepeat(KeyboardKey.Down)) && !Bound(bindings, "Down")) ui.ScrollShown(ArrowScroll);
-        if ((Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressedRepeat(KeyboardKey.Up)) && !Bound(bindings, "Up")) ui.ScrollShown(-ArrowScroll);
+        // Only arrows a focus list (the settings) did not take as a step.
+        if (_keysNow.Contains("Down") && !Bound(bindings, "Down")) ui.ScrollShown(ArrowScroll);
+        if (_keysNow.Contains("Up") && !Bound(bindings, "Up")) ui.ScrollShown(-ArrowScroll);
         if (!pad) return;
         float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
         if (MathF.Abs(y) > 0.25f && float.IsFinite(y)) _stickScrolls = ui.ScrollShown(y * StickScrollPerSecond * dt);
@@ -214,6 +224,16 @@ public sealed class InputMapper
         bindings.TokensForKey(key, _boundProbe);
         return _boundProbe.Count > 0;
     }
+
+    // The arrows and the pad's cross share their names.
+    private static (int X, int Y)? Step(string name) => name switch
+    {
+        "Up" => (0, -1),
+        "Down" => (0, 1),
+        "Left" => (-1, 0),
+        "Right" => (1, 0),
+        _ => null,
+    };
 
     private static readonly Func<string, bool> KeyDownCheck = KeyDown;
     private static readonly Func<string, bool> PadDownCheck = PadDown;

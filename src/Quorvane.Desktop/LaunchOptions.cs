@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
+    /// <summary>--size was given: it wins over the size kept in the settings.</summary>
+    public bool SizeGiven { get; private set; }
     public bool BenchRender { get; private set; }
     public bool BenchWalk { get; private set; }
     public bool BenchDrive { get; private set; }
@@ -160,6 +162,7 @@ public sealed class LaunchOptions
                     { error = $"--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{v}'."; return null; }
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--videos":
