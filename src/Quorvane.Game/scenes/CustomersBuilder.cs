@@ -79,6 +79,7 @@ public static class CustomersBuilder
     {
         var root = scene.CreateObject("Customer_" + template.Id);
         root.Tag = "Customer";
+        root.Layer = GameLayers.Customers;
         root.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
         var rig = CharacterRig.Build(scene, root.Transform, template.Look);
         rig.AddBodyCollider();

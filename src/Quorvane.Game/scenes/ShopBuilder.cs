@@ -264,6 +264,8 @@ public static class ShopBuilder
         var park = town.VanParkingSpot.Owner;
 
         var truck = town.DeliveryVan;
+        // On the road it is traffic: the town's cars queue behind it rather than drive through it.
+        truck.Layer = GameLayers.Traffic;
         var mover = truck.AddComponent<SplineMover>();
         mover.Speed = inPath.Length / ArrivalSeconds;
         var label = truck.AddComponent<WorldLabel>();
