@@ -50,7 +50,10 @@ public sealed class WorldRenderer : IDisposable
     private const float PatternCellSize = 64f;
     private const int PatternCount = (int)SurfacePattern.Tiles + 1;
 
-    private readonly WorldShader[] _programs = MakePrograms();
+    // One set of programs per quality level: none, one soft or four soft shadow lookups.
+    private readonly WorldShader[][] _programSets;
+    private WorldShader[] _programs;
+    private readonly ShadowMap _shadowMap = new();
     private readonly SceneWalk _walk = new();
     private readonly MeshBuilder _builder = new();
     private readonly Dictionary<int, Mesh> _unitMeshes = new();
@@ -63,6 +66,107 @@ public sealed class WorldRenderer : IDisposable
         public readonly MeshBuilder Builder = new();
         public Mesh Mesh;
         public int Capacity;
+        /// <summary>Holds this frame's shapes.</summary>
+        public bool Ready;
+    }
+
+    /// <summary>Moving shapes past a full batch, drawn one by one.</summary>
+    private readonly List<ShapeRenderer> _overflow = new();
+    /// <summary>Moving shapes just out of view whose shadows can reach into it: cast, never drawn.</summary>
+    private readonly MovingBatch _castOnly = new();
+    // How far out of view a moving shape may stand and still cast into it (a long evening shadow).
+    private const float CastMargin = 6f;
+
+    // Moving shapes: rebuilt into one mesh per pattern every frame, because each draw call costs the
+    // software renderer far more than the few hundred vertices it saves to redo on the CPU. With sun
+    // shadows, shapes just out of view are kept too when their shadow can fall into it.
+    private void BatchMoving(int quality, bool sunShadows)
+    {
+        int drawn = 0;
+        _overflow.Clear();
+        for (int k = 0; k < PatternCount; k++) _moving[k].Builder.Clear();
+        _castOnly.Builder.Clear();
+        for (int i = 0; i < _walk.Moving.Count; i++)
+        {
+            var s = _walk.Moving[i];
+            var world = s.Transform.LocalToWorld;
+            var centre = Vector3.Transform(s.Offset, world);
+            float radius = s.Size.Length() * 0.5f * MaxScale(world);
+            MeshBuilder builder;
+            if (_frustum.Sees(centre, radius)) builder = _moving[PatternIndex(s.Pattern)].Builder;
+            else if (sunShadows && _frustum.Sees(centre, radius + CastMargin) && _shadowMap.Covers(centre, radius)) builder = _castOnly.Builder;
+            else continue;
+            drawn++;
+            if (builder.VertexCount > MeshBuilder.MaxVertices - 4000) { _overflow.Add(s); continue; }
+            var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
+            builder.AddShape(s.Kind, s.Size, SegmentsFor(s.Segments, quality), Matrix4x4.CreateTranslation(s.Offset) * world, look);
+        }
+        for (int k = 0; k <= PatternCount; k++)
+        {
+            var batch = k < PatternCount ? _moving[k] : _castOnly;
+            batch.Ready = batch.Builder.VertexCount > 0;
+            if (batch.Ready) batch.Builder.UploadInto(ref batch.Mesh, ref batch.Capacity);
+        }
+        DrawnMoving = drawn;
+    }
+
+    // Shadowed square around where the camera looks, per quality: texels a side and metres either side.
+    private static int ShadowMapSize(int quality) => quality >= 2 ? 2048 : 1024;
+    private static float ShadowReach(int quality) => quality >= 2 ? 40f : 28f;
+    private const float ShadowDepth = 120f;
+
+    private bool AimShadows(int quality, Vector3 eye, Vector3 fwd, Vector3 sunDir)
+    {
+        if (!_shadowMap.Ensure(ShadowMapSize(quality))) return false;
+        float reach = ShadowReach(quality);
+        // Most of the square lies ahead of the camera, where the ground it sees is near.
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var focus = new Vector3(eye.X, 0, eye.Z) + flat * (reach * 0.6f);
+        _shadowMap.Aim(focus, sunDir, reach, ShadowDepth);
+        return true;
+    }
+
+    private void DrawShadowMap(int quality)
+    {
+        if (_shadowMap.SceneryStale)
+        {
+            _shadowMap.BeginScenery();
+            for (int i = 0; i < _staticChunks.Count; i++)
+            {
+                var (c, r, mesh, _) = _staticChunks[i];
+                if (_shadowMap.Covers(c, r)) _shadowMap.Cast(mesh, Matrix4x4.Identity);
+            }
+            _shadowMap.EndScenery();
+        }
+        _shadowMap.BeginMoving();
+        for (int k = 0; k < PatternCount; k++)
+            if (_moving[k].Ready) _shadowMap.Cast(_moving[k].Mesh, Matrix4x4.Identity);
+        if (_castOnly.Ready) _shadowMap.Cast(_castOnly.Mesh, Matrix4x4.Identity);
+        for (int i = 0; i < _overflow.Count; i++)
+        {
+            var s = _overflow[i];
+            _shadowMap.Cast(ShapeMesh(s, s.Transform.LocalToWorld, Vector3.Zero, quality, out var m), m);
+        }
+        // The player's body still casts while it is faded for the camera.
+        for (int i = 0; i < _walk.Faded.Count; i++)
+        {
+            var s = _walk.Faded[i].Shape;
+            _shadowMap.Cast(ShapeMesh(s, s.Transform.LocalToWorld, Vector3.Zero, quality, out var m), m);
+        }
+        _shadowMap.End();
+        // A texel and a half of depth: enough against acne on sloped faces, too little to lift shadows off feet.
+        float bias = 1.5f * (2f * ShadowReach(quality) / _shadowMap.Size) / (2f * ShadowDepth);
+        foreach (var program in _programs)
+            program.SetShadows(_shadowMap.Size, _shadowMap.LightViewProjection, bias);
+    }
+
+    private static void BindShadowMap(uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(WorldShader.ShadowMapUnit);
+        if (texture != 0) Rlgl.EnableTexture(texture); else Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private static MovingBatch[] MakeBatches()
@@ -76,7 +180,6 @@ public sealed class WorldRenderer : IDisposable
     private readonly ParticleSimulator _particles = new();
     private readonly SkyPainter _sky = new();
     private readonly Texture2D _softDisc;
-    private readonly Texture2D _hardDisc;
     private long _staticSignature = long.MinValue;
     private int _staticQuality = -1;
     private Frustum _frustum;
@@ -84,10 +187,14 @@ public sealed class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         _softDisc = MakeDisc(64, soft: true);
-        _hardDisc = MakeDisc(64, soft: false);
+        bool hardware = _shadowMap.Ensure(ShadowMapSize(1)) && _shadowMap.CompareInHardware;
+        _programSets = [MakePrograms(0, false), MakePrograms(1, hardware), MakePrograms(2, hardware)];
+        _programs = _programSets[0];
     }
 
-    public bool ShaderValid => Array.TrueForAll(_programs, p => p.IsValid);
+    public bool ShaderValid => Array.TrueForAll(_programSets, set => Array.TrueForAll(set, p => p.IsValid));
+    /// <summary>Whether the last frame drew sun shadows from the depth picture (else blob shadows).</summary>
+    public bool SunShadows { get; private set; }
     public int StaticChunkCount => _staticChunks.Count;
     public int StaticTriangles { get { int n = 0; foreach (var c in _staticChunks) n += c.Mesh.TriangleCount; return n; } }
     public int StaticVertices { get { int n = 0; foreach (var c in _staticChunks) n += c.Mesh.VertexCount; return n; } }
@@ -99,51 +206,88 @@ public sealed class WorldRenderer : IDisposable
     private static readonly List<PlacedTag> NoTags = new();
     public int DrawnMoving { get; private set; }
 
-    /// <summary>Draw the world into the current frame. Returns false when no camera is shown.</summary>
-    public bool Draw(Engine engine, float dt, int screenW, int screenH)
+    private bool _prepared, _preparedOk;
+    private CameraView? _cam;
+    private int _quality;
+    private float _drawDistance;
+    private Vector3 _sunDir, _towardsSun, _sunCol;
+    private Rgba _sunRgba;
+
+    /// <summary>
+    /// Read the scene and draw the sun's depth picture, before anything else of the frame is drawn:
+    /// the software renderer then finishes it while the frame is still being sent, instead of the
+    /// frame waiting for it between two screen passes. <see cref="Draw"/> calls it when nobody did.
+    /// </summary>
+    public bool Prepare(Engine engine, int screenW, int screenH)
     {
-        _tags = NoTags;
-        var cam = CameraView.Current(engine);
+        _prepared = true;
+        _preparedOk = false;
+        var cam = _cam = CameraView.Current(engine);
         HasCamera = cam is not null;
         if (cam is null) return false;
         var settings = RenderSettings.Of(engine);
-        int quality = Math.Clamp(settings.QualityLevel, 0, 2);
+        int quality = _quality = Math.Clamp(settings.QualityLevel, 0, 2);
         _walk.Gather(engine);
+        _programs = _programSets[quality];
 
         var camT = cam.Transform;
         var eye = camT.Position;
         var fwd = camT.Forward;
-        var camera = new Camera3D(eye, eye + fwd, camT.Up, cam.FieldOfView, CameraProjection.Perspective);
-        Camera = camera;
-        float drawDistance = Math.Min(settings.DrawDistance, cam.Far);
-        float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
+        Camera = new Camera3D(eye, eye + fwd, camT.Up, cam.FieldOfView, CameraProjection.Perspective);
+        float drawDistance = _drawDistance = Math.Min(settings.DrawDistance, cam.Far);
         _frustum = new Frustum(eye, fwd, camT.Up, cam.FieldOfView, screenH > 0 ? screenW / (float)screenH : 1f, drawDistance);
 
         var sunDir = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.3f));
-        var sunCol = new Vector3(1f, 0.96f, 0.86f);
-        var sunRgba = new Rgba(255, 245, 220);
+        _sunCol = new Vector3(1f, 0.96f, 0.86f);
+        _sunRgba = new Rgba(255, 245, 220);
         if (_walk.Sun is { } sun)
         {
             sunDir = Vector3.Normalize(sun.Transform.Forward);
-            sunRgba = sun.Color;
-            sunCol = ToVec(sun.Color) * sun.Intensity;
+            _sunRgba = sun.Color;
+            _sunCol = ToVec(sun.Color) * sun.Intensity;
         }
-        _sky.Paint(settings, camera, screenW, screenH, cam.FieldOfView, dt, quality, -sunDir, sunRgba, _softDisc);
+        _towardsSun = -sunDir;
         // Below the horizon the sun's light stands for the afterglow and the moon: it falls from as
         // high above as the sun is below, in the night colour, so the town stays readable after dusk.
         if (sunDir.Y > 0f) sunDir.Y = -sunDir.Y;
+        _sunDir = sunDir;
 
         if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
+        bool sunShadows = SunShadows = quality > 0 && AimShadows(quality, eye, fwd, sunDir);
+        BatchMoving(quality, sunShadows);
+        if (sunShadows) DrawShadowMap(quality);
+        _preparedOk = true;
+        return true;
+    }
+
+    /// <summary>Draw the world into the current frame. Returns false when no camera is shown.</summary>
+    public bool Draw(Engine engine, float dt, int screenW, int screenH)
+    {
+        _tags = NoTags;
+        bool ready = _prepared ? _preparedOk : Prepare(engine, screenW, screenH);
+        _prepared = false;
+        if (!ready) return false;
+        var cam = _cam!;
+        var settings = RenderSettings.Of(engine);
+        int quality = _quality;
+        var camera = Camera;
+        var eye = camera.Position;
+        float drawDistance = _drawDistance;
+        float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
+        var sunDir = _sunDir;
+        bool sunShadows = SunShadows;
+        _sky.Paint(settings, camera, screenW, screenH, cam.FieldOfView, dt, quality, _towardsSun, _sunRgba, _softDisc);
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
+        if (sunShadows) BindShadowMap(_shadowMap.DepthTexture);
 
         var sky = ToVec(Mul(settings.SkyTop, settings.SkyTint));
         var ambient = ToVec(settings.Ambient) * 0.95f;
         var groundLight = ToVec(settings.Ground) * 0.9f + new Vector3(0.15f, 0.1f, 0.05f);
         var fogColor = ToVec(Mul(settings.FogColor, settings.SkyTint));
         var fogRange = new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale);
-        foreach (var program in _programs) program.SetScene(sunDir, sunCol, ambient, sky, groundLight, eye, fogColor, fogRange, Math.Clamp(settings.NightGlow, 0f, 1f));
+        foreach (var program in _programs) program.SetScene(sunDir, _sunCol, ambient, sky, groundLight, eye, fogColor, fogRange, Math.Clamp(settings.NightGlow, 0f, 1f));
 
         // Static scenery, one program at a time; plain scenery (buildings, props) first and near chunks
         // before far ones, so what stands in front hides the rest before it is shaded.
@@ -165,34 +309,21 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
-        // Moving shapes: rebuilt into one mesh per pattern every frame, because each draw call costs the
-        // software renderer far more than the few hundred vertices it saves to redo on the CPU.
-        int drawn = 0;
-        for (int k = 0; k < PatternCount; k++) _moving[k].Builder.Clear();
-        for (int i = 0; i < _walk.Moving.Count; i++)
-        {
-            var s = _walk.Moving[i];
-            var world = s.Transform.LocalToWorld;
-            var centre = Vector3.Transform(s.Offset, world);
-            float radius = s.Size.Length() * 0.5f * MaxScale(world);
-            if (!_frustum.Sees(centre, radius)) continue;
-            drawn++;
-            var builder = _moving[PatternIndex(s.Pattern)].Builder;
-            if (builder.VertexCount > MeshBuilder.MaxVertices - 4000) { DrawShape(s, world, Vector3.Zero, null, quality); continue; }
-            var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
-            builder.AddShape(s.Kind, s.Size, SegmentsFor(s.Segments, quality), Matrix4x4.CreateTranslation(s.Offset) * world, look);
-        }
+        // Moving shapes, batched before the shadow pass so both passes draw the same meshes.
         for (int k = 0; k < PatternCount; k++)
         {
             var batch = _moving[k];
-            if (batch.Builder.VertexCount == 0) continue;
-            var mesh = batch.Builder.UploadInto(ref batch.Mesh, ref batch.Capacity);
+            if (!batch.Ready) continue;
             var program = _programs[k];
             program.UseBakedLook();
             program.SetColor(Rgba.White);
-            Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+            Raylib.DrawMesh(batch.Mesh, program.Material, Matrix4x4.Identity);
         }
-        DrawnMoving = drawn;
+        for (int i = 0; i < _overflow.Count; i++)
+        {
+            var s = _overflow[i];
+            DrawShape(s, s.Transform.LocalToWorld, Vector3.Zero, null, quality);
+        }
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
         // early in the depth test instead of being shaded twice.
@@ -211,9 +342,10 @@ public sealed class WorldRenderer : IDisposable
             DrawShape(s, s.Transform.LocalToWorld, Vector3.Zero, null, quality, opacity);
         }
         Raylib.EndShaderMode();
+        if (sunShadows) BindShadowMap(0);
 
         DrawGlows(settings, eye);
-        if (quality > 0) DrawShadows(quality);
+        if (!sunShadows) DrawShadows();
         _lineClock += dt;
         DrawLines(camera);
         _particles.Step(_walk.Particles, dt, quality, eye);
@@ -230,10 +362,10 @@ public sealed class WorldRenderer : IDisposable
         return true;
     }
 
-    private static WorldShader[] MakePrograms()
+    private static WorldShader[] MakePrograms(int shadowTaps, bool compareInHardware)
     {
         var programs = new WorldShader[PatternCount];
-        for (int i = 0; i < PatternCount; i++) programs[i] = new WorldShader((SurfacePattern)i);
+        for (int i = 0; i < PatternCount; i++) programs[i] = new WorldShader((SurfacePattern)i, shadowTaps, compareInHardware);
         return programs;
     }
 
@@ -262,6 +394,28 @@ public sealed class WorldRenderer : IDisposable
 
     private void DrawShape(ShapeRenderer s, in Matrix4x4 world, Vector3 grow, Rgba? flat, int quality, float opacity = 1f)
     {
+        var mesh = ShapeMesh(s, world, grow, quality, out var m);
+        var size = s.Size + grow;
+        WorldShader shader;
+        if (flat is { } fc)
+        {
+            shader = _programs[0];
+            shader.UseLook(size, SurfacePattern.None, SurfaceKind.Unlit, 1f, Rgba.Clear);
+            shader.SetColor(fc);
+        }
+        else
+        {
+            shader = Program(s.Pattern);
+            shader.UseLook(size, s.Pattern, s.Surface, s.PatternScale, s.PatternColor);
+            var c = s.Color;
+            shader.SetColor(opacity < 1f ? new Rgba(c.R, c.G, c.B, (byte)(c.A * opacity)) : c);
+        }
+        Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(m));
+    }
+
+    /// <summary>The cached unit mesh for a shape and the matrix (row vectors) that places it.</summary>
+    private Mesh ShapeMesh(ShapeRenderer s, in Matrix4x4 world, Vector3 grow, int quality, out Matrix4x4 m)
+    {
         var size = s.Size + grow;
         int segments = SegmentsFor(s.Segments, quality);
         Matrix4x4 scale;
@@ -280,22 +434,8 @@ public sealed class WorldRenderer : IDisposable
             mesh = UnitMesh(s.Kind, segments, 0);
             scale = Matrix4x4.CreateScale(size);
         }
-        var m = scale * Matrix4x4.CreateTranslation(s.Offset) * world;
-        WorldShader shader;
-        if (flat is { } fc)
-        {
-            shader = _programs[0];
-            shader.UseLook(size, SurfacePattern.None, SurfaceKind.Unlit, 1f, Rgba.Clear);
-            shader.SetColor(fc);
-        }
-        else
-        {
-            shader = Program(s.Pattern);
-            shader.UseLook(size, s.Pattern, s.Surface, s.PatternScale, s.PatternColor);
-            var c = s.Color;
-            shader.SetColor(opacity < 1f ? new Rgba(c.R, c.G, c.B, (byte)(c.A * opacity)) : c);
-        }
-        Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(m));
+        m = scale * Matrix4x4.CreateTranslation(s.Offset) * world;
+        return mesh;
     }
 
     private static int SegmentsFor(int wanted, int quality) => quality switch
@@ -319,6 +459,7 @@ public sealed class WorldRenderer : IDisposable
 
     private void RebuildStatic(int quality)
     {
+        _shadowMap.SceneryChanged();
         _staticSignature = _walk.StaticSignature;
         _staticQuality = quality;
         for (int i = 0; i < _staticChunks.Count; i++) Raylib.UnloadMesh(_staticChunks[i].Mesh);
@@ -422,10 +563,10 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawShadows(int quality)
+    private void DrawShadows()
     {
         if (_walk.Shadows.Count == 0) return;
-        var tex = quality >= 2 ? _softDisc : _hardDisc;
+        var tex = _softDisc;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.Begin((int)DrawMode.Quads);
@@ -531,9 +672,11 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _staticChunks.Count; i++) Raylib.UnloadMesh(_staticChunks[i].Mesh);
         _staticChunks.Clear();
         Raylib.UnloadTexture(_softDisc);
-        Raylib.UnloadTexture(_hardDisc);
-        foreach (var program in _programs) program.Dispose();
+        foreach (var set in _programSets)
+            foreach (var program in set) program.Dispose();
+        _shadowMap.Dispose();
         foreach (var batch in _moving)
             if (batch.Capacity > 0) Raylib.UnloadMesh(batch.Mesh);
+        if (_castOnly.Capacity > 0) Raylib.UnloadMesh(_castOnly.Mesh);
     }
 }
