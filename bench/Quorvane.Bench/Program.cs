@@ -14,8 +14,10 @@ internal static class Program
             case "characters": return CharactersBench.Run(rest);
             case "scene": return SceneBench.Run(rest);
             case "police": return PoliceBench.Run(rest);
+            case "crowd": return CrowdBench.Run(rest);
+            case "autoplay": return AutoplayBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters, scene, police");
+                Console.Error.WriteLine("usage: Quorvane.Bench <benchmark> [options]   benchmarks: core, physics, sound, town, characters, scene, police, crowd, autoplay");
                 return 2;
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvane.Platform;
 using Quorvane.Platform.Input;
+using Quorvane.Platform.Storage;
 using Quorvane.Platform.UI;
 using Raylib_cs;
 
@@ -12,37 +13,43 @@ namespace Quorvane.Desktop;
 /// </summary>
 public sealed class InputMapper
 {
-    // Every letter and digit, and the named keys, reach buttons that show them.
-    private static readonly (KeyboardKey Key, string Name)[] HintKeys = BuildHintKeys();
+    // The device codes of every key name the bindings know, and of the keys that stay fixed.
+    private static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeys();
 
-    private static (KeyboardKey, string)[] BuildHintKeys()
+    private static (KeyboardKey, string)[] BuildKeys()
     {
         var keys = new List<(KeyboardKey, string)>();
         for (int c = 'A'; c <= 'Z'; c++) keys.Add(((KeyboardKey)c, ((char)c).ToString()));
         for (int d = '0'; d <= '9'; d++) keys.Add(((KeyboardKey)d, ((char)d).ToString()));
-        keys.Add((KeyboardKey.Escape, "Escape"));
-        keys.Add((KeyboardKey.Tab, "Tab"));
-        keys.Add((KeyboardKey.Space, "Space"));
-        keys.Add((KeyboardKey.Enter, "Enter"));
-        keys.Add((KeyboardKey.KpEnter, "Enter"));
-        // The amount steppers' keys; plus sits on the equals key without shift.
-        keys.Add((KeyboardKey.Minus, "-"));
-        keys.Add((KeyboardKey.KpSubtract, "-"));
-        keys.Add((KeyboardKey.Equal, "+"));
-        keys.Add((KeyboardKey.KpAdd, "+"));
+        keys.AddRange([
+            (KeyboardKey.Escape, "Escape"), (KeyboardKey.Tab, "Tab"), (KeyboardKey.Space, "Space"), (KeyboardKey.Enter, "Enter"),
+            (KeyboardKey.KpEnter, "KpEnter"), (KeyboardKey.Backspace, "Backspace"),
+            (KeyboardKey.LeftShift, "LeftShift"), (KeyboardKey.RightShift, "RightShift"), (KeyboardKey.LeftControl, "LeftCtrl"),
+            (KeyboardKey.RightControl, "RightCtrl"), (KeyboardKey.LeftAlt, "LeftAlt"), (KeyboardKey.RightAlt, "RightAlt"),
+            (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"), (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"),
+            (KeyboardKey.Insert, "Insert"), (KeyboardKey.Delete, "Delete"), (KeyboardKey.Home, "Home"), (KeyboardKey.End, "End"),
+            (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"),
+            // Plus sits on the equals key without shift.
+            (KeyboardKey.Minus, "-"), (KeyboardKey.Equal, "+"), (KeyboardKey.KpSubtract, "KpSubtract"), (KeyboardKey.KpAdd, "KpAdd"),
+            (KeyboardKey.LeftBracket, "["), (KeyboardKey.RightBracket, "]"), (KeyboardKey.Semicolon, ";"), (KeyboardKey.Apostrophe, "'"),
+            (KeyboardKey.Comma, ","), (KeyboardKey.Period, "."), (KeyboardKey.Slash, "/"), (KeyboardKey.Backslash, "\\"), (KeyboardKey.Grave, "`"),
+        ]);
+        for (int f = 1; f <= 12; f++) if (f != 11) keys.Add((KeyboardKey.F1 + (f - 1), "F" + f.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        for (int k = 0; k <= 9; k++) keys.Add((KeyboardKey.Kp0 + k, "Kp" + k.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         return keys.ToArray();
     }
 
-    // Gamepad buttons work like the keys the game shows on its buttons. Y takes (a station's or a screen's
-    // Take), the cross's up is the main action (Mix, Pack, Skip) and its down the confirmation (OK), so a
-    // pad player can work a station without a pointer.
-    private static readonly (GamepadButton Button, string Name)[] PadKeys =
+    private static readonly Dictionary<string, KeyboardKey> KeyCodes = Keys.ToDictionary(k => k.Name, k => k.Key, StringComparer.Ordinal);
+
+    private static readonly (GamepadButton Button, string Name)[] Pads =
     [
-        (GamepadButton.RightFaceDown, "E"), (GamepadButton.RightFaceLeft, "F"), (GamepadButton.RightFaceUp, "T"),
-        (GamepadButton.RightFaceRight, "Escape"), (GamepadButton.LeftTrigger1, "Q"), (GamepadButton.RightTrigger1, "R"),
-        (GamepadButton.MiddleRight, "Escape"), (GamepadButton.MiddleLeft, "Tab"),
-        (GamepadButton.LeftFaceUp, "Space"), (GamepadButton.LeftFaceDown, "Enter"),
+        (GamepadButton.RightFaceDown, "A"), (GamepadButton.RightFaceRight, "B"), (GamepadButton.RightFaceLeft, "X"), (GamepadButton.RightFaceUp, "Y"),
+        (GamepadButton.LeftTrigger1, "LB"), (GamepadButton.RightTrigger1, "RB"), (GamepadButton.LeftTrigger2, "LT"), (GamepadButton.RightTrigger2, "RT"),
+        (GamepadButton.MiddleLeft, "Back"), (GamepadButton.MiddleRight, "Start"), (GamepadButton.LeftThumb, "LS"), (GamepadButton.RightThumb, "RS"),
+        (GamepadButton.LeftFaceUp, "Up"), (GamepadButton.LeftFaceDown, "Down"), (GamepadButton.LeftFaceLeft, "Left"), (GamepadButton.LeftFaceRight, "Right"),
     ];
+
+    private static readonly Dictionary<string, GamepadButton> PadCodes = Pads.ToDictionary(p => p.Name, p => p.Button, StringComparer.Ordinal);
 
     private static readonly string[] SlotKeys = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
     // The bar slot the cross's left and right last tapped (0-based); -1 before the first.
@@ -59,8 +66,13 @@ public sealed class InputMapper
 
     public void Poll(Engine engine, UiSystem ui, float dt)
     {
+        var settings = PlayerSettings.Of(engine);
+        var bindings = settings.Bindings;
         var mouse = Raylib.GetMousePosition();
         ui.Hover(Raylib.IsCursorOnScreen() && !MouseLookMode ? mouse : null);
+        var mouseDelta = Raylib.GetMouseDelta();
+        if (mouseDelta.LengthSquared() > 4f || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right))
+            bindings.LastDevice = InputDevice.Keyboard;
 
         // Interface: press, drag, release, wheel.
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !MouseLookMode)
@@ -71,8 +83,7 @@ public sealed class InputMapper
         }
         if (_pointerDown)
         {
-            var delta = Raylib.GetMouseDelta();
-            if (delta.X != 0 || delta.Y != 0) ui.PointerMove(mouse);
+            if (mouseDelta.X != 0 || mouseDelta.Y != 0) ui.PointerMove(mouse);
             if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             {
                 _pointerDown = false;
@@ -87,55 +98,70 @@ public sealed class InputMapper
         // key-down state has already forgotten.
         _queued.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0 && _queued.Count < 32; k = Raylib.GetKeyPressed()) _queued.Add(k);
+        _keysNow.Clear();
+        PressedKeys(_queued, k => Raylib.IsKeyPressed((KeyboardKey)k), _keysNow);
+        if (_keysNow.Count > 0) bindings.LastDevice = InputDevice.Keyboard;
+        // A shown list (the settings) takes up and down as moving its focus.
+        if (bindings.CapturingAction is null)
+            for (int i = _keysNow.Count - 1; i >= 0; i--)
+                if (Step(_keysNow[i]) is { } step && ui.Navigate(step.X, step.Y)) _keysNow.RemoveAt(i);
         _pressed.Clear();
-        PressedHints(_queued, k => Raylib.IsKeyPressed((KeyboardKey)k), _pressed);
+        Tokens(_keysNow, bindings, _pressed);
         for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) SetMouseLook(!MouseLookMode);
-        if (MouseLookMode && _pressed.Contains("Escape")) SetMouseLook(false);
+        if (MouseLookMode && _keysNow.Contains("Escape")) SetMouseLook(false);
 
         // Player intent.
         var input = InputState.Of(engine);
+        var keyDown = KeyDownCheck;
         var move = Vector2.Zero;
-        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) move.Y += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) move.Y -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) move.X += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) move.X -= 1;
-        bool run = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        // Space (as the driving hint says) or Ctrl hold the handbrake; it does nothing on foot.
-        bool brake = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.LeftControl);
+        if (bindings.IsHeld("MoveForward", keyDown)) move.Y += 1;
+        if (bindings.IsHeld("MoveBack", keyDown)) move.Y -= 1;
+        if (bindings.IsHeld("MoveRight", keyDown)) move.X += 1;
+        if (bindings.IsHeld("MoveLeft", keyDown)) move.X -= 1;
+        bool run = bindings.IsHeld("Run", keyDown) || (bindings.KeyOf("Run") == "LeftShift" && Raylib.IsKeyDown(KeyboardKey.RightShift));
+        // The handbrake does nothing on foot; Ctrl holds it too, as it did before it could be rebound.
+        bool brake = bindings.IsHeld("Handbrake", keyDown) || (bindings.KeyOf("Handbrake") == "Space" && Raylib.IsKeyDown(KeyboardKey.LeftControl));
         float throttle = 0f, reverse = 0f;
 
+        float sensitivity = MouseDegreesPerPixel * settings.MouseSensitivity;
+        float pitchSign = settings.InvertLook ? 1f : -1f;
         var look = Vector2.Zero;
         bool rightHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
-        if (MouseLookMode || rightHeld)
-        {
-            var d = Raylib.GetMouseDelta();
-            look += new Vector2(d.X, -d.Y) * MouseDegreesPerPixel;
-        }
         // Dragging across the world (not the interface) also looks around, as a finger would.
-        else if (_pointerDown && !_pointerOnInterface)
-        {
-            var d = Raylib.GetMouseDelta();
-            look += new Vector2(d.X, -d.Y) * MouseDegreesPerPixel;
-        }
+        if (MouseLookMode || rightHeld || (_pointerDown && !_pointerOnInterface))
+            look += new Vector2(mouseDelta.X, pitchSign * mouseDelta.Y) * sensitivity;
 
         if (Raylib.IsGamepadAvailable(0))
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (stick.Length() > 0.18f) move += stick;
-            var aim = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            if (aim.Length() > 0.18f) look += aim * PadDegreesPerSecond * dt;
-            run |= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
-            // In a car the right trigger is the accelerator, the left one brake and reverse, A the handbrake.
+            if (stick.Length() > 0.18f) { move += stick; bindings.LastDevice = InputDevice.Pad; }
+            var aim = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            if (aim.Length() > 0.18f) { look += new Vector2(aim.X, pitchSign * aim.Y) * PadDegreesPerSecond * dt; bindings.LastDevice = InputDevice.Pad; }
+            var padDown = PadDownCheck;
+            if (bindings.IsPadHeld("MoveForward", padDown)) move.Y += 1;
+            if (bindings.IsPadHeld("MoveBack", padDown)) move.Y -= 1;
+            if (bindings.IsPadHeld("MoveRight", padDown)) move.X += 1;
+            if (bindings.IsPadHeld("MoveLeft", padDown)) move.X -= 1;
+            run |= bindings.IsPadHeld("Run", padDown) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
+            // In a car the right trigger is the accelerator, the left one brake and reverse.
             throttle = Pedal(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
             reverse = Pedal(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
-            brake |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            for (int i = 0; i < PadKeys.Length; i++)
-                if (Raylib.IsGamepadButtonPressed(0, PadKeys[i].Button)) ui.PressKey(PadKeys[i].Name);
+            brake |= bindings.IsPadHeld("Handbrake", padDown);
+            _pressed.Clear();
+            for (int i = 0; i < Pads.Length; i++)
+            {
+                if (!Raylib.IsGamepadButtonPressed(0, Pads[i].Button)) continue;
+                bindings.LastDevice = InputDevice.Pad;
+                if (bindings.OfferPad(Pads[i].Name)) continue;
+                if (Step(Pads[i].Name) is { } step && ui.Navigate(step.X, step.Y)) continue;
+                bindings.TokensForPad(Pads[i].Name, _pressed);
+            }
+            for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
             // At a station or a shelf the cross's left and right step through the bar, tapping each slot that
             // answers. Only there: elsewhere the digits answer the phone, where a stray step would accept a deal.
-            if (Game.Items.InventoryManager.instance is { AnyScreenInUse: true })
+            if (Game.Items.InventoryManager.instance is { AnyScreenInUse: true } && bindings.CapturingAction is null)
             {
                 if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) _padSlot = StepSlot(_padSlot, +1, ui.PressKey);
                 if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) _padSlot = StepSlot(_padSlot, -1, ui.PressKey);
@@ -151,6 +177,22 @@ public sealed class InputMapper
         input.Reverse = reverse;
     }
 
+    // The arrows and the pad's cross share their names.
+    private static (int X, int Y)? Step(string name) => name switch
+    {
+        "Up" => (0, -1),
+        "Down" => (0, 1),
+        "Left" => (-1, 0),
+        "Right" => (1, 0),
+        _ => null,
+    };
+
+    private static readonly Func<string, bool> KeyDownCheck = KeyDown;
+    private static readonly Func<string, bool> PadDownCheck = PadDown;
+
+    private static bool KeyDown(string name) => KeyCodes.TryGetValue(name, out var k) && Raylib.IsKeyDown(k);
+    private static bool PadDown(string name) => PadCodes.TryGetValue(name, out var b) && Raylib.IsGamepadButtonDown(0, b);
+
     /// <summary>A trigger's travel as 0..1 (its axis rests at -1), with a little dead zone at rest.</summary>
     public static float Pedal(float axis)
     {
@@ -159,20 +201,39 @@ public sealed class InputMapper
     }
 
     private readonly List<int> _queued = new();
+    private readonly List<string> _keysNow = new();
     private readonly List<string> _pressed = new();
 
     /// <summary>
-    /// The key hints pressed this frame, each once in the order of the hint table: from the window's queue of
-    /// presses (<paramref name="queued"/>, raw key codes) and from the pressed-this-frame state.
+    /// The keys pressed this frame, each once: from the window's queue of presses (<paramref name="queued"/>,
+    /// raw key codes) and from the pressed-this-frame state.
     /// </summary>
-    public static void PressedHints(IReadOnlyList<int> queued, Func<int, bool> pressedNow, List<string> into)
+    public static void PressedKeys(IReadOnlyList<int> queued, Func<int, bool> pressedNow, List<string> into)
     {
-        for (int i = 0; i < HintKeys.Length; i++)
+        for (int i = 0; i < Keys.Length; i++)
         {
-            int code = (int)HintKeys[i].Key;
+            int code = (int)Keys[i].Key;
             bool pressed = pressedNow(code);
             for (int q = 0; q < queued.Count && !pressed; q++) pressed = queued[q] == code;
-            if (pressed && !into.Contains(HintKeys[i].Name)) into.Add(HintKeys[i].Name);
+            if (pressed && !into.Contains(Keys[i].Name)) into.Add(Keys[i].Name);
+        }
+    }
+
+    /// <summary>
+    /// The button hints the pressed keys press, each once. A rebinding that waits takes the first key
+    /// instead, and nothing else reaches the game that frame.
+    /// </summary>
+    public static void Tokens(IReadOnlyList<string> keys, KeyBindings bindings, List<string> into)
+    {
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (bindings.CapturingAction is not null)
+            {
+                bindings.OfferKey(keys[i]);
+                into.Clear();
+                return;
+            }
+            bindings.TokensForKey(keys[i], into);
         }
     }
 

@@ -18,11 +18,15 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
+    /// <summary>--size was given: it wins over the size kept in the settings.</summary>
+    public bool SizeGiven { get; private set; }
     public bool BenchRender { get; private set; }
     public bool BenchWalk { get; private set; }
     public bool BenchDrive { get; private set; }
     public bool BenchStation { get; private set; }
     public bool Bench => BenchRender || BenchWalk || BenchDrive || BenchStation;
+    /// <summary>Passers-by the walk benchmark fills the town up to (0: the town as it is).</summary>
+    public int Crowd { get; private set; }
 
     public bool Msaa { get; private set; }
     public bool Help { get; private set; }
@@ -65,6 +69,7 @@ public sealed class LaunchOptions
         "  --msaa                smooth edges with 4x multisampling (costly on software GL)\n" +
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
         "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
+        "  --crowd N             with --bench-walk: fill the town up to N passers-by along the route, and N/10 cars\n" +
         "  --bench-drive         the same, driving the starter van round the plaza (fresh data, seed 1)\n" +
         "  --bench-station       the same, mixing and then packing at the two stations (fresh data, seed 1)\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
@@ -128,6 +133,14 @@ public sealed class LaunchOptions
                     o.ScreenshotPath = v;
                     break;
                 }
+                case "--crowd":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > 5000)
+                    { error = $"--crowd needs a whole number from 0 to 5000, not '{v}'."; return null; }
+                    o.Crowd = n;
+                    break;
+                }
                 case "--frames":
                 {
                     var v = Value();
@@ -152,6 +165,7 @@ public sealed class LaunchOptions
                     { error = $"--size needs WIDTHxHEIGHT between 320x200 and 7680x4320, not '{v}'."; return null; }
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--videos":
@@ -228,6 +242,7 @@ public sealed class LaunchOptions
             }
         }
         if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchDrive ? 1 : 0) + (o.BenchStation ? 1 : 0) > 1) { error = "--bench-render, --bench-walk, --bench-drive and --bench-station are separate runs; give one."; return null; }
+        if (o.Crowd > 0 && !o.BenchWalk) { error = "--crowd only goes with --bench-walk."; return null; }
         if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk, --bench-drive or --bench-station."; return null; }
         // The walk and the drive are 20 s of game time at 60 frames a second.
         // The station bench is 10 s of game time at each station.

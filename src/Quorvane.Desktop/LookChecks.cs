@@ -2,6 +2,8 @@ using Quorvane.Game.Days;
 using Quorvane.Game.Scenes;
 using Quorvane.Game.Tutorial;
 using Quorvane.Platform;
+using System.Numerics;
+using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Desktop;
@@ -38,9 +40,46 @@ internal static class LookChecks
             return;
         }
         var at = target.Transform.Position;
-        var from = at + new System.Numerics.Vector3(1.6f, 0, 0);
-        tpc.Teleport(from, Rotations.Look(-System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitY));
+        var from = FreeSpotBeside(engine, target, player!);
+        var face = at - from;
+        face.Y = 0;
+        if (face.LengthSquared() < 1e-6f) face = -Vector3.UnitX;
+        tpc.Teleport(from, Rotations.Look(Vector3.Normalize(face), Vector3.UnitY));
         tpc.Camera?.SnapBehind();
+    }
+
+    // Two steps out from the object, on the first side with room for the player: its front first, then its
+    // sides and back, stepping further out past anything solid (a shelf's neighbour, a van's own body).
+    private static Vector3 FreeSpotBeside(Engine engine, SceneObject target, SceneObject player)
+    {
+        var at = target.Transform.Position;
+        var rot = target.Transform.Rotation;
+        var physics = PhysicsWorld.Of(engine);
+        var hits = new List<Collider>();
+        Vector3[] sides = { Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX, -Vector3.UnitZ };
+        foreach (var local in sides)
+        {
+            var dir = Vector3.Transform(local, rot);
+            dir.Y = 0;
+            if (dir.LengthSquared() < 1e-6f) continue;
+            dir = Vector3.Normalize(dir);
+            for (float d = 1.6f; d <= 6f; d += 0.25f)
+            {
+                var spot = at + dir * d;
+                spot.Y = player.Transform.Position.Y;
+                physics.OverlapSphere(spot + new Vector3(0, 1f, 0), 0.45f, Layers.All, hits, includeTriggers: false);
+                hits.RemoveAll(c => IsUnder(c.Owner.Transform, player.Transform));
+                if (hits.Count == 0) return spot;
+            }
+        }
+        return at + new Vector3(1.6f, 0, 0);
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
     }
 
     private static void ShowGuide(Engine engine, Scene scene, string name)

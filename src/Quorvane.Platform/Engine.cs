@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Diagnostics;
 using Quorvane.Platform.Scene;
@@ -67,29 +68,62 @@ public sealed class Engine
     /// <summary>Run one frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void Frame(float realSeconds)
     {
+        long at = Mark();
         Time.Advance(realSeconds);
         Scenes.Update();
         Lifecycle.ProcessStarts();
-        RunSystems(FramePhase.BeforeTicks);
-        Lifecycle.RunTicks();
+        at = Lap("loads and starts", at);
+        RunSystems(FramePhase.BeforeTicks, Timings);
+        at = Mark();
+        Lifecycle.RunTicks(Timings);
+        at = Lap("ticks", at);
         Routines.Update();
         Calls.Update();
         Tweens.Update();
-        RunSystems(FramePhase.AfterTicks);
-        Lifecycle.RunLateTicks();
-        RunSystems(FramePhase.AfterLateTicks);
+        Lap("routines, calls, tweens", at);
+        RunSystems(FramePhase.AfterTicks, Timings);
+        at = Mark();
+        Lifecycle.RunLateTicks(Timings);
+        Lap("late ticks (posing)", at);
+        RunSystems(FramePhase.AfterLateTicks, Timings);
+        at = Mark();
         Lifecycle.FlushDestroys();
         Store.FlushIfDirty();
+        Lap("destroys and store", at);
     }
 
-    private void RunSystems(FramePhase phase)
+    /// <summary>When set, every frame adds the time of each of its phases here (benchmarks).</summary>
+    public FrameTimings? Timings { get; set; }
+
+    private long _bytesAt;
+
+    private long Mark()
+    {
+        if (Timings is null) return 0;
+        _bytesAt = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
+
+    private long Lap(string phase, long since)
+    {
+        if (Timings is null) return 0;
+        long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Timings.Add(phase, now - since, bytes - _bytesAt);
+        _bytesAt = bytes;
+        return now;
+    }
+
+    private void RunSystems(FramePhase phase, FrameTimings? timings = null)
     {
         for (int i = 0; i < _systems.Count; i++)
         {
             var (p, s) = _systems[i];
             if (p != phase) continue;
+            long a = Mark();
             try { s.Step(this); }
             catch (Exception e) { Log.Error($"{s.GetType().Name} threw {e.GetType().Name}: {e.Message}"); }
+            if (timings is not null) Lap(s.GetType().Name, a);
         }
     }
 

@@ -27,8 +27,10 @@ public class KeyPressTests
         }));
         host.LoadScene(0);
         host.Step();
+        var keys = new List<string>();
+        InputMapper.PressedKeys(queued, k => stillPressed && k == (int)KeyboardKey.E, keys);
         var names = new List<string>();
-        InputMapper.PressedHints(queued, k => stillPressed && k == (int)KeyboardKey.E, names);
+        InputMapper.Tokens(keys, new Quorvane.Platform.Input.KeyBindings(), names);
         var ui = UiSystem.Of(host.Engine);
         foreach (var n in names) ui.PressKey(n);
         Assert.Equal(taps, host.Engine.ActiveScene!.Find("Take")!.GetComponent<UiButton>()!.TapCount);
@@ -37,9 +39,22 @@ public class KeyPressTests
     [Fact]
     public void Both_enter_keys_are_one_enter()
     {
+        var keys = new List<string>();
+        InputMapper.PressedKeys(new[] { (int)KeyboardKey.Enter, (int)KeyboardKey.KpEnter, (int)KeyboardKey.Q }, _ => false, keys);
         var names = new List<string>();
-        InputMapper.PressedHints(new[] { (int)KeyboardKey.Enter, (int)KeyboardKey.KpEnter, (int)KeyboardKey.Q }, _ => false, names);
+        InputMapper.Tokens(keys, new Quorvane.Platform.Input.KeyBindings(), names);
         Assert.Equal(new[] { "Q", "Enter" }, names);
+    }
+
+    [Fact]
+    public void A_key_pressed_while_a_rebinding_waits_binds_and_reaches_no_button()
+    {
+        var bindings = new Quorvane.Platform.Input.KeyBindings();
+        bindings.BeginCapture("Use", pad: false);
+        var names = new List<string>();
+        InputMapper.Tokens(new[] { "G", "Q" }, bindings, names);
+        Assert.Empty(names);
+        Assert.Equal("G", bindings.KeyOf("Use"));
     }
 
     // A trigger's axis rests at -1: at rest the car must not creep, fully in is full pedal.

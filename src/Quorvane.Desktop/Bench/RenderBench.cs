@@ -20,6 +20,17 @@ public static class RenderBench
 
     public static int Run(LaunchOptions options)
     {
+        // A data folder of its own: a benchmark never writes to the player's.
+        string dir = Path.Combine(Path.GetTempPath(), $"qv-bench-render-{Environment.ProcessId}");
+        try { return Measure(options.ForBench(dir, seed: 1)); }
+        finally
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static int Measure(LaunchOptions options)
+    {
         using var host = new DesktopHost(options);
         host.Open(vsync: false, BuildIndex, e => e.Scenes.Register(BuildIndex, "Render bench", Build));
         Raylib.SetTargetFPS(0);

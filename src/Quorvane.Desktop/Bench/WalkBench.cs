@@ -43,6 +43,14 @@ public static class WalkBench
                 return 1;
             }
             var route = BuildRoute(mesh, player.Transform.Position, spots.Transform);
+            int crowd = 0;
+            if (options.Crowd > 0)
+            {
+                // Along the first stretch of the route, so most of the crowd is in view.
+                var near = new List<Vector3>();
+                for (float walked = 0; near.Count < 40; walked += 2.5f) near.Add(PointAlong(route, walked));
+                crowd = CrowdFill.Fill(scene!, CrowdFill.LayoutOf(new Engine(seed: 1)), options.Crowd, options.Crowd / 10, near).Count;
+            }
             var driver = new Driver(InputState.Of(engine), player, camera, route);
             host.AfterInput = driver.Step;
 
@@ -52,6 +60,8 @@ public static class WalkBench
                 "walk: {0}x{1}, {2} frames after {3} warm-up, route {4:0} m over {5} corners, walked {6:0} m, static chunks {7}",
                 Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), meter.Measured, Warmup, RouteLength(route), route.Count, driver.Walked, host.World.StaticChunkCount));
             Console.WriteLine($"walk: static scenery {host.World.StaticVertices} vertices, {host.World.StaticTriangles} triangles");
+            if (options.Crowd > 0)
+                Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes, left out {host.World.SkippedTiny} smaller than a pixel");
             meter.Print("walk");
             // Standing still would measure a view, not a walk: say so rather than print a figure as one.
             if (driver.Walked < 1f)
@@ -88,6 +98,17 @@ public static class WalkBench
             at = route[^1];
         }
         return route;
+    }
+
+    private static Vector3 PointAlong(List<Vector3> route, float distance)
+    {
+        for (int i = 1; i < route.Count; i++)
+        {
+            float d = Vector3.Distance(route[i - 1], route[i]);
+            if (distance <= d) return Vector3.Lerp(route[i - 1], route[i], d > 0 ? distance / d : 0);
+            distance -= d;
+        }
+        return route[^1];
     }
 
     private static float RouteLength(List<Vector3> route)

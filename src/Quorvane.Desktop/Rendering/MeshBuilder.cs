@@ -217,6 +217,60 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// A shape's corners and triangles worked out once, in its own frame: placing it again only
+    /// transforms the corners, which is what lets a crowd's body parts be drawn every frame.
+    /// </summary>
+    public sealed class Template
+    {
+        public readonly Vector3[] Corners;
+        public readonly ushort[] Indices;
+        /// <summary>Corners are for a unit shape and get the shape's size when placed (all but capsules).</summary>
+        public readonly bool Unit;
+
+        internal Template(Vector3[] corners, ushort[] indices, bool unit) { Corners = corners; Indices = indices; Unit = unit; }
+    }
+
+    /// <summary>Work out <paramref name="kind"/> once; boxes, planes, cylinders, cones and spheres scale with their size, so theirs is a unit shape.</summary>
+    public static Template MakeTemplate(ShapeKind kind, Vector3 size, int segments)
+    {
+        bool unit = kind != ShapeKind.Capsule;
+        var b = new MeshBuilder();
+        b.AddShape(kind, unit ? Vector3.One : size, segments, Matrix4x4.Identity, VertexLook.Plain);
+        var corners = new Vector3[b.VertexCount];
+        for (int i = 0; i < corners.Length; i++) corners[i] = new Vector3(b._pos[i * 3], b._pos[i * 3 + 1], b._pos[i * 3 + 2]);
+        return new Template(corners, b._idx[..b.IndexCount], unit);
+    }
+
+    /// <summary>
+    /// Place a worked-out shape of full extent <paramref name="size"/> by <paramref name="place"/>: the
+    /// same vertices <see cref="AddShape"/> gives, without working the shape out again.
+    /// </summary>
+    public void AddTemplate(Template t, Vector3 size, in Matrix4x4 place, in VertexLook look)
+    {
+        int n = t.Corners.Length, first = VertexCount;
+        Ensure(n);
+        float r = look.Color.R, g = look.Color.G, bl = look.Color.B, a = look.Color.A;
+        float pattern = (float)look.Pattern, surface = (float)look.Surface;
+        float pc0 = look.PatternColor.R * 256f + look.PatternColor.G, pc1 = look.PatternColor.B * 256f + look.PatternColor.A;
+        for (int k = 0; k < n; k++)
+        {
+            var local = t.Unit ? t.Corners[k] * size : t.Corners[k];
+            var w = Vector3.Transform(local, place);
+            int i = first + k;
+            _pos[i * 3] = w.X; _pos[i * 3 + 1] = w.Y; _pos[i * 3 + 2] = w.Z;
+            _tan[i * 4] = local.X; _tan[i * 4 + 1] = local.Y; _tan[i * 4 + 2] = local.Z; _tan[i * 4 + 3] = look.PatternScale;
+            _uv[i * 2] = pattern; _uv[i * 2 + 1] = surface;
+            _uv2[i * 2] = pc0; _uv2[i * 2 + 1] = pc1;
+            _col[i * 4] = (byte)r; _col[i * 4 + 1] = (byte)g; _col[i * 4 + 2] = (byte)bl; _col[i * 4 + 3] = (byte)a;
+        }
+        VertexCount += n;
+        var idx = t.Indices;
+        while (IndexCount + idx.Length > _idx.Length) Array.Resize(ref _idx, _idx.Length * 2);
+        for (int k = 0; k < idx.Length; k++) _idx[IndexCount + k] = (ushort)(idx[k] + first);
+        IndexCount += idx.Length;
+    }
+
     /// <summary>Copy the collected triangles into a GPU mesh.</summary>
     public unsafe Mesh Upload()
     {

@@ -61,52 +61,86 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<(float Distance, int Chunk)> _visibleChunks = new();
     private readonly MovingBatch[] _moving = MakeBatches();
 
+    // One pattern's moving shapes: as many meshes as they fill, each one draw call.
     private sealed class MovingBatch
+    {
+        public readonly List<MovingChunk> Chunks = new();
+        public int Used;
+
+        public MeshBuilder Start()
+        {
+            Used = 0;
+            if (Chunks.Count == 0) Chunks.Add(new MovingChunk());
+            Chunks[0].Builder.Clear();
+            return Chunks[0].Builder;
+        }
+
+        /// <summary>The mesh being filled, or the next one when <paramref name="vertices"/> more would not fit.</summary>
+        public MeshBuilder Room(int vertices)
+        {
+            var b = Chunks[Used].Builder;
+            if (b.VertexCount + vertices <= MeshBuilder.MaxVertices) return b;
+            if (++Used == Chunks.Count) Chunks.Add(new MovingChunk());
+            Chunks[Used].Builder.Clear();
+            return Chunks[Used].Builder;
+        }
+    }
+
+    private sealed class MovingChunk
     {
         public readonly MeshBuilder Builder = new();
         public Mesh Mesh;
         public int Capacity;
-        /// <summary>Holds this frame's shapes.</summary>
-        public bool Ready;
     }
 
-    /// <summary>Moving shapes past a full batch, drawn one by one.</summary>
-    private readonly List<ShapeRenderer> _overflow = new();
     /// <summary>Moving shapes just out of view whose shadows can reach into it: cast, never drawn.</summary>
     private readonly MovingBatch _castOnly = new();
     // How far out of view a moving shape may stand and still cast into it (a long evening shadow).
     private const float CastMargin = 6f;
 
-    // Moving shapes: rebuilt into one mesh per pattern every frame, because each draw call costs the
-    // software renderer far more than the few hundred vertices it saves to redo on the CPU. With sun
-    // shadows, shapes just out of view are kept too when their shadow can fall into it.
-    private void BatchMoving(int quality, bool sunShadows)
+    // Moving shapes: placed into one mesh per pattern every frame (more when a crowd fills one),
+    // because each draw call costs the software renderer far more than placing a few hundred
+    // vertices on the CPU. Shapes are worked out once and only transformed here; one smaller than a
+    // pixel is left out, and small ones use fewer segments. Placed before the shadow pass, which
+    // draws the same meshes; with sun shadows, shapes just out of view are kept when their shadow
+    // can fall into it.
+    private void BatchMoving(CameraView cam, int screenH, Vector3 eye, int quality, bool sunShadows)
     {
-        int drawn = 0;
-        _overflow.Clear();
-        for (int k = 0; k < PatternCount; k++) _moving[k].Builder.Clear();
-        _castOnly.Builder.Clear();
+        int drawn = 0, tiny = 0;
+        float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
+        for (int k = 0; k < PatternCount; k++) _moving[k].Start();
+        _castOnly.Start();
         for (int i = 0; i < _walk.Moving.Count; i++)
         {
             var s = _walk.Moving[i];
             var world = s.Transform.LocalToWorld;
             var centre = Vector3.Transform(s.Offset, world);
             float radius = s.Size.Length() * 0.5f * MaxScale(world);
-            MeshBuilder builder;
-            if (_frustum.Sees(centre, radius)) builder = _moving[PatternIndex(s.Pattern)].Builder;
-            else if (sunShadows && _frustum.Sees(centre, radius + CastMargin) && _shadowMap.Covers(centre, radius)) builder = _castOnly.Builder;
+            MovingBatch batch;
+            if (_frustum.Sees(centre, radius)) batch = _moving[PatternIndex(s.Pattern)];
+            else if (sunShadows && _frustum.Sees(centre, radius + CastMargin) && _shadowMap.Covers(centre, radius)) batch = _castOnly;
             else continue;
+            float across = 2f * radius / (MathF.Max(0.01f, Vector3.Distance(centre, eye)) * pixel);
+            if (across < 1f) { tiny++; continue; }
             drawn++;
-            if (builder.VertexCount > MeshBuilder.MaxVertices - 4000) { _overflow.Add(s); continue; }
+            int segments = SegmentsFor(s.Segments, quality);
+            if (across < 12f) segments = Math.Min(segments, 6);
+            var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
-            builder.AddShape(s.Kind, s.Size, SegmentsFor(s.Segments, quality), Matrix4x4.CreateTranslation(s.Offset) * world, look);
+            var template = TemplateFor(s.Kind, s.Size, segments);
+            if (template is not null) batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
+            else batch.Room(4000).AddShape(s.Kind, s.Size, segments, place, look);
         }
         for (int k = 0; k <= PatternCount; k++)
         {
             var batch = k < PatternCount ? _moving[k] : _castOnly;
-            batch.Ready = batch.Builder.VertexCount > 0;
-            if (batch.Ready) batch.Builder.UploadInto(ref batch.Mesh, ref batch.Capacity);
+            for (int c = 0; c <= batch.Used; c++)
+            {
+                var chunk = batch.Chunks[c];
+                if (chunk.Builder.VertexCount > 0) chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
+            }
         }
+        SkippedTiny = tiny;
         DrawnMoving = drawn;
     }
 
@@ -140,13 +174,11 @@ public sealed class WorldRenderer : IDisposable
             _shadowMap.EndScenery();
         }
         _shadowMap.BeginMoving();
-        for (int k = 0; k < PatternCount; k++)
-            if (_moving[k].Ready) _shadowMap.Cast(_moving[k].Mesh, Matrix4x4.Identity);
-        if (_castOnly.Ready) _shadowMap.Cast(_castOnly.Mesh, Matrix4x4.Identity);
-        for (int i = 0; i < _overflow.Count; i++)
+        for (int k = 0; k <= PatternCount; k++)
         {
-            var s = _overflow[i];
-            _shadowMap.Cast(ShapeMesh(s, s.Transform.LocalToWorld, Vector3.Zero, quality, out var m), m);
+            var batch = k < PatternCount ? _moving[k] : _castOnly;
+            for (int c = 0; c <= batch.Used; c++)
+                if (batch.Chunks[c].Builder.VertexCount > 0) _shadowMap.Cast(batch.Chunks[c].Mesh, Matrix4x4.Identity);
         }
         // The player's body still casts while it is faded for the camera.
         for (int i = 0; i < _walk.Faded.Count; i++)
@@ -168,6 +200,27 @@ public sealed class WorldRenderer : IDisposable
         if (texture != 0) Rlgl.EnableTexture(texture); else Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
     }
+
+    // Worked-out shapes for the moving batch: unit shapes by kind and detail, capsules by size too (a
+    // crowd's limbs come in a few sizes; past the cap a capsule is worked out each time it is drawn).
+    private readonly Dictionary<(ShapeKind, int), MeshBuilder.Template> _unitTemplates = new();
+    private readonly Dictionary<(Vector3, int), MeshBuilder.Template> _capsuleTemplates = new();
+    private const int MaxCapsuleTemplates = 4096;
+
+    private MeshBuilder.Template? TemplateFor(ShapeKind kind, Vector3 size, int segments)
+    {
+        if (kind != ShapeKind.Capsule)
+        {
+            if (!_unitTemplates.TryGetValue((kind, segments), out var t)) _unitTemplates[(kind, segments)] = t = MeshBuilder.MakeTemplate(kind, size, segments);
+            return t;
+        }
+        if (_capsuleTemplates.TryGetValue((size, segments), out var c)) return c;
+        if (_capsuleTemplates.Count >= MaxCapsuleTemplates) return null;
+        return _capsuleTemplates[(size, segments)] = MeshBuilder.MakeTemplate(kind, size, segments);
+    }
+
+    /// <summary>Moving shapes left out of the last frame as smaller than a pixel.</summary>
+    public int SkippedTiny { get; private set; }
 
     private static MovingBatch[] MakeBatches()
     {
@@ -202,6 +255,8 @@ public sealed class WorldRenderer : IDisposable
     public bool HasCamera { get; private set; }
     /// <summary>Labels and bars on screen this frame, far ones first.</summary>
     public List<PlacedTag> Tags => _tags;
+    /// <summary>What placing the world labels took last frame (part of the world pass), for the benchmarks.</summary>
+    public double LastPlacementMs { get; private set; }
     private List<PlacedTag> _tags = NoTags;
     private static readonly List<PlacedTag> NoTags = new();
     public int DrawnMoving { get; private set; }
@@ -254,7 +309,7 @@ public sealed class WorldRenderer : IDisposable
 
         if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
         bool sunShadows = SunShadows = quality > 0 && AimShadows(quality, eye, fwd, sunDir);
-        BatchMoving(quality, sunShadows);
+        BatchMoving(cam, screenH, eye, quality, sunShadows);
         if (sunShadows) DrawShadowMap(quality);
         _preparedOk = true;
         return true;
@@ -309,20 +364,19 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
-        // Moving shapes, batched before the shadow pass so both passes draw the same meshes.
+        // Moving shapes, placed before the shadow pass.
         for (int k = 0; k < PatternCount; k++)
         {
             var batch = _moving[k];
-            if (!batch.Ready) continue;
             var program = _programs[k];
-            program.UseBakedLook();
-            program.SetColor(Rgba.White);
-            Raylib.DrawMesh(batch.Mesh, program.Material, Matrix4x4.Identity);
-        }
-        for (int i = 0; i < _overflow.Count; i++)
-        {
-            var s = _overflow[i];
-            DrawShape(s, s.Transform.LocalToWorld, Vector3.Zero, null, quality);
+            bool first = true;
+            for (int c = 0; c <= batch.Used; c++)
+            {
+                var chunk = batch.Chunks[c];
+                if (chunk.Builder.VertexCount == 0) continue;
+                if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
+                Raylib.DrawMesh(chunk.Mesh, program.Material, Matrix4x4.Identity);
+            }
         }
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
@@ -355,9 +409,11 @@ public sealed class WorldRenderer : IDisposable
 
         if (cam.ShowsWorldLabels)
         {
+            long l0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var placement = LabelPlacement.Of(engine);
             placement.Place(engine, cam, _walk.Labels, _walk.Bars, screenW, screenH, dt, drawDistance);
             _tags = placement.Placed;
+            LastPlacementMs = (System.Diagnostics.Stopwatch.GetTimestamp() - l0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         }
         return true;
     }
@@ -676,7 +732,9 @@ public sealed class WorldRenderer : IDisposable
             foreach (var program in set) program.Dispose();
         _shadowMap.Dispose();
         foreach (var batch in _moving)
-            if (batch.Capacity > 0) Raylib.UnloadMesh(batch.Mesh);
-        if (_castOnly.Capacity > 0) Raylib.UnloadMesh(_castOnly.Mesh);
+            foreach (var chunk in batch.Chunks)
+                if (chunk.Capacity > 0) Raylib.UnloadMesh(chunk.Mesh);
+        foreach (var chunk in _castOnly.Chunks)
+            if (chunk.Capacity > 0) Raylib.UnloadMesh(chunk.Mesh);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Desktop.Rendering;
+using Quorvane.Platform.Input;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
@@ -73,37 +74,39 @@ public sealed partial class UiRenderer : IDisposable
             else SetScissor(null);
         }
 
+        // A panel shrunk to fit the window draws its corners, outlines and text smaller with it.
+        float look = rect is null ? scale : scale * rect.Zoom;
         var button = o.GetComponent<UiButton>();
         var image = o.GetComponent<UiImage>();
         if (image is { Enabled: true })
         {
-            var look = Mul(image.Color, tint);
+            var colour = Mul(image.Color, tint);
             if (button is not null)
             {
-                if (!button.Interactable) look = Mul(look, button.DisabledTint);
-                else if (button.IsPressed) look = Mul(look, button.PressedTint);
-                else if (ReferenceEquals(button, _hovered)) look = Lighten(look, 0.12f);
+                if (!button.Interactable) colour = Mul(colour, button.DisabledTint);
+                else if (button.IsPressed) colour = Mul(colour, button.PressedTint);
+                else if (ReferenceEquals(button, _hovered)) colour = Lighten(colour, 0.12f);
             }
-            DrawImage(image, px, scale, look);
+            DrawImage(image, px, look, colour);
         }
         var slider = o.GetComponent<UiSlider>();
         if (slider is { Enabled: true }) DrawSlider(slider, px, tint);
         var map = o.GetComponent<UiMinimap>();
-        if (map is { Enabled: true }) DrawMinimap(map, px, scale);
+        if (map is { Enabled: true }) DrawMinimap(map, px, look);
         var text = o.GetComponent<UiText>();
-        if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, px, scale, tint);
+        if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, px, look, tint);
 
         var childTint = button is { Interactable: false } ? Mul(tint, button.DisabledTint) : tint;
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) DrawObject(t.Children[i].Owner, scale, canvasBox, px, childTint);
 
-        if (button is { KeyHint: { Length: > 0 } } && rect is not null)
+        if (button is { KeyHint: { Length: > 0 }, ShowsChip: true } && rect is not null)
         {
             // The badge belongs to the button's own clip, not to whatever its last child set.
             var clip = rect.Clip;
             bool clipped = clip.X > canvasBox.X + 0.01f || clip.Y > canvasBox.Y + 0.01f || clip.Right < canvasBox.Right - 0.01f || clip.Bottom < canvasBox.Bottom - 0.01f;
             SetScissor(clipped ? new Rectangle(clip.X * scale, clip.Y * scale, clip.W * scale, clip.H * scale) : null);
-            DrawKeyBadge(button, px, scale, button.Interactable ? tint : Mul(tint, button.DisabledTint));
+            DrawKeyBadge(button, px, look, button.Interactable ? tint : Mul(tint, button.DisabledTint));
         }
     }
 
@@ -271,34 +274,43 @@ public sealed partial class UiRenderer : IDisposable
         layout.Draw(new Vector2(r.X, r.Y), 1f, tint, text.Outline);
     }
 
+    /// <summary>The player's bindings: chips show the key (or pad button) bound to each button's action.</summary>
+    public KeyBindings? Bindings { get; set; }
+
     private void DrawKeyBadge(UiButton b, Rectangle r, float scale, Rgba tint)
     {
-        var key = b.KeyHint!;
+        var token = b.KeyHint!;
+        var chipLabel = Bindings is { } bindings ? bindings.Chip(token) : new ChipLabel(KeyNames.KeyLabel(token), false);
+        if (chipLabel is not { } label) return;
         float h = Math.Clamp(r.Height * 0.42f, 22f * scale, 40f * scale);
-        float pixels = h * 0.6f;
+        float pixels = h * (label.Text.Length > 3 ? 0.5f : 0.6f);
         if (!_badges.TryGetValue(b, out var layout)) _badges[b] = layout = new TextLayout();
-        if (!ReferenceEquals(layout.KeyText, key) || layout.KeyPixels != pixels)
+        if (!string.Equals(layout.KeyText, label.Text, StringComparison.Ordinal) || layout.KeyPixels != pixels)
         {
-            _oneSpan[0] = new RichSpan(KeyLabel(key), null, true);
+            _oneSpan[0] = new RichSpan(label.Text, null, true);
             layout.Build(_fonts, _oneSpan, Rgba.White, true, pixels, 4000f, h, TextAlign.Left, false, false);
-            layout.KeyText = key;
+            layout.KeyText = label.Text;
             layout.KeyPixels = pixels;
             TextLayoutBuilds++;
         }
         float w = Math.Max(h, layout.Width + h * 0.6f);
         var chip = new Rectangle(r.X + r.Width - w * 0.75f, r.Y - h * 0.3f, w, h);
-        Raylib.DrawRectangleRounded(new Rectangle(chip.X, chip.Y + 2f * scale, chip.Width, chip.Height), 0.5f, 8, new Color(10, 6, 20, (int)(70 * tint.A / 255f)));
-        Raylib.DrawRectangleRounded(chip, 0.5f, 8, ToColor(Mul(new Rgba(34, 28, 48, 240), tint)));
-        Raylib.DrawRectangleRoundedLinesEx(chip, 0.5f, 8, Math.Max(1f, 1.5f * scale), ToColor(Mul(new Rgba(255, 214, 110), tint)));
+        // Pad buttons are round and wear the colour of the button on the pad, so they read at a glance.
+        var (fill, edge) = label.Pad ? PadColours(label.PadButton) : (new Rgba(34, 28, 48, 240), new Rgba(255, 214, 110));
+        float round = label.Pad ? 1f : 0.5f;
+        Raylib.DrawRectangleRounded(new Rectangle(chip.X, chip.Y + 2f * scale, chip.Width, chip.Height), round, 8, new Color(10, 6, 20, (int)(70 * tint.A / 255f)));
+        Raylib.DrawRectangleRounded(chip, round, 8, ToColor(Mul(fill, tint)));
+        Raylib.DrawRectangleRoundedLinesEx(chip, round, 8, Math.Max(1f, 1.5f * scale), ToColor(Mul(edge, tint)));
         layout.Draw(new Vector2(chip.X + (chip.Width - layout.Width) / 2f, chip.Y), 1f, tint, false);
     }
 
-    private static string KeyLabel(string key) => key switch
+    private static (Rgba Fill, Rgba Edge) PadColours(string? button) => button switch
     {
-        "Escape" => "Esc",
-        "Space" => "Space",
-        "Enter" => "Enter",
-        _ => key,
+        "A" => (new Rgba(40, 140, 70, 245), new Rgba(150, 240, 160)),
+        "B" => (new Rgba(170, 40, 44, 245), new Rgba(255, 160, 150)),
+        "X" => (new Rgba(40, 90, 180, 245), new Rgba(150, 190, 255)),
+        "Y" => (new Rgba(190, 150, 20, 245), new Rgba(255, 230, 140)),
+        _ => (new Rgba(50, 50, 62, 245), new Rgba(220, 220, 235)),
     };
 
     // ---------- world tags ----------

@@ -188,10 +188,17 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         {
             var c = _near[i];
             if (!c.IsActiveAndEnabled || !UsableTags.Contains(c.Tag) || !Offers(c.Tag) || IsMine(c.Owner)) continue;
-            // The point of the thing nearest the aim ray.
+            // The point of the thing nearest the aim ray. Projecting back and forth between the ray and the
+            // collider homes in on it; one projection from the centre lands mid-body on a long thing (a van
+            // seen from its back doors), far from where the dot is.
             var centre = (c.WorldBounds.Min + c.WorldBounds.Max) * 0.5f;
             float along = MathF.Max(0f, Vector3.Dot(centre - origin, dir));
             var p = c.ClosestPoint(origin + dir * along);
+            for (int k = 0; k < 3; k++)
+            {
+                along = MathF.Max(0f, Vector3.Dot(p - origin, dir));
+                p = c.ClosestPoint(origin + dir * along);
+            }
             var flat = new Vector3(p.X - body.X, 0f, p.Z - body.Z);
             float fromBody = flat.Length();
             if (fromBody > ConeReach || MathF.Abs(p.Y - chest.Y) > ConeReach) continue;

@@ -143,7 +143,8 @@ public sealed partial class GameManager : Component
     // no mixing station, an empty packaging output and three bags.
     private void RestoreSecondTutorialDay()
     {
-        Store.SetInt("Coins", Store.GetInt("Day1Currency", 0));
+        // The first day's closing stores its balance; without it the player keeps what they have.
+        if (Store.HasInt("Day1Currency")) Store.SetInt("Coins", Math.Max(0, Store.GetInt("Day1Currency")));
         if (InventoryManager.instance is { } inv)
         {
             inv.ResetInventory();
@@ -276,6 +277,9 @@ public sealed partial class GameManager : Component
         if (_playerCollider is not null) _playerCollider.Enabled = false;
         if (_playerController is not null) _playerController.Enabled = false;
         _currentPlayer?.Transform.SetPositionAndRotation(targetPos.Position, targetPos.Rotation);
+        // The follow camera looks the way the player was put, else it waits on the far side of the van or
+        // station from the player and comes back squeezed against the player's head.
+        if (_playerController?.Camera is { Enabled: true } follow) follow.SnapBehind();
     }
 
     public void EnablePlayerControls()

@@ -58,6 +58,7 @@ public sealed class GameUIManager : Component, IFrameTick
     public UiText? DesTxt;
     public SceneObject? GameCompPanel;
     public SceneObject? PausePanel;
+    public SceneObject? SettingsPanel;
     public SceneObject? WarningBox;
     public UiText? WarningText;
     public SceneObject? CoinsParticles;
@@ -189,6 +190,13 @@ public sealed class GameUIManager : Component, IFrameTick
         Time.TimeScale = 1f;
         PausePanel?.SetActive(false);
         PlayHud?.SetActive(true);
+    }
+
+    /// <summary>The settings screen over the pause panel; closing it comes back to the pause panel.</summary>
+    public void OpenSettings()
+    {
+        SingleInstance.In(Shell.AudioManager.instance, Engine)?.PlaySFX("ClickBtn");
+        SettingsPanel?.SetActive(true);
     }
 
     public void NextBtn() => ChangeScene(Scenes.GameScenes.Gameplay);

@@ -119,6 +119,8 @@ public sealed class ShelfUIManager : Component, IInventoryScreen
         {
             QtyPnlManager?.QuantityPanel?.SetActive(false);
             InventoryManager.instance?.TurnOnAllSlotBtns();
+            // Still facing the shelf: the aim finds it anew and offers it again, as with the van.
+            GameManager.instance?.CTH?.ClearTarget();
         }
     }
 

@@ -32,8 +32,17 @@ public sealed class CanvasLookAtCamera : Component, ILateFrameTick
         foreach (var label in labels) Add(label);
     }
 
+    /// <summary>
+    /// Only a label standing on an object of its own turns. One put straight on a thing (the supply van's
+    /// name, a customer's, a dropped pile's) would turn the thing with it, model and collider included;
+    /// it is drawn facing the screen all the same.
+    /// </summary>
     public static void Add(WorldLabel label)
     {
-        if (label.Owner.GetComponent<CanvasLookAtCamera>() is null) label.Owner.AddComponent<CanvasLookAtCamera>();
+        var owner = label.Owner;
+        if (owner.GetComponent<CanvasLookAtCamera>() is not null || owner.Transform.Children.Count > 0) return;
+        foreach (var c in owner.Components)
+            if (c is not WorldLabel and not WorldBar) return;
+        owner.AddComponent<CanvasLookAtCamera>();
     }
 }

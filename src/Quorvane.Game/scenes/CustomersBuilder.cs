@@ -33,7 +33,8 @@ public static class CustomersBuilder
         var chat = managers.AddComponent<ChatUIManager>();
         chat.acceptReplies = content.acceptReplies!.ToList();
         chat.rejectReplies = content.rejectReplies!.ToList();
-        var demand = managers.AddComponent<CustomerDemandManager>();
+        // On its own object: the tutorial holds orders back by switching it off, and the chat must stay on.
+        var demand = managers.CreateChild("CustomerDemand").AddComponent<CustomerDemandManager>();
         demand.customerNames = content.customerNames!.ToList();
         demand.requestTemplates = content.requestTemplates!.ToList();
         demand.MaleCustomerPrefabs = content.maleLooks!.Select(l => l.ToTemplate()).ToArray();
@@ -44,7 +45,19 @@ public static class CustomersBuilder
         PhoneBuilder.Build(panels, hub.Ui, demand, chat);
         var minimap = BuildMinimap(scene, hud, town, home);
         demand.minimap = minimap;
-        BuildPunch(hud, hub.Game);
+        var punch = BuildPunch(hud, hub.Game);
+        var reflow = hud.AddComponent<HudReflow>();
+        reflow.Canvas = mainCanvas.GetComponent<UiCanvas>();
+        reflow.Bar = hud.Transform.Find("InventoryBar")?.Owner.GetComponent<UiRect>();
+        reflow.Punch = punch.Owner.GetComponent<UiRect>();
+        var context = hud.Transform.Find("ContextButtons")?.Owner;
+        reflow.Context = context?.GetComponent<UiRect>();
+        reflow.Stack = context?.GetComponent<ContextButtonStack>();
+        reflow.NextDay = hud.Transform.Find("StartNewDayBtn")?.Owner.GetComponent<UiRect>();
+        reflow.Margin = HudBuilder.Margin;
+        reflow.MinimapRight = HudBuilder.Margin + MinimapSize + 16f;
+        reflow.ContextWidth = HudBuilder.ContextWidth;
+        reflow.ContextColumn = HudBuilder.ContextAreaHeight + 16f + 64f;
         // After the punch control, so the marker is drawn over it when it sits at the right edge.
         var waypoint = BuildWaypoint(scene, hud, minimap);
         Bind(hub.Ui, BtnType.Drug_Give_Btn, hub.Game.GiveDrug);
@@ -194,11 +207,12 @@ public static class CustomersBuilder
 
     // ---------- the punch ----------
 
-    private static void BuildPunch(SceneObject hud, GameManager game)
+    private static UiButton BuildPunch(SceneObject hud, GameManager game)
     {
         var b = HudBuilder.Look.Button(hud, "PunchBtn", "Punch", "R", ButtonStyle.Danger, 180, HudBuilder.ContextHeight);
         // Right edge, above where the context buttons and their label stack.
         b.Owner.GetComponent<UiRect>()!.At(1, 0, -HudBuilder.Margin, 420, 180, HudBuilder.ContextHeight);
         b.OnTap.Add(game.Punch);
+        return b;
     }
 }

@@ -54,6 +54,7 @@ public static class PlayerBuilder
         var camObj = scene.CreateObject(CameraName);
         camObj.Tag = CameraTag;
         var view = camObj.AddComponent(new CameraView { Priority = 0, FieldOfView = 60f });
+        camObj.AddComponent<Presentation.FieldOfViewSetting>();
         var follow = camObj.AddComponent(new FollowCamera { Target = player.Transform, Overlay = overlay, Yaw = yawDegrees });
 
         player.AddComponent(new BodyFade { Camera = follow });

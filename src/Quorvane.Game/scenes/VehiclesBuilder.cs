@@ -111,6 +111,7 @@ public static class VehiclesBuilder
         var camObj = scene.CreateObject(CarCameraName);
         // Above the follow camera while shown; the plant close-ups (10) never run while driving.
         camObj.AddComponent(new CameraView { Priority = 5, FieldOfView = 62f });
+        camObj.AddComponent(new Presentation.FieldOfViewSetting { Offset = 2f });
         var chase = camObj.AddComponent(new ChaseCamera { Controls = controls });
         camObj.SetActive(false);
 

@@ -176,6 +176,8 @@ public sealed class DeliveryManager : Component
     private void DeliverItems()
     {
         foreach (var p in pendingItems) GameManager.instance?.OnDeliveryComp(p.item.itemName);
+        // Goods left on order by a delivery record that was lost to damage ride along with this one.
+        GameManager.instance?.MoveOrderedGoodsToVan();
         GameUIManager.Instance?.ShowWarning("Delivery Arrived!", MessageColors.Green);
         pendingItems.Clear();
         Store.SetFloat(DELIVERY_TIME_KEY, Math.Min(DeliveryTime() + DELIVERY_TIME_INCREMENT, MAX_DELIVERY_TIME));
@@ -314,8 +316,9 @@ public sealed class DeliveryManager : Component
         if (!Store.HasKey(DELIVERY_SAVE_KEY)) return;
         if (!JsonCodec.TryDecode<DeliverySaveData>(Store.GetString(DELIVERY_SAVE_KEY), out var data, Log, DELIVERY_SAVE_KEY))
         {
-            // Unreadable: the goods are still counted under their "Purchase_" keys and reach the van with the next delivery.
-            Store.DeleteKey(DELIVERY_SAVE_KEY);
+            // The goods are still counted under their "Purchase_" keys and reach the van with the next
+            // delivery; the text is kept as the player's account of what was on its way.
+            Store.SetAside(DELIVERY_SAVE_KEY, "could not be decoded");
             return;
         }
         remainingTime = float.IsFinite(data.remainingTime) ? Math.Clamp(data.remainingTime, 0f, MAX_DELIVERY_TIME) : 0f;

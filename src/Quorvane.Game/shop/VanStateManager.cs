@@ -64,13 +64,17 @@ public sealed class VanStateManager : Component
         if (vanStorage is { HasBeenCreated: false }) vanStorage.LoadStorage();
         bool hasGoods = vanStorage is { storedItems.Count: > 0 };
         VanStateData? data = null;
-        if (Store.HasKey(VAN_SAVE_KEY)
-            && (!JsonCodec.TryDecode(Store.GetString(VAN_SAVE_KEY), out data, Log, VAN_SAVE_KEY)
-                || data.position is not { Length: 3 } || data.rotation is not { Length: 3 }
+        if (Store.HasKey(VAN_SAVE_KEY) && !JsonCodec.TryDecode(Store.GetString(VAN_SAVE_KEY), out data, Log, VAN_SAVE_KEY))
+        {
+            Store.SetAside(VAN_SAVE_KEY, "could not be decoded");
+            data = null;
+        }
+        else if (data is not null
+            && (data.position is not { Length: 3 } || data.rotation is not { Length: 3 }
                 || !float.IsFinite(data.position.Sum() + data.rotation.Sum())
                 || !Town.TownBounds.Contains(new Vector3(data.position[0], data.position[1], data.position[2]))))
         {
-            Log.Warning("The saved van state is unreadable or puts the van outside the town; the van keeps its place.");
+            Log.Warning("The saved van state is incomplete or puts the van outside the town; the van keeps its place.");
             data = null;
         }
         if (data is null || (!data.isActive && hasGoods))

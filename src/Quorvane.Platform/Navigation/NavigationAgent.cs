@@ -5,12 +5,20 @@ namespace Quorvane.Platform.Navigation;
 
 /// <summary>
 /// Moves the agents of a running game along their paths each frame, on scaled time. Paths asked for
-/// during a frame are worked out at the start of the next one (until then the agent's path is pending),
-/// so many agents sent off at once cost one batch, not a stall inside game code.
+/// during a frame are worked out at the start of a later one, at most <see cref="PlansPerFrame"/> a
+/// frame in the order they were asked (until then the agent's path is pending), so a crowd sent off at
+/// once waits a few frames instead of stalling one.
 /// </summary>
 public sealed class NavigationSystem : IEngineSystem
 {
+    /// <summary>
+    /// A path across the town costs 20–250 µs; sixteen keep the worst frame of a crowd's start well
+    /// inside the frame budget and still give 300 agents their paths within a third of a second.
+    /// </summary>
+    public const int DefaultPlansPerFrame = 16;
+
     private readonly List<NavigationAgent> _agents = new();
+    private readonly Queue<NavigationAgent> _waiting = new();
 
     /// <summary>The walkable ground agents use; set when the scene is built.</summary>
     public WalkableMesh? Mesh { get; set; }
@@ -25,12 +33,30 @@ public sealed class NavigationSystem : IEngineSystem
 
     public static NavigationSystem Of(Engine engine) => engine.GetSystem<NavigationSystem>() ?? Install(engine);
 
+    /// <summary>Paths worked out per frame at most; the rest wait their turn.</summary>
+    public int PlansPerFrame { get; set; } = DefaultPlansPerFrame;
+
+    /// <summary>Agents whose path is asked for and not yet worked out.</summary>
+    public int Waiting => _waiting.Count;
+
     internal void Add(NavigationAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
     internal void Remove(NavigationAgent a) => _agents.Remove(a);
+
+    internal void Enqueue(NavigationAgent a) => _waiting.Enqueue(a);
 
     public void Step(Engine engine)
     {
         float dt = engine.Time.DeltaTime;
+        // An agent asked again while waiting keeps its place; one hidden or reset meanwhile is skipped.
+        for (int planned = 0; planned < PlansPerFrame && _waiting.Count > 0;)
+        {
+            var a = _waiting.Dequeue();
+            a.Queued = false;
+            if (!a.PathPending || !a.IsActiveAndEnabled) continue;
+            try { a.Plan(); }
+            catch (Exception e) { engine.Lifecycle.Fault(a, "navigation", e); }
+            planned++;
+        }
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
@@ -89,6 +115,7 @@ public sealed class NavigationAgent : Component
         _destination = target;
         _wantPath = true;
         RemainingDistance = float.PositiveInfinity;
+        if (!Queued) { Queued = true; NavigationSystem.Of(Engine).Enqueue(this); }
         return true;
     }
 
@@ -116,9 +143,10 @@ public sealed class NavigationAgent : Component
 
     private WalkableMesh? ActiveMesh => Mesh ?? NavigationSystem.Of(Engine).Mesh;
 
+    internal bool Queued;
+
     internal void Advance(float dt)
     {
-        if (_wantPath) Plan();
         if (!HasPath) { Velocity = Vector3.Zero; return; }
         var pos = Transform.Position;
         var flat = new Vector2(pos.X, pos.Z);
@@ -145,7 +173,7 @@ public sealed class NavigationAgent : Component
         if (UpdateRotation && moved.LengthSquared() > 1e-10f) Turn(new Vector3(moved.X, 0f, moved.Y), dt);
     }
 
-    private void Plan()
+    internal void Plan()
     {
         _wantPath = false;
         var mesh = ActiveMesh;
@@ -178,7 +206,13 @@ public sealed class NavigationAgent : Component
         Transform.Rotation = Rotations.Yaw(have + turn);
     }
 
-    protected internal override void OnEnabled() => NavigationSystem.Of(Engine).Add(this);
+    protected internal override void OnEnabled()
+    {
+        var system = NavigationSystem.Of(Engine);
+        system.Add(this);
+        // Asked for while hidden: its turn was skipped, so it queues again.
+        if (_wantPath && !Queued) { Queued = true; system.Enqueue(this); }
+    }
     protected internal override void OnDisabled() => NavigationSystem.Of(Engine).Remove(this);
     protected internal override void OnDestroyed() => NavigationSystem.Of(Engine).Remove(this);
 }

@@ -10,7 +10,12 @@ namespace Quorvane.Platform.Physics;
 public abstract class Collider : Component, ITransformWatcher
 {
     /// <summary>A trigger raises enter/exit notices and never blocks movement.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; World?.TriggerChanged(this); }
+    }
+    private bool _isTrigger;
 
     public string Tag => Owner.Tag;
     public int Layer => Owner.Layer;
@@ -27,6 +32,7 @@ public abstract class Collider : Component, ITransformWatcher
     internal int Stamp;               // last query that visited it, to skip duplicates across grid cells
     internal int PlacedVersion = -1;  // transform version the cached shape was made from
     internal bool InGrid;             // lives in the static grid (otherwise in the moving list)
+    internal bool FiledAsTrigger;     // also in the still triggers' grid
     internal int StillSteps;          // physics steps since it last moved
     internal Shape Cached;
     internal Bounds3 CachedBounds;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorvane.Platform.Scene;
 
@@ -32,6 +33,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly Engine _engine;
     private readonly StaticGrid _grid;
     private readonly StaticGrid _movingGrid;
+    // The still triggers again, on their own: a moving collider that is not a trigger only pairs with triggers.
+    private readonly StaticGrid _stillTriggers;
     private readonly List<Collider> _touched = new();
     private readonly List<Collider> _statics = new();
     private readonly List<Collider> _moving = new();
@@ -63,6 +66,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _engine = engine;
         _grid = new StaticGrid(cellSize);
         _movingGrid = new StaticGrid(movingCellSize);
+        _stillTriggers = new StaticGrid(cellSize);
     }
 
     /// <summary>Add a physics world to an engine (once; a second call returns the first).</summary>
@@ -111,7 +115,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (!ReferenceEquals(c.World, this)) return;
         if (c.InGrid)
         {
-            _grid.Remove(c);
+            UnfileStatic(c);
             _statics.Remove(c);
             c.InGrid = false;
             WakeBodiesNear(c.GridBounds);
@@ -154,7 +158,7 @@ public sealed class PhysicsWorld : IEngineSystem
         foreach (var comp in b.Owner.Components)
         {
             if (comp is not Collider c || !ReferenceEquals(c.World, this)) continue;
-            if (c.InGrid) { _grid.Remove(c); _statics.Remove(c); c.InGrid = false; FileMoving(c); }
+            if (c.InGrid) { UnfileStatic(c); _statics.Remove(c); c.InGrid = false; FileMoving(c); }
             c.Body = b;
             if (!b.Shapes.Contains(c)) b.Shapes.Add(c);
         }
@@ -170,11 +174,28 @@ public sealed class PhysicsWorld : IEngineSystem
         b.Shapes.Clear();
     }
 
-    private void FileStatic(Collider c)
+    private void FileStatic(Collider c, bool listed = false)
     {
         c.InGrid = true;
         _grid.Add(c, c.CachedBounds);
-        _statics.Add(c);
+        c.FiledAsTrigger = c.IsTrigger;
+        if (c.FiledAsTrigger) _stillTriggers.Add(c, c.CachedBounds);
+        if (!listed) _statics.Add(c);
+    }
+
+    private void UnfileStatic(Collider c)
+    {
+        _grid.Remove(c);
+        if (c.FiledAsTrigger) _stillTriggers.Remove(c);
+        c.FiledAsTrigger = false;
+    }
+
+    /// <summary>A collider became a trigger or stopped being one: a still one moves between the grids.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        if (!c.InGrid || c.FiledAsTrigger == c.IsTrigger) return;
+        UnfileStatic(c);
+        FileStatic(c, listed: true);
     }
 
     private void FileMoving(Collider c)
@@ -585,7 +606,11 @@ public sealed class PhysicsWorld : IEngineSystem
 
     public void Step(Engine engine)
     {
+        var timings = engine.Timings;
+        long at = timings is null ? 0 : Stopwatch.GetTimestamp();
+        if (timings is not null) _bytesAt = GC.GetAllocatedBytesForCurrentThread();
         SyncColliders();
+        at = Lap(timings, "physics: moved colliders", at);
         float dt = engine.Time.DeltaTime;
         foreach (var b in _bodies) GatherFrameForces(b, dt);
         _accumulator += dt;
@@ -597,7 +622,21 @@ public sealed class PhysicsWorld : IEngineSystem
             for (int i = 0; i < _bodies.Count; i++) Simulate(_bodies[i], FixedStep);
         }
         if (steps == MaxStepsPerFrame) _accumulator = MathF.Min(_accumulator, FixedStep);
+        at = Lap(timings, "physics: bodies", at);
         if (steps > 0) UpdateTriggers();
+        Lap(timings, "physics: triggers", at);
+    }
+
+    private long _bytesAt;
+
+    private long Lap(Diagnostics.FrameTimings? timings, string phase, long since)
+    {
+        if (timings is null) return 0;
+        long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        timings.Add(phase, now - since, bytes - _bytesAt);
+        _bytesAt = bytes;
+        return now;
     }
 
     /// <summary>Pick up colliders that moved: refresh them, move them between the grid and the moving list.</summary>
@@ -608,7 +647,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             var c = _statics[i];
             if (c.Transform.Version == c.PlacedVersion) continue;
-            _grid.Remove(c);
+            UnfileStatic(c);
             c.Refresh();
             c.InGrid = false;
             c.StillSteps = 0;
@@ -903,7 +942,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var ms = m.Cached;
             _scratch.Clear();
             int stamp = ++_stamp;
-            GatherIn(_grid, mb, _scratch, Layers.All, true, stamp);
+            GatherIn(m.IsTrigger ? _grid : _stillTriggers, mb, _scratch, Layers.All, true, stamp);
             int statics = _scratch.Count;
             GatherIn(_movingGrid, mb, _scratch, Layers.All, true, stamp);
             for (int k = 0; k < _scratch.Count; k++)

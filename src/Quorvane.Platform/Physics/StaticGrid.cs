@@ -14,6 +14,9 @@ internal sealed class StaticGrid
 
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly List<Collider> _oversized = new();
+    // Emptied cells give their lists back here: walkers keep stepping into cells nobody used before,
+    // and a new list for each would be garbage every few frames.
+    private readonly Stack<List<Collider>> _spare = new();
 
     public StaticGrid(float cellSize) { CellSize = cellSize; }
 
@@ -54,7 +57,7 @@ internal sealed class StaticGrid
             for (int z = z0; z <= z1; z++)
             {
                 var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(4);
+                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(4);
                 list.Add(c);
             }
     }
@@ -81,6 +84,11 @@ internal sealed class StaticGrid
         if (IsOversized(b, x0, x1, z0, z1)) { _oversized.Remove(c); return; }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+            {
+                long key = Key(x, z);
+                if (!_cells.TryGetValue(key, out var list)) continue;
+                list.Remove(c);
+                if (list.Count == 0) { _cells.Remove(key); _spare.Push(list); }
+            }
     }
 }

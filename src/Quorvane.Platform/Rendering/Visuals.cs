@@ -53,37 +53,42 @@ public sealed class CameraView : Component
     public bool ShowsWorldLabels { get; set; } = true;
     internal long EnabledStamp;
 
-    protected internal override void OnEnabled() => EnabledStamp = ++_stamp;
+    protected internal override void OnEnabled()
+    {
+        EnabledStamp = ++_stamp;
+        var shown = ShownOf(Engine);
+        if (!shown.Contains(this)) shown.Add(this);
+    }
+
+    protected internal override void OnDisabled() => ShownOf(Engine).Remove(this);
+    protected internal override void OnDestroyed() => ShownOf(Engine).Remove(this);
     private static long _stamp;
+
+    // The cameras shown now, per engine: every world label asks for the current camera every frame, and
+    // walking a crowded town's hierarchy for each of them cost milliseconds.
+    private sealed class Shown : List<CameraView>;
+
+    private static Shown ShownOf(Engine engine)
+    {
+        var s = engine.Services.Get<Shown>();
+        if (s is null) engine.Services.Set(s = new Shown());
+        return s;
+    }
 
     /// <summary>The camera that draws: highest priority among shown ones; the most recently shown wins ties.</summary>
     public static CameraView? Current(Engine engine)
     {
         CameraView? best = null;
-        Consider(engine.PersistentScene, ref best);
-        if (engine.ActiveScene is { } s) Consider(s, ref best);
-        return best;
-    }
-
-    // Walks the hierarchy by index: this runs every drawn frame and must not allocate.
-    private static void Consider(Scene.Scene scene, ref CameraView? best)
-    {
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Consider(roots[i], ref best);
-    }
-
-    private static void Consider(SceneObject o, ref CameraView? best)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var shown = ShownOf(engine);
+        for (int i = 0; i < shown.Count; i++)
         {
-            if (comps[i] is not CameraView cam || !cam.IsActiveAndEnabled) continue;
+            var cam = shown[i];
+            var scene = cam.Owner.Scene;
+            if (!cam.IsActiveAndEnabled || (!ReferenceEquals(scene, engine.PersistentScene) && !ReferenceEquals(scene, engine.ActiveScene))) continue;
             if (best is null || cam.Priority > best.Priority || (cam.Priority == best.Priority && cam.EnabledStamp > best.EnabledStamp))
                 best = cam;
         }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Consider(children[i].Owner, ref best);
+        return best;
     }
 }
 

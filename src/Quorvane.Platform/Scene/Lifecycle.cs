@@ -152,7 +152,7 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunTicks()
+    public void RunTicks(Diagnostics.FrameTimings? timings = null)
     {
         int n = _ticks.Count;
         for (int i = 0; i < n; i++)
@@ -160,12 +160,14 @@ internal sealed class Lifecycle
             var e = _ticks[i];
             var c = e.C;
             if (!c.Started || !c.EnabledNotified) continue;
+            long at = timings is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             try { e.T.FrameTick(); }
             catch (Exception ex) { Fault(c, "frame tick", ex); }
+            timings?.AddPerKind(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - at);
         }
     }
 
-    public void RunLateTicks()
+    public void RunLateTicks(Diagnostics.FrameTimings? timings = null)
     {
         int n = _late.Count;
         for (int i = 0; i < n; i++)
@@ -173,8 +175,10 @@ internal sealed class Lifecycle
             var e = _late[i];
             var c = e.C;
             if (!c.Started || !c.EnabledNotified) continue;
+            long at = timings is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             try { e.T.LateFrameTick(); }
             catch (Exception ex) { Fault(c, "late frame tick", ex); }
+            timings?.AddPerKind(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - at);
         }
     }
 

@@ -122,6 +122,28 @@ public class CameraTests
         Assert.Equal(1f, fade.Opacity);
     }
 
+    // The van's stand spot, a station's: the game puts the player there facing the thing, whatever way the
+    // camera was turned; back in play the camera is behind the player, out at its distance.
+    [Theory]
+    [InlineData("van")]
+    [InlineData("mixing")]
+    public void Put_at_a_stand_spot_the_camera_comes_back_behind_the_player_at_its_distance(string where)
+    {
+        using var g = Production.Workshop.Open(records: new() { ["VanStorage"] = "{\"storedItems\":[{\"itemType\":21,\"quantity\":3}]}" });
+        var follow = g.Find(PlayerBuilder.CameraName).GetComponent<FollowCamera>()!;
+        g.AimAt(where == "van" ? g.Find("Delivery Van") : g.Game.MixingTable!);
+        follow.Enabled = true;
+        // Turned the other way round, as after walking up to it from its far side.
+        follow.Yaw = Rotations.HeadingOf(-g.Player.Transform.Forward);
+        g.Step();
+        g.Tap(where == "van" ? Game.Core.BtnType.DeliverVan_Btn : Game.Core.BtnType.MixingTableBtn);
+        g.Run(2.1f);
+        g.TapObject(where == "van" ? g.Find("VanPanel").Transform.Find("CloseBtn")!.Owner : g.Find("LeaveMixingBtn"), "close");
+        g.Run(1.5f);
+        Assert.True(g.Player.GetComponent<ThirdPersonController>()!.Enabled, "back in play");
+        Assert.True(follow.CurrentDistance > follow.Distance - 0.3f, $"the camera came back {follow.CurrentDistance:0.00} m from the player");
+    }
+
     private static string? FirstOther(PhysicsWorld world, Vector3 from, Vector3 along, SceneObject player)
     {
         float len = along.Length();

@@ -248,6 +248,28 @@ public class TargetingTests
         g.AssertClean();
     }
 
+    // Things much larger than the reach: the player stands at the side a player uses, a short step off, with
+    // the dot on the floor just in front of it (a glance down at the van's back doors, at a shelf's foot).
+    [Theory]
+    [InlineData("Delivery Van", BtnType.DeliverVan_Btn)]
+    [InlineData("Shelf 2", BtnType.ShelfStorage_Btn)]
+    public void A_large_thing_is_targeted_with_the_dot_on_the_floor_just_before_it(string name, BtnType button)
+    {
+        using var g = new Garden(records: new() { ["VanStorage"] = "{\"storedItems\":[{\"itemType\":21,\"quantity\":3}]}" });
+        var thing = g.Find(name);
+        var box = thing.GetComponent<Platform.Physics.BoxCollider>()!;
+        Assert.True(box.IsActiveAndEnabled, $"{name} stands ready");
+        // The van is used from its back doors; a shelf from its open front.
+        var facing = name == "Delivery Van" ? thing.Transform.Forward : -thing.Transform.Forward;
+        facing = Vector3.Normalize(new Vector3(facing.X, 0f, facing.Z));
+        var face = box.ClosestPoint(thing.Transform.Position - facing * 10f + new Vector3(0f, 1f, 0f));
+        var stand = new Vector3(face.X, 0f, face.Z) - facing * 0.7f;
+        g.Player.GetComponent<ThirdPersonController>()!.Teleport(stand, Platform.Scene.Rotations.Look(facing, Vector3.UnitY));
+        LookThroughDot(g, new Vector3(face.X, 0f, face.Z) - facing * 0.25f);
+        Assert.Equal(name, g.Targeting.currentTarget?.Name);
+        Assert.Equal(new[] { button }, g.ShownButtons);
+    }
+
     [Fact]
     public void A_locked_shelf_offers_only_its_buy_button()
     {

@@ -102,6 +102,7 @@ public class DamagedSaveTests
     [InlineData(InventoryManager.PilesKey)]
     [InlineData(PackingOutStorage.KeyPrefix + ProductionBuilder.PackingOutputId)]
     [InlineData(PackingManager.HoldKey)]
+    [InlineData(VanStateManager.VAN_SAVE_KEY)]
     public void An_undecodable_record_is_kept_aside_and_survives_the_next_change(string key)
     {
         using var g = new Garden(records: new() { [key] = "{\"items\": [ {\"itemType\": 12, \"quan" });

@@ -93,6 +93,37 @@ public class DeliveryTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Fact]
+    public void An_undecodable_delivery_is_kept_aside_and_its_goods_come_with_the_next_one()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-delivery-" + Guid.NewGuid().ToString("N"));
+        const string damaged = "{\"remainingTime\": 12, \"itemNa";
+        try
+        {
+            using (var s = new Shopping(1000, dataFolder: folder))
+            {
+                s.Buy(("Energex", 4));
+                s.Run(5f);
+            }
+            var disk = new Platform.Storage.PreferenceStore(new(), folder);
+            disk.SetString(DeliveryManager.DELIVERY_SAVE_KEY, damaged);
+            disk.Save();
+
+            using var again = new Shopping(1000, dataFolder: folder);
+            again.Step();
+            Assert.False(again.Delivery.InProgress);
+            Assert.Equal(damaged, new Platform.Storage.PreferenceStore(new(), folder).GetString(DeliveryManager.DELIVERY_SAVE_KEY + ".unreadable"));
+            Assert.Equal(4, again.Store.GetInt("Purchase_Energex"));
+
+            again.Buy(("Green Seeds", 1));
+            again.Tap("SkipDeliveryBtn");
+            Assert.Equal(4, again.Van.CountOf(ItemType.Energex));
+            Assert.Equal(1, again.Van.CountOf(ItemType.GreenSeeds));
+            Assert.Equal(damaged, again.Store.GetString(DeliveryManager.DELIVERY_SAVE_KEY + ".unreadable"));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     public static TheoryData<bool, int, int> PaidSkips => new()
     {
         // tutorial, coins before, coins after

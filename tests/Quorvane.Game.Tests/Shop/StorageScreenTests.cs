@@ -41,6 +41,21 @@ public class StorageScreenTests
         Assert.Equal(20, pool.Count);
     }
 
+    [Theory]
+    [InlineData("button")]
+    [InlineData("Escape")]
+    public void A_shelf_closed_while_still_faced_offers_itself_again(string how)
+    {
+        using var s = FacingShelf(1, out _);
+        OpenShelf(s);
+        Assert.False(s.Shown("ShelfStorage_Btn"));
+        if (how == "button") s.Tap("ShelfPanel", "CloseBtn");
+        else Assert.True(Platform.UI.UiSystem.Of(s.Play.Engine).PressKey("Escape"));
+        s.Step(2);
+        Assert.False(ShelfUIManager.instance!._IsShelfOpen);
+        Assert.True(s.Shown("ShelfStorage_Btn"), "facing the same shelf after closing it, Open Shelf should be offered again");
+    }
+
     [Fact]
     public void While_a_shelf_is_open_the_bar_it_is_filled_from_is_in_reach_of_the_pointer_and_the_number_keys()
     {

@@ -47,11 +47,20 @@ public class PresentationTests
     [Fact]
     public void Every_world_label_of_the_town_faces_the_camera_in_use_and_follows_a_close_up()
     {
-        using var g = new Garden();
+        // Goods in the van: it stands parked on its pad, its name over it.
+        using var g = new Garden(records: new() { ["VanStorage"] = "{\"storedItems\":[{\"itemType\":21,\"quantity\":3}]}" });
         var labels = new List<WorldLabel>();
         foreach (var root in g.Engine.ActiveScene!.Roots) root.GetComponentsInChildren(labels, includeHidden: true);
         Assert.NotEmpty(labels);
-        Assert.All(labels, l => Assert.NotNull(l.Owner.GetComponent<CanvasLookAtCamera>()));
+        var own = labels.Where(l => l.Owner.Components.All(c => c is WorldLabel or WorldBar or CanvasLookAtCamera) && l.Owner.Transform.Children.Count == 0).ToList();
+        Assert.True(own.Count >= 10, $"{own.Count} labels on objects of their own");
+        Assert.All(own, l => Assert.NotNull(l.Owner.GetComponent<CanvasLookAtCamera>()));
+        // A label put straight on a thing never turns the thing: the supply van stays upright on its wheels.
+        var van = g.Find("Delivery Van");
+        Assert.Contains(labels, l => l.Owner == van);
+        Assert.True(van.ActiveInHierarchy);
+        var upright = van.Transform.Rotation;
+        Assert.True(Vector3.Dot(van.Transform.Up, Vector3.UnitY) > 0.9999f, $"the van leans: up is {van.Transform.Up}");
 
         // A pot's close-up camera takes over: a shown label turns to it.
         var close = g.Pot(0).PlantCloseCam!;
@@ -59,6 +68,7 @@ public class PresentationTests
         g.Step();
         var price = g.Find(VehiclesBuilder.DisplayName(1)).Transform.Find("PriceTag")!;
         Assert.True(Vector3.Dot(price.Forward, close.Transform.Forward) > 0.9999f);
+        Assert.Equal(upright, van.Transform.Rotation);
     }
 
     [Fact]

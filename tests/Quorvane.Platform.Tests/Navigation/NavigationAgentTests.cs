@@ -127,4 +127,39 @@ public class NavigationAgentTests
         Assert.True(host.RunUntil(() => agent.RemainingDistance < 0.01f, 600));
         Assert.Equal(-15f, agent.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void A_crowd_sent_off_at_once_gets_its_paths_a_few_a_frame_in_the_order_asked()
+    {
+        var walkers = new List<NavigationAgent>();
+        using var host = new HeadlessHost(e => e.Scenes.Register(0, "t", s =>
+        {
+            NavigationSystem.Of(e).Mesh = new WalkableMeshBuilder().AddRectangle(Vector3.Zero, new Vector2(40, 40)).Build();
+            for (int i = 0; i < 10; i++)
+            {
+                var o = s.CreateObject($"w{i}");
+                o.Transform.Position = new Vector3(-15 + i, 0, -15);
+                walkers.Add(o.AddComponent<NavigationAgent>());
+            }
+        }));
+        host.LoadScene(0);
+        var nav = NavigationSystem.Of(host.Engine);
+        nav.PlansPerFrame = 3;
+        foreach (var w in walkers) w.SetDestination(new Vector3(0, 0, 15));
+        // Asked again while waiting: keeps its place, no second turn.
+        walkers[1].SetDestination(new Vector3(5, 0, 15));
+        // Hidden while waiting: skipped, and queued again when shown.
+        walkers[2].Owner.SetActive(false);
+
+        host.Step();
+        Assert.Equal(new[] { false, false, true, false, true, true, true, true, true, true }, walkers.Select(w => w.PathPending));
+        Assert.Equal(5f, walkers[1].Corners[^1].X, 3);
+        host.Step();
+        Assert.Equal(new[] { 2, 7, 8, 9 }, Enumerable.Range(0, 10).Where(i => walkers[i].PathPending));
+        walkers[2].Owner.SetActive(true);
+        host.Step(2);
+        Assert.All(walkers, w => Assert.False(w.PathPending));
+        Assert.Equal(0, nav.Waiting);
+        Assert.True(host.RunUntil(() => walkers.All(w => w.RemainingDistance < 0.01f), 60 * 20));
+    }
 }

@@ -47,6 +47,20 @@ public class TriggerTests
         Assert.Equal(new[] { "A+walker", "walker+A", "B+walker", "walker+B" }, _log);
     }
 
+    [Fact]
+    public void A_still_collider_made_a_trigger_later_is_entered_and_one_made_solid_is_not()
+    {
+        using var t = Street();
+        t.Host.Step(3);
+        var crate = t["crate"].GetComponent<BoxCollider>()!;
+        var a = t["A"].GetComponent<BoxCollider>()!;
+        crate.IsTrigger = true;
+        a.IsTrigger = false;
+        _log.Clear();
+        Place(t, -1); t.Host.Step();
+        Assert.Equal(new[] { "crate+walker", "walker+crate" }, _log);
+    }
+
     [Theory]
     [InlineData("disable collider", true)]
     [InlineData("hide", false)]

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorvane.Game.Scenes;
+using Quorvane.Game.Scenes.Town;
+using Quorvane.Game.Town;
+using Quorvane.Platform;
+using Quorvane.Platform.Diagnostics;
+using Quorvane.Platform.Navigation;
+using Quorvane.Platform.Physics;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.Services;
+using Quorvane.Platform.Storage;
+
+namespace Quorvane.Bench;
+
+/// <summary>
+/// The real gameplay scene filled up: N passers-by (each with its greeting trigger and walking agent),
+/// N/10 cars going round the traffic loops as free bodies, the six officers. Warms up by wall time so
+/// the measured frames run the runtime's optimised code, then prints frame figures with a per-phase
+/// breakdown, and the worst frame when every passer-by asks for a new path at once, with and without
+/// the per-frame plan budget. Then the same crowd's physics alone, ours against Jitter2.
+/// </summary>
+internal static class CrowdBench
+{
+    public static int Run(string[] args)
+    {
+        int n = args.Length > 0 && int.TryParse(args[0], out var c) ? c : 300;
+        int frames = Option(args, "--frames", 2000);
+        double warmSeconds = Option(args, "--warmup", 5);
+        bool physicsOnly = args.Contains("--physics-only");
+        if (!physicsOnly) RunScene(n, frames, warmSeconds);
+        PhysicsCompare.Run(n, Math.Min(frames, 1200), warmSeconds);
+        return 0;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+
+    private static void RunScene(int n, int frames, double warmSeconds)
+    {
+        var log = new GameLog();
+        var store = new PreferenceStore(log);
+        store.SetInt("TutPlayed", 1);
+        store.SetInt("TutPlayed2", 1);
+        store.SetInt("1stTimePlayed", 1);
+        var e = new Engine(store, seed: 7, log);
+        e.Services.Set<IAudioBackend>(new RecordingAudio());
+        e.Services.Set<IUrlOpener>(new RecordingUrlOpener());
+        GameScenes.Install(e);
+        long t0 = Stopwatch.GetTimestamp();
+        e.Scenes.LoadNow(GameScenes.Gameplay);
+        e.Frame(1f / 60f);
+        double firstMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+        var scene = e.ActiveScene!;
+        int cars = n / 10;
+        var people = CrowdFill.Fill(scene, CrowdFill.LayoutOf(new Engine(seed: 1)), n, cars);
+        int officers = scene.FindAll<Quorvane.Game.Police.PoliceAI>().Count(o => o.Owner.ActiveInHierarchy);
+        Console.WriteLine($"crowd: gameplay scene with {people.Count} passers-by, {cars} cars, {officers} officers; " +
+                          $"{PhysicsWorld.Of(e).ColliderCount} colliders ({PhysicsWorld.Of(e).MovingCount} moving); first frame {firstMs:F0} ms (cold)");
+
+        var warm = WarmUp(e, warmSeconds);
+        Console.WriteLine($"  warm-up: {warm.Frames} frames over {warm.Seconds:F1} s wall time (frame median of the last 200: {warm.LastMedian:F1} us)");
+
+        var timings = new FrameTimings();
+        e.Timings = timings;
+        int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+        var m = FrameFigures.Measure(e, frames);
+        int gcs = GC.CollectionCount(0) - gc0, gcs1 = GC.CollectionCount(1) - gc1, gcs2 = GC.CollectionCount(2) - gc2;
+        e.Timings = null;
+        using var proc = Process.GetCurrentProcess();
+        proc.Refresh();
+        Console.WriteLine($"  frame: median {m.Median:F1} us, p95 {m.P95:F1} us, max {m.Max:F1} us over {frames} frames   budget 1000 us median");
+        Console.WriteLine($"  allocated {m.BytesPerFrame:F1} B/frame in {m.AllocatingFrames} of {frames} frames; collections during play gen0 {gcs}, gen1 {gcs1}, gen2 {gcs2}");
+        Console.WriteLine($"  memory: resident {proc.WorkingSet64 / 1048576.0:F0} MB (peak {proc.PeakWorkingSet64 / 1048576.0:F0} MB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB   budget 300 MB resident");
+        Console.WriteLine("  per phase (mean per frame):");
+        foreach (var phase in timings.Phases)
+        {
+            double us = timings.MicrosPerFrame(phase, frames);
+            long bytes = timings.Bytes(phase);
+            if (us >= 0.5 || bytes > 0) Console.WriteLine($"    {phase,-28} {us,8:F1} us" + (bytes > 0 ? $"   {bytes / (double)frames:F1} B/frame" : ""));
+        }
+        Console.WriteLine("  costliest ticking components, by class (their own time, mean per frame):");
+        foreach (var (kind, us) in timings.TopKinds(frames, 6)) Console.WriteLine($"    {kind,-28} {us,8:F1} us");
+
+        // Everyone asks for a new path in the same frame: the worst of the next two seconds' frames.
+        var nav = NavigationSystem.Of(e);
+        var rng = new GameRandom(3);
+        foreach (var (budget, label) in new[] { (int.MaxValue, "every path in the frame it was asked (no budget)"), (NavigationSystem.DefaultPlansPerFrame, $"{NavigationSystem.DefaultPlansPerFrame} paths a frame") })
+        {
+            nav.PlansPerFrame = budget;
+            for (int i = 0; i < 120; i++) e.Frame(1f / 60f);
+            var mesh = nav.Mesh!;
+            foreach (var p in people)
+            {
+                var at = p.Transform.Position + new Vector3(rng.Range(-30f, 30f), 0, rng.Range(-30f, 30f));
+                if (mesh.SamplePosition(at, 30f, out var onMesh)) p.agent!.SetDestination(onMesh);
+            }
+            double worst = 0;
+            int framesToAll = -1;
+            for (int i = 0; i < 120; i++)
+            {
+                long a = Stopwatch.GetTimestamp();
+                e.Frame(1f / 60f);
+                worst = Math.Max(worst, Stopwatch.GetElapsedTime(a).TotalMilliseconds);
+                if (framesToAll < 0 && nav.Waiting == 0) framesToAll = i + 1;
+            }
+            Console.WriteLine($"  {people.Count} start together, {label}: worst frame {worst:F2} ms, every path ready after {framesToAll} frame(s)   budget 33 ms");
+        }
+        nav.PlansPerFrame = NavigationSystem.DefaultPlansPerFrame;
+        Console.WriteLine($"  errors logged {e.Log.ErrorCount}");
+    }
+
+    internal readonly record struct Warm(int Frames, double Seconds, double LastMedian);
+
+    /// <summary>Frames until the wall-time budget is spent (tiered compilation has settled by then).</summary>
+    internal static Warm WarmUp(Engine e, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        var last = new double[200];
+        int f = 0;
+        while (sw.Elapsed.TotalSeconds < seconds || f < 600)
+        {
+            long a = Stopwatch.GetTimestamp();
+            e.Frame(1f / 60f);
+            last[f % last.Length] = Stopwatch.GetElapsedTime(a).TotalMicroseconds;
+            f++;
+        }
+        Array.Sort(last);
+        return new Warm(f, sw.Elapsed.TotalSeconds, last[last.Length / 2]);
+    }
+}

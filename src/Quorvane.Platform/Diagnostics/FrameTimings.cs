@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Quorvane.Platform.Diagnostics;
+
+/// <summary>
+/// Where a frame's time goes, for benchmarks: stopwatch ticks added up per phase while an engine has one
+/// set. Off (null) in play, so an ordinary frame pays nothing for it.
+/// </summary>
+public sealed class FrameTimings
+{
+    private readonly Dictionary<string, long> _ticks = new();
+    private readonly Dictionary<string, long> _bytes = new();
+    private readonly List<string> _order = new();
+
+    public void Add(string phase, long stopwatchTicks, long allocatedBytes = 0)
+    {
+        if (!_ticks.TryGetValue(phase, out var t)) _order.Add(phase);
+        _ticks[phase] = t + stopwatchTicks;
+        _bytes.TryGetValue(phase, out var b);
+        _bytes[phase] = b + allocatedBytes;
+    }
+
+    /// <summary>Managed bytes allocated in <paramref name="phase"/> since the last reset (where the phase says).</summary>
+    public long Bytes(string phase) => _bytes.TryGetValue(phase, out var b) ? b : 0;
+
+    public IReadOnlyList<string> Phases => _order;
+
+    private readonly Dictionary<Type, long> _kinds = new();
+
+    /// <summary>Time of one component's tick, added up by its class.</summary>
+    public void AddPerKind(Type kind, long stopwatchTicks)
+    {
+        _kinds.TryGetValue(kind, out var t);
+        _kinds[kind] = t + stopwatchTicks;
+    }
+
+    /// <summary>The component classes whose ticks took longest, microseconds per frame.</summary>
+    public IEnumerable<(string Kind, double Micros)> TopKinds(int frames, int count) =>
+        _kinds.OrderByDescending(k => k.Value).Take(count).Select(k => (k.Key.Name, k.Value * 1e6 / Stopwatch.Frequency / Math.Max(frames, 1)));
+
+    /// <summary>Microseconds spent in <paramref name="phase"/> since the last reset, per frame of <paramref name="frames"/>.</summary>
+    public double MicrosPerFrame(string phase, int frames) =>
+        _ticks.TryGetValue(phase, out var t) && frames > 0 ? t * 1e6 / Stopwatch.Frequency / frames : 0;
+
+    public void Reset()
+    {
+        foreach (var p in _order) { _ticks[p] = 0; _bytes[p] = 0; }
+        _kinds.Clear();
+    }
+}

@@ -1,0 +1,1004 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Quorvane.Game.Core;
+using Quorvane.Game.Cultivation;
+using Quorvane.Game.Customers;
+using Quorvane.Game.Days;
+using Quorvane.Game.Items;
+using Quorvane.Game.Police;
+using Quorvane.Game.Production;
+using Quorvane.Game.Scenes;
+using Quorvane.Game.Shop;
+using Quorvane.Game.Tests.Support;
+using Quorvane.Platform;
+using Quorvane.Platform.Control;
+using Quorvane.Platform.Hosting;
+using Quorvane.Platform.Input;
+using Quorvane.Platform.Navigation;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.Services;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Tests.Autoplay;
+
+/// <summary>How a player runs the business: a careful one keeps clear of officers and takes what is offered; a greedy one haggles hard and buys big.</summary>
+public enum Temper { Careful, Greedy }
+
+/// <summary>One day as the player lived it, and what the frames of that day cost.</summary>
+public sealed record DayFigures(
+    int Day, int Coins, int Earned, int Spent, int Deals, int Rejected, int Cancelled, int Arrests, int Fines,
+    int QuestRewards, int Pots, double FrameMedianMicros, double FrameP95Micros, double BytesPerFrame,
+    long ResidentBytes, int Teleports)
+{
+    public int Profit => Earned + QuestRewards - Spent - Fines;
+}
+
+/// <summary>
+/// A headless player that runs the whole business day after day through what a player can do: it walks
+/// (the stick), aims (stands and looks), taps buttons that are shown and interactable and reads what the
+/// screen and the world show. It never calls the game's operations or writes the store. Every in-game
+/// minute it checks its own books against what the game holds; a difference, a negative count, a
+/// position off the town or a logged error stops the run with an <see cref="AutoplayFault"/>.
+/// </summary>
+public sealed class AutoPlayer : IDisposable
+{
+    public const int StartDay = 3;
+    private const float MinuteUnits = DayNightCycle.UnitsPerDay / (14f * 60f);
+
+    private readonly Random _rng;
+    private readonly List<Vector3> _corners = new();
+    private readonly List<double> _frameMicros = new(1 << 16);
+    private long _frameBytes;
+    private int _lastMinute = -1;
+    private readonly Dictionary<PlantHolder, PotState> _potStates = new();
+    private readonly Dictionary<PackingOutStorage, Dictionary<ItemType, int>> _outputs = new();
+    private Recipes _recipes = Recipes.LoadDefault();
+    private int _pendingQuestReward;
+    private bool _fineDue;
+
+    // The day's own figures.
+    private int _missedAims;
+    private int _earned, _spent, _deals, _rejected, _arrests, _fines, _questRewards, _teleports, _dayStartCoins;
+
+    public AutoPlayer(int seed, Temper temper, float frameRate = 60f, int coins = 1000, string? dataFolder = null)
+    {
+        Temper = temper;
+        Seed = seed;
+        _rng = new Random(seed);
+        Host = new HeadlessHost(engine =>
+        {
+            GameScenes.Install(engine);
+            engine.Services.Set<IAudioBackend>(new RecordingAudio());
+            engine.Services.Set<IUrlOpener>(new RecordingUrlOpener());
+            engine.Services.Set<IAnalytics>(new RecordingAnalytics());
+            engine.Services.Set<ILocalNotifications>(new RecordingNotifications());
+        }, seed, dataFolder, frameRate);
+        StartCoins = coins;
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public Temper Temper { get; }
+    public int Seed { get; }
+    public int StartCoins { get; }
+    public Books Books { get; } = new();
+    public List<DayFigures> Days { get; } = new();
+    /// <summary>Each invariant check that ran (every in-game minute).</summary>
+    public int Checks { get; private set; }
+    public long Frames { get; private set; }
+    public Action<string>? Trace { get; set; }
+
+    /// <summary>
+    /// A shorter day than the authored one, for a quick look (the short test): the clock is set to it as
+    /// each day begins. Customers then come closer together. Null plays the authored day.
+    /// </summary>
+    public float? DayMinutes { get; init; }
+
+    // ---------- what the player sees ----------
+
+    private Scene SceneNow => Engine.ActiveScene!;
+    private GameManager Game => GameManager.instance!;
+    private GameUIManager Ui => GameUIManager.Instance!;
+    private InventoryManager Bar => InventoryManager.instance!;
+    private DayNightCycle Clock => DayNightCycle.Instance!;
+    private int Coins => CurrencyManager.instance!.GetCoins();
+    private SceneObject Player => SceneNow.Find(PlayerBuilder.PlayerName)!;
+    private int Held(ItemType t) => Bar.inventory.Where(s => s.itemType == t).Sum(s => s.quantity);
+    private bool Shown(string name) => Find(name) is { ActiveInHierarchy: true };
+    private SceneObject? Find(string name) => SceneNow.Find(name) ?? Engine.PersistentScene.Find(name);
+    private int Bags => Engine.Store.GetInt(PackingManager.BagsKey);
+    private bool Owns(string shopItem) => Engine.Store.GetInt("Purchase_" + shopItem) > 0;
+
+    // ---------- start ----------
+
+    /// <summary>
+    /// The first run on a fresh folder starts past the guided days (their keys set, as a player who
+    /// finished them): the third day with the balance given. A folder that holds a game carries on from it.
+    /// </summary>
+    public void Begin()
+    {
+        var store = Engine.Store;
+        if (!store.HasKey("TutPlayed"))
+        {
+            store.SetInt("TutPlayed", 1);
+            store.SetInt("TutPlayed2", 1);
+            store.SetInt("1stTimePlayed", 1);
+            store.SetInt("firstTimeUpdate", 1);
+            store.SetInt("TotalDays", StartDay);
+            store.SetInt("Coins", StartCoins);
+        }
+        Host.LoadScene(GameScenes.Gameplay);
+        Host.Step();
+        OpenBooks();
+    }
+
+    /// <summary>Take stock: the books start from what the game holds now.</summary>
+    private void OpenBooks()
+    {
+        Books.Reset(Coins, Holdings.Count(Engine));
+        _potStates.Clear();
+        foreach (var pot in Game.PM!.AllPlants) _potStates[pot] = pot.currentState;
+        _outputs.Clear();
+        foreach (var o in SceneNow.FindAll<PackingOutStorage>()) _outputs[o] = Snapshot(o);
+        _pendingQuestReward = Math.Max(0, Engine.Store.GetInt(QuestManager.RewardDueKey));
+        _fineDue = false;
+        _dayStartCoins = Coins;
+    }
+
+    // ---------- the days ----------
+
+    public void PlayDays(int days)
+    {
+        for (int d = 0; d < days; d++) PlayDay();
+    }
+
+    public void PlayDay()
+    {
+        ResetDayFigures();
+        if (DayMinutes is { } minutes && Clock.dayLengthInMinutes != minutes) Clock.SetDayLength(minutes);
+        int day = Clock.CurrrentDay;
+        _frameMicros.Clear();
+        _frameBytes = 0;
+        Say($"day {day} begins with {Coins} coins");
+        while (Clock.isDayTime)
+        {
+            if (!Busy()) TakeATurn();
+            else Wait(1f);
+        }
+        CloseEverything();
+        EndDay(day);
+    }
+
+    private void ResetDayFigures()
+    {
+        _earned = _spent = _deals = _rejected = _arrests = _fines = _questRewards = _teleports = 0;
+        _dayStartCoins = Coins;
+    }
+
+    private bool Busy() =>
+        PoliceStationManager.instance is { BustedRunning: true } || Game.DisableRay && !AtStation;
+
+    private bool AtStation => Shown("MixingPanel") || Shown("PackingPanel");
+
+    private void EndDay(int day)
+    {
+        WaitUntil(() => Shown("StartNewDayBtn"), 30f, "the next-day button shows at night");
+        Tap("StartNewDayBtn");
+        var report = DayReportManager.Instance!;
+        int reportProfit = ParseCoins(report.TotalProfittxt!.PlainText);
+        int reportSpent = ParseCoins(report.TotalExpencseTxt!.PlainText);
+        int reportDeals = int.Parse(report.TotalDealsMadeTxt!.PlainText, CultureInfo.InvariantCulture);
+        int cancelled = int.Parse(report.TotalIncompleteOrdersTxt!.PlainText, CultureInfo.InvariantCulture);
+        if (reportProfit != _earned || reportDeals != _deals)
+            throw new AutoplayFault($"day {day}: the report shows {reportDeals} deals for ${reportProfit}; the player made {_deals} for ${_earned}");
+        if (reportSpent != _spent)
+            throw new AutoplayFault($"day {day}: the report shows ${reportSpent} spent; the player paid ${_spent}");
+        var sorted = _frameMicros.ToArray();
+        Array.Sort(sorted);
+        double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
+        Days.Add(new DayFigures(day, Coins, _earned, _spent, _deals, _rejected, cancelled, _arrests, _fines, _questRewards,
+            Game.PM!.AllPlants.Count(p => p.currentState != PotState.Locked),
+            Pct(0.5), Pct(0.95), sorted.Length == 0 ? 0 : _frameBytes / (double)sorted.Length,
+            Process.GetCurrentProcess().WorkingSet64, _teleports));
+        Tap("StartDayBtn");
+        WaitUntil(() => Clock.isDayTime && !Clock.NewDayRunning && Clock.CurrrentDay == day + 1, 60f, "the next day starts");
+        Step();
+    }
+
+    private static int ParseCoins(string shown) => int.Parse(shown.TrimStart('$'), CultureInfo.InvariantCulture);
+
+    // ---------- a turn: the most useful thing to do now ----------
+
+    private void TakeATurn()
+    {
+        if (PoliceStationManager.instance is { isUnderSuspicion: true } && Temper == Temper.Careful && !AtStation)
+        {
+            RunFromOfficers();
+            return;
+        }
+        if (TakePiles()) return;
+        if (AnswerMessages()) return;
+        if (Deliver()) return;
+        if (UnloadVan()) return;
+        if (Restock()) return;
+        if (OrdersWaitOnPacking() && Pack()) return;
+        // Round the pots with one tool at a time: sow every empty pot, water every sown one, cut every ripe one.
+        if (Sow()) return;
+        if (Water()) return;
+        if (Harvest()) return;
+        if (Mix()) return;
+        if (Pack()) return;
+        if (BuyPot()) return;
+        Wait(2f);
+    }
+
+    // ---------- the phone ----------
+
+    private CustomerDemandManager Demand => CustomerDemandManager.Instance!;
+    private ChatUIManager Chat => ChatUIManager.Instance!;
+
+    private bool AnswerMessages()
+    {
+        var entry = Demand.Entries.FirstOrDefault(e => e.IsAlive && e.customer is { } c && !Replied(c.Name));
+        if (entry is null) return false;
+        var order = entry.customer!;
+        if (!Shown("MobilePanel")) Tap("PhoneBtn");
+        TapButton(entry.GetComponent<UiButton>()!, "the message from " + order.Name);
+        WaitUntil(() => Chat.ChatScreen!.ActiveInHierarchy, 3f, "the chat opens");
+
+        bool canServe = CanServe(order.RequestedDrug, order.Quantity);
+        if (!canServe && (Temper == Temper.Careful || !CanMake(order.RequestedDrug)))
+        {
+            TapButton(Chat.RejectButton!, "Reject");
+            Say($"rejected {order.Name}: {order.Quantity} {order.RequestedDrug} for {order.OfferedPrice}");
+            _rejected++;
+        }
+        else
+        {
+            int percent = Temper == Temper.Greedy ? (_rng.Next(3) == 0 ? 50 : 30) : (_rng.Next(3) == 0 ? 15 : 0);
+            Say($"answering {order.Name}: {order.Quantity} {order.RequestedDrug} for {order.OfferedPrice}, asking {percent}% more");
+            if (percent == 0) TapButton(Chat.ReplyButton!, "Accept");
+            else
+            {
+                TapButton(Chat.CounterOfferButton!, "Counter offer");
+                TapButton(percent switch { 15 => Chat.Offer1Button!, 30 => Chat.Offer2Button!, _ => Chat.Offer3Button! }, $"{percent}%");
+                WaitUntil(() => !Chat.AnswerPending, 5f, "the customer answers");
+            }
+        }
+        if (Chat.BackButton is { CanTap: true } back) TapButton(back, "Back");
+        if (Chat.TurnOffPhoneButton is { CanTap: true } off) TapButton(off, "Turn off the phone");
+        Step();
+        return true;
+    }
+
+    private bool Replied(string name) => Demand.chatHistory.TryGetValue(name, out var chat) && chat.isReplied;
+
+    /// <summary>Enough of it packed, or made by the day's end from what is on hand.</summary>
+    private bool CanServe(ItemType pack, int quantity)
+    {
+        int promised = AcceptedOrders().Where(c => c.drugType == pack).Sum(c => c.quantity);
+        return Held(pack) + Packable(pack) - promised >= quantity;
+    }
+
+    private int Packable(ItemType pack)
+    {
+        var product = _recipes.packs!.First(p => p.Pack == pack).Product;
+        int units = Held(product);
+        if (product is ItemType.GreenAid or ItemType.PurpleAid)
+            units += Game.PM!.AllPlants.Where(p => p.currentState != PotState.Locked && p.currentState != PotState.Empty && p.YieldType == product).Count() * BaseBuilder.BudsPerPlant;
+        return Owns("Packaging Station") ? units : 0;
+    }
+
+    private bool CanMake(ItemType pack) => Owns("Packaging Station") && (pack is ItemType.GreenAidPack or ItemType.PurpleAidPack || Owns("Mixing Station"));
+
+    private IEnumerable<CustomerController> AcceptedOrders() =>
+        SceneNow.FindAll<CustomerController>().Where(c => c.Owner.ActiveInHierarchy && !c.AlreadyDelivered);
+
+    // ---------- hand-over ----------
+
+    private bool Deliver()
+    {
+        var c = AcceptedOrders().Where(o => Held(o.drugType) >= o.quantity)
+            .OrderBy(o => Vector3.Distance(o.Transform.Position, Player.Transform.Position)).FirstOrDefault();
+        if (c is null) return false;
+        if (!WalkTo(c.Owner, 1.0f)) return true;
+        if (Temper == Temper.Careful)
+        {
+            // Wait for the nearest officer to move off, but not past nightfall.
+            for (int i = 0; i < 20 && OfficerWithin(c.Transform.Position, 13f) && Clock.timeOfDay < 235f; i++) Wait(1f);
+        }
+        if (!c.IsAlive || c.AlreadyDelivered || !c.Owner.ActiveInHierarchy) return true;
+        AimAt(c.Owner, 1.0f);
+        if (!Ui.IsButtonActive(BtnType.Drug_Give_Btn)) return true;
+        int price = c.CustomerPrice;
+        var drug = c.drugType;
+        int n = c.quantity;
+        int coins = Coins;
+        TapContext(BtnType.Drug_Give_Btn);
+        if (c.AlreadyDelivered)
+        {
+            _earned += price;
+            _deals++;
+            Books.Coins += price;
+            Books.Move(drug, -n);
+            Say($"sold {n} {drug} for {price} ({coins} -> {Coins})");
+        }
+        Step();
+        return true;
+    }
+
+    /// <summary>An accepted order that packing what is on the bar would make ready.</summary>
+    private bool OrdersWaitOnPacking() =>
+        AcceptedOrders().Any(o => Held(o.drugType) < o.quantity && _recipes.packs!.Any(p => p.Pack == o.drugType && Held(p.Product) > 0));
+
+    private bool OfficerWithin(Vector3 at, float metres) =>
+        SceneNow.FindAll<PoliceAI>().Any(o => o.Owner.ActiveInHierarchy && Vector3.Distance(o.Transform.Position, at) < metres);
+
+    private void RunFromOfficers()
+    {
+        var officer = SceneNow.FindAll<PoliceAI>().Where(o => o.Owner.ActiveInHierarchy)
+            .OrderBy(o => Vector3.Distance(o.Transform.Position, Player.Transform.Position)).FirstOrDefault();
+        if (officer is null) { Wait(1f); return; }
+        var away = Player.Transform.Position - officer.Transform.Position;
+        away.Y = 0;
+        if (away.LengthSquared() < 1e-3f) away = Vector3.UnitX;
+        var goal = Player.Transform.Position + Vector3.Normalize(away) * 15f;
+        var mesh = NavigationSystem.Of(Engine).Mesh!;
+        if (mesh.SamplePosition(goal, 8f, out var near)) WalkToPoint(near, 0.8f, run: true, maxSeconds: 6f);
+        else Wait(1f);
+    }
+
+    // ---------- the van and the shop ----------
+
+    private GenericStorage Van => (GenericStorage)Game.VanStorage!;
+
+    private bool UnloadVan()
+    {
+        if (Van.storedItems.Count == 0 || DeliveryManager.Instance is not { InProgress: false } d || !Bar.CanAddNewItem() && !Van.storedItems.Any(s => Held(s.itemType) > 0)) return false;
+        var truck = d.DeliveryTruck!;
+        if (!truck.Owner.ActiveInHierarchy) return false;
+        if (!WalkToSpot("VanStandSpot")) return true;
+        AimAt(truck.Owner);
+        if (!Offered(BtnType.DeliverVan_Btn, truck.Owner)) return true;
+        TapContext(BtnType.DeliverVan_Btn);
+        WaitUntil(() => Shown("VanPanel"), 3f, "the van screen opens");
+        var screen = VanUiManager.instance!;
+        for (int n = 0; n < 30 && Van.storedItems.Count > 0; n++)
+        {
+            var slot = screen.slotPool.FirstOrDefault(s => s.Owner.ActiveInHierarchy && s.transferButton is { CanTap: true });
+            if (slot is null) break;
+            int before = Van.storedItems.Count;
+            TapButton(slot.transferButton!, "Take");
+            Step();
+            if (Van.storedItems.Count == before) break; // the bar is full
+        }
+        TapChild("VanPanel", "CloseBtn");
+        Say($"unloaded the van; {Van.storedItems.Count} stacks left in it");
+        Wait(1f);
+        return true;
+    }
+
+    /// <summary>Order what the next crops and mixes need; tools and stations as soon as they are affordable.</summary>
+    private bool Restock()
+    {
+        if (DeliveryManager.Instance is not { } d) return false;
+        int pots = Game.PM!.AllPlants.Count(p => p.currentState != PotState.Locked);
+        var lines = new List<(string Item, int Qty, float Price)>();
+        int budget = Coins - (Temper == Temper.Careful ? 60 : 20);
+        void Want(string item, int qty)
+        {
+            if (qty <= 0) return;
+            float price = ShopPrice(item);
+            int total = (int)(lines.Sum(l => l.Qty * l.Price) + qty * price + 1);
+            if (total <= budget) lines.Add((item, qty, price));
+        }
+        if (!Owns("Watering Can")) Want("Watering Can", 1);
+        if (!Owns("Plant Cutter")) Want("Plant Cutter", 1);
+        if (!Owns("Packaging Station")) Want("Packaging Station", 1);
+        bool truckBusy = d.InProgress || Van.storedItems.Count > 0;
+        if (!truckBusy)
+        {
+            int seeds = Held(ItemType.GreenSeeds) + Held(ItemType.PurpleSeeds);
+            if (seeds < Math.Max(pots, 2))
+            {
+                int n = Math.Max(PotTarget * 2, 6);
+                Want("Green Seeds", Temper == Temper.Greedy ? n / 2 : n);
+                if (Temper == Temper.Greedy) Want("Purple Seeds", n - n / 2);
+            }
+            if (Owns("Mixing Station") && Held(ItemType.Zap) < 2) Want("ZAP", Temper == Temper.Greedy ? 10 : 5);
+        }
+        if (Bags < 10) Want("Plastic Bag", Temper == Temper.Greedy ? 40 : 25);
+        if (!Owns("Mixing Station") && Owns("Packaging Station") && Coins > (Temper == Temper.Greedy ? 650 : 900)) Want("Mixing Station", 1);
+        if (lines.Count == 0) return false;
+        Checkout(lines);
+        return true;
+    }
+
+    private float ShopPrice(string item) =>
+        ShopManager.instance!.availableItems.First(s => s.itemName == item).unitPrice;
+
+    private long ShopCents(string item) => ShopManager.instance!.availableItems.First(s => s.itemName == item).UnitCents;
+
+    private void Checkout(List<(string Item, int Qty, float Price)> lines)
+    {
+        if (!Shown("ShopPanel")) Tap("ShopBtn");
+        foreach (var (item, qty, _) in lines)
+        {
+            var row = Find("Row_" + item)!;
+            for (int i = 1; i < qty; i++) TapChild(row, "PlusBtn");
+            TapChild(row, "AddToCartBtn");
+        }
+        Tap("ViewCartBtn");
+        // What the cart says it will charge, checked against the shop's own prices.
+        int total = int.Parse(Find("CartChargeText")!.GetComponent<UiText>()!.PlainText.Split(' ')[2], CultureInfo.InvariantCulture);
+        long cents = lines.Sum(l => l.Qty * ShopCents(l.Item));
+        if (total != cents / 100) throw new AutoplayFault($"the cart charges {total} coins for lines worth {cents} cents");
+        int before = Coins;
+        Tap("CartBuyBtn");
+        if (Coins < before)
+        {
+            _spent += total;
+            Books.Coins -= total;
+            foreach (var (item, qty, _) in lines)
+                if (ShopUnit(item) is { } unit) Books.Move(unit, qty);
+            Say($"bought {string.Join(", ", lines.Select(l => $"{l.Qty} {l.Item}"))} for {total}");
+        }
+        foreach (var close in new[] { "CloseCartBtn", "CloseShopBtn" })
+            if (Find(close) is { } o && o.GetComponent<UiButton>() is { CanTap: true } b) TapButton(b, close);
+        Step();
+    }
+
+    /// <summary>The unit a shop line becomes in the books; tools and stations are not units.</summary>
+    private static string? ShopUnit(string item) => item switch
+    {
+        "Green Seeds" => nameof(ItemType.GreenSeeds),
+        "Purple Seeds" => nameof(ItemType.PurpleSeeds),
+        "Energex" => nameof(ItemType.Energex),
+        "Hot Drop" => nameof(ItemType.HotDrop),
+        "Fuel" => nameof(ItemType.Fuel),
+        "ZAP" => nameof(ItemType.Zap),
+        "Minty" => nameof(ItemType.Minty),
+        "Plastic Bag" => Holdings.Bags,
+        _ => null,
+    };
+
+    // ---------- the pots ----------
+
+    private IEnumerable<PlantHolder> Pots => Game.PM!.AllPlants;
+
+    private int PotTarget => Temper == Temper.Greedy ? 8 : 4;
+
+    private bool BuyPot()
+    {
+        int owned = Pots.Count(p => p.currentState != PotState.Locked);
+        int reserve = Temper == Temper.Greedy ? 60 : 150;
+        bool seeds = Held(ItemType.GreenSeeds) + Held(ItemType.PurpleSeeds) > owned || DeliveryManager.Instance is { InProgress: true } || Van.storedItems.Count > 0;
+        if (owned >= PotTarget || !seeds || Coins < GameManager.PotPrice + reserve || !Owns("Packaging Station")) return false;
+        var pot = Pots.FirstOrDefault(p => p.currentState == PotState.Locked);
+        if (pot is null) return false;
+        if (!WalkTo(pot.Owner)) return true;
+        AimAt(pot.Owner);
+        if (!Offered(BtnType.Buy_Plant, pot.Owner)) return true;
+        TapContext(BtnType.Buy_Plant);
+        int before = Coins;
+        TapButton(Ui.BuyPlantPanel!.Transform.Find("BuyBtn")!.Owner.GetComponent<UiButton>()!, "Buy");
+        if (Coins < before)
+        {
+            _spent += GameManager.PotPrice;
+            Books.Coins -= GameManager.PotPrice;
+            Say($"bought pot {pot.potID}");
+        }
+        Step();
+        return true;
+    }
+
+    private bool Sow()
+    {
+        var pot = Pots.FirstOrDefault(p => p.currentState == PotState.Empty);
+        if (pot is null) return false;
+        var seed = Held(ItemType.PurpleSeeds) > 0 && (Temper == Temper.Greedy && _rng.Next(2) == 0 || Held(ItemType.GreenSeeds) == 0)
+            ? ItemType.PurpleSeeds : ItemType.GreenSeeds;
+        if (Held(seed) == 0) return false;
+        PutToolDown();
+        if (!WalkTo(pot.Owner)) return true;
+        TapSlot(seed);
+        AimAt(pot.Owner);
+        if (!Offered(BtnType.Sowing_Btn, pot.Owner)) return true;
+        TapContext(BtnType.Sowing_Btn);
+        Say($"sowing {seed} in pot {pot.potID}");
+        WaitUntil(() => pot.currentState != PotState.Empty && !pot.IsSowing && !Game.DisableRay, 10f, "the sowing ends");
+        return true;
+    }
+
+    private bool Water()
+    {
+        if (!Owns("Watering Can")) return false;
+        var pot = Pots.FirstOrDefault(p => p.currentState == PotState.NeedsWater);
+        if (pot is null) return false;
+        if (!Hold(GameManager.InteractableType.WaterCan, Game.WaterCan!, BtnType.Pick_WaterCan)) return true;
+        if (!WalkTo(pot.Owner)) return true;
+        AimAt(pot.Owner);
+        if (!Offered(BtnType.Watering_Btn, pot.Owner)) return true;
+        TapContext(BtnType.Watering_Btn);
+        Say($"watering pot {pot.potID}");
+        WaitUntil(() => !pot.IsWatering && !Game.DisableRay, 15f, "the watering ends");
+        return true;
+    }
+
+    private bool Harvest()
+    {
+        if (!Owns("Plant Cutter")) return false;
+        var pot = Pots.FirstOrDefault(p => p.currentState == PotState.ReadyToPlough);
+        if (pot is null || !Bar.CanAddNewItem() && Held(pot.YieldType) == 0) return false;
+        if (!Hold(GameManager.InteractableType.Cutter, Game.Cutter!, BtnType.Pick_Cutter)) return true;
+        if (!WalkTo(pot.Owner)) return true;
+        AimAt(pot.Owner);
+        if (!Offered(BtnType.Plough_Btn, pot.Owner)) return true;
+        TapContext(BtnType.Plough_Btn);
+        Say($"harvesting pot {pot.potID}");
+        WaitUntil(() => !pot.IsPloughing && !Game.DisableRay, 20f, "the harvest ends");
+        return true;
+    }
+
+    /// <summary>Have the tool in hand: put another one back first, then pick this one up.</summary>
+    private bool Hold(GameManager.InteractableType kind, SceneObject tool, BtnType pick)
+    {
+        if (Game.CurrentPickedObj == kind) return true;
+        PutToolDown();
+        if (!WalkTo(tool)) return false;
+        AimAt(tool);
+        if (!Offered(pick, tool)) return false;
+        TapContext(pick);
+        Wait(1.2f);
+        return Game.CurrentPickedObj == kind;
+    }
+
+    private void PutToolDown()
+    {
+        if (Game.CurrentPickedObj is not (GameManager.InteractableType.WaterCan or GameManager.InteractableType.Cutter)) return;
+        var table = Find("Storage Table")!;
+        if (!WalkTo(table)) return;
+        AimAt(table);
+        if (Ui.IsButtonActive(BtnType.Place_ObjBtn)) TapContext(BtnType.Place_ObjBtn);
+        Wait(1f);
+    }
+
+    // ---------- the stations ----------
+
+    private static MixingMachineManager Mixer => MixingMachineManager.Instance!;
+    private static PackingManager Packer => PackingManager.instance!;
+
+    private bool Pack()
+    {
+        if (!Owns("Packaging Station") || Bags == 0) return false;
+        var recipe = _recipes.packs!.FirstOrDefault(p => Held(p.Product) > 0 && (Bar.CanAddNewItem() || Held(p.Pack) > 0));
+        if (recipe is null) return false;
+        PutToolDown();
+        if (!WalkToSpot("PackagingStandSpot")) return true;
+        AimAt(Game.PackagingTable!);
+        if (!Offered(BtnType.Start_Packing, Game.PackagingTable!)) return true;
+        TapContext(BtnType.Start_Packing);
+        WaitUntil(() => Shown("PackingPanel"), 5f, "the packing panel opens");
+        int n = Math.Min(Held(recipe.Product), Bags);
+        Say($"packing {n} {recipe.Product}");
+        Choose(recipe.Product, n, "PackingOkBtn");
+        for (int i = 0; i < n && Packer.Owner.ActiveInHierarchy; i++)
+        {
+            if (!CanTapChild("PackingPanel", "PackButton")) break;
+            TapChild("PackingPanel", "PackButton");
+            WaitUntil(() => !Packer.Packing, 8f, "the pack ends");
+        }
+        Wait(0.5f);
+        LeaveStation("PackingPanel", "LeavePackingBtn", Packer.PackingOutStorage!);
+        return true;
+    }
+
+    private bool Mix()
+    {
+        if (!Owns("Mixing Station")) return false;
+        var recipe = _recipes.mixes!.FirstOrDefault(m => m.Ingredient == ItemType.Zap && Held(m.Base) >= 2 && Held(m.Ingredient) > 0
+            && (Bar.CanAddNewItem() || Held(m.Product) > 0));
+        if (recipe is null) return false;
+        // A careful player keeps most buds for the plain packs; a greedy one mixes all it can.
+        int n = Math.Min(Held(recipe.Ingredient), Temper == Temper.Greedy ? Held(recipe.Base) : Held(recipe.Base) / 2);
+        if (n <= 0) return false;
+        PutToolDown();
+        if (!WalkToSpot("MixingStandSpot")) return true;
+        AimAt(Game.MixingTable!);
+        if (!Offered(BtnType.MixingTableBtn, Game.MixingTable!)) return true;
+        TapContext(BtnType.MixingTableBtn);
+        WaitUntil(() => Shown("MixingPanel"), 5f, "the mixing panel opens");
+        Say($"mixing {n} {recipe.Base} with {recipe.Ingredient}");
+        Choose(recipe.Base, n, "MixingMachineOkBtn");
+        Choose(recipe.Ingredient, n, "MixingMachineOkBtn");
+        for (int i = 0; i < n; i++)
+        {
+            if (!CanTapChild("MixingPanel", "MixButton")) break;
+            TapChild("MixingPanel", "MixButton");
+            WaitUntil(() => !Mixer.Mixing, 12f, "the mix ends");
+        }
+        LeaveStation("MixingPanel", "LeaveMixingBtn", Mixer.MixingOutStorage!);
+        return true;
+    }
+
+    private void Choose(ItemType type, int n, string ok)
+    {
+        TapSlot(type);
+        WaitUntil(() => Shown("QuantityPanel"), 2f, "the quantity picker opens");
+        for (int i = 0; i < n; i++)
+        {
+            var add = Find("AddItem")!.GetComponent<UiButton>()!;
+            if (!add.CanTap) break;
+            TapButton(add, "AddItem");
+        }
+        Tap(ok);
+        Step();
+    }
+
+    private void LeaveStation(string panel, string leave, PackingOutStorage output)
+    {
+        if (output.OutputItems.Count > 0 && CanTapChild(panel, "TakeOutputBtn")) TapChild(panel, "TakeOutputBtn");
+        Step();
+        TapChild(panel, leave);
+        WaitUntil(() => !Shown(panel) && !Game.DisableRay, 5f, "the station lets go");
+    }
+
+    // ---------- odds and ends ----------
+
+    private bool TakePiles()
+    {
+        var pile = Bar.OverflowPiles.FirstOrDefault(o => !o.IsDestroyed && o.GetComponent<GenericItem>() is { } g && (Bar.CanAddNewItem() || Held(g.itemType) > 0));
+        if (pile is null) return false;
+        if (!WalkTo(pile)) return true;
+        AimAt(pile);
+        if (Ui.IsButtonActive(BtnType.Drug_Take_Btn)) TapContext(BtnType.Drug_Take_Btn);
+        Step(2);
+        return true;
+    }
+
+    private void CloseEverything()
+    {
+        foreach (var (panel, close) in new[] { ("MixingPanel", "LeaveMixingBtn"), ("PackingPanel", "LeavePackingBtn") })
+            if (Shown(panel) && CanTapChild(panel, close)) TapChild(panel, close);
+        if (Chat.ChatScreen!.ActiveInHierarchy && Chat.BackButton is { CanTap: true } back) TapButton(back, "Back");
+        if (Shown("MobilePanel") && Chat.TurnOffPhoneButton is { CanTap: true } off) TapButton(off, "Turn off the phone");
+        Step();
+    }
+
+    // ---------- moving and aiming ----------
+
+    /// <summary>Walk up to a thing, the way the walkable mesh goes; false when the walk did not get there.</summary>
+    private bool WalkTo(SceneObject target, float armLength = 0.6f)
+    {
+        var stand = StandPoint(target, armLength);
+        return WalkToPoint(stand, 0.5f, run: true, maxSeconds: 90f);
+    }
+
+    /// <summary>Walk to one of the base's marked places (in front of a station, beside the van).</summary>
+    private bool WalkToSpot(string spot) =>
+        WalkToPoint(Flat(Find(spot)!.Transform.Position), 0.4f, run: true, maxSeconds: 90f);
+
+    private Vector3 StandPoint(SceneObject target, float armLength)
+    {
+        var collider = target.GetComponent<Platform.Physics.Collider>()!;
+        var b = collider.WorldBounds;
+        var center = (b.Min + b.Max) / 2f;
+        var from = Player.Transform.Position - center;
+        from.Y = 0;
+        var dir = from.LengthSquared() > 1e-4f ? -Vector3.Normalize(from) : Vector3.UnitZ;
+        var half = (b.Max - b.Min) / 2f;
+        float reach = MathF.Abs(dir.X) * half.X + MathF.Abs(dir.Z) * half.Z;
+        return new Vector3(center.X, 0, center.Z) - dir * (reach + armLength);
+    }
+
+    private const float LookAhead = 1.2f;
+
+    /// <summary>Steers the stick towards a point a little ahead on the route, re-planning when it strays.</summary>
+    private bool WalkToPoint(Vector3 goal, float within, bool run, float maxSeconds)
+    {
+        var input = InputState.Of(Engine);
+        var mesh = NavigationSystem.Of(Engine).Mesh!;
+        var cam = SceneNow.Find(PlayerBuilder.CameraName)!;
+        cam.GetComponent<FollowCamera>()!.Enabled = true;
+        var start = Flat(Player.Transform.Position);
+        if (Flat(goal - start).Length() < within) return true;
+        if (mesh.CalculatePath(Player.Transform.Position, goal, _corners) == PathStatus.NoPath || _corners.Count == 0)
+        {
+            _corners.Clear();
+            _corners.Add(Player.Transform.Position);
+            _corners.Add(goal);
+        }
+        var route = _corners.Select(Flat).ToList();
+        route[^1] = Flat(goal);
+        int seg = 0, sidesteps = 0;
+        float lastProgressAt = 0f, best = float.MaxValue, elapsed = 0f;
+        bool arrived = false, night = false;
+        var aimWas = Flat(goal);
+        while (elapsed < maxSeconds)
+        {
+            var at = Flat(Player.Transform.Position);
+            float left = Flat(goal - at).Length();
+            if (left < within) { arrived = true; break; }
+            if (left < best - 0.1f) { best = left; lastProgressAt = elapsed; }
+            if (elapsed - lastProgressAt > 1.5f)
+            {
+                // Something the route does not know of is in the way (the parked van, a car): step aside and look again.
+                if (++sidesteps > 4) break;
+                    var side = Vector3.Normalize(new Vector3(-(aimWas - at).Z, 0, (aimWas - at).X) + new Vector3(0.0001f, 0, 0)) * (sidesteps % 2 == 0 ? 1f : -1f);
+                StrafeFor(side, 0.8f + 0.4f * sidesteps, cam);
+                if (mesh.CalculatePath(Player.Transform.Position, goal, _corners) != PathStatus.NoPath && _corners.Count > 0)
+                {
+                    route = _corners.Select(Flat).ToList();
+                    route[^1] = Flat(goal);
+                    seg = 0;
+                }
+                lastProgressAt = elapsed;
+                best = float.MaxValue;
+                continue;
+            }
+            var aim = PointAhead(route, at, ref seg);
+            aimWas = aim;
+            var fwd = Flat(cam.Transform.Forward);
+            var right = Flat(cam.Transform.Right);
+            if (fwd.LengthSquared() < 1e-4f || right.LengthSquared() < 1e-4f) { fwd = Vector3.UnitZ; right = Vector3.UnitX; }
+            fwd = Vector3.Normalize(fwd);
+            right = Vector3.Normalize(right);
+            var d = aim - at;
+            if (d.LengthSquared() < 1e-6f) d = Flat(goal) - at;
+            var dir = Vector3.Normalize(d);
+            input.Move = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd));
+            // Slow down for the last metre so the stand point is not overrun.
+            input.Run = run && left > 2f;
+            Step();
+            elapsed += Host.FrameStep;
+            if (!Clock.isDayTime && elapsed > 1f) { night = true; break; }
+        }
+        input.Move = Vector2.Zero;
+        input.Run = false;
+        Step();
+        if (arrived) return true;
+        if (night) return false;
+        // The walk could not get there (an object in the way, a car parked on the spot): the player is
+        // put there so play goes on, and the day's figures count it.
+        _teleports++;
+        Say($"could not walk to {goal} (stopped at {Player.Transform.Position}); placed there");
+        Player.GetComponent<ThirdPersonController>()!.Teleport(goal, Player.Transform.Rotation);
+        Step();
+        return true;
+    }
+
+    private void StrafeFor(Vector3 dir, float seconds, SceneObject cam)
+    {
+        var input = InputState.Of(Engine);
+        var fwd = Vector3.Normalize(Flat(cam.Transform.Forward) + new Vector3(0, 0, 1e-5f));
+        var right = Vector3.Normalize(Flat(cam.Transform.Right) + new Vector3(1e-5f, 0, 0));
+        input.Move = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd));
+        input.Run = false;
+        for (float t = 0; t < seconds; t += Host.FrameStep) Step();
+        input.Move = Vector2.Zero;
+    }
+
+    private static Vector3 PointAhead(List<Vector3> route, Vector3 at, ref int seg)
+    {
+        if (route.Count == 1) return route[0];
+        float Near(int i, out float t)
+        {
+            var a = route[i]; var ab = route[i + 1] - a;
+            t = Math.Clamp(Vector3.Dot(at - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            return Vector3.Distance(at, a + ab * t);
+        }
+        float bestD = Near(seg, out float bestT);
+        for (int i = seg + 1; i < route.Count - 1 && i <= seg + 3; i++)
+        {
+            float d = Near(i, out float t);
+            if (d <= bestD) { bestD = d; bestT = t; seg = i; }
+        }
+        float left = LookAhead;
+        int k = seg;
+        var p = Vector3.Lerp(route[k], route[k + 1], bestT);
+        while (true)
+        {
+            var end = route[k + 1];
+            float d = Vector3.Distance(p, end);
+            if (d >= left) return p + (end - p) / MathF.Max(d, 1e-6f) * left;
+            left -= d;
+            p = end;
+            if (++k >= route.Count - 1) return end;
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>Face the thing from where the player stands, the camera behind the shoulder; the ray sees it next frame.</summary>
+    private void AimAt(SceneObject target, float armLength = 0.6f)
+    {
+        Aim.At(Engine, target, armLength);
+        Step();
+    }
+
+    // ---------- taps ----------
+
+    private void Tap(string name)
+    {
+        var o = Find(name) ?? throw new AutoplayFault($"there is no '{name}' on screen");
+        TapButton(o.GetComponent<UiButton>() ?? throw new AutoplayFault($"'{name}' is no button"), name);
+    }
+
+    private void TapChild(string parent, string child) => TapChild(Find(parent)!, child);
+
+    private void TapChild(SceneObject parent, string child)
+    {
+        var o = parent.Transform.Find(child)?.Owner ?? throw new AutoplayFault($"'{parent.Name}' has no '{child}'");
+        TapButton(o.GetComponent<UiButton>()!, parent.Name + "/" + child);
+    }
+
+    private bool CanTapChild(string parent, string child) =>
+        Find(parent)?.Transform.Find(child)?.Owner.GetComponent<UiButton>() is { CanTap: true };
+
+    /// <summary>A tap the player can make: the button is shown and live, else the player's plan was wrong.</summary>
+    private void TapButton(UiButton b, string what)
+    {
+        if (!b.CanTap) throw new AutoplayFault($"'{what}' cannot be tapped (shown {b.IsActiveAndEnabled}, live {b.Interactable}) at {Clock.timeOfDay:F1}");
+        if (!b.Tap()) throw new AutoplayFault($"tapping '{what}' was refused");
+    }
+
+    /// <summary>Whether aiming at the thing offers the button; when not, the player looks again a second later.</summary>
+    private bool Offered(BtnType type, SceneObject at)
+    {
+        if (Ui.IsButtonActive(type)) return true;
+        _missedAims++;
+        Say($"aimed at {at.Name} but no {type} (target {Game.CTH?.currentTarget?.Name ?? "none"}, holding {Game.CurrentPickedObj})");
+        Wait(1f);
+        return false;
+    }
+
+    private void TapContext(BtnType type) => TapButton(Ui.AllBtns[(int)type].BtnGO!.GetComponent<UiButton>()!, type.ToString());
+
+    private void TapSlot(ItemType type)
+    {
+        var slot = Bar.inventorySlots.First(s => s.itemType == type);
+        TapButton(slot.Owner.GetComponent<UiButton>()!, "the bar slot of " + type);
+    }
+
+    // ---------- time, and the checks every minute ----------
+
+    private void Wait(float seconds)
+    {
+        int frames = Math.Max(1, (int)MathF.Round(seconds / Host.FrameStep));
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    private void WaitUntil(Func<bool> condition, float seconds, string what)
+    {
+        int frames = (int)(seconds / Host.FrameStep) + 1;
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (!condition()) throw new AutoplayFault($"stuck: {what} did not happen within {seconds} s (day {Clock.CurrrentDay}, {DayNightCycle.ClockText(Clock.timeOfDay)})");
+    }
+
+    private void Step(int frames = 1)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Host.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            _frameBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            _frameMicros.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
+            Frames++;
+            if (Engine.ActiveScene?.BuildIndex != GameScenes.Gameplay) throw new AutoplayFault("the gameplay scene was left");
+            Follow();
+            int minute = (int)(Clock.timeOfDay / MinuteUnits);
+            if (minute != _lastMinute)
+            {
+                _lastMinute = minute;
+                Check();
+            }
+        }
+    }
+
+    /// <summary>What happens by itself that changes the books: crops ripen, stations make units, quests pay, fines are taken.</summary>
+    private void Follow()
+    {
+        foreach (var pot in Pots)
+        {
+            var was = _potStates.GetValueOrDefault(pot, pot.currentState);
+            var now = pot.currentState;
+            if (was != now && Holdings.IsSown(was) && now == PotState.ReadyToPlough)
+            {
+                Books.Move(Holdings.SeedOf(pot), -1);
+                Books.Move(pot.YieldType, BaseBuilder.BudsPerPlant);
+            }
+            _potStates[pot] = now;
+        }
+        foreach (var (output, before) in _outputs)
+        {
+            var now = Snapshot(output);
+            foreach (var (type, n) in now)
+            {
+                int made = n - before.GetValueOrDefault(type);
+                if (made <= 0) continue;
+                if (_recipes.mixes!.FirstOrDefault(m => m.Product == type) is { } mix && output == Mixer.MixingOutStorage)
+                {
+                    Books.Move(mix.Base, -made);
+                    Books.Move(mix.Ingredient, -made);
+                    Books.Move(type, made);
+                }
+                else if (_recipes.packs!.FirstOrDefault(p => p.Pack == type) is { } pack)
+                {
+                    Books.Move(pack.Product, -made);
+                    Books.Move(Holdings.Bags, -made);
+                    Books.Move(type, made);
+                }
+            }
+            before.Clear();
+            foreach (var (k, v) in now) before[k] = v;
+        }
+
+        int due = Math.Max(0, Engine.Store.GetInt(QuestManager.RewardDueKey));
+        if (due < _pendingQuestReward)
+        {
+            int paid = _pendingQuestReward - due;
+            Books.Coins += paid;
+            _questRewards += paid;
+            Say($"quest reward {paid}");
+        }
+        _pendingQuestReward = due;
+
+        var police = PoliceStationManager.instance;
+        if (police is { BustedRunning: true } && !_fineDue)
+        {
+            _fineDue = true;
+            _arrests++;
+        }
+        if (_fineDue && police is { BustedRunning: false })
+        {
+            _fineDue = false;
+            bool unpaid = police.UnpaidTxt is { } u && u.Owner.ActiveInHierarchy;
+            if (!unpaid)
+            {
+                Books.Coins -= police.CurrentFine;
+                _fines += police.CurrentFine;
+            }
+            Say($"busted: fine {police.CurrentFine}{(unpaid ? " (unpaid)" : "")}");
+        }
+    }
+
+    private static Dictionary<ItemType, int> Snapshot(PackingOutStorage o)
+    {
+        var d = new Dictionary<ItemType, int>();
+        foreach (var s in o.OutputItems) d[s.itemType] = d.GetValueOrDefault(s.itemType) + s.quantity;
+        return d;
+    }
+
+    /// <summary>The invariants, as of this frame.</summary>
+    public void Check()
+    {
+        Checks++;
+        string when = $"day {Clock.CurrrentDay} {DayNightCycle.ClockText(Clock.timeOfDay)}";
+        if (Engine.Log.ErrorCount > 0)
+            throw new AutoplayFault($"{when}: an error was logged: {Engine.Log.Errors.First().Text}");
+        // A fine is taken at the end of its sequence and a reward a moment after its quest; both are settled then.
+        if (!_fineDue && Coins != Books.Coins)
+            throw new AutoplayFault($"{when}: the balance is {Coins}; the player's books say {Books.Coins}");
+        var counted = Holdings.Count(Engine);
+        var diff = Books.Difference(counted);
+        if (diff.Length > 0) throw new AutoplayFault($"{when}: units differ from the books: {diff}");
+        foreach (var n in Holdings.Negatives(Engine)) throw new AutoplayFault($"{when}: {n}");
+        foreach (var p in Holdings.StrayPositions(Engine)) throw new AutoplayFault($"{when}: {p}");
+    }
+
+    private void Say(string line) => Trace?.Invoke($"[{Temper} d{Clock.CurrrentDay} {DayNightCycle.ClockText(Clock.timeOfDay)}] {line}");
+
+    public void Dispose()
+    {
+        // Tear the scene down so static accessors let go of this run.
+        Engine.Scenes.LoadNow(GameScenes.Splash);
+        Host.Dispose();
+    }
+}
