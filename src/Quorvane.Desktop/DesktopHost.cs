@@ -88,6 +88,12 @@ public sealed class DesktopHost : IDisposable
         Engine.Services.Set(_audio);
         _settings.Attach(Engine);
         InstallServices(dataFolder, log);
+        if (_options.Quality is { } quality)
+        {
+            // Stored, so the game's settings agree; set at once too, for scenes that never read the store.
+            Engine.Store.SetInt(Quorvane.Game.Shell.SoundSettingScript.GraphicKey, quality);
+            RenderSettings.Of(Engine).QualityLevel = quality;
+        }
         Engine.Services.Set<IUrlOpener>(new SystemUrlOpener(log.Info));
         Engine.CloseRequested += () => _closeRequested = true;
         // Ctrl+C in the terminal or a kill from the desktop ends the loop like the close button, so the
@@ -301,8 +307,9 @@ public sealed class DesktopHost : IDisposable
     public void Draw(float dt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.ClearBackground(new Color(24, 20, 32, 255));
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _world!.Prepare(Engine, w, h);
+        Raylib.ClearBackground(new Color(24, 20, 32, 255));
         _world!.Draw(Engine, dt, w, h);
         Rlgl.DrawRenderBatchActive();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
