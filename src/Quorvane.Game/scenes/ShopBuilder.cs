@@ -424,6 +424,8 @@ public static class ShopBuilder
         q.SubtractItem = UiKit.Button(card.Transform, "SubtractItem", "-", "Q", UiPlace.At(0, 0, 200, 110, 90, 90), ButtonStyle.Secondary);
         q.QuantityTxt = UiKit.Label(card.Transform, "QuantityTxt", "Qty: 0", UiPlace.At(0, 0, 300, 110, 220, 90), 40, UiKit.Palette.Text, bold: true);
         q.AddItem = UiKit.Button(card.Transform, "AddItem", "+", "E", UiPlace.At(0, 0, 530, 110, 90, 90), ButtonStyle.Secondary);
+        // Holding the key (or pad button) runs the count, so a big stack needs no mouse on the slider.
+        q.SubtractItem.RepeatsWhileHeld = q.AddItem.RepeatsWhileHeld = true;
         q.QuantitySlider = UiKit.Slider(card.Transform, "QuantitySlider", UiPlace.At(0.5f, 0, 0, 230, 600, 40), 0, 0, 0);
         q.QuantitySlider.WholeNumbers = true;
         var shelfOk = UiKit.Button(card.Transform, "ShelfOkBtn", "Put on Shelf", "Enter", UiPlace.At(0.5f, 1, -130, -24, 300, 84));
