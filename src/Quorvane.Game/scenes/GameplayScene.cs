@@ -27,6 +27,7 @@ public static class GameplayScene
         var cars = VehiclesBuilder.Build(scene, hub, town, customers.Minimap);
         PoliceBuilder.Build(scene, hub, hud, town);
         PedestrianBuilder.Build(scene, town, scene.Find(PlayerBuilder.PlayerName)?.Transform);
+        TrafficBuilder.Build(scene, town);
         TutorialBuilder.Build(scene, hub, hud, town, home, shop, production, customers, cars);
         // Every world label faces the camera in use, by the one component that does it.
         foreach (var root in scene.Roots.ToArray()) Presentation.CanvasLookAtCamera.AddToLabels(root);

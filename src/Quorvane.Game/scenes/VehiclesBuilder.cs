@@ -143,7 +143,7 @@ public static class VehiclesBuilder
     {
         var car = parent.CreateChild(CarName(entry.carID));
         car.Tag = CarTag;
-        car.Layer = GameLayers.Interactable;
+        car.Layer = GameLayers.Vehicles;
         car.Transform.SetPositionAndRotation(at, facing);
         var d = Dimensions(entry.Body);
         float height = d.Box.Y + d.Cabin;
@@ -317,7 +317,7 @@ public static class VehiclesBuilder
         return wheels;
     }
 
-    private static void Part(SceneObject parent, ShapeKind kind, Vector3 size, Vector3 offset, Rgba color, SurfaceKind surface = SurfaceKind.Matte, int segments = 8)
+    internal static void Part(SceneObject parent, ShapeKind kind, Vector3 size, Vector3 offset, Rgba color, SurfaceKind surface = SurfaceKind.Matte, int segments = 8)
     {
         var s = parent.AddComponent<ShapeRenderer>();
         s.Kind = kind;
