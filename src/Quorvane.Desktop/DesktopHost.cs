@@ -334,7 +334,9 @@ public sealed class DesktopHost : IDisposable
         if (_notice is null) return;
         double now = Raylib.GetTime();
         if (_noticeUntil < 0) _noticeUntil = now + 12;
-        if (now > _noticeUntil) { _notice = null; return; }
+        // Gone at the player's first key or click once it has been up a moment: it sits over the bar and
+        // the bottom of every panel (the cart's Buy among them). The log keeps it.
+        if (now > _noticeUntil || (_input.PressedAnything && now > _noticeUntil - 10.5)) { _notice = null; return; }
         var font = _ui!.Fonts.Get(20, bold: false).Font;
         var lines = Wrap(_notice, Math.Max(20, (w - 120) / 10)).ToList();
         float boxH = 24 + lines.Count * 26;

@@ -64,13 +64,17 @@ public sealed class InputMapper
     /// <summary>Mouse look without holding the right button (toggled with the middle button).</summary>
     public bool MouseLookMode { get; private set; }
 
+    /// <summary>A key or a mouse button went down this frame: the player is playing.</summary>
+    public bool PressedAnything { get; private set; }
+
     public void Poll(Engine engine, UiSystem ui, float dt)
     {
         var settings = PlayerSettings.Of(engine);
         var bindings = settings.Bindings;
         var mouse = Raylib.GetMousePosition();
-        ui.Hover(Raylib.IsCursorOnScreen() && !MouseLookMode ? mouse : null);
         var mouseDelta = Raylib.GetMouseDelta();
+        HoldPointerWhileLooking(ref mouse, ref mouseDelta);
+        ui.Hover(Raylib.IsCursorOnScreen() && !MouseLookMode && !_lookHeld ? mouse : null);
         if (mouseDelta.LengthSquared() > 4f || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right))
             bindings.LastDevice = InputDevice.Keyboard;
 
@@ -113,6 +117,7 @@ public sealed class InputMapper
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) SetMouseLook(!MouseLookMode);
         if (MouseLookMode && _keysNow.Contains("Escape")) SetMouseLook(false);
+        PressedAnything = _keysNow.Count > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right);
 
         // Player intent.
         var input = InputState.Of(engine);
@@ -306,5 +311,42 @@ public sealed class InputMapper
     {
         MouseLookMode = on;
         if (on) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        if (!on && _lookHeld) Raylib.SetMousePosition((int)_lookFrom.X, (int)_lookFrom.Y);
+        _lookHeld = false;
+        _settleFrames = 2;
+    }
+
+    private bool _lookHeld;
+    private Vector2 _lookFrom;
+    private int _settleFrames;
+
+    // While the right button is held the pointer is hidden and held, so a long turn never stops at the
+    // screen's edge; on release it comes back where the button went down. Hiding or showing the pointer
+    // moves it, so the next frames' motion is not a look.
+    private void HoldPointerWhileLooking(ref Vector2 mouse, ref Vector2 delta)
+    {
+        if (!MouseLookMode && !_lookHeld && Raylib.IsMouseButtonPressed(MouseButton.Right))
+        {
+            _lookHeld = true;
+            _lookFrom = mouse;
+            Raylib.DisableCursor();
+            _settleFrames = 2;
+        }
+        else if (_lookHeld && !Raylib.IsMouseButtonDown(MouseButton.Right))
+        {
+            _lookHeld = false;
+            if (!MouseLookMode)
+            {
+                Raylib.EnableCursor();
+                Raylib.SetMousePosition((int)_lookFrom.X, (int)_lookFrom.Y);
+                mouse = _lookFrom;
+            }
+            _settleFrames = 2;
+        }
+        if (_settleFrames > 0)
+        {
+            _settleFrames--;
+            delta = Vector2.Zero;
+        }
     }
 }

@@ -55,6 +55,7 @@ public static class ProductionBuilder
         });
         var mixOut = managers.AddComponent(new PackingOutStorage { storageID = MixingOutputId, defaultIcon = ItemIcons.Default });
         mixing.MixingOutStorage = mixOut;
+        mixOut.Emptied += anim.PutAway;
         BuildMixingPanel(hud, hub.Ui, mixing, mixOut);
 
         var packStation = BuildPackingStation(town.PackagingStationSpot, out var packAnim, out var weedMat, out var bagSlots, out var bags);
@@ -71,6 +72,7 @@ public static class ProductionBuilder
         });
         var packOut = managers.AddComponent(new PackingOutStorage { storageID = PackingOutputId, defaultIcon = ItemIcons.Default });
         packing.PackingOutStorage = packOut;
+        packOut.Emptied += packing.OutputTaken;
         BuildPackingPanel(hud, packing, packOut);
 
         if (picker.PackingOkBtn?.GetComponent<UiButton>() is { } packOk) packOk.OnTap.Add(packing.OkBtnFun);

@@ -176,6 +176,8 @@ public static class ShopBuilder
         ui.totalText = UiKit.Label(o.Transform, "Total", "", UiPlace.At(0, 0, 148, 96, 250, 36), 26, new Rgba(30, 140, 70), bold: true, align: TextAlign.Left);
         ui.minusButton = UiKit.Button(o.Transform, "MinusBtn", "-", "-", UiPlace.At(1, 0, -180, 14, 56, 56), ButtonStyle.Secondary);
         ui.quantityText = UiKit.Label(o.Transform, "Quantity", "1", UiPlace.At(1, 0, -76, 14, 100, 56), 30, Ink, bold: true);
+        // "Purchased" shrinks to the box rather than breaking over two lines.
+        ui.quantityText.Wrap = false;
         ui.plusButton = UiKit.Button(o.Transform, "PlusBtn", "+", "+", UiPlace.At(1, 0, -16, 14, 56, 56), ButtonStyle.Secondary);
         ui.addToCartButton = UiKit.Button(o.Transform, "AddToCartBtn", "Add to Cart", "Enter", UiPlace.At(1, 1, -16, -12, 220, 62));
         return ui;
