@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
@@ -144,6 +145,11 @@ public sealed class WorldRenderer : IDisposable
     private List<PlacedTag> _tags = NoTags;
     private static readonly List<PlacedTag> NoTags = new();
     public int DrawnMoving { get; private set; }
+    /// <summary>Where the world pass's time went, added up over frames (benchmarks read and reset it).</summary>
+    public WorldPassTimes PassTimes { get; } = new();
+
+    /// <summary>Vertices of the moving shapes placed in the last frame.</summary>
+    public int MovingVertices { get; private set; }
 
     /// <summary>Draw the world into the current frame. Returns false when no camera is shown.</summary>
     public bool Draw(Engine engine, float dt, int screenW, int screenH)
@@ -154,7 +160,9 @@ public sealed class WorldRenderer : IDisposable
         if (cam is null) return false;
         var settings = RenderSettings.Of(engine);
         int quality = Math.Clamp(settings.QualityLevel, 0, 2);
+        long t0 = Stopwatch.GetTimestamp();
         _walk.Gather(engine);
+        long t1 = Stopwatch.GetTimestamp();
 
         var camT = cam.Transform;
         var eye = camT.Position;
@@ -211,13 +219,15 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
+        long t2 = Stopwatch.GetTimestamp();
         // Moving shapes: placed into one mesh per pattern every frame (more when a crowd fills one),
         // because each draw call costs the software renderer far more than placing a few hundred
         // vertices on the CPU. Shapes are worked out once and only transformed here; one smaller than a
-        // pixel is left out, and small ones use fewer segments.
+        // pixel is left out, small ones use fewer segments, tiny ones are boxes.
         int drawn = 0, tiny = 0;
         float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
-        for (int k = 0; k < PatternCount; k++) _moving[k].Start();
+        var moving = _moving;
+        for (int k = 0; k < PatternCount; k++) moving[k].Start();
         for (int i = 0; i < _walk.Moving.Count; i++)
         {
             var s = _walk.Moving[i];
@@ -230,28 +240,35 @@ public sealed class WorldRenderer : IDisposable
             drawn++;
             int segments = SegmentsFor(s.Segments, quality);
             if (across < 12f) segments = Math.Min(segments, 6);
+            // A few pixels across, a round shape and a box look the same; the box has a third of the corners.
+            var kind = across < 3f && s.Kind != ShapeKind.Plane ? ShapeKind.Box : s.Kind;
             var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
-            var batch = _moving[PatternIndex(s.Pattern)];
-            var template = TemplateFor(s.Kind, s.Size, segments);
+            var batch = moving[PatternIndex(s.Pattern)];
+            var template = TemplateFor(kind, s.Size, segments);
             if (template is not null) batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
-            else batch.Room(4000).AddShape(s.Kind, s.Size, segments, place, look);
+            else batch.Room(4000).AddShape(kind, s.Size, segments, place, look);
         }
+        long t2b = Stopwatch.GetTimestamp();
+        int vertices = 0;
         for (int k = 0; k < PatternCount; k++)
         {
-            var batch = _moving[k];
+            var batch = moving[k];
             var program = _programs[k];
             bool first = true;
             for (int c = 0; c <= batch.Used; c++)
             {
                 var chunk = batch.Chunks[c];
                 if (chunk.Builder.VertexCount == 0) continue;
+                vertices += chunk.Builder.VertexCount;
                 var mesh = chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
                 if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
                 Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
             }
         }
         SkippedTiny = tiny;
+        long t3 = Stopwatch.GetTimestamp();
+        MovingVertices = vertices;
         DrawnMoving = drawn;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
@@ -281,12 +298,15 @@ public sealed class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
 
+        long t4 = Stopwatch.GetTimestamp();
         if (cam.ShowsWorldLabels)
         {
             var placement = LabelPlacement.Of(engine);
             placement.Place(engine, cam, _walk.Labels, _walk.Bars, screenW, screenH, dt, drawDistance);
             _tags = placement.Placed;
         }
+        long t5 = Stopwatch.GetTimestamp();
+        PassTimes.Add(t1 - t0, t2 - t1, t2b - t2, t3 - t2b, t4 - t3, t5 - t4);
         return true;
     }
 
@@ -597,4 +617,22 @@ public sealed class WorldRenderer : IDisposable
             foreach (var chunk in batch.Chunks)
                 if (chunk.Capacity > 0) Raylib.UnloadMesh(chunk.Mesh);
     }
+}
+
+/// <summary>The world pass in parts, stopwatch ticks added up since the last reset.</summary>
+public sealed class WorldPassTimes
+{
+    private readonly long[] _ticks = new long[6];
+    public static readonly string[] Names = { "gather the scene", "sky and static scenery", "moving shapes placed", "moving shapes uploaded and drawn", "ground, outlines, shadows, lines, particles", "label placement" };
+    public int Frames { get; private set; }
+
+    public void Add(long gather, long statics, long placed, long drawn, long rest, long labels)
+    {
+        _ticks[0] += gather; _ticks[1] += statics; _ticks[2] += placed; _ticks[3] += drawn; _ticks[4] += rest; _ticks[5] += labels;
+        Frames++;
+    }
+
+    public double MeanMs(int part) => Frames == 0 ? 0 : _ticks[part] * 1000.0 / Stopwatch.Frequency / Frames;
+
+    public void Reset() { Array.Clear(_ticks); Frames = 0; }
 }
