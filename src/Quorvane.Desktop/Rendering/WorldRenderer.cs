@@ -91,22 +91,13 @@ public sealed class WorldRenderer : IDisposable
         public int Capacity;
     }
 
-    // Worked-out shapes for the moving batch: unit shapes by kind and detail, capsules by size too (a
-    // crowd's limbs come in a few sizes; past the cap a capsule is worked out each time it is drawn).
-    private readonly Dictionary<(ShapeKind, int), MeshBuilder.Template> _unitTemplates = new();
-    private readonly Dictionary<(Vector3, int), MeshBuilder.Template> _capsuleTemplates = new();
-    private const int MaxCapsuleTemplates = 4096;
+    // Worked-out unit shapes for the moving batch, by kind and detail: a handful, made in the first frames.
+    private readonly Dictionary<(ShapeKind, int), MeshBuilder.Template> _templates = new();
 
-    private MeshBuilder.Template? TemplateFor(ShapeKind kind, Vector3 size, int segments)
+    private MeshBuilder.Template TemplateFor(ShapeKind kind, int segments)
     {
-        if (kind != ShapeKind.Capsule)
-        {
-            if (!_unitTemplates.TryGetValue((kind, segments), out var t)) _unitTemplates[(kind, segments)] = t = MeshBuilder.MakeTemplate(kind, size, segments);
-            return t;
-        }
-        if (_capsuleTemplates.TryGetValue((size, segments), out var c)) return c;
-        if (_capsuleTemplates.Count >= MaxCapsuleTemplates) return null;
-        return _capsuleTemplates[(size, segments)] = MeshBuilder.MakeTemplate(kind, size, segments);
+        if (!_templates.TryGetValue((kind, segments), out var t)) _templates[(kind, segments)] = t = MeshBuilder.MakeTemplate(kind, segments);
+        return t;
     }
 
     /// <summary>Moving shapes left out of the last frame as smaller than a pixel.</summary>
@@ -245,9 +236,8 @@ public sealed class WorldRenderer : IDisposable
             var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
             var batch = moving[PatternIndex(s.Pattern)];
-            var template = TemplateFor(kind, s.Size, segments);
-            if (template is not null) batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
-            else batch.Room(4000).AddShape(kind, s.Size, segments, place, look);
+            var template = TemplateFor(kind, segments);
+            batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
         }
         long t2b = Stopwatch.GetTimestamp();
         int vertices = 0;
