@@ -61,19 +61,24 @@ public sealed class DesktopHost : IDisposable
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Quorvane");
+        // A screenshot or benchmark run keeps the size it was asked for; play opens as the player left it.
+        bool fromSettings = !_options.SizeGiven && _options.ScreenshotPath is null;
+        int width = fromSettings ? _settings.WindowWidth : _options.Width, height = fromSettings ? _settings.WindowHeight : _options.Height;
+        Raylib.InitWindow(width, height, "Quorvane");
         _windowOpen = true;
         Raylib.SetWindowMinSize(640, 360);
         SetWindowIcon();
         // Vsync is only a request (a virtual display ignores it): without a cap the loop would draw as
         // fast as it can and take every core from the rest of the machine.
-        if (vsync)
-        {
-            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(hz is >= 30 and <= 240 ? hz : 60);
-        }
+        _vsync = vsync;
+        _followSettings = _options.ScreenshotPath is null;
+        ApplyFrameCap();
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) ToggleFullscreen();
+        else if (_followSettings && _settings.Window != WindowMode.Windowed) SetWindowMode(_settings.Window);
+        _appliedMode = _settings.Window;
+        _appliedSize = (_settings.WindowWidth, _settings.WindowHeight);
+        _appliedCap = _settings.FrameCap;
 
         _audio = RaylibAudio.Open(log.Info);
         _audioOpened = true;
@@ -81,9 +86,14 @@ public sealed class DesktopHost : IDisposable
         int seed = _options.SeedGiven ? _options.Seed : Environment.TickCount;
         Engine = new Engine(new PreferenceStore(log, dataFolder), seed, log);
         Engine.Services.Set(_audio);
-        Engine.Services.Set(_settings);
-        _settings.SaveEachFrame(Engine);
+        _settings.Attach(Engine);
         InstallServices(dataFolder, log);
+        if (_options.Quality is { } quality)
+        {
+            // Stored, so the game's settings agree; set at once too, for scenes that never read the store.
+            Engine.Store.SetInt(Quorvane.Game.Shell.SoundSettingScript.GraphicKey, quality);
+            RenderSettings.Of(Engine).QualityLevel = quality;
+        }
         Engine.Services.Set<IUrlOpener>(new SystemUrlOpener(log.Info));
         Engine.CloseRequested += () => _closeRequested = true;
         // Ctrl+C in the terminal or a kill from the desktop ends the loop like the close button, so the
@@ -264,9 +274,15 @@ public sealed class DesktopHost : IDisposable
     {
         _frames++;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            // The key is the settings' window choice too, so the next start opens the way it was left.
+            if (_followSettings) _settings.Window = _settings.Window == WindowMode.Fullscreen ? WindowMode.Windowed : WindowMode.Fullscreen;
+            else ToggleFullscreen();
+        }
         if (Raylib.IsWindowFocused() != _focused) { _focused = !_focused; Engine.SetFocus(_focused); }
 
+        FollowSettings();
         Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!alt) _input.Poll(Engine, Ui, dt);
         AfterInput?.Invoke();
@@ -281,24 +297,34 @@ public sealed class DesktopHost : IDisposable
     private bool _focused = true;
     public double LastWorldMs { get; private set; }
     public double LastUiMs { get; private set; }
+    /// <summary>World labels last frame: placing them (in the world pass) and drawing them (in the interface pass).</summary>
+    public double LastLabelsMs { get; private set; }
+    public int LastLabelCount { get; private set; }
+    /// <summary>Text laid out anew so far (a label or text whose words, colour or size changed); each costs garbage.</summary>
+    public int TextLayoutBuilds => _ui?.TextLayoutBuilds ?? 0;
 
     /// <summary>Draw the world and the interface into the current frame (between Begin/EndDrawing).</summary>
     public void Draw(float dt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.ClearBackground(new Color(24, 20, 32, 255));
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _world!.Prepare(Engine, w, h);
+        Raylib.ClearBackground(new Color(24, 20, 32, 255));
         _world!.Draw(Engine, dt, w, h);
         Rlgl.DrawRenderBatchActive();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui!.DrawWorldTags(_world!.Tags);
+        long tags = System.Diagnostics.Stopwatch.GetTimestamp();
         var mouse = Raylib.GetMousePosition();
         _ui.Draw(Ui, mouse, Raylib.IsCursorOnScreen() && !_input.MouseLookMode);
         Rlgl.DrawRenderBatchActive();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastUiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastLabelsMs = _world.LastPlacementMs + (tags - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastLabelCount = _world.Tags.Count;
         DrawNotice(w, h);
+        DrawFrameRate();
         if (_log.Verbose) ReportFrameTimes(dt);
     }
 
@@ -308,7 +334,9 @@ public sealed class DesktopHost : IDisposable
         if (_notice is null) return;
         double now = Raylib.GetTime();
         if (_noticeUntil < 0) _noticeUntil = now + 12;
-        if (now > _noticeUntil) { _notice = null; return; }
+        // Gone at the player's first key or click once it has been up a moment: it sits over the bar and
+        // the bottom of every panel (the cart's Buy among them). The log keeps it.
+        if (now > _noticeUntil || (_input.PressedAnything && now > _noticeUntil - 10.5)) { _notice = null; return; }
         var font = _ui!.Fonts.Get(20, bold: false).Font;
         var lines = Wrap(_notice, Math.Max(20, (w - 120) / 10)).ToList();
         float boxH = 24 + lines.Count * 26;
@@ -407,6 +435,73 @@ public sealed class DesktopHost : IDisposable
         Console.Error.WriteLine($"Could not write the screenshot to {full}.");
         return false;
     }
+
+    private bool _vsync, _followSettings;
+    private WindowMode _appliedMode;
+    private (int W, int H) _appliedSize;
+    private int _appliedCap = -1;
+
+    // The frame cap: a number caps the loop there; none leaves it to the display's sync when asked for,
+    // else the display's rate, so the loop never takes every core by accident.
+    private void ApplyFrameCap()
+    {
+        int cap = _settings.FrameCap;
+        if (!_vsync) { Raylib.SetTargetFPS(cap); return; }
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(cap > 0 ? cap : hz is >= 30 and <= 240 ? hz : 60);
+    }
+
+    /// <summary>Puts changed window settings into effect, and keeps a size the player dragged the window to.</summary>
+    private void FollowSettings()
+    {
+        if (!_followSettings) return;
+        var s = _settings;
+        if (s.FrameCap != _appliedCap) { _appliedCap = s.FrameCap; ApplyFrameCap(); }
+        if (s.Window != _appliedMode)
+        {
+            SetWindowMode(s.Window);
+            _appliedMode = s.Window;
+            _appliedSize = (s.WindowWidth, s.WindowHeight);
+            return;
+        }
+        bool windowed = !Raylib.IsWindowFullscreen() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!windowed) return;
+        if ((s.WindowWidth, s.WindowHeight) != _appliedSize)
+        {
+            Raylib.SetWindowSize(s.WindowWidth, s.WindowHeight);
+            _appliedSize = (s.WindowWidth, s.WindowHeight);
+        }
+        else if (Raylib.IsWindowResized())
+        {
+            s.WindowWidth = Raylib.GetScreenWidth();
+            s.WindowHeight = Raylib.GetScreenHeight();
+            _appliedSize = (s.WindowWidth, s.WindowHeight);
+        }
+    }
+
+    private void SetWindowMode(WindowMode mode)
+    {
+        if (Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (mode == WindowMode.Fullscreen) ToggleFullscreen();
+        else if (mode == WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        else Raylib.SetWindowSize(_settings.WindowWidth, _settings.WindowHeight);
+    }
+
+    // The counter the display settings turn on: top left, over the edge of the coins.
+    private void DrawFrameRate()
+    {
+        if (!_settings.ShowFrameRate || _ui is null) return;
+        int fps = Raylib.GetFPS();
+        if (fps != _fpsShown || _fpsText is null) { _fpsShown = fps; _fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps"; }
+        var face = _ui.Fonts.Get(18, bold: true);
+        var size = Raylib.MeasureTextEx(face.Font, _fpsText, 18, 1);
+        Raylib.DrawRectangleRounded(new Rectangle(6, 4, size.X + 16, 24), 0.5f, 6, new Color(14, 8, 24, 200));
+        Raylib.DrawTextEx(face.Font, _fpsText, new Vector2(14, 7), 18, 1, new Color(140, 240, 150, 255));
+    }
+
+    private int _fpsShown = -1;
+    private string? _fpsText;
 
     private void ToggleFullscreen()
     {

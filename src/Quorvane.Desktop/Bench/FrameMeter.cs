@@ -10,7 +10,9 @@ namespace Quorvane.Desktop.Bench;
 /// </summary>
 public sealed class FrameMeter
 {
-    private readonly double[] _frame, _update, _draw, _world, _ui;
+    private readonly double[] _frame, _update, _draw, _world, _ui, _labels;
+    private long _labelCount;
+    private int _layoutsAtStart, _layoutsAtEnd;
     private long _drawBytes, _frameBytes;
 
     public FrameMeter(int frames)
@@ -21,6 +23,7 @@ public sealed class FrameMeter
         _draw = new double[frames];
         _world = new double[frames];
         _ui = new double[frames];
+        _labels = new double[frames];
     }
 
     public int Frames { get; }
@@ -37,7 +40,7 @@ public sealed class FrameMeter
         var cpuStart = TimeSpan.Zero;
         for (int i = 0; i < warmup + Frames && !host.ShouldClose; i++)
         {
-            if (i == warmup) { start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
+            if (i == warmup) { _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Update(step);
@@ -58,10 +61,13 @@ public sealed class FrameMeter
             _draw[k] = Ms(d1 - d0);
             _world[k] = host.LastWorldMs;
             _ui[k] = host.LastUiMs;
+            _labels[k] = host.LastLabelsMs;
+            _labelCount += host.LastLabelCount;
             _drawBytes += a2 - a1;
             _frameBytes += a2 - a0;
             Measured = k + 1;
         }
+        _layoutsAtEnd = host.TextLayoutBuilds;
         if (Measured == 0) return;
         Seconds = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
         CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
@@ -79,12 +85,15 @@ public sealed class FrameMeter
         Array.Sort(_draw, 0, n);
         Array.Sort(_world, 0, n);
         Array.Sort(_ui, 0, n);
+        Array.Sort(_labels, 0, n);
         double median = _frame[n / 2], p95 = _frame[Math.Min(n - 1, (int)(n * 0.95))];
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "{0}: median frame {1:0.00} ms ({2:0.0} FPS), 95th percentile {3:0.00} ms, median draw {4:0.00} ms, {5} frames in {6:0.0} s",
             tag, median, 1000.0 / median, p95, _draw[n / 2], n, Seconds));
         Console.WriteLine(string.Format(inv, "{0}: median game update {1:0.00} ms, world pass {2:0.00} ms, interface pass {3:0.00} ms (passes include submitting to GL; the rest is present)",
             tag, _update[n / 2], _world[n / 2], _ui[n / 2]));
+        Console.WriteLine(string.Format(inv, "{0}: world labels (placing, in the world pass, and drawing, in the interface pass): median {1:0.000} ms, 95th percentile {2:0.000} ms, {3:0.0} tags placed per frame; {4} texts laid out anew in the measured frames",
+            tag, _labels[n / 2], _labels[Math.Min(n - 1, (int)(n * 0.95))], _labelCount / (double)n, _layoutsAtEnd - _layoutsAtStart));
         Console.WriteLine(string.Format(inv, "{0}: managed allocations per frame: draw loop {1:0.0} B, whole frame {2:0.0} B",
             tag, _drawBytes / (double)n, _frameBytes / (double)n));
         // Work done, whatever else the machine runs: the figure to compare builds by on a busy machine.

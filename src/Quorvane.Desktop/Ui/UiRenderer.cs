@@ -74,37 +74,39 @@ public sealed partial class UiRenderer : IDisposable
             else SetScissor(null);
         }
 
+        // A panel shrunk to fit the window draws its corners, outlines and text smaller with it.
+        float look = rect is null ? scale : scale * rect.Zoom;
         var button = o.GetComponent<UiButton>();
         var image = o.GetComponent<UiImage>();
         if (image is { Enabled: true })
         {
-            var look = Mul(image.Color, tint);
+            var colour = Mul(image.Color, tint);
             if (button is not null)
             {
-                if (!button.Interactable) look = Mul(look, button.DisabledTint);
-                else if (button.IsPressed) look = Mul(look, button.PressedTint);
-                else if (ReferenceEquals(button, _hovered)) look = Lighten(look, 0.12f);
+                if (!button.Interactable) colour = Mul(colour, button.DisabledTint);
+                else if (button.IsPressed) colour = Mul(colour, button.PressedTint);
+                else if (ReferenceEquals(button, _hovered)) colour = Lighten(colour, 0.12f);
             }
-            DrawImage(image, px, scale, look);
+            DrawImage(image, px, look, colour);
         }
         var slider = o.GetComponent<UiSlider>();
         if (slider is { Enabled: true }) DrawSlider(slider, px, tint);
         var map = o.GetComponent<UiMinimap>();
-        if (map is { Enabled: true }) DrawMinimap(map, px, scale);
+        if (map is { Enabled: true }) DrawMinimap(map, px, look);
         var text = o.GetComponent<UiText>();
-        if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, px, scale, tint);
+        if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, px, look, tint);
 
         var childTint = button is { Interactable: false } ? Mul(tint, button.DisabledTint) : tint;
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) DrawObject(t.Children[i].Owner, scale, canvasBox, px, childTint);
 
-        if (button is { KeyHint: { Length: > 0 } } && rect is not null)
+        if (button is { KeyHint: { Length: > 0 }, ShowsChip: true } && rect is not null)
         {
             // The badge belongs to the button's own clip, not to whatever its last child set.
             var clip = rect.Clip;
             bool clipped = clip.X > canvasBox.X + 0.01f || clip.Y > canvasBox.Y + 0.01f || clip.Right < canvasBox.Right - 0.01f || clip.Bottom < canvasBox.Bottom - 0.01f;
             SetScissor(clipped ? new Rectangle(clip.X * scale, clip.Y * scale, clip.W * scale, clip.H * scale) : null);
-            DrawKeyBadge(button, px, scale, button.Interactable ? tint : Mul(tint, button.DisabledTint));
+            DrawKeyBadge(button, px, look, button.Interactable ? tint : Mul(tint, button.DisabledTint));
         }
     }
 

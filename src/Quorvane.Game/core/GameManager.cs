@@ -143,7 +143,8 @@ public sealed partial class GameManager : Component
     // no mixing station, an empty packaging output and three bags.
     private void RestoreSecondTutorialDay()
     {
-        Store.SetInt("Coins", Store.GetInt("Day1Currency", 0));
+        // The first day's closing stores its balance; without it the player keeps what they have.
+        if (Store.HasInt("Day1Currency")) Store.SetInt("Coins", Math.Max(0, Store.GetInt("Day1Currency")));
         if (InventoryManager.instance is { } inv)
         {
             inv.ResetInventory();

@@ -58,6 +58,7 @@ public sealed class GameUIManager : Component, IFrameTick
     public UiText? DesTxt;
     public SceneObject? GameCompPanel;
     public SceneObject? PausePanel;
+    public SceneObject? SettingsPanel;
     public SceneObject? WarningBox;
     public UiText? WarningText;
     public SceneObject? CoinsParticles;
@@ -191,6 +192,13 @@ public sealed class GameUIManager : Component, IFrameTick
         PlayHud?.SetActive(true);
     }
 
+    /// <summary>The settings screen over the pause panel; closing it comes back to the pause panel.</summary>
+    public void OpenSettings()
+    {
+        SingleInstance.In(Shell.AudioManager.instance, Engine)?.PlaySFX("ClickBtn");
+        SettingsPanel?.SetActive(true);
+    }
+
     public void NextBtn() => ChangeScene(Scenes.GameScenes.Gameplay);
     public void RestartBtn() => ChangeScene(Scenes.GameScenes.Gameplay);
     public void HomeBtn() => ChangeScene(Scenes.GameScenes.Menu);
@@ -221,6 +229,7 @@ public sealed class GameUIManager : Component, IFrameTick
         Sfx.Play(Engine, "ClickBtn");
         if (ShopPanel is null) { Log.Info("The shop is not in this scene yet."); return; }
         ShopPanel.SetActive(true);
+        TutorialHooks.Of(Engine).ShopShown();
         TutorialHooks.OnDay(Engine, 2).OpenShopPanel();
     }
 

@@ -217,6 +217,8 @@ public sealed class DayNightCycle : Component, IFrameTick
         SingleInstance.In(AdsManager.instance, Engine)?.LogDayEnd(CurrrentDay);
         yield return Wait.Seconds(NewDayFirstWait);
 
+        // The finished day's earnings go into the chart's history in the frame the day number moves on.
+        ProfitHistory.Record(Store, Log, CurrrentDay, DayReportManager.Instance?.TotalProfit ?? 0);
         dayCounter++;
         CurrrentDay++;
         Store.SetInt("TotalDays", CurrrentDay);

@@ -28,6 +28,8 @@ public sealed class DayReportManager : Component, IDayReportManager
     /// <summary>Says why the doubling offer is missing on a day without earnings, where its button would be.</summary>
     public SceneObject? NoProfitNote;
     public IRewardedOffers? RAC;
+    /// <summary>The last seven days' earnings beside the totals.</summary>
+    public ProfitChart? Chart;
 
     // Set when the doubling is granted; the reward and its delayed call may come twice (a second tap
     // while a video plays), but tonight's earnings are paid again only once.
@@ -78,6 +80,8 @@ public sealed class DayReportManager : Component, IDayReportManager
         X2Btn?.SetActive(TotalProfit > 0 && !_doubledTonight);
         NoProfitNote?.SetActive(TotalProfit <= 0);
         UpdateDayEndStats(TotalIncompleteOrders, TotalDealsMade, TotalExpencse, TotalProfit);
+        // Shown before the clock moves on, so "today" is the day that just ended.
+        Chart?.Show(DayNightCycle.Instance?.CurrrentDay ?? Store.GetInt("TotalDays", 1), TotalProfit);
     }
 
     public void UpdateDayEndStats(int TotalRented, int TotalSold, int TotalExpencse, int Profit)

@@ -52,6 +52,8 @@ public sealed class QuantityPanelManager : Component
         PackingOkBtn?.SetActive(false);
         ShelfOkBtn?.SetActive(false);
         MixingMachineOkBtn?.SetActive(false);
+        // Opening counts as a change: the guide asks for the amount as soon as the picker shows.
+        Refresh();
     }
 
     public void OnPlusPressed()

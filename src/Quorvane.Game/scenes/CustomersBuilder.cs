@@ -33,7 +33,8 @@ public static class CustomersBuilder
         var chat = managers.AddComponent<ChatUIManager>();
         chat.acceptReplies = content.acceptReplies!.ToList();
         chat.rejectReplies = content.rejectReplies!.ToList();
-        var demand = managers.AddComponent<CustomerDemandManager>();
+        // On its own object: the tutorial holds orders back by switching it off, and the chat must stay on.
+        var demand = managers.CreateChild("CustomerDemand").AddComponent<CustomerDemandManager>();
         demand.customerNames = content.customerNames!.ToList();
         demand.requestTemplates = content.requestTemplates!.ToList();
         demand.MaleCustomerPrefabs = content.maleLooks!.Select(l => l.ToTemplate()).ToArray();
@@ -44,7 +45,19 @@ public static class CustomersBuilder
         PhoneBuilder.Build(panels, hub.Ui, demand, chat);
         var minimap = BuildMinimap(scene, hud, town, home);
         demand.minimap = minimap;
-        BuildPunch(hud, hub.Game);
+        var punch = BuildPunch(hud, hub.Game);
+        var reflow = hud.AddComponent<HudReflow>();
+        reflow.Canvas = mainCanvas.GetComponent<UiCanvas>();
+        reflow.Bar = hud.Transform.Find("InventoryBar")?.Owner.GetComponent<UiRect>();
+        reflow.Punch = punch.Owner.GetComponent<UiRect>();
+        var context = hud.Transform.Find("ContextButtons")?.Owner;
+        reflow.Context = context?.GetComponent<UiRect>();
+        reflow.Stack = context?.GetComponent<ContextButtonStack>();
+        reflow.NextDay = hud.Transform.Find("StartNewDayBtn")?.Owner.GetComponent<UiRect>();
+        reflow.Margin = HudBuilder.Margin;
+        reflow.MinimapRight = HudBuilder.Margin + MinimapSize + 16f;
+        reflow.ContextWidth = HudBuilder.ContextWidth;
+        reflow.ContextColumn = HudBuilder.ContextAreaHeight + 16f + 64f;
         // After the punch control, so the marker is drawn over it when it sits at the right edge.
         var waypoint = BuildWaypoint(scene, hud, minimap);
         Bind(hub.Ui, BtnType.Drug_Give_Btn, hub.Game.GiveDrug);
@@ -66,6 +79,7 @@ public static class CustomersBuilder
     {
         var root = scene.CreateObject("Customer_" + template.Id);
         root.Tag = "Customer";
+        root.Layer = GameLayers.Customers;
         root.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
         var rig = CharacterRig.Build(scene, root.Transform, template.Look);
         rig.AddBodyCollider();
@@ -139,7 +153,11 @@ public static class CustomersBuilder
             map.Markers.Add(player.AddComponent(new MinimapMarker { Color = new Rgba(80, 200, 255), Shape = MarkerShape.Arrow, Size = 30f }));
 
         // North-up or turning with the camera, remembered between runs.
-        var toggle = UiKit.Button(frame.Owner.Transform, "MinimapModeBtn", map.NorthUp ? "N" : "View", "M", UiPlace.At(0, 1, 10, -10, 96, 46), ButtonStyle.Quiet);
+        var toggle = UiKit.Button(frame.Owner.Transform, "MinimapModeBtn", map.NorthUp ? "N" : "View", "M", UiPlace.At(0, 1, 10, -10, 118, 46), ButtonStyle.Quiet);
+        // Dark like the frame, so the caption reads over the map; the caption keeps clear of the key chip
+        // in the top-right corner.
+        if (toggle.Owner.GetComponent<UiImage>() is { } face) face.Color = new Rgba(28, 20, 44, 225);
+        UiKit.LabelOf(toggle)?.Owner.GetComponent<UiRect>()?.Stretch(10, 6, 34, 2);
         toggle.OnTap.Add(() =>
         {
             map.NorthUp = !map.NorthUp;
@@ -194,11 +212,12 @@ public static class CustomersBuilder
 
     // ---------- the punch ----------
 
-    private static void BuildPunch(SceneObject hud, GameManager game)
+    private static UiButton BuildPunch(SceneObject hud, GameManager game)
     {
         var b = HudBuilder.Look.Button(hud, "PunchBtn", "Punch", "R", ButtonStyle.Danger, 180, HudBuilder.ContextHeight);
         // Right edge, above where the context buttons and their label stack.
         b.Owner.GetComponent<UiRect>()!.At(1, 0, -HudBuilder.Margin, 420, 180, HudBuilder.ContextHeight);
         b.OnTap.Add(game.Punch);
+        return b;
     }
 }

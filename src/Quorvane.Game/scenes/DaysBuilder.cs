@@ -77,7 +77,7 @@ public static class DaysBuilder
 
     private static void BuildDayEndPanel(SceneObject panels, GameUIManager ui, DayNightCycle clock, DayReportManager report)
     {
-        var (modal, card) = Look.Modal(panels, "NewDayLoadPanel", "Day Report", 760, 700);
+        var (modal, card) = Look.Modal(panels, "NewDayLoadPanel", "Day Report", 1320, 700);
         var loading = modal.AddComponent<NewDayLoading>();
 
         var main = UiKit.Node(card.Transform, "MainImg", UiPlace.Fill(0, 110, 0, 0));
@@ -85,7 +85,7 @@ public static class DaysBuilder
         for (int i = 0; i < ReportLines.Length; i++)
         {
             var (name, caption) = ReportLines[i];
-            var row = UiKit.Panel(main.Transform, name + "Row", UiPlace.At(0.5f, 0, 0, i * 84, 640, 72), new Rgba(255, 255, 255, 22), 14f);
+            var row = UiKit.Panel(main.Transform, name + "Row", UiPlace.At(0, 0, 40, i * 84, 600, 72), new Rgba(255, 255, 255, 22), 14f);
             row.Shadow = false;
             row.BlocksTaps = false;
             UiKit.Label(row.Owner.Transform, "Caption", caption, UiPlace.Fill(24, 0, 300, 0), 32, Look.Text, align: TextAlign.Left);
@@ -97,13 +97,15 @@ public static class DaysBuilder
         report.TotalProfittxt = values[3];
 
         var x2 = Look.Button(main, "X2Btn", "Watch & Double Earnings", "D", ButtonStyle.Secondary, 560, 84);
-        x2.Owner.GetComponent<UiRect>()!.At(0.5f, 0, 0, 4 * 84 + 14, 560, 84);
+        x2.Owner.GetComponent<UiRect>()!.At(0, 0, 60, 4 * 84 + 14, 560, 84);
         x2.OnTap.Add(report._ADReward2xCoins);
         x2.Owner.SetActive(false);
         report.X2Btn = x2.Owner;
-        var none = UiKit.Label(main.Transform, "NoProfitNote", "No earnings today, so nothing to double.", UiPlace.At(0.5f, 0, 0, 4 * 84 + 26, 640, 60), 28, UiKit.Palette.TextDim);
+        var none = UiKit.Label(main.Transform, "NoProfitNote", "No earnings today, so nothing to double.", UiPlace.At(0, 0, 40, 4 * 84 + 26, 600, 60), 28, UiKit.Palette.TextDim);
         none.Owner.SetActive(false);
         report.NoProfitNote = none.Owner;
+
+        report.Chart = Chart(main);
 
         var start = Look.Button(main, "StartDayBtn", "Start Next Day", "E", ButtonStyle.Primary, 420, 92);
         start.Owner.GetComponent<UiRect>()!.At(0.5f, 1, 0, -36, 420, 92);
@@ -125,6 +127,41 @@ public static class DaysBuilder
 
         ui.NewDayLoadPanel = modal;
         clock.NewDayLoadPanel = modal;
+    }
+
+    /// <summary>Seven columns right of the totals: each an empty bar (the track) with the day's earnings filling it.</summary>
+    private static ProfitChart Chart(SceneObject main)
+    {
+        const float w = 600, h = 420, plotTop = 96, plotH = 230, colW = (w - 40) / 7f, barW = 52;
+        var box = UiKit.Panel(main.Transform, "ProfitChart", UiPlace.At(1, 0, -40, 0, w, h), new Rgba(255, 255, 255, 16), 18f);
+        box.Shadow = false;
+        box.BlocksTaps = false;
+        UiKit.Label(box.Owner.Transform, "ChartTitle", "Earnings, last 7 days", UiPlace.At(0.5f, 0, 0, 12, w - 40, 44), 30, Look.Gold, bold: true);
+        var chart = box.Owner.AddComponent<ProfitChart>();
+        chart.Bars = new UiImage[7];
+        chart.Tracks = new UiImage[7];
+        chart.Values = new UiText[7];
+        chart.Days = new UiText[7];
+        for (int i = 0; i < 7; i++)
+        {
+            float x = 20 + i * colW + colW / 2f;
+            var track = UiKit.Panel(box.Owner.Transform, "Track" + i, UiPlace.At(0, 0, x - barW / 2f, plotTop, barW, plotH), new Rgba(20, 14, 32, 120), 10f);
+            track.Shadow = false;
+            track.BlocksTaps = false;
+            track.OutlineColor = new Rgba(255, 255, 255, 60);
+            var bar = UiKit.Node(track.Owner.Transform, "Bar", UiPlace.Fill()).AddComponent<UiImage>();
+            bar.CornerRadius = 10f;
+            bar.Fill = FillMethod.Vertical;
+            bar.PreserveAspect = false;
+            bar.BlocksTaps = false;
+            chart.Bars[i] = bar;
+            chart.Tracks[i] = track;
+            chart.Values[i] = UiKit.Label(box.Owner.Transform, "Value" + i, "", UiPlace.At(0, 0, x - colW / 2f, plotTop - 38, colW, 34), 22, Look.Text, bold: true);
+            chart.Values[i].AutoShrink = true;
+            chart.Days[i] = UiKit.Label(box.Owner.Transform, "Day" + i, "", UiPlace.At(0, 0, x - colW / 2f, plotTop + plotH + 8, colW, 34), 22, UiKit.Palette.TextDim);
+            chart.Days[i].AutoShrink = true;
+        }
+        return chart;
     }
 
     private static void BuildQuests(Scene scene, SceneObject hud, HubBuilder.Hub hub, DayQuestData quests)

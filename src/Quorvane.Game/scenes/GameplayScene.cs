@@ -20,13 +20,15 @@ public static class GameplayScene
         var home = BaseBuilder.Build(scene, town);
         IntroBuilder.Build(scene, hub.Game, town);
         var shop = ShopBuilder.Build(scene, hub, hud, town, home);
-        ProductionBuilder.Build(scene, hub, hud, town, shop.Picker);
+        var production = ProductionBuilder.Build(scene, hub, hud, town, shop.Picker);
         DaysBuilder.Build(scene, hub, hud);
         var customers = CustomersBuilder.Build(scene, hub, hud, town, home);
         ShelvesBuilder.Build(scene, hub, town, shop.ShelfScreen);
-        VehiclesBuilder.Build(scene, hub, town, customers.Minimap);
+        var cars = VehiclesBuilder.Build(scene, hub, town, customers.Minimap);
         PoliceBuilder.Build(scene, hub, hud, town);
         PedestrianBuilder.Build(scene, town, scene.Find(PlayerBuilder.PlayerName)?.Transform);
+        TrafficBuilder.Build(scene, town);
+        TutorialBuilder.Build(scene, hub, hud, town, home, shop, production, customers, cars);
         // Every world label faces the camera in use, by the one component that does it.
         foreach (var root in scene.Roots.ToArray()) Presentation.CanvasLookAtCamera.AddToLabels(root);
     }

@@ -81,6 +81,8 @@ public static class HudBuilder
         ui.FreeCoinsPanel = BuildFreeCoins(panels, ui);
         ui.ObjectivePanel = BuildObjective(panels, ui);
         BuildMixingChart(panels, ui);
+        // Last, so it draws over the pause panel it is opened from.
+        ui.SettingsPanel = SettingsBuilder.Build(panels.Transform).Panel;
         return main;
     }
 
@@ -271,9 +273,10 @@ public static class HudBuilder
 
     private static SceneObject BuildPause(SceneObject panels, GameUIManager ui)
     {
-        var (modal, card) = Look.Modal(panels, "PausePanel", "Paused", 560, 580);
+        var (modal, card) = Look.Modal(panels, "PausePanel", "Paused", 560, 688);
         var col = Look.Column(card, 120);
         Look.Button(col, "ResumeBtn", "Resume", "Escape", ButtonStyle.Primary, 400, 88).OnTap.Add(ui.Resume);
+        Look.Button(col, "PauseSettingsBtn", "Settings", "S", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.OpenSettings);
         Look.Button(col, "RestartBtn", "Restart Day", "R", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.RestartBtn);
         Look.Button(col, "HomeBtn", "Main Menu", "M", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.HomeBtn);
         Look.Button(col, "QuitBtn", "Quit", "Q", ButtonStyle.Danger, 400, 88).OnTap.Add(ui.QuitGame);
@@ -454,6 +457,8 @@ public static class HudBuilder
             var modal = UiKit.Panel(parent.Transform, name, UiPlace.Fill(), new Rgba(0, 0, 0, 150), 0f);
             modal.Shadow = false;
             var card = UiKit.Panel(modal.Owner.Transform, "Card", UiPlace.Centered(0, 0, w, h), CardColor);
+            // A large interface scale or a small window draws the card smaller rather than cutting it off.
+            card.Owner.GetComponent<UiRect>()!.FitInParent = true;
             UiKit.Label(card.Owner.Transform, "Title", title, UiPlace.At(0.5f, 0, 0, 24, w - 60, 72), UiKit.FontSize.Heading * 0.8f, Gold, bold: true);
             modal.Owner.SetActive(false);
             return (modal.Owner, card.Owner);

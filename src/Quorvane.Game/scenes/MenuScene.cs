@@ -53,7 +53,7 @@ public static class MenuScene
         menu.ContinueBtn = cont;
         menu.NewGameBtn = newGame;
         menu.AlertPanel = Alert(canvas, menu);
-        (menu.SettingsPanel, menu.BackBtn) = Settings(canvas);
+        (menu.SettingsPanel, menu.BackBtn) = SettingsBuilder.Build(canvas);
         (menu.AddressPanel, menu.AddressText) = Address(canvas, menu);
         menu._loading = LoadingScreen.AddOnOwnCanvas(scene);
     }
@@ -84,68 +84,6 @@ public static class MenuScene
         ok.OnTap.Add(menu.CloseAddress);
         overlay.Owner.SetActive(false);
         return (overlay.Owner, address);
-    }
-
-    private static (SceneObject Panel, SceneObject Back) Settings(Transform canvas)
-    {
-        // The settings logic sits on an always-shown holder, so stored volumes apply as the menu opens,
-        // not only once the player opens the panel.
-        var holder = UiKit.Node(canvas, "Settings", UiPlace.Fill());
-        var script = holder.AddComponent<SoundSettingScript>();
-
-        var overlay = UiKit.Panel(holder.Transform, "SettingsPanel", UiPlace.Fill(), UiKit.Palette.Dim, 0f);
-        var box = UiKit.Panel(overlay.Owner.Transform, "SettingsBox", UiPlace.Centered(0, 0, 1000, 920), UiKit.Palette.Modal).Owner.Transform;
-        UiKit.Label(box, "SettingsTitle", "Settings", UiPlace.At(0.5f, 0, 0, 40, 800, 90), UiKit.FontSize.Heading, UiKit.Palette.Accent, bold: true);
-
-        UiKit.Label(box, "SfxLabel", "Sound Effects", UiPlace.At(0, 0, 70, 170, 330, 70), align: TextAlign.Left);
-        script.sfxSlider = UiKit.Slider(box, "SfxSlider", UiPlace.At(0, 0, 420, 185, 500, 40), GameAudio.MinimumVolume, 1f, 1f);
-        UiKit.Label(box, "MusicLabel", "Music", UiPlace.At(0, 0, 70, 270, 330, 70), align: TextAlign.Left);
-        script.musicSlider = UiKit.Slider(box, "MusicSlider", UiPlace.At(0, 0, 420, 285, 500, 40), GameAudio.MinimumVolume, 1f, 1f);
-
-        UiKit.Label(box, "GraphicsLabel", "Graphics", UiPlace.At(0, 0, 70, 380, 330, 70), align: TextAlign.Left);
-        string[] names = ["Low", "Medium", "High"];
-        script.trueImages = new SceneObject[names.Length];
-        script.falseImages = new SceneObject[names.Length];
-        for (int i = 0; i < names.Length; i++)
-        {
-            int level = i;
-            var choice = QualityChoice(box, "Quality" + names[i], names[i], (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                UiPlace.At(0, 0, 70 + i * 295, 470, 270, 90), out script.trueImages[i], out script.falseImages[i]);
-            choice.OnTap.Add(() => script.QualitySetting(level));
-        }
-
-        // Applies at once and outlives a new game: it is the player's word on reporting, not a game setting.
-        UiKit.Label(box, "AnalyticsLabel", "Analytics (kept on this computer)", UiPlace.At(0, 0, 70, 615, 560, 70), align: TextAlign.Left);
-        var analytics = holder.AddComponent<Quorvane.Game.Services.AnalyticsToggle>();
-        analytics.button = UiKit.Button(box, "AnalyticsBtn", "On", "A", UiPlace.At(0, 0, 650, 605, 270, 90), ButtonStyle.Secondary);
-        analytics.stateText = UiKit.LabelOf(analytics.button);
-
-        var back = UiKit.Button(box, "BackBtn", "Back", "Escape", UiPlace.At(0, 1, 70, -50, 300, 96), ButtonStyle.Quiet);
-        back.OnTap.Add(() => overlay.Owner.SetActive(false));
-        var ok = UiKit.Button(box, "SettingsOkBtn", "OK", "Enter", UiPlace.At(1, 1, -70, -50, 300, 96));
-        ok.OnTap.Add(script.ClickOk);
-        ok.OnTap.Add(() => overlay.Owner.SetActive(false));
-
-        overlay.Owner.SetActive(false);
-        return (overlay.Owner, back.Owner);
-    }
-
-    /// <summary>A choice whose look comes from two children: "Selected" and "Unselected".</summary>
-    private static UiButton QualityChoice(Transform parent, string name, string label, string key, UiPlace place, out SceneObject selected, out SceneObject unselected)
-    {
-        var o = UiKit.Node(parent, name, place);
-        var button = o.AddComponent<UiButton>();
-        button.KeyHint = key;
-        var off = UiKit.Panel(o.Transform, "Unselected", UiPlace.Fill(), UiKit.Palette.Quiet, UiKit.ButtonRadius);
-        off.Shadow = false;
-        off.OutlineWidth = 0;
-        var on = UiKit.Panel(o.Transform, "Selected", UiPlace.Fill(), UiKit.Palette.Secondary, UiKit.ButtonRadius);
-        on.OutlineColor = UiKit.Palette.Accent;
-        on.OutlineWidth = 4;
-        UiKit.Label(o.Transform, "Label", label, UiPlace.Fill(10, 4, 10, 4), UiKit.FontSize.Button, UiKit.Palette.Text, bold: true);
-        selected = on.Owner;
-        unselected = off.Owner;
-        return button;
     }
 
     /// <summary>A few houses on a street at sunset, seen from the kerb.</summary>

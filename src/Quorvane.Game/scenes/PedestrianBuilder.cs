@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Game.Core;
 using Quorvane.Game.Presentation;
 using Quorvane.Game.Scenes.Town;
 using Quorvane.Game.Town;
@@ -63,6 +64,7 @@ public static class PedestrianBuilder
         var root = scene.CreateObject(name, parent);
         // The punch and the targeting know people by this tag.
         root.Tag = "Public";
+        root.Layer = GameLayers.Pedestrians;
         root.Transform.Position = at;
         root.Transform.Rotation = Rotations.FromEuler(0, rng.Range(0f, 360f), 0);
         var look = CharacterLooks.Pedestrian(rng);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Game.Core;
 using Quorvane.Game.Presentation;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Control;
@@ -45,6 +46,7 @@ public static class PlayerBuilder
 
         var player = scene.CreateObject(PlayerName);
         player.Tag = PlayerTag;
+        player.Layer = GameLayers.Player;
         player.Transform.SetPositionAndRotation(spawn, Rotations.Yaw(yawDegrees));
         var rig = CharacterRig.Build(scene, player.Transform, CharacterLooks.Player);
         var hand = rig.AddPlayerHand();
@@ -54,6 +56,7 @@ public static class PlayerBuilder
         var camObj = scene.CreateObject(CameraName);
         camObj.Tag = CameraTag;
         var view = camObj.AddComponent(new CameraView { Priority = 0, FieldOfView = 60f });
+        camObj.AddComponent<Presentation.FieldOfViewSetting>();
         var follow = camObj.AddComponent(new FollowCamera { Target = player.Transform, Overlay = overlay, Yaw = yawDegrees });
 
         player.AddComponent(new BodyFade { Camera = follow });

@@ -91,6 +91,7 @@ public static class PoliceBuilder
         var root = scene.CreateObject(name, parent);
         // The punch and the targeting know people by this tag; the police scan knows officers by their behaviour.
         root.Tag = "Public";
+        root.Layer = GameLayers.Officers;
         root.Transform.Position = at;
         var rig = CharacterRig.Build(scene, root.Transform, CharacterLooks.Officer);
         rig.AddBodyCollider();

@@ -176,6 +176,8 @@ public static class ShopBuilder
         ui.totalText = UiKit.Label(o.Transform, "Total", "", UiPlace.At(0, 0, 148, 96, 250, 36), 26, new Rgba(30, 140, 70), bold: true, align: TextAlign.Left);
         ui.minusButton = UiKit.Button(o.Transform, "MinusBtn", "-", "-", UiPlace.At(1, 0, -180, 14, 56, 56), ButtonStyle.Secondary);
         ui.quantityText = UiKit.Label(o.Transform, "Quantity", "1", UiPlace.At(1, 0, -76, 14, 100, 56), 30, Ink, bold: true);
+        // "Purchased" shrinks to the box rather than breaking over two lines.
+        ui.quantityText.Wrap = false;
         ui.plusButton = UiKit.Button(o.Transform, "PlusBtn", "+", "+", UiPlace.At(1, 0, -16, 14, 56, 56), ButtonStyle.Secondary);
         ui.addToCartButton = UiKit.Button(o.Transform, "AddToCartBtn", "Add to Cart", "Enter", UiPlace.At(1, 1, -16, -12, 220, 62));
         return ui;
@@ -264,6 +266,8 @@ public static class ShopBuilder
         var park = town.VanParkingSpot.Owner;
 
         var truck = town.DeliveryVan;
+        // On the road it is traffic: the town's cars queue behind it rather than drive through it.
+        truck.Layer = GameLayers.Traffic;
         var mover = truck.AddComponent<SplineMover>();
         mover.Speed = inPath.Length / ArrivalSeconds;
         var label = truck.AddComponent<WorldLabel>();
@@ -420,6 +424,8 @@ public static class ShopBuilder
         q.SubtractItem = UiKit.Button(card.Transform, "SubtractItem", "-", "Q", UiPlace.At(0, 0, 200, 110, 90, 90), ButtonStyle.Secondary);
         q.QuantityTxt = UiKit.Label(card.Transform, "QuantityTxt", "Qty: 0", UiPlace.At(0, 0, 300, 110, 220, 90), 40, UiKit.Palette.Text, bold: true);
         q.AddItem = UiKit.Button(card.Transform, "AddItem", "+", "E", UiPlace.At(0, 0, 530, 110, 90, 90), ButtonStyle.Secondary);
+        // Holding the key (or pad button) runs the count, so a big stack needs no mouse on the slider.
+        q.SubtractItem.RepeatsWhileHeld = q.AddItem.RepeatsWhileHeld = true;
         q.QuantitySlider = UiKit.Slider(card.Transform, "QuantitySlider", UiPlace.At(0.5f, 0, 0, 230, 600, 40), 0, 0, 0);
         q.QuantitySlider.WholeNumbers = true;
         var shelfOk = UiKit.Button(card.Transform, "ShelfOkBtn", "Put on Shelf", "Enter", UiPlace.At(0.5f, 1, -130, -24, 300, 84));

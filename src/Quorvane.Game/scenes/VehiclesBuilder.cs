@@ -111,6 +111,7 @@ public static class VehiclesBuilder
         var camObj = scene.CreateObject(CarCameraName);
         // Above the follow camera while shown; the plant close-ups (10) never run while driving.
         camObj.AddComponent(new CameraView { Priority = 5, FieldOfView = 62f });
+        camObj.AddComponent(new Presentation.FieldOfViewSetting { Offset = 2f });
         var chase = camObj.AddComponent(new ChaseCamera { Controls = controls });
         camObj.SetActive(false);
 
@@ -134,7 +135,7 @@ public static class VehiclesBuilder
     {
         var car = parent.CreateChild(CarName(entry.carID));
         car.Tag = CarTag;
-        car.Layer = GameLayers.Interactable;
+        car.Layer = GameLayers.Vehicles;
         car.Transform.SetPositionAndRotation(at, facing);
         var d = Dimensions(entry.Body);
         float height = d.Box.Y + d.Cabin;
@@ -308,7 +309,7 @@ public static class VehiclesBuilder
         return wheels;
     }
 
-    private static void Part(SceneObject parent, ShapeKind kind, Vector3 size, Vector3 offset, Rgba color, SurfaceKind surface = SurfaceKind.Matte, int segments = 8)
+    internal static void Part(SceneObject parent, ShapeKind kind, Vector3 size, Vector3 offset, Rgba color, SurfaceKind surface = SurfaceKind.Matte, int segments = 8)
     {
         var s = parent.AddComponent<ShapeRenderer>();
         s.Kind = kind;

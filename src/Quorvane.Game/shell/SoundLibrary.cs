@@ -32,7 +32,22 @@ public static class SoundLibrary
         Clip("Busted", Busted),
         Clip("CarEngine", CarEngine),
         Clip("Horn", Horn),
+        Clip("PoliceCall", PoliceCall),
+        Clip("Siren", Siren),
     ];
+
+    /// <summary>The effect of that name; null for a name the library does not have.</summary>
+    public static AudioClip? Effect(string name)
+    {
+        foreach (var c in Effects()) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// The same sound under a voice name of its own, for a source playing several clips whose voices
+    /// must not be shared with another object's (each police car's call and siren).
+    /// </summary>
+    public static AudioClip Renamed(AudioClip clip, string name) => new(name, clip.SampleRate, clip.Generate);
 
     public static IReadOnlyList<AudioClip> Music() =>
     [
@@ -342,6 +357,37 @@ public static class SoundLibrary
         Add(b, 0, horn with { Hz = 415f });
         Add(b, 0, horn with { Hz = 523f });
         return Finish(b, 0.7f, drive: 1.5f);
+    }
+
+    private static float[] PoliceCall()
+    {
+        // Two quick whoops: the pitch jumps up and falls back.
+        var b = Buffer(0.9f);
+        var whoop = new Tone
+        {
+            Wave = Wave.Saw, Hz = 520f, EndHz = 1450f, Seconds = 0.3f, Envelope = new Adsr(0.01f, 0.05f, 0.9f, 0.08f), Gain = 0.5f,
+            LowPassHz = 2800f, DetuneCents = 8f,
+        };
+        Add(b, 0, whoop);
+        Add(b, 0.42, whoop);
+        return Finish(b, 0.7f, drive: 1.4f);
+    }
+
+    private static float[] Siren()
+    {
+        // A slow two-tone wail, rising and falling every 1.5 s, for as long as the lights flash.
+        var b = Buffer(6f);
+        var up = new Tone
+        {
+            Wave = Wave.Saw, Hz = 640f, EndHz = 1250f, Seconds = 0.75f, Envelope = new Adsr(0.02f, 0.02f, 1f, 0.02f), Gain = 0.45f,
+            LowPassHz = 2600f, DetuneCents = 12f,
+        };
+        for (int i = 0; i < 4; i++)
+        {
+            Add(b, i * 1.5, up);
+            Add(b, i * 1.5 + 0.75, up with { Hz = 1250f, EndHz = 640f });
+        }
+        return Finish(b, 0.7f, drive: 1.3f);
     }
 
     // ---- music ----

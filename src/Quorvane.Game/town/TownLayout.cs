@@ -27,6 +27,9 @@ public sealed record WaypointLoop(string Name, IReadOnlyList<Vector3> Points)
     }
 }
 
+/// <summary>A drive through the town along the right-hand lanes, from one end to the other.</summary>
+public sealed record TrafficRoute(string Name, IReadOnlyList<Vector3> Points);
+
 /// <summary>Where officers walk: a loop to follow and the reach of their random patrol targets.</summary>
 public sealed record PatrolArea(string Name, Vector3 Center, float Radius, WaypointLoop Route);
 
@@ -80,8 +83,8 @@ public sealed record TownLayout
     public required IReadOnlyList<Transform> CustomerSpawnPoints { get; init; }
     public required IReadOnlyList<PatrolArea> PatrolAreas { get; init; }
     public required IReadOnlyList<PedestrianZone> PedestrianZones { get; init; }
-    /// <summary>Closed loops along the right-hand lanes.</summary>
-    public required IReadOnlyList<WaypointLoop> TrafficRoutes { get; init; }
+    /// <summary>Drives along the right-hand lanes that begin and end out in the fields.</summary>
+    public required IReadOnlyList<TrafficRoute> TrafficRoutes { get; init; }
 
     public required IReadOnlyList<WalkArea> WalkableAreas { get; init; }
     public required IReadOnlyList<Obstacle> Obstacles { get; init; }

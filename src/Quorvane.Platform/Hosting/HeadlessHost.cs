@@ -22,6 +22,8 @@ public sealed class HeadlessHost : IDisposable
         FrameStep = 1f / frameRate;
         var log = new GameLog();
         Engine = new Engine(new PreferenceStore(log, DataFolder), seed, log);
+        // The settings file of the folder, as the desktop reads it, so a restart keeps them here too.
+        PlayerSettings.Load(DataFolder, log).Attach(Engine);
         install(Engine);
     }
 

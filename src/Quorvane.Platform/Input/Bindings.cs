@@ -45,6 +45,8 @@ public static class InputActions
             new("Back", "Back, close, pause", Panels, "Escape", "Escape", "B"),
             new("MainAction", "Mix, pack, skip", Panels, "Space", "Space", "Up"),
             new("Confirm", "Confirm (OK)", Panels, "Enter", "Enter", "Down"),
+            // The mixer's chart and the shop's cart share the letter, so they share the pad button too.
+            new("Chart", "Mixing chart / view cart", Panels, "C", "C", "Back"),
             new("Less", "Amount down", Panels, "-", "-", null),
             new("More", "Amount up", Panels, "+", "+", null),
         };
@@ -308,7 +310,8 @@ public sealed class KeyBindings
         "KpSubtract" => "-",
         "KpAdd" => "+",
         _ when key.Length == 1 => key,
-        "Space" or "Enter" or "Tab" or "Escape" => key,
+        "Space" or "Enter" or "Tab" or "Escape" or "Up" or "Down" or "Left" or "Right" => key,
+        _ when key.Length is 2 or 3 && key[0] == 'F' && char.IsDigit(key[1]) => key,
         _ => null,
     };
 
@@ -320,6 +323,8 @@ public sealed class KeyBindings
             if (a.Token is null) continue;
             if (_pads[a.Id] == pad || InputActions.FixedPad(a.Id) == pad) AddOnce(into, a.Token);
         }
+        // The cross's sides, when no action has them, work like the arrow keys (a list's left and right).
+        if (into.Count == 0 && pad is "Left" or "Right") into.Add(pad);
     }
 
     private static void AddOnce(List<string> into, string token)

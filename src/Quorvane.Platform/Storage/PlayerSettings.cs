@@ -92,7 +92,7 @@ public sealed class PlayerSettings
     public static PlayerSettings Of(Engine engine)
     {
         var s = engine.Services.Get<PlayerSettings>();
-        if (s is null) { s = new PlayerSettings(); engine.Services.Set(s); }
+        if (s is null) { s = new PlayerSettings(); s.Attach(engine); }
         return s;
     }
 
@@ -264,11 +264,23 @@ public sealed class PlayerSettings
         }
     }
 
-    /// <summary>Saves at the end of each frame in which a setting changed.</summary>
-    public void SaveEachFrame(Engine engine) => engine.AddSystem(FramePhase.AfterLateTicks, new Flush(this));
-
-    private sealed class Flush(PlayerSettings s) : IEngineSystem
+    /// <summary>
+    /// Makes these the run's settings: the interface scale reaches the layout each frame (before it runs),
+    /// and a frame in which a setting changed ends by saving the file.
+    /// </summary>
+    public void Attach(Engine engine)
     {
-        public void Step(Engine engine) => s.SaveIfDirty();
+        engine.Services.Set(this);
+        engine.AddSystem(FramePhase.AfterTicks, new Apply(this));
+    }
+
+    private sealed class Apply(PlayerSettings s) : IEngineSystem
+    {
+        public void Step(Engine engine)
+        {
+            if (engine.Services.Get<PlayerSettings>() != s) return;
+            UI.UiSystem.Of(engine).InterfaceScale = s.InterfaceScale / 100f;
+            s.SaveIfDirty();
+        }
     }
 }

@@ -37,6 +37,18 @@ public sealed class UiRect : Component
     public UiBox Clip { get; internal set; }
     internal bool PlacedByGroup;
 
+    /// <summary>
+    /// Shrink this box and everything in it when it would not fit inside its parent (a panel on a small
+    /// window or at a large interface scale), keeping <see cref="FitMargin"/> free around it.
+    /// </summary>
+    public bool FitInParent { get; set; }
+    /// <summary>Draw this box and everything in it this much smaller about its pivot (a layout that must make room).</summary>
+    public float Shrink { get => _shrink; set => _shrink = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1f) : 1f; }
+    private float _shrink = 1f;
+    public float FitMargin { get; set; } = 16f;
+    /// <summary>How much smaller than laid out this element is drawn (1 unless a box around it had to fit).</summary>
+    public float Zoom { get; internal set; } = 1f;
+
     /// <summary>Anchor to one point of the parent.</summary>
     public UiRect At(float ax, float ay, float x, float y, float w, float h, float px = float.NaN, float py = float.NaN)
     {
@@ -171,8 +183,12 @@ public sealed class UiButton : Component
     public bool Interactable { get; set; } = true;
     /// <summary>The key that works like a tap (shown on the button): "E", "F", "1", "Escape"…</summary>
     public string? KeyHint { get; set; }
+    /// <summary>Draw the key chip (a list shows the chips of its focused row only, so it does not read as a wall of keys).</summary>
+    public bool ShowsChip { get; set; } = true;
     public Rgba PressedTint { get; set; } = new(200, 200, 200);
     public Rgba DisabledTint { get; set; } = new(150, 150, 150, 200);
+    /// <summary>Pressed again and again while its key is held (amount steppers), as a held pointer would not.</summary>
+    public bool RepeatsWhileHeld { get; set; }
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
     public int TapCount { get; private set; }

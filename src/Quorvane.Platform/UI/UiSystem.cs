@@ -24,6 +24,17 @@ public sealed class UiSystem : IEngineSystem
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     public IReadOnlyList<UiCanvas> Canvases => _canvases;
 
+    /// <summary>
+    /// The player's interface size, 1 as laid out. It scales every canvas; the layout then reflows into the
+    /// window's new size in canvas units, and boxes marked to fit shrink back inside their parent.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+    private float _interfaceScale = 1f;
+
     public static UiSystem Of(Engine engine)
     {
         var s = engine.GetSystem<UiSystem>();
@@ -52,14 +63,21 @@ public sealed class UiSystem : IEngineSystem
 
     public void Step(Engine engine) => Layout();
 
+    /// <summary>The size of a canvas in its own units for the current window and interface scale.</summary>
+    public Vector2 CanvasSize(UiCanvas canvas)
+    {
+        float scale = Math.Min(ScreenSize.Y / canvas.ReferenceHeight, ScreenSize.X / canvas.ReferenceWidth) * _interfaceScale;
+        return scale > 0 ? ScreenSize / scale : new Vector2(canvas.ReferenceWidth, canvas.ReferenceHeight);
+    }
+
     /// <summary>Lay out every canvas now (done each frame; call it after building UI to hit-test at once).</summary>
     public void Layout()
     {
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            float scale = Math.Min(ScreenSize.Y / canvas.ReferenceHeight, ScreenSize.X / canvas.ReferenceWidth * 1.0f);
-            if (scale <= 0) scale = 1;
+            float scale = Math.Min(ScreenSize.Y / canvas.ReferenceHeight, ScreenSize.X / canvas.ReferenceWidth * 1.0f) * _interfaceScale;
+            if (!(scale > 0)) scale = 1;
             canvas.Scale = scale;
             var box = new UiBox(0, 0, ScreenSize.X / scale, ScreenSize.Y / scale);
             canvas.Box = box;
@@ -79,7 +97,51 @@ public sealed class UiSystem : IEngineSystem
             rect.PlacedByGroup = false;
             box = rect.Box;
             rect.Clip = clip;
+            rect.Zoom = 1f;
         }
+        bool fitting = rect is not null && (rect.FitInParent || rect.Shrink < 1f);
+        // A box that may shrink lays its inside out unclipped: clips made inside it (scroll views) are
+        // cut to the window only after shrinking, or a box wider than the window would clip them short.
+        PlaceInside(o, rect, box, fitting ? Unbounded : clip);
+        if (!fitting) return;
+        var b = rect!.Box;
+        float m = rect.FitMargin;
+        float z = rect.Shrink;
+        if (rect.FitInParent) z = Math.Min(z, Math.Min((parent.W - 2f * m) / Math.Max(1f, b.W), (parent.H - 2f * m) / Math.Max(1f, b.H)));
+        if (!(z > 0f) || z > 0.999f) z = 1f;
+        // Laid out at full size, then the whole subtree is drawn smaller about its pivot and kept inside
+        // the parent: text is then drawn at its smaller size, not scaled as a picture.
+        var origin = new Vector2(b.X + rect.Pivot.X * b.W, b.Y + rect.Pivot.Y * b.H);
+        var shrunk = new UiBox(origin.X - (origin.X - b.X) * z, origin.Y - (origin.Y - b.Y) * z, b.W * z, b.H * z);
+        float dx = 0f, dy = 0f;
+        if (rect.FitInParent && z < 1f)
+        {
+            dx = Math.Max(0f, parent.X + m - shrunk.X) - Math.Max(0f, shrunk.Right - (parent.Right - m));
+            dy = Math.Max(0f, parent.Y + m - shrunk.Y) - Math.Max(0f, shrunk.Bottom - (parent.Bottom - m));
+        }
+        Shrink(o, origin, z, new Vector2(dx, dy), clip);
+    }
+
+    private static readonly UiBox Unbounded = new(-1e6f, -1e6f, 2e6f, 2e6f);
+
+    private static void Shrink(SceneObject o, Vector2 origin, float z, Vector2 shift, UiBox outerClip)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.GetComponent<UiRect>() is { } r)
+        {
+            r.Box = Map(r.Box, origin, z, shift);
+            r.Clip = r.Clip == Unbounded || r.Clip == outerClip ? outerClip : Map(r.Clip, origin, z, shift).Intersect(outerClip);
+            r.Zoom *= z;
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Shrink(t.Children[i].Owner, origin, z, shift, outerClip);
+    }
+
+    private static UiBox Map(UiBox b, Vector2 origin, float z, Vector2 shift) =>
+        new(origin.X + (b.X - origin.X) * z + shift.X, origin.Y + (b.Y - origin.Y) * z + shift.Y, b.W * z, b.H * z);
+
+    private void PlaceInside(SceneObject o, UiRect? rect, UiBox box, UiBox clip)
+    {
         var group = o.GetComponent<UiLayoutGroup>();
         if (group is not null && rect is not null) ArrangeGroup(o, group, rect);
         var scroll = o.GetComponent<UiScrollView>();
@@ -325,8 +387,83 @@ public sealed class UiSystem : IEngineSystem
         scroll.ScrollBy(new Vector2(0, -notches * scroll.WheelStep));
     }
 
+    /// <summary>Seconds a key is held before its button repeats, and between repeats after that.</summary>
+    public const float RepeatDelay = 0.45f, RepeatInterval = 0.07f;
+
+    private readonly Dictionary<string, (float Seconds, int Repeats)> _heldFor = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> _released = new();
+
+    /// <summary>
+    /// The keys (hint names) held down this frame. The button a key reaches is pressed again, if it repeats
+    /// while held, once the key has been down <see cref="RepeatDelay"/>, then every <see cref="RepeatInterval"/>;
+    /// the first press is the ordinary <see cref="PressKey"/>. Other buttons never repeat, so a held key cannot buy twice.
+    /// </summary>
+    public void HoldKeys(IReadOnlyList<string> held, float dt)
+    {
+        _released.Clear();
+        foreach (var k in _heldFor.Keys) if (!Contains(held, k)) _released.Add(k);
+        foreach (var k in _released) _heldFor.Remove(k);
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        for (int i = 0; i < held.Count; i++)
+        {
+            var key = held[i];
+            var (seconds, done) = _heldFor.GetValueOrDefault(key);
+            seconds += dt;
+            int due = seconds < RepeatDelay ? 0 : (int)((seconds - RepeatDelay) / RepeatInterval) + 1;
+            // A long stall repeats a few times, not a burst.
+            for (int r = done; r < due && r < done + 4; r++) PressKey(key, repeatsOnly: true);
+            _heldFor[key] = (seconds, due);
+        }
+    }
+
+    private static bool Contains(IReadOnlyList<string> list, string key)
+    {
+        for (int i = 0; i < list.Count; i++) if (string.Equals(list[i], key, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Scrolls the topmost shown scroll view with something to scroll, for keys and pads, which have no
+    /// pointer to aim with. Positive moves the content up (towards its end). False when there is none.
+    /// </summary>
+    public bool ScrollShown(float units)
+    {
+        Layout();
+        _scrollCandidates.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            if (!_canvases[i].IsActiveAndEnabled) continue;
+            var t = _canvases[i].Transform;
+            for (int c = 0; c < t.ChildCount; c++) ScrollWalk(t.Children[c].Owner, _scrollCandidates);
+        }
+        UiScrollView? chosen = null;
+        for (int i = _scrollCandidates.Count - 1; i >= 0 && chosen is null; i--)
+        {
+            var s = _scrollCandidates[i];
+            var rect = s.Owner.GetComponent<UiRect>()!;
+            var hit = HitTest(rect.Box.Center * CanvasScaleOf(s.Owner));
+            if (hit is not null && ReferenceEquals(hit.GetComponentInParent<UiScrollView>(), s)) chosen = s;
+        }
+        _scrollCandidates.Clear();
+        if (chosen is null) return false;
+        chosen.ScrollBy(new Vector2(0, units));
+        return true;
+    }
+
+    private readonly List<UiScrollView> _scrollCandidates = new();
+
+    private static void ScrollWalk(SceneObject o, List<UiScrollView> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true, Vertical: true, Overflow.Y: > 0f } s && o.GetComponent<UiRect>() is not null) into.Add(s);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) ScrollWalk(t.Children[i].Owner, into);
+    }
+
     /// <summary>A key press works like a tap on the topmost shown, interactable button that shows this key.</summary>
-    public bool PressKey(string key)
+    public bool PressKey(string key) => PressKey(key, repeatsOnly: false);
+
+    private bool PressKey(string key, bool repeatsOnly)
     {
         // Keys follow the same rule as taps: a button hidden under a panel can't be reached, so the
         // bar's number keys or a station's keys do nothing while a screen covers them.
@@ -340,9 +477,12 @@ public sealed class UiSystem : IEngineSystem
         }
         UiButton? chosen = null;
         float nearest = float.MaxValue;
+        var focus = Focus is { ActiveInHierarchy: true } f ? f : null;
+        bool focusedOnly = focus is not null && _keyCandidates.Exists(b => IsUnder(b.Owner, focus));
         for (int i = _keyCandidates.Count - 1; i >= 0; i--)
         {
             var b = _keyCandidates[i];
+            if (focusedOnly && !IsUnder(b.Owner, focus!)) continue;
             if (!IsUncovered(b)) continue;
             // Rows of a list share their keys: the row under the pointer, or nearest to it, takes the key.
             float d = _hover is { } at ? DistanceTo(b, at) : 0f;
@@ -351,11 +491,33 @@ public sealed class UiSystem : IEngineSystem
         _keyCandidates.Clear();
         if (chosen is null)
         {
-            KeyUnclaimed?.Invoke(key);
+            if (!repeatsOnly) KeyUnclaimed?.Invoke(key);
             return false;
         }
+        if (repeatsOnly && !chosen.RepeatsWhileHeld) return false;
         return chosen.Tap();
     }
+
+    /// <summary>
+    /// The row a list has focused (keyboard or pad): a key that several buttons show goes to the one in
+    /// it first, before the pointer's rule.
+    /// </summary>
+    public SceneObject? Focus { get; set; }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent) if (ReferenceEquals(p, ancestor)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A list that moves its focus with up and down and changes the focused row with left and right (the
+    /// arrows, the pad's cross) while it is shown. The desktop asks it first; when it takes the step, the
+    /// press does nothing else.
+    /// </summary>
+    public Func<int, int, bool>? Navigation { get; set; }
+
+    public bool Navigate(int across, int down) => Navigation is { } n && n(across, down);
 
     /// <summary>A key no shown button took: the game may say why nothing happened.</summary>
     public event Action<string>? KeyUnclaimed;

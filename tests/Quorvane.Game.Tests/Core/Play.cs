@@ -20,11 +20,13 @@ public sealed class Play : IDisposable
     public RecordingAudio Audio { get; } = new();
 
     /// <param name="install">Runs when the engine is made, before any scene exists.</param>
-    public Play(Dictionary<string, int>? keys = null, bool introSeen = true, string? dataFolder = null, Action<Engine>? install = null)
+    /// <param name="guide">With the guide of the tutorial days; without it a tutorial day meets the stand-in.</param>
+    public Play(Dictionary<string, int>? keys = null, bool introSeen = true, string? dataFolder = null, Action<Engine>? install = null, bool guide = false)
     {
         Host = new HeadlessHost(e =>
         {
             GameScenes.Install(e);
+            if (!guide) Support.NoGuide.Install(e);
             e.Services.Set<IAudioBackend>(Audio);
             install?.Invoke(e);
         }, dataFolder: dataFolder);

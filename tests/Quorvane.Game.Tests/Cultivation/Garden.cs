@@ -31,8 +31,9 @@ public sealed class Garden : IDisposable
     public GameTestHost Host { get; }
 
     /// <param name="records">Text records (pots, storages) in the store before the scene loads.</param>
-    public Garden(Dictionary<string, int>? keys = null, Dictionary<string, string>? records = null)
-        : this(new GameTestHost(), keys ?? Owned(), records) { }
+    /// <param name="guide">With the guide of the tutorial days; without it a tutorial day meets the stand-in.</param>
+    public Garden(Dictionary<string, int>? keys = null, Dictionary<string, string>? records = null, bool guide = false)
+        : this(new GameTestHost(install: guide ? null : NoGuide.Install), keys ?? Owned(), records) { }
 
     private Garden(GameTestHost host, Dictionary<string, int>? keys, Dictionary<string, string>? records)
     {

@@ -104,3 +104,52 @@ public class DayReportTests
         Assert.Equal((0, 0, 0, 0), (report.TotalIncompleteOrders, report.TotalDealsMade, report.TotalExpencse, report.TotalProfit));
     }
 }
+
+public class ProfitChartTests
+{
+    [Fact]
+    public void Three_finished_days_leave_three_entries_in_order_and_the_chart_shows_them_with_today()
+    {
+        using var d = new DayPlay();
+        int first = d.Clock.CurrrentDay;
+        foreach (int earned in new[] { 40, 0, 97 })
+        {
+            d.Report.UpdateTotalProfit(earned);
+            d.StartNextDay();
+            d.Game.RunUntil(() => !d.Clock.NewDayRunning, "the new day begins");
+        }
+
+        var history = ProfitHistory.Read(d.Game.Store, d.Game.Log);
+        Assert.Equal(new ProfitHistory.Entry[] { new(first, 40), new(first + 1, 0), new(first + 2, 97) }, history);
+
+        // A fourth night: the chart ends with today's live total, after the three days and empty days before them.
+        d.Report.UpdateTotalProfit(12);
+        d.RunToNight();
+        d.Game.Tap("StartNewDayBtn");
+        var chart = d.Game.Get<ProfitChart>("ProfitChart");
+        Assert.Equal(new[] { 0, 0, 0, 40, 0, 97, 12 }, chart.Shown);
+        Assert.Equal("Today", chart.Days[6].PlainText);
+        // The day without sales shows an empty bar: its track with no fill.
+        Assert.False(chart.Bars[4].Owner.ActiveSelf);
+        Assert.True(chart.Bars[5].Owner.ActiveSelf);
+        Assert.True(chart.Bars[5].FillAmount > chart.Bars[3].FillAmount);
+        d.Game.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData("not json at all", 0, true)]
+    [InlineData("{\"day\": 1}", 0, true)]
+    // One entry that makes no sense is left out; the rest stay.
+    [InlineData("[{\"day\":1,\"profit\":5},{\"day\":1,\"profit\":9},{\"day\":2,\"profit\":-3},{\"day\":3,\"profit\":7},{\"day\":\"x\"}]", 2, false)]
+    public void A_damaged_history_reads_as_empty_and_is_kept_aside(string stored, int entries, bool setAside)
+    {
+        using var g = new Support.GameTestHost();
+        g.Store.SetString(ProfitHistory.Key, stored);
+        var read = ProfitHistory.Read(g.Store, g.Log);
+        Assert.Equal(entries, read.Count);
+        Assert.Equal(setAside, g.Store.HasString(ProfitHistory.Key + ".unreadable"));
+        // The next finished day writes a history that reads back whole.
+        ProfitHistory.Record(g.Store, g.Log, 4, 30);
+        Assert.Equal(new ProfitHistory.Entry(4, 30), ProfitHistory.Read(g.Store, g.Log)[^1]);
+    }
+}

@@ -9,7 +9,7 @@ public class SoundLibraryTests
     [
         "Click", "ClickBtn", "Alert", "Msg", "Notify", "Coins", "Cut", "Seeds", "Watering", "Mixer",
         "SeedPack", "SeedPack2", "PacketTrans", "Lid", "Punch", "PunchHit", "PoliceAlert", "Busted",
-        "CarEngine", "Horn",
+        "CarEngine", "Horn", "PoliceCall", "Siren",
     ];
 
     [Fact]
@@ -28,6 +28,8 @@ public class SoundLibraryTests
         { "MainMenu", 16, 24 },
         { "Gameplay", 20, 30 },
         { "CarEngine", 0.5, 4 },
+        // As long as a police car's lights flash.
+        { "Siren", 5.5, 6.5 },
     };
 
     public static TheoryData<string> AllNames() => new(SoundLibrary.Effects().Concat(SoundLibrary.Music()).Select(c => c.Name));

@@ -18,10 +18,12 @@ public sealed class GameTestHost : IDisposable
 {
     private bool _ownsFolder;
     private bool _tornDown;
+    private readonly Action<Engine>? _install;
 
     public GameTestHost(int seed = 12345, string? dataFolder = null, Action<Engine>? install = null)
     {
         _ownsFolder = dataFolder is null;
+        _install = install;
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quorvane-game-test-" + Guid.NewGuid().ToString("N"));
         Seed = seed;
         Host = new HeadlessHost(engine =>
@@ -108,7 +110,7 @@ public sealed class GameTestHost : IDisposable
     {
         if (graceful) Engine.Quit();
         // The next run reads the folder before this one is torn down, so a kill keeps only what was on disk.
-        var next = new GameTestHost(seed ?? Seed, DataFolder) { _ownsFolder = _ownsFolder };
+        var next = new GameTestHost(seed ?? Seed, DataFolder, _install) { _ownsFolder = _ownsFolder };
         _ownsFolder = false;
         TearDown();
         return next;

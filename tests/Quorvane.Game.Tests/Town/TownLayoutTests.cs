@@ -187,13 +187,14 @@ public class TownLayoutTests : IClassFixture<BuiltTown>
     }
 
     [Fact]
-    public void Traffic_loops_are_closed_and_keep_to_the_right_hand_lane()
+    public void Traffic_comes_and_goes_out_of_town_and_keeps_to_the_right_hand_lane()
     {
         Assert.True(L.TrafficRoutes.Count >= 2);
         foreach (var route in L.TrafficRoutes)
         {
             var pts = route.Points;
-            Assert.Equal(pts[0], pts[^1]);
+            // Cars appear and vanish out in the fields, where nobody sees them pop.
+            Assert.True(MathF.Abs(pts[0].Z) >= Streets.TownEdge - 1f && MathF.Abs(pts[^1].Z) >= Streets.TownEdge - 1f, route.Name);
             for (int i = 1; i < pts.Count; i++)
             {
                 var a = pts[i - 1]; var b = pts[i];

@@ -126,6 +126,8 @@ public class GuideLineTests
     {
         using var g = new GameTestHost();
         g.Store.SetInt("1stTimePlayed", 1);
+        g.Store.SetInt("TutPlayed", 1);
+        g.Store.SetInt("TutPlayed2", 1);
         g.LoadScene(GameScenes.Gameplay);
         g.Step();
         var line = g.Get<NavmeshPathDraw>(GuideLineBuilder.ObjectName);

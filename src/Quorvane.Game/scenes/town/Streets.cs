@@ -173,40 +173,54 @@ public static class Streets
     }
 
     /// <summary>
-    /// A closed loop along the right-hand lane through the given junction corners (a street polygon
-    /// walked in order). Each turn gets a point before and after the corner so followers round it.
+    /// A drive along the right-hand lane from the first point to the last, turning at the corners
+    /// between (junctions, walked in order). Each turn gets a point before and after the corner so
+    /// followers round it.
     /// </summary>
-    internal static WaypointLoop LaneLoop(string name, params Vector2[] corners)
+    internal static IReadOnlyList<Vector3> LaneRoute(params Vector2[] corners)
     {
         var pts = new List<Vector3>();
         int n = corners.Length;
-        const float turnIn = 7f;
-        for (int i = 0; i < n; i++)
+        var first = corners[0] + RightOf(Vector2.Normalize(corners[1] - corners[0])) * LaneOffset;
+        pts.Add(new Vector3(first.X, 0, first.Y));
+        Straight(pts, corners[0], corners[1]);
+        for (int i = 1; i + 1 < n; i++)
         {
-            var prev = corners[(i + n - 1) % n];
-            var c = corners[i];
-            var next = corners[(i + 1) % n];
-            var dIn = Vector2.Normalize(c - prev);
-            var dOut = Vector2.Normalize(next - c);
-            var rIn = RightOf(dIn) * LaneOffset;
-            var rOut = RightOf(dOut) * LaneOffset;
-            var before = c - dIn * turnIn + rIn;
-            var after = c + dOut * turnIn + rOut;
-            var miter = c + rIn + rOut;
-            var round = (miter + (before + after) * 0.5f) * 0.5f;
-            pts.Add(new Vector3(before.X, 0, before.Y));
-            pts.Add(new Vector3(round.X, 0, round.Y));
-            pts.Add(new Vector3(after.X, 0, after.Y));
-            // Junctions passed straight through get a point each, so the loop follows the street.
-            float span = Vector2.Distance(c, next);
-            for (float s = 60f; s < span - 1f; s += 60f)
-            {
-                var p = c + dOut * s + rOut;
-                pts.Add(new Vector3(p.X, 0, p.Y));
-            }
+            Turn(pts, corners[i - 1], corners[i], corners[i + 1]);
+            Straight(pts, corners[i], corners[i + 1]);
         }
-        pts.Add(pts[0]);
-        return new WaypointLoop(name, pts);
+        var last = corners[^1] + RightOf(Vector2.Normalize(corners[^1] - corners[^2])) * LaneOffset;
+        pts.Add(new Vector3(last.X, 0, last.Y));
+        return pts;
+    }
+
+    private static void Turn(List<Vector3> pts, Vector2 prev, Vector2 c, Vector2 next)
+    {
+        const float turnIn = 7f;
+        var dIn = Vector2.Normalize(c - prev);
+        var dOut = Vector2.Normalize(next - c);
+        var rIn = RightOf(dIn) * LaneOffset;
+        var rOut = RightOf(dOut) * LaneOffset;
+        var before = c - dIn * turnIn + rIn;
+        var after = c + dOut * turnIn + rOut;
+        var miter = c + rIn + rOut;
+        var round = (miter + (before + after) * 0.5f) * 0.5f;
+        pts.Add(new Vector3(before.X, 0, before.Y));
+        pts.Add(new Vector3(round.X, 0, round.Y));
+        pts.Add(new Vector3(after.X, 0, after.Y));
+    }
+
+    // Junctions passed straight through get a point each, so a route follows the street.
+    private static void Straight(List<Vector3> pts, Vector2 from, Vector2 to)
+    {
+        var d = Vector2.Normalize(to - from);
+        var r = RightOf(d) * LaneOffset;
+        float span = Vector2.Distance(from, to);
+        for (float s = 60f; s < span - 1f; s += 60f)
+        {
+            var p = from + d * s + r;
+            pts.Add(new Vector3(p.X, 0, p.Y));
+        }
     }
 
     /// <summary>Right of a heading on the ground, as a driver sees it (+Y up, forward +Z has its right at -X).</summary>

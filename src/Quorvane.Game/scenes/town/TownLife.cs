@@ -98,12 +98,31 @@ internal static class TownLife
         }),
     };
 
-    /// <summary>Traffic loops: the ring one way, the streets round the plaza the other, and two side loops.</summary>
-    public static List<WaypointLoop> TrafficRoutes() => new()
+    /// <summary>
+    /// Traffic comes into town on the through road from the fields at either end, drives a round of
+    /// the streets and leaves the same way, so cars appear and go away out of sight rather than in
+    /// the middle of a street. Between them the routes cover every street; the through road carries
+    /// them all.
+    /// </summary>
+    public static List<TrafficRoute> TrafficRoutes()
     {
-        Streets.LaneLoop("Ring", new(-90, -90), new(90, -90), new(90, 90), new(-90, 90)),
-        Streets.LaneLoop("RoundThePlaza", new(-30, -30), new(-30, 30), new(30, 30), new(30, -30)),
-        Streets.LaneLoop("WestSide", new(-90, -30), new(-30, -30), new(-30, 90), new(-90, 90)),
-        Streets.LaneLoop("EastSide", new(30, -90), new(90, -90), new(90, 30), new(30, 30)),
-    };
+        const float x = Streets.ThroughRoadX, e = Streets.TownEdge;
+        Vector2 south = new(x, -e), north = new(x, e);
+        return new List<TrafficRoute>
+        {
+            Route("SouthToNorth", south, north),
+            Route("NorthToSouth", north, south),
+            Route("SouthRingEast", south, new(x, -90), new(90, -90), new(90, 90), new(x, 90), north),
+            Route("NorthRingWest", north, new(x, 90), new(-90, 90), new(-90, -90), new(x, -90), south),
+            Route("SouthRoundThePlaza", south, new(x, -30), new(30, -30), new(30, 30), new(x, 30), north),
+            Route("NorthMarketStreet", north, new(x, 30), new(90, 30), new(90, -30), new(x, -30), south),
+            Route("SouthShowroomStreet", south, new(x, -90), new(30, -90), new(30, 90), new(90, 90), new(90, -30), new(x, -30), south),
+            Route("NorthEastSide", north, new(x, 90), new(90, 90), new(90, -90), new(x, -90), south),
+            Route("SouthWholeRing", south, new(x, -90), new(-90, -90), new(-90, 90), new(90, 90), new(90, -90), new(x, -90), south),
+            Route("SouthWestBlock", south, new(x, -90), new(-90, -90), new(-90, -30), new(x, -30), south),
+            Route("NorthParkAndPlaza", north, new(x, 90), new(30, 90), new(30, -90), new(-90, -90), new(-90, 30), new(x, 30), north),
+        };
+    }
+
+    private static TrafficRoute Route(string name, params Vector2[] corners) => new(name, Streets.LaneRoute(corners));
 }

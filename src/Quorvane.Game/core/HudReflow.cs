@@ -1,0 +1,102 @@
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Core;
+
+/// <summary>
+/// Keeps the bottom of the HUD apart when the canvas gets narrow (a large interface scale, a squarish
+/// window): the inventory bar then sits between the minimap and the context buttons, drawn smaller if it
+/// must, and the punch leaves the right edge for the space above the bar when the column is too short.
+/// On a wide canvas everything stays where it was laid out.
+/// </summary>
+public sealed class HudReflow : Component, ILateFrameTick
+{
+    public UiCanvas? Canvas;
+    public UiRect? Bar;
+    public UiRect? Punch;
+    /// <summary>The context buttons' area and its stack (which keeps the description label above them).</summary>
+    public UiRect? Context;
+    public ContextButtonStack? Stack;
+    /// <summary>The night's next-day button under the clock, and how far from the right the quest card reaches.</summary>
+    public UiRect? NextDay;
+    public float QuestReach = 32f + 480f;
+    public float Margin = 32f;
+    public float Bottom = 24f;
+    /// <summary>Right edge of the minimap, in canvas units from the left.</summary>
+    public float MinimapRight = 348f;
+    public float ContextWidth = 300f;
+    /// <summary>The context column's full height, its description label and the gaps (the punch stays above it).</summary>
+    public float ContextColumn = 410f + 16f + 64f;
+    public float Gap = 16f;
+    public float PunchTop = 420f;
+
+    private float _barW, _barH, _punchW, _punchH;
+
+    public void LateFrameTick() => Arrange();
+
+    public void Arrange()
+    {
+        if (Canvas is null) return;
+        // The sizes as laid out, taken once (the places change here, the sizes never do).
+        if (_barW == 0 && Bar is not null) (_barW, _barH) = (Bar.Size.X, Bar.Size.Y);
+        if (_punchW == 0 && Punch is not null) (_punchW, _punchH) = (Punch.Size.X, Punch.Size.Y);
+        if (_contextW == 0 && Context is not null) (_contextW, _contextH) = (Context.Size.X, Context.Size.Y);
+        var size = UiSystem.Of(Engine).CanvasSize(Canvas);
+        float spanLeft = MinimapRight + Gap;
+        float contextLeft = size.X - Margin - ContextWidth - Gap;
+        float contextBottom = Bottom;
+        if (Bar is not null && _barW > 0)
+        {
+            bool fits = size.X / 2f - _barW / 2f >= spanLeft && size.X / 2f + _barW / 2f <= contextLeft;
+            float between = (contextLeft - spanLeft) / _barW;
+            if (fits)
+            {
+                Bar.At(0.5f, 1f, 0f, -Bottom, _barW, _barH);
+                Bar.Shrink = 1f;
+            }
+            else if (between >= MinBarShare)
+            {
+                Place(Bar, spanLeft, contextLeft - spanLeft);
+            }
+            else
+            {
+                // Too narrow to keep the bar near its size beside the buttons: the buttons rise above the
+                // bar's right end and the bar takes the whole width past the minimap.
+                float z = Place(Bar, spanLeft, size.X - Margin - spanLeft);
+                contextBottom = Bottom + _barH * z + Gap;
+            }
+        }
+        if (Context is not null && _contextW > 0)
+        {
+            Context.At(1f, 1f, -Margin, -contextBottom, _contextW, _contextH);
+            if (Stack is not null) { Stack.FollowerBottom = contextBottom; Stack.Arrange(); }
+        }
+        if (NextDay is not null)
+        {
+            if (_nextW == 0) (_nextW, _nextY, _nextH) = (NextDay.Size.X, NextDay.Position.Y, NextDay.Size.Y);
+            // Centred under the clock unless that runs it under the quest card.
+            float centre = Math.Min(size.X / 2f, size.X - QuestReach - Gap - _nextW / 2f);
+            NextDay.At(0f, 0f, centre - _nextW / 2f, _nextY, _nextW, _nextH);
+        }
+        if (Punch is not null && _punchW > 0)
+        {
+            float columnTop = size.Y - contextBottom - ContextColumn;
+            if (PunchTop + _punchH + Gap <= columnTop) Punch.At(1f, 0f, -Margin, PunchTop, _punchW, _punchH);
+            // Left of the context column, just above the bar.
+            else Punch.At(1f, 1f, -(Margin + ContextWidth + Gap), -(Bottom + _barH * (Bar?.Shrink ?? 1f) + Gap), _punchW, _punchH);
+        }
+    }
+
+    /// <summary>Below this share of its size the bar is not squeezed beside the buttons.</summary>
+    public float MinBarShare = 0.85f;
+
+    private float _contextW, _contextH, _nextW, _nextY, _nextH;
+
+    private float Place(UiRect bar, float left, float span)
+    {
+        float z = Math.Min(1f, Math.Max(1f, span) / _barW);
+        bar.At(0f, 1f, left + (span - _barW * z) / 2f, -Bottom, _barW, _barH);
+        bar.Shrink = z;
+        return z;
+    }
+}

@@ -1,0 +1,116 @@
+using Quorvane.Game.Core;
+using Quorvane.Game.Scenes;
+using Quorvane.Game.Shell;
+using Quorvane.Game.Tests.Support;
+using Quorvane.Platform.Input;
+using Quorvane.Platform.Storage;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Tests.Shell;
+
+public class SettingsScreenTests
+{
+    private static SettingsScreen OpenFromMenu(GameTestHost g, int page)
+    {
+        g.LoadScene(GameScenes.Menu);
+        g.Tap("SettingsBtn");
+        var screen = g.Get<SettingsScreen>("SettingsPanel");
+        Assert.True(UiSystem.Of(g.Engine).PressKey("F" + (page + 1)));
+        Assert.Equal(page, screen.Page);
+        return screen;
+    }
+
+    private static UiButton RowButton(GameTestHost g, string actionId, string button) =>
+        g.Find("Bind" + actionId).Transform.Find(button)!.Owner.GetComponent<UiButton>()!;
+
+    private static void PressKey(GameTestHost g, string key)
+    {
+        var tokens = new List<string>();
+        PlayerSettings.Of(g.Engine).Bindings.TokensForKey(key, tokens);
+        foreach (var t in tokens) UiSystem.Of(g.Engine).PressKey(t);
+    }
+
+    [Fact]
+    public void A_key_and_a_pad_button_rebound_on_the_screen_work_in_play_after_a_restart()
+    {
+        using var g = new GameTestHost();
+        var screen = OpenFromMenu(g, 1);
+        var bindings = PlayerSettings.Of(g.Engine).Bindings;
+
+        Assert.True(RowButton(g, "Use", "KeyBtn").Tap());
+        Assert.Equal(SettingsScreen.WaitKeyText, Presentation.UiKit.LabelOf(RowButton(g, "Use", "KeyBtn"))!.Text);
+        Assert.True(bindings.OfferKey("F"));
+        Assert.Contains("swapped", g.Text("ControlsStatus"));
+        Assert.True(RowButton(g, "Run", "PadBtn").Tap());
+        Assert.True(bindings.OfferPad("RB"));
+        g.Step();
+
+        using var again = g.Restart();
+        foreach (var (k, v) in new[] { ("1stTimePlayed", 1), ("TutPlayed", 1), ("TutPlayed2", 1), ("firstTimeUpdate", 1) }) again.Store.SetInt(k, v);
+        again.LoadScene(GameScenes.Gameplay);
+        again.Step();
+        var b = PlayerSettings.Of(again.Engine).Bindings;
+        Assert.Equal(("F", "E", "RB", "LS"), (b.KeyOf("Use"), b.KeyOf("Car"), b.PadOf("Run"), b.PadOf("Punch")));
+        var ui = GameUIManager.Instance!;
+        ui.ActivateBtn(BtnType.Drug_Give_Btn, true);
+        again.Step();
+        var give = again.Button(BtnType.Drug_Give_Btn.ToString());
+        PressKey(again, "E");
+        Assert.Equal(0, give.TapCount);
+        PressKey(again, "F");
+        Assert.Equal(1, give.TapCount);
+        Assert.Equal("F", b.Chip(give.KeyHint!)?.Text);
+        again.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_arrows_walk_the_rows_and_change_the_focused_one_without_a_pointer()
+    {
+        using var g = new GameTestHost();
+        var screen = OpenFromMenu(g, 3);
+        var ui = UiSystem.Of(g.Engine);
+        var s = PlayerSettings.Of(g.Engine);
+
+        Assert.True(ui.Navigate(1, 0));
+        Assert.Equal(105, s.InterfaceScale);
+        Assert.Equal("105 %", g.Text("InterfaceScaleValue"));
+        Assert.True(ui.Navigate(0, 1));
+        Assert.True(ui.Navigate(0, 1));
+        Assert.True(ui.Navigate(0, 1));
+        Assert.True(ui.Navigate(-1, 0));
+        Assert.Equal(30, s.FrameCap);
+        // Up from the first row wraps to the last.
+        screen.Focus(0);
+        Assert.True(ui.Navigate(0, -1));
+        Assert.True(ui.Navigate(1, 0));
+        Assert.True(s.ShowFrameRate);
+        // Only the focused row shows its keys.
+        Assert.True(g.Button("ShowFpsMore").ShowsChip);
+        Assert.False(g.Button("InterfaceScaleMore").ShowsChip);
+
+        // Closed, the screen gives the arrows back to the game.
+        Assert.True(ui.PressKey("Escape"));
+        Assert.False(ui.Navigate(1, 0));
+        Assert.True(s.ShowFrameRate);
+    }
+
+    [Fact]
+    public void The_desktop_settings_outlive_a_new_game_and_the_sound_ones_do_not()
+    {
+        using var g = new GameTestHost();
+        g.Store.SetInt("1stTimePlayed", 1);
+        g.Store.SetFloat(SoundSettingScript.SfxKey, 0.3f);
+        var s = PlayerSettings.Of(g.Engine);
+        s.InterfaceScale = 130;
+        s.Bindings.BindKey("Punch", "G");
+        g.LoadScene(GameScenes.Menu);
+        g.Tap("NewGameBtn");
+        g.Tap("AlertConfirmBtn");
+        g.RunUntil(() => g.ActiveSceneIndex == GameScenes.Gameplay, "the new game starts");
+
+        Assert.False(g.Store.HasKey(SoundSettingScript.SfxKey));
+        using var again = g.Restart();
+        var kept = PlayerSettings.Of(again.Engine);
+        Assert.Equal((130, "G"), (kept.InterfaceScale, kept.Bindings.KeyOf("Punch")));
+    }
+}

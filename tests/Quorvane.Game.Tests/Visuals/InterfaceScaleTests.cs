@@ -1,0 +1,94 @@
+using System.Numerics;
+using Quorvane.Game.Core;
+using Quorvane.Game.Tests.Core;
+using Quorvane.Platform.Scene;
+using Quorvane.Platform.UI;
+
+namespace Quorvane.Game.Tests.Visuals;
+
+public class InterfaceScaleTests
+{
+    private static string Path(SceneObject o) => o.Parent is null ? o.Name : Path(o.Parent) + "/" + o.Name;
+
+    /// <summary>Every shown button of the canvas: inside the window, and a tap on its middle reaches it.</summary>
+    private static List<string> Misplaced(UiSystem ui, SceneObject canvasRoot, SceneObject? within = null)
+    {
+        ui.Layout();
+        var canvas = canvasRoot.GetComponent<UiCanvas>()!;
+        var screen = new UiBox(0, 0, ui.ScreenSize.X, ui.ScreenSize.Y);
+        var faults = new List<string>();
+        foreach (var b in canvasRoot.Scene.FindAll<UiButton>(includeHidden: false))
+        {
+            if (!b.IsActiveAndEnabled || b.Owner.GetComponentInParent<UiCanvas>() != canvas) continue;
+            if (within is not null && !Under(b.Owner, within)) continue;
+            var rect = b.Owner.GetComponent<UiRect>()!;
+            var box = rect.Box;
+            // Rows scrolled out of a list are not on screen to be tapped.
+            if (!rect.Clip.Contains(box.Center)) continue;
+            var px = new UiBox(box.X * canvas.Scale, box.Y * canvas.Scale, box.W * canvas.Scale, box.H * canvas.Scale);
+            if (px.X < -0.5f || px.Y < -0.5f || px.Right > screen.W + 0.5f || px.Bottom > screen.H + 0.5f)
+                faults.Add($"{Path(b.Owner)} leaves the window: {px}");
+            else if (ui.HitTest(new Vector2(px.X + px.W / 2f, px.Y + px.H / 2f))?.GetComponentInParent<UiButton>() != b)
+                faults.Add($"{Path(b.Owner)} is covered by {Path(ui.HitTest(new Vector2(px.X + px.W / 2f, px.Y + px.H / 2f))!)}");
+        }
+        return faults;
+    }
+
+    private static bool Under(SceneObject o, SceneObject root) => o == root || (o.Parent is { } p && Under(p, root));
+
+    public static TheoryData<int, int, float> Windows()
+    {
+        var data = new TheoryData<int, int, float>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1024, 768), (800, 600), (2560, 1080) })
+            foreach (var s in new[] { 0.8f, 1.5f })
+                data.Add(w, h, s);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_hud_button_stays_inside_the_window_and_tappable(int w, int h, float scale)
+    {
+        using var play = new Play();
+        var ui = play.UiSystem;
+        ui.ScreenSize = new Vector2(w, h);
+        Platform.Storage.PlayerSettings.Of(play.Engine).InterfaceScale = (int)(scale * 100);
+        // A busy moment: a customer faced with the watering can in hand beside a car, with the description over them.
+        play.Ui.ActivateBtn(BtnType.Drug_Give_Btn, true);
+        play.Ui.ActivateBtn(BtnType.Place_ObjBtn, true);
+        play.Ui.ActivateBtn(BtnType.EnterCar, true);
+        play.Ui.ShowDes("Need Water", MessageColors.White);
+        play.Host.Step();
+        var faults = Misplaced(ui, play.Find("MainCanvas"));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(800, 600, 1.5f)]
+    [InlineData(1920, 1080, 0.8f)]
+    public void The_settings_and_the_day_report_fit_the_window_on_every_page(int w, int h, float scale)
+    {
+        using var play = new Play();
+        var ui = play.UiSystem;
+        ui.ScreenSize = new Vector2(w, h);
+        Platform.Storage.PlayerSettings.Of(play.Engine).InterfaceScale = (int)(scale * 100);
+        play.Ui.Pause();
+        Assert.True(ui.PressKey("S"));
+        play.Host.Step();
+        var screen = play.Find("SettingsPanel").GetComponent<Quorvane.Game.Shell.SettingsScreen>()!;
+        for (int page = 0; page < screen.Pages.Length; page++)
+        {
+            screen.ShowPage(page);
+            play.Host.Step();
+            var faults = Misplaced(ui, play.Find("MainCanvas"), screen.Owner);
+            Assert.True(faults.Count == 0, $"page {page}:\n" + string.Join("\n", faults));
+        }
+        Assert.True(ui.PressKey("Escape"));
+        Assert.True(ui.PressKey("Escape"));
+        play.Ui.ShowDayEndPanel();
+        play.Host.Step();
+        var report = Misplaced(ui, play.Find("MainCanvas"), play.Find("NewDayLoadPanel"));
+        Assert.True(report.Count == 0, string.Join("\n", report));
+    }
+}
