@@ -10,7 +10,7 @@ namespace Quorvane.Bench;
 /// deals, arrests, fines, quest rewards, frame median and 95th percentile, bytes per frame, resident
 /// memory. A broken invariant stops the run with exit code 1.
 ///
-///   autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--trace]
+///   autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--coins N] [--trace]
 /// </summary>
 internal static class AutoplayBench
 {
@@ -20,6 +20,7 @@ internal static class AutoplayBench
         string who = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "both";
         float fps = Option(args, "--fps", 10f);
         int seed = (int)Option(args, "--seed", 1f);
+        int coins = (int)Option(args, "--coins", 1000f);
         bool trace = args.Contains("--trace");
         var tempers = who switch
         {
@@ -30,12 +31,12 @@ internal static class AutoplayBench
         };
         if (tempers is null)
         {
-            Console.Error.WriteLine("usage: autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--trace]");
+            Console.Error.WriteLine("usage: autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--coins N] [--trace]");
             return 2;
         }
         int rc = 0;
         foreach (var temper in tempers)
-            if (Play(temper, days, fps, seed, trace) != 0) rc = 1;
+            if (Play(temper, days, fps, seed, coins, trace) != 0) rc = 1;
         return rc;
     }
 
@@ -45,12 +46,12 @@ internal static class AutoplayBench
         return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
-    private static int Play(Temper temper, int days, float fps, int seed, bool trace)
+    private static int Play(Temper temper, int days, float fps, int seed, int coins, bool trace)
     {
-        Console.WriteLine($"== {temper} player, seed {seed}, {days} days at {fps} frames per in-game second");
+        Console.WriteLine($"== {temper} player, seed {seed}, {coins} coins, {days} days at {fps} frames per in-game second");
         Console.WriteLine(" day  coins profit earned  spent deals rej canc arrests fines quests pots  median_us    p95_us  B/frame   RSS_MB walks_placed");
         var wall = Stopwatch.StartNew();
-        using var player = new AutoPlayer(seed, temper, fps);
+        using var player = new AutoPlayer(seed, temper, fps, coins);
         if (trace) player.Trace = Console.WriteLine;
         int shown = 0;
         try
@@ -70,7 +71,8 @@ internal static class AutoplayBench
         var all = player.Days;
         Console.WriteLine($"{temper}: {all.Count} days in {wall.Elapsed.TotalSeconds:F0} s wall, {player.Frames} frames, {player.Checks} minute checks, no invariant broken");
         Console.WriteLine($"  earned {all.Sum(x => x.Earned)}, quest rewards {all.Sum(x => x.QuestRewards)}, spent {all.Sum(x => x.Spent)}, fines {all.Sum(x => x.Fines)} in {all.Sum(x => x.Arrests)} arrests; " +
-            $"{all.Sum(x => x.Deals)} deals, {all.Sum(x => x.Rejected)} rejected, {all.Sum(x => x.Cancelled)} cancelled at nightfall; ends with {all[^1].Coins} coins");
+            $"{all.Sum(x => x.Deals)} deals, {all.Sum(x => x.Rejected)} rejected, {all.Sum(x => x.Cancelled)} cancelled at nightfall; ends with {all[^1].Coins} coins; " +
+            (player.FirstCarDay > 0 ? $"first car bought on day {player.FirstCarDay}" : "no car bought"));
         return 0;
     }
 

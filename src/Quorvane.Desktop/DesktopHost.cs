@@ -88,6 +88,12 @@ public sealed class DesktopHost : IDisposable
         Engine.Services.Set(_audio);
         _settings.Attach(Engine);
         InstallServices(dataFolder, log);
+        if (_options.Quality is { } quality)
+        {
+            // Stored, so the game's settings agree; set at once too, for scenes that never read the store.
+            Engine.Store.SetInt(Quorvane.Game.Shell.SoundSettingScript.GraphicKey, quality);
+            RenderSettings.Of(Engine).QualityLevel = quality;
+        }
         Engine.Services.Set<IUrlOpener>(new SystemUrlOpener(log.Info));
         Engine.CloseRequested += () => _closeRequested = true;
         // Ctrl+C in the terminal or a kill from the desktop ends the loop like the close button, so the
@@ -301,8 +307,9 @@ public sealed class DesktopHost : IDisposable
     public void Draw(float dt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.ClearBackground(new Color(24, 20, 32, 255));
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _world!.Prepare(Engine, w, h);
+        Raylib.ClearBackground(new Color(24, 20, 32, 255));
         _world!.Draw(Engine, dt, w, h);
         Rlgl.DrawRenderBatchActive();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -327,7 +334,9 @@ public sealed class DesktopHost : IDisposable
         if (_notice is null) return;
         double now = Raylib.GetTime();
         if (_noticeUntil < 0) _noticeUntil = now + 12;
-        if (now > _noticeUntil) { _notice = null; return; }
+        // Gone at the player's first key or click once it has been up a moment: it sits over the bar and
+        // the bottom of every panel (the cart's Buy among them). The log keeps it.
+        if (now > _noticeUntil || (_input.PressedAnything && now > _noticeUntil - 10.5)) { _notice = null; return; }
         var font = _ui!.Fonts.Get(20, bold: false).Font;
         var lines = Wrap(_notice, Math.Max(20, (w - 120) / 10)).ToList();
         float boxH = 24 + lines.Count * 26;

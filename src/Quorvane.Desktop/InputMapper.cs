@@ -64,13 +64,17 @@ public sealed class InputMapper
     /// <summary>Mouse look without holding the right button (toggled with the middle button).</summary>
     public bool MouseLookMode { get; private set; }
 
+    /// <summary>A key or a mouse button went down this frame: the player is playing.</summary>
+    public bool PressedAnything { get; private set; }
+
     public void Poll(Engine engine, UiSystem ui, float dt)
     {
         var settings = PlayerSettings.Of(engine);
         var bindings = settings.Bindings;
         var mouse = Raylib.GetMousePosition();
-        ui.Hover(Raylib.IsCursorOnScreen() && !MouseLookMode ? mouse : null);
         var mouseDelta = Raylib.GetMouseDelta();
+        HoldPointerWhileLooking(ref mouse, ref mouseDelta);
+        ui.Hover(Raylib.IsCursorOnScreen() && !MouseLookMode && !_lookHeld ? mouse : null);
         if (mouseDelta.LengthSquared() > 4f || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right))
             bindings.LastDevice = InputDevice.Keyboard;
 
@@ -109,8 +113,11 @@ public sealed class InputMapper
         Tokens(_keysNow, bindings, _pressed);
         for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
 
+        HoldAndScroll(engine, ui, bindings, dt);
+
         if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) SetMouseLook(!MouseLookMode);
         if (MouseLookMode && _keysNow.Contains("Escape")) SetMouseLook(false);
+        PressedAnything = _keysNow.Count > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right);
 
         // Player intent.
         var input = InputState.Of(engine);
@@ -138,7 +145,8 @@ public sealed class InputMapper
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             if (stick.Length() > 0.18f) { move += stick; bindings.LastDevice = InputDevice.Pad; }
             var aim = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            if (aim.Length() > 0.18f) { look += new Vector2(aim.X, pitchSign * aim.Y) * PadDegreesPerSecond * dt; bindings.LastDevice = InputDevice.Pad; }
+            // While it scrolls an open list (HoldAndScroll) it does not look as well.
+            if (aim.Length() > 0.18f && !_stickScrolls) { look += new Vector2(aim.X, pitchSign * aim.Y) * PadDegreesPerSecond * dt; bindings.LastDevice = InputDevice.Pad; }
             var padDown = PadDownCheck;
             if (bindings.IsPadHeld("MoveForward", padDown)) move.Y += 1;
             if (bindings.IsPadHeld("MoveBack", padDown)) move.Y -= 1;
@@ -175,6 +183,51 @@ public sealed class InputMapper
         input.Brake = brake;
         input.Throttle = throttle;
         input.Reverse = reverse;
+    }
+
+    // Canvas units a list moves per Page Up/Down press, per arrow press, and per second of full stick.
+    public const float PageScroll = 360f, ArrowScroll = 90f, StickScrollPerSecond = 900f;
+    private readonly List<string> _held = new();
+    private bool _stickScrolls;
+
+    /// <summary>
+    /// Held keys and pad buttons repeat the buttons made to repeat (the amount steppers); Page Up/Down, the
+    /// arrows and the right stick scroll an open list (the mixing chart, the shop). The arrows and the stick
+    /// do so only while the player is not walking about, when they move and look instead.
+    /// </summary>
+    private void HoldAndScroll(Engine engine, UiSystem ui, KeyBindings bindings, float dt)
+    {
+        _held.Clear();
+        for (int i = 0; i < Keys.Length; i++)
+            if (Raylib.IsKeyDown(Keys[i].Key)) bindings.TokensForKey(Keys[i].Name, _held);
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (pad)
+            for (int i = 0; i < Pads.Length; i++)
+                if (Raylib.IsGamepadButtonDown(0, Pads[i].Button)) bindings.TokensForPad(Pads[i].Name, _held);
+        ui.HoldKeys(_held, dt);
+
+        // Page keys scroll unless the player bound an action to them.
+        if (Raylib.IsKeyPressed(KeyboardKey.PageDown) && !Bound(bindings, "PageDown")) ui.ScrollShown(PageScroll);
+        if (Raylib.IsKeyPressed(KeyboardKey.PageUp) && !Bound(bindings, "PageUp")) ui.ScrollShown(-PageScroll);
+        bool walking = ControlOverlay.Find(engine) is { IsActiveAndEnabled: true };
+        _stickScrolls = false;
+        if (walking) return;
+        // Only arrows a focus list (the settings) did not take as a step.
+        if (_keysNow.Contains("Down") && !Bound(bindings, "Down")) ui.ScrollShown(ArrowScroll);
+        if (_keysNow.Contains("Up") && !Bound(bindings, "Up")) ui.ScrollShown(-ArrowScroll);
+        if (!pad) return;
+        float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
+        if (MathF.Abs(y) > 0.25f && float.IsFinite(y)) _stickScrolls = ui.ScrollShown(y * StickScrollPerSecond * dt);
+        if (_stickScrolls) bindings.LastDevice = InputDevice.Pad;
+    }
+
+    private readonly List<string> _boundProbe = new();
+
+    private bool Bound(KeyBindings bindings, string key)
+    {
+        _boundProbe.Clear();
+        bindings.TokensForKey(key, _boundProbe);
+        return _boundProbe.Count > 0;
     }
 
     // The arrows and the pad's cross share their names.
@@ -258,5 +311,42 @@ public sealed class InputMapper
     {
         MouseLookMode = on;
         if (on) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        if (!on && _lookHeld) Raylib.SetMousePosition((int)_lookFrom.X, (int)_lookFrom.Y);
+        _lookHeld = false;
+        _settleFrames = 2;
+    }
+
+    private bool _lookHeld;
+    private Vector2 _lookFrom;
+    private int _settleFrames;
+
+    // While the right button is held the pointer is hidden and held, so a long turn never stops at the
+    // screen's edge; on release it comes back where the button went down. Hiding or showing the pointer
+    // moves it, so the next frames' motion is not a look.
+    private void HoldPointerWhileLooking(ref Vector2 mouse, ref Vector2 delta)
+    {
+        if (!MouseLookMode && !_lookHeld && Raylib.IsMouseButtonPressed(MouseButton.Right))
+        {
+            _lookHeld = true;
+            _lookFrom = mouse;
+            Raylib.DisableCursor();
+            _settleFrames = 2;
+        }
+        else if (_lookHeld && !Raylib.IsMouseButtonDown(MouseButton.Right))
+        {
+            _lookHeld = false;
+            if (!MouseLookMode)
+            {
+                Raylib.EnableCursor();
+                Raylib.SetMousePosition((int)_lookFrom.X, (int)_lookFrom.Y);
+                mouse = _lookFrom;
+            }
+            _settleFrames = 2;
+        }
+        if (_settleFrames > 0)
+        {
+            _settleFrames--;
+            delta = Vector2.Zero;
+        }
     }
 }

@@ -49,6 +49,8 @@ public sealed class LaunchOptions
 
     /// <summary>The gameplay clock's time of day at the start, in day units (0 is 07:00 AM, 240 is 09:00 PM).</summary>
     public float? Clock { get; private set; }
+    /// <summary>--quality: 0 low, 1 medium, 2 high, stored as the graphics setting before the first scene.</summary>
+    public int? Quality { get; private set; }
 
     /// <summary>False with --no-analytics: no event is written.</summary>
     public bool Analytics { get; private set; } = true;
@@ -74,6 +76,7 @@ public sealed class LaunchOptions
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
         "  --start-at NAME       start the player two steps from the object NAME of the town, facing it\n" +
+        "  --quality Q           graphics quality low, medium or high (kept as the setting)\n" +
         "  --clock UNITS         start the day's clock at UNITS (0 07:00 AM ... 240 09:00 PM)\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
         "  --day-minutes M       a game day lasts M real minutes (0.1 to 60) instead of the authored length\n" +
@@ -189,6 +192,14 @@ public sealed class LaunchOptions
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--start-at needs the name of an object of the town."; return null; }
                     o.StartAt = v;
+                    break;
+                }
+                case "--quality":
+                {
+                    var v = Value();
+                    int q = v?.ToLowerInvariant() switch { "low" or "0" => 0, "medium" or "1" => 1, "high" or "2" => 2, _ => -1 };
+                    if (q < 0) { error = $"--quality needs low, medium or high, not '{v}'."; return null; }
+                    o.Quality = q;
                     break;
                 }
                 case "--clock":

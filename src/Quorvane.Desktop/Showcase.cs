@@ -53,7 +53,7 @@ public static class Showcase
         cam.AddComponent<Sway>();
 
         var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        sun.Transform.EulerAngles = new Vector3(50f, -50f, 0f);
         var light = sun.AddComponent<SunLight>();
         light.Color = new Rgba(255, 238, 210);
         light.Intensity = 1.05f;
@@ -283,6 +283,19 @@ public static class Showcase
         name.Offset = new Vector3(0, 2.5f, 0);
         name.Size = 0.3f;
         walker.AddComponent<Walk>();
+
+        // Someone waiting near the camera, facing it: a face and clothes seen up close.
+        var juno = Thing(scene, "Juno", new Vector3(-4.6f, 0, -5.2f));
+        juno.Transform.EulerAngles = new Vector3(0, 165, 0);
+        Quorvane.Game.Presentation.CharacterRig.Build(scene, juno.Transform, new Quorvane.Game.Presentation.CharacterLook(
+            Skin: new Rgba(224, 172, 132), Hair: new Rgba(60, 40, 30),
+            Shirt: new Rgba(236, 150, 60), Trousers: new Rgba(60, 70, 110), Shoes: new Rgba(240, 240, 240),
+            Top: Quorvane.Game.Presentation.Garment.Jacket));
+
+        // Two crates stacked in the open sun, the ground beside them in their shadow.
+        var crate = Thing(scene, "Crates", new Vector3(-3.7f, 0, -3.4f));
+        Shape(crate, ShapeKind.Box, new Vector3(0.95f, 0.95f, 0.95f), new Rgba(196, 150, 96), new Vector3(0, 0.475f, 0));
+        Shape(crate, ShapeKind.Box, new Vector3(0.85f, 0.85f, 0.85f), new Rgba(186, 140, 88), new Vector3(0.02f, 1.375f, 0.03f));
 
         var line = Thing(scene, "Guide", Vector3.Zero).AddComponent<LineRenderer>();
         var pts = new List<Vector3>();

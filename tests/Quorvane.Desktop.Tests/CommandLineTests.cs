@@ -26,6 +26,7 @@ public sealed class CommandLineTests
     [InlineData("--from-notification", "--from-notification")]
     [InlineData("--clock 241", "--clock needs a time of day from 0 to 240")]
     [InlineData("--clock NaN", "--clock needs a time of day from 0 to 240")]
+    [InlineData("--quality ultra", "--quality needs low, medium or high")]
     [InlineData("--guide-to", "--guide-to needs the name")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string reason)
     {

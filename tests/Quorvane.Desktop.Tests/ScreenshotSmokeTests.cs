@@ -15,7 +15,7 @@ public sealed class ScreenshotSmokeTests : IDisposable
     {
         var shot = Path.Combine(_dir, "nested", "shot.png");
         var run = DesktopProcess.Run(
-            ["--showcase", "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(_dir, "data"), "--seed", "7"],
+            ["--showcase", "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(_dir, "data"), "--seed", "7", "--quality", "high"],
             display: null, keepDisplay: true);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
@@ -39,6 +39,24 @@ public sealed class ScreenshotSmokeTests : IDisposable
         // "Harvest" is not interactable: its orange is dimmed by the disabled tint.
         var harvest = png.Mean(1095, 628, 1105, 638);
         Assert.True(harvest.R < 200 && harvest.R > harvest.B, $"disabled Harvest button is {harvest}");
+
+        // Juno's face (right, below the orders): skin around eye whites with dark pupils, not a bare head.
+        int skin = 0, whites = 0, dark = 0;
+        for (int y = 519; y < 526; y++)
+            for (int x = 983; x < 1000; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (r > g && g > b && b < r * 0.75 && r > 120) skin++;
+                else if (b > r * 0.85 && Math.Min(r, Math.Min(g, b)) > 150) whites++;
+                else if (Math.Max(r, Math.Max(g, b)) < 60) dark++;
+            }
+        Assert.True(skin >= 20 && whites >= 4 && dark >= 4, $"Juno's face shows {skin} skin, {whites} eye-white and {dark} dark pixels");
+
+        // The stacked crates in the sun: the paving just beside them lies in their shadow, clearly darker
+        // than the open paving a step further on.
+        var shade = png.Mean(915, 524, 930, 540);
+        var open = png.Mean(925, 484, 942, 500);
+        Assert.True(shade.R + shade.G + shade.B < 0.7 * (open.R + open.G + open.B), $"paving beside the crates is {shade}, in the open {open}");
     }
 
     private static void AssertNear((double R, double G, double B) actual, (int R, int G, int B) expected, double tolerance, string what)

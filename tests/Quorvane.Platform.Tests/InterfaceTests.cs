@@ -168,6 +168,62 @@ public class InterfaceTests
         Assert.Null(Ui.HitTest(new Vector2(200, 500)));
     }
 
+    [Fact]
+    public void Keys_scroll_the_topmost_shown_list_and_not_one_covered_by_a_panel()
+    {
+        var low = Canvas(0);
+        (UiScrollView Scroll, UiRect Content) List(Transform parent, string name)
+        {
+            var view = Element(parent, name, 0, 0, 400, 300);
+            view.AddComponent<UiImage>();
+            var scroll = view.AddComponent<UiScrollView>();
+            var content = Element(view.Transform, name + "Rows", 0, 0, 400, 0);
+            content.AddComponent<UiLayoutGroup>().FitContent = true;
+            for (int i = 0; i < 10; i++) Element(content.Transform, name + i, 0, 0, 400, 100);
+            scroll.Content = content.GetComponent<UiRect>();
+            return (scroll, content.GetComponent<UiRect>()!);
+        }
+        var under = List(low, "Under");
+        var high = Canvas(5);
+        var backdrop = Element(high, "Backdrop", 0, 0, 1920, 1080);
+        backdrop.AddComponent<UiImage>();
+        var over = List(backdrop.Transform, "Over");
+
+        Assert.True(Ui.ScrollShown(120f));
+        Ui.Layout();
+        Assert.Equal(-120f, over.Content.Box.Y, 2);
+        Assert.Equal(1f, under.Scroll.VerticalNormalizedPosition);
+
+        backdrop.SetActive(false);
+        Assert.True(Ui.ScrollShown(5000f));
+        Assert.Equal(0f, under.Scroll.VerticalNormalizedPosition);   // stops at the end
+        under.Scroll.Owner.SetActive(false);
+        Assert.False(Ui.ScrollShown(120f));
+    }
+
+    [Fact]
+    public void A_held_key_repeats_only_a_button_made_to_repeat_and_stops_when_let_go()
+    {
+        var canvas = Canvas();
+        var more = Button(canvas, "More", 0, 0, key: "E");
+        more.RepeatsWhileHeld = true;
+        var buy = Button(canvas, "Buy", 300, 0, key: "Enter");
+        var held = new[] { "E", "Enter" };
+
+        Assert.True(Ui.PressKey("E"));
+        Assert.True(Ui.PressKey("Enter"));
+        for (int f = 0; f < 60; f++) Ui.HoldKeys(held, 1f / 60f);   // one second held
+        // Pressed once, then again from 0.45 s every 0.07 s: 0.45, 0.52, ... 0.94 s.
+        Assert.Equal(1 + 8, more.TapCount);
+        Assert.Equal(1, buy.TapCount);
+
+        Ui.HoldKeys(Array.Empty<string>(), 1f / 60f);
+        Ui.HoldKeys(held, 0.3f);
+        Assert.Equal(9, more.TapCount);   // held anew: the delay starts again
+        Ui.HoldKeys(held, 30f);           // a stall does not fire a burst
+        Assert.InRange(more.TapCount, 10, 13);
+    }
+
     [Theory]
     // Children that do not stretch are centred across the group.
     [InlineData(LayoutDirection.Vertical, new[] { 400f, 10f, 400f, 130f })]

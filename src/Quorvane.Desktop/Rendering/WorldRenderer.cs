@@ -50,7 +50,10 @@ public sealed class WorldRenderer : IDisposable
     private const float PatternCellSize = 64f;
     private const int PatternCount = (int)SurfacePattern.Tiles + 1;
 
-    private readonly WorldShader[] _programs = MakePrograms();
+    // One set of programs per quality level: none, one soft or four soft shadow lookups.
+    private readonly WorldShader[][] _programSets;
+    private WorldShader[] _programs;
+    private readonly ShadowMap _shadowMap = new();
     private readonly SceneWalk _walk = new();
     private readonly MeshBuilder _builder = new();
     private readonly Dictionary<int, Mesh> _unitMeshes = new();
@@ -90,6 +93,114 @@ public sealed class WorldRenderer : IDisposable
         public int Capacity;
     }
 
+    /// <summary>Moving shapes just out of view whose shadows can reach into it: cast, never drawn.</summary>
+    private readonly MovingBatch _castOnly = new();
+    // How far out of view a moving shape may stand and still cast into it (a long evening shadow).
+    private const float CastMargin = 6f;
+
+    // Moving shapes: placed into one mesh per pattern every frame (more when a crowd fills one),
+    // because each draw call costs the software renderer far more than placing a few hundred
+    // vertices on the CPU. Shapes are worked out once and only transformed here; one smaller than a
+    // pixel is left out, and small ones use fewer segments. Placed before the shadow pass, which
+    // draws the same meshes; with sun shadows, shapes just out of view are kept when their shadow
+    // can fall into it.
+    private void BatchMoving(CameraView cam, int screenH, Vector3 eye, int quality, bool sunShadows)
+    {
+        int drawn = 0, tiny = 0;
+        float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
+        for (int k = 0; k < PatternCount; k++) _moving[k].Start();
+        _castOnly.Start();
+        for (int i = 0; i < _walk.Moving.Count; i++)
+        {
+            var s = _walk.Moving[i];
+            var world = s.Transform.LocalToWorld;
+            var centre = Vector3.Transform(s.Offset, world);
+            float radius = s.Size.Length() * 0.5f * MaxScale(world);
+            MovingBatch batch;
+            if (_frustum.Sees(centre, radius)) batch = _moving[PatternIndex(s.Pattern)];
+            else if (sunShadows && _frustum.Sees(centre, radius + CastMargin) && _shadowMap.Covers(centre, radius)) batch = _castOnly;
+            else continue;
+            float across = 2f * radius / (MathF.Max(0.01f, Vector3.Distance(centre, eye)) * pixel);
+            if (across < 1f) { tiny++; continue; }
+            drawn++;
+            int segments = SegmentsFor(s.Segments, quality);
+            if (across < 12f) segments = Math.Min(segments, 6);
+            var place = Matrix4x4.CreateTranslation(s.Offset) * world;
+            var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
+            var template = TemplateFor(s.Kind, s.Size, segments);
+            if (template is not null) batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
+            else batch.Room(4000).AddShape(s.Kind, s.Size, segments, place, look);
+        }
+        for (int k = 0; k <= PatternCount; k++)
+        {
+            var batch = k < PatternCount ? _moving[k] : _castOnly;
+            for (int c = 0; c <= batch.Used; c++)
+            {
+                var chunk = batch.Chunks[c];
+                if (chunk.Builder.VertexCount > 0) chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
+            }
+        }
+        SkippedTiny = tiny;
+        DrawnMoving = drawn;
+    }
+
+    // Shadowed square around where the camera looks, per quality: texels a side and metres either side.
+    private static int ShadowMapSize(int quality) => quality >= 2 ? 2048 : 1024;
+    private static float ShadowReach(int quality) => quality >= 2 ? 40f : 28f;
+    private const float ShadowDepth = 120f;
+
+    private bool AimShadows(int quality, Vector3 eye, Vector3 fwd, Vector3 sunDir)
+    {
+        if (!_shadowMap.Ensure(ShadowMapSize(quality))) return false;
+        float reach = ShadowReach(quality);
+        // Most of the square lies ahead of the camera, where the ground it sees is near.
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var focus = new Vector3(eye.X, 0, eye.Z) + flat * (reach * 0.6f);
+        _shadowMap.Aim(focus, sunDir, reach, ShadowDepth);
+        return true;
+    }
+
+    private void DrawShadowMap(int quality)
+    {
+        if (_shadowMap.SceneryStale)
+        {
+            _shadowMap.BeginScenery();
+            for (int i = 0; i < _staticChunks.Count; i++)
+            {
+                var (c, r, mesh, _) = _staticChunks[i];
+                if (_shadowMap.Covers(c, r)) _shadowMap.Cast(mesh, Matrix4x4.Identity);
+            }
+            _shadowMap.EndScenery();
+        }
+        _shadowMap.BeginMoving();
+        for (int k = 0; k <= PatternCount; k++)
+        {
+            var batch = k < PatternCount ? _moving[k] : _castOnly;
+            for (int c = 0; c <= batch.Used; c++)
+                if (batch.Chunks[c].Builder.VertexCount > 0) _shadowMap.Cast(batch.Chunks[c].Mesh, Matrix4x4.Identity);
+        }
+        // The player's body still casts while it is faded for the camera.
+        for (int i = 0; i < _walk.Faded.Count; i++)
+        {
+            var s = _walk.Faded[i].Shape;
+            _shadowMap.Cast(ShapeMesh(s, s.Transform.LocalToWorld, Vector3.Zero, quality, out var m), m);
+        }
+        _shadowMap.End();
+        // A texel and a half of depth: enough against acne on sloped faces, too little to lift shadows off feet.
+        float bias = 1.5f * (2f * ShadowReach(quality) / _shadowMap.Size) / (2f * ShadowDepth);
+        foreach (var program in _programs)
+            program.SetShadows(_shadowMap.Size, _shadowMap.LightViewProjection, bias);
+    }
+
+    private static void BindShadowMap(uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(WorldShader.ShadowMapUnit);
+        if (texture != 0) Rlgl.EnableTexture(texture); else Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
     // Worked-out shapes for the moving batch: unit shapes by kind and detail, capsules by size too (a
     // crowd's limbs come in a few sizes; past the cap a capsule is worked out each time it is drawn).
     private readonly Dictionary<(ShapeKind, int), MeshBuilder.Template> _unitTemplates = new();
@@ -122,7 +233,6 @@ public sealed class WorldRenderer : IDisposable
     private readonly ParticleSimulator _particles = new();
     private readonly SkyPainter _sky = new();
     private readonly Texture2D _softDisc;
-    private readonly Texture2D _hardDisc;
     private long _staticSignature = long.MinValue;
     private int _staticQuality = -1;
     private Frustum _frustum;
@@ -130,10 +240,14 @@ public sealed class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         _softDisc = MakeDisc(64, soft: true);
-        _hardDisc = MakeDisc(64, soft: false);
+        bool hardware = _shadowMap.Ensure(ShadowMapSize(1)) && _shadowMap.CompareInHardware;
+        _programSets = [MakePrograms(0, false), MakePrograms(1, hardware), MakePrograms(2, hardware)];
+        _programs = _programSets[0];
     }
 
-    public bool ShaderValid => Array.TrueForAll(_programs, p => p.IsValid);
+    public bool ShaderValid => Array.TrueForAll(_programSets, set => Array.TrueForAll(set, p => p.IsValid));
+    /// <summary>Whether the last frame drew sun shadows from the depth picture (else blob shadows).</summary>
+    public bool SunShadows { get; private set; }
     public int StaticChunkCount => _staticChunks.Count;
     public int StaticTriangles { get { int n = 0; foreach (var c in _staticChunks) n += c.Mesh.TriangleCount; return n; } }
     public int StaticVertices { get { int n = 0; foreach (var c in _staticChunks) n += c.Mesh.VertexCount; return n; } }
@@ -147,51 +261,88 @@ public sealed class WorldRenderer : IDisposable
     private static readonly List<PlacedTag> NoTags = new();
     public int DrawnMoving { get; private set; }
 
-    /// <summary>Draw the world into the current frame. Returns false when no camera is shown.</summary>
-    public bool Draw(Engine engine, float dt, int screenW, int screenH)
+    private bool _prepared, _preparedOk;
+    private CameraView? _cam;
+    private int _quality;
+    private float _drawDistance;
+    private Vector3 _sunDir, _towardsSun, _sunCol;
+    private Rgba _sunRgba;
+
+    /// <summary>
+    /// Read the scene and draw the sun's depth picture, before anything else of the frame is drawn:
+    /// the software renderer then finishes it while the frame is still being sent, instead of the
+    /// frame waiting for it between two screen passes. <see cref="Draw"/> calls it when nobody did.
+    /// </summary>
+    public bool Prepare(Engine engine, int screenW, int screenH)
     {
-        _tags = NoTags;
-        var cam = CameraView.Current(engine);
+        _prepared = true;
+        _preparedOk = false;
+        var cam = _cam = CameraView.Current(engine);
         HasCamera = cam is not null;
         if (cam is null) return false;
         var settings = RenderSettings.Of(engine);
-        int quality = Math.Clamp(settings.QualityLevel, 0, 2);
+        int quality = _quality = Math.Clamp(settings.QualityLevel, 0, 2);
         _walk.Gather(engine);
+        _programs = _programSets[quality];
 
         var camT = cam.Transform;
         var eye = camT.Position;
         var fwd = camT.Forward;
-        var camera = new Camera3D(eye, eye + fwd, camT.Up, cam.FieldOfView, CameraProjection.Perspective);
-        Camera = camera;
-        float drawDistance = Math.Min(settings.DrawDistance, cam.Far);
-        float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
+        Camera = new Camera3D(eye, eye + fwd, camT.Up, cam.FieldOfView, CameraProjection.Perspective);
+        float drawDistance = _drawDistance = Math.Min(settings.DrawDistance, cam.Far);
         _frustum = new Frustum(eye, fwd, camT.Up, cam.FieldOfView, screenH > 0 ? screenW / (float)screenH : 1f, drawDistance);
 
         var sunDir = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.3f));
-        var sunCol = new Vector3(1f, 0.96f, 0.86f);
-        var sunRgba = new Rgba(255, 245, 220);
+        _sunCol = new Vector3(1f, 0.96f, 0.86f);
+        _sunRgba = new Rgba(255, 245, 220);
         if (_walk.Sun is { } sun)
         {
             sunDir = Vector3.Normalize(sun.Transform.Forward);
-            sunRgba = sun.Color;
-            sunCol = ToVec(sun.Color) * sun.Intensity;
+            _sunRgba = sun.Color;
+            _sunCol = ToVec(sun.Color) * sun.Intensity;
         }
-        _sky.Paint(settings, camera, screenW, screenH, cam.FieldOfView, dt, quality, -sunDir, sunRgba, _softDisc);
+        _towardsSun = -sunDir;
         // Below the horizon the sun's light stands for the afterglow and the moon: it falls from as
         // high above as the sun is below, in the night colour, so the town stays readable after dusk.
         if (sunDir.Y > 0f) sunDir.Y = -sunDir.Y;
+        _sunDir = sunDir;
 
         if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
+        bool sunShadows = SunShadows = quality > 0 && AimShadows(quality, eye, fwd, sunDir);
+        BatchMoving(cam, screenH, eye, quality, sunShadows);
+        if (sunShadows) DrawShadowMap(quality);
+        _preparedOk = true;
+        return true;
+    }
+
+    /// <summary>Draw the world into the current frame. Returns false when no camera is shown.</summary>
+    public bool Draw(Engine engine, float dt, int screenW, int screenH)
+    {
+        _tags = NoTags;
+        bool ready = _prepared ? _preparedOk : Prepare(engine, screenW, screenH);
+        _prepared = false;
+        if (!ready) return false;
+        var cam = _cam!;
+        var settings = RenderSettings.Of(engine);
+        int quality = _quality;
+        var camera = Camera;
+        var eye = camera.Position;
+        float drawDistance = _drawDistance;
+        float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
+        var sunDir = _sunDir;
+        bool sunShadows = SunShadows;
+        _sky.Paint(settings, camera, screenW, screenH, cam.FieldOfView, dt, quality, _towardsSun, _sunRgba, _softDisc);
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
+        if (sunShadows) BindShadowMap(_shadowMap.DepthTexture);
 
         var sky = ToVec(Mul(settings.SkyTop, settings.SkyTint));
         var ambient = ToVec(settings.Ambient) * 0.95f;
         var groundLight = ToVec(settings.Ground) * 0.9f + new Vector3(0.15f, 0.1f, 0.05f);
         var fogColor = ToVec(Mul(settings.FogColor, settings.SkyTint));
         var fogRange = new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale);
-        foreach (var program in _programs) program.SetScene(sunDir, sunCol, ambient, sky, groundLight, eye, fogColor, fogRange, Math.Clamp(settings.NightGlow, 0f, 1f));
+        foreach (var program in _programs) program.SetScene(sunDir, _sunCol, ambient, sky, groundLight, eye, fogColor, fogRange, Math.Clamp(settings.NightGlow, 0f, 1f));
 
         // Static scenery, one program at a time; plain scenery (buildings, props) first and near chunks
         // before far ones, so what stands in front hides the rest before it is shaded.
@@ -213,32 +364,7 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
-        // Moving shapes: placed into one mesh per pattern every frame (more when a crowd fills one),
-        // because each draw call costs the software renderer far more than placing a few hundred
-        // vertices on the CPU. Shapes are worked out once and only transformed here; one smaller than a
-        // pixel is left out, and small ones use fewer segments.
-        int drawn = 0, tiny = 0;
-        float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
-        for (int k = 0; k < PatternCount; k++) _moving[k].Start();
-        for (int i = 0; i < _walk.Moving.Count; i++)
-        {
-            var s = _walk.Moving[i];
-            var world = s.Transform.LocalToWorld;
-            var centre = Vector3.Transform(s.Offset, world);
-            float radius = s.Size.Length() * 0.5f * MaxScale(world);
-            if (!_frustum.Sees(centre, radius)) continue;
-            float across = 2f * radius / (MathF.Max(0.01f, Vector3.Distance(centre, eye)) * pixel);
-            if (across < 1f) { tiny++; continue; }
-            drawn++;
-            int segments = SegmentsFor(s.Segments, quality);
-            if (across < 12f) segments = Math.Min(segments, 6);
-            var place = Matrix4x4.CreateTranslation(s.Offset) * world;
-            var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
-            var batch = _moving[PatternIndex(s.Pattern)];
-            var template = TemplateFor(s.Kind, s.Size, segments);
-            if (template is not null) batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
-            else batch.Room(4000).AddShape(s.Kind, s.Size, segments, place, look);
-        }
+        // Moving shapes, placed before the shadow pass.
         for (int k = 0; k < PatternCount; k++)
         {
             var batch = _moving[k];
@@ -248,13 +374,10 @@ public sealed class WorldRenderer : IDisposable
             {
                 var chunk = batch.Chunks[c];
                 if (chunk.Builder.VertexCount == 0) continue;
-                var mesh = chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
                 if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
-                Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+                Raylib.DrawMesh(chunk.Mesh, program.Material, Matrix4x4.Identity);
             }
         }
-        SkippedTiny = tiny;
-        DrawnMoving = drawn;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
         // early in the depth test instead of being shaded twice.
@@ -273,9 +396,10 @@ public sealed class WorldRenderer : IDisposable
             DrawShape(s, s.Transform.LocalToWorld, Vector3.Zero, null, quality, opacity);
         }
         Raylib.EndShaderMode();
+        if (sunShadows) BindShadowMap(0);
 
         DrawGlows(settings, eye);
-        if (quality > 0) DrawShadows(quality);
+        if (!sunShadows) DrawShadows();
         _lineClock += dt;
         DrawLines(camera);
         _particles.Step(_walk.Particles, dt, quality, eye);
@@ -294,10 +418,10 @@ public sealed class WorldRenderer : IDisposable
         return true;
     }
 
-    private static WorldShader[] MakePrograms()
+    private static WorldShader[] MakePrograms(int shadowTaps, bool compareInHardware)
     {
         var programs = new WorldShader[PatternCount];
-        for (int i = 0; i < PatternCount; i++) programs[i] = new WorldShader((SurfacePattern)i);
+        for (int i = 0; i < PatternCount; i++) programs[i] = new WorldShader((SurfacePattern)i, shadowTaps, compareInHardware);
         return programs;
     }
 
@@ -326,6 +450,28 @@ public sealed class WorldRenderer : IDisposable
 
     private void DrawShape(ShapeRenderer s, in Matrix4x4 world, Vector3 grow, Rgba? flat, int quality, float opacity = 1f)
     {
+        var mesh = ShapeMesh(s, world, grow, quality, out var m);
+        var size = s.Size + grow;
+        WorldShader shader;
+        if (flat is { } fc)
+        {
+            shader = _programs[0];
+            shader.UseLook(size, SurfacePattern.None, SurfaceKind.Unlit, 1f, Rgba.Clear);
+            shader.SetColor(fc);
+        }
+        else
+        {
+            shader = Program(s.Pattern);
+            shader.UseLook(size, s.Pattern, s.Surface, s.PatternScale, s.PatternColor);
+            var c = s.Color;
+            shader.SetColor(opacity < 1f ? new Rgba(c.R, c.G, c.B, (byte)(c.A * opacity)) : c);
+        }
+        Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(m));
+    }
+
+    /// <summary>The cached unit mesh for a shape and the matrix (row vectors) that places it.</summary>
+    private Mesh ShapeMesh(ShapeRenderer s, in Matrix4x4 world, Vector3 grow, int quality, out Matrix4x4 m)
+    {
         var size = s.Size + grow;
         int segments = SegmentsFor(s.Segments, quality);
         Matrix4x4 scale;
@@ -344,22 +490,8 @@ public sealed class WorldRenderer : IDisposable
             mesh = UnitMesh(s.Kind, segments, 0);
             scale = Matrix4x4.CreateScale(size);
         }
-        var m = scale * Matrix4x4.CreateTranslation(s.Offset) * world;
-        WorldShader shader;
-        if (flat is { } fc)
-        {
-            shader = _programs[0];
-            shader.UseLook(size, SurfacePattern.None, SurfaceKind.Unlit, 1f, Rgba.Clear);
-            shader.SetColor(fc);
-        }
-        else
-        {
-            shader = Program(s.Pattern);
-            shader.UseLook(size, s.Pattern, s.Surface, s.PatternScale, s.PatternColor);
-            var c = s.Color;
-            shader.SetColor(opacity < 1f ? new Rgba(c.R, c.G, c.B, (byte)(c.A * opacity)) : c);
-        }
-        Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(m));
+        m = scale * Matrix4x4.CreateTranslation(s.Offset) * world;
+        return mesh;
     }
 
     private static int SegmentsFor(int wanted, int quality) => quality switch
@@ -383,6 +515,7 @@ public sealed class WorldRenderer : IDisposable
 
     private void RebuildStatic(int quality)
     {
+        _shadowMap.SceneryChanged();
         _staticSignature = _walk.StaticSignature;
         _staticQuality = quality;
         for (int i = 0; i < _staticChunks.Count; i++) Raylib.UnloadMesh(_staticChunks[i].Mesh);
@@ -486,10 +619,10 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawShadows(int quality)
+    private void DrawShadows()
     {
         if (_walk.Shadows.Count == 0) return;
-        var tex = quality >= 2 ? _softDisc : _hardDisc;
+        var tex = _softDisc;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.Begin((int)DrawMode.Quads);
@@ -595,10 +728,13 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _staticChunks.Count; i++) Raylib.UnloadMesh(_staticChunks[i].Mesh);
         _staticChunks.Clear();
         Raylib.UnloadTexture(_softDisc);
-        Raylib.UnloadTexture(_hardDisc);
-        foreach (var program in _programs) program.Dispose();
+        foreach (var set in _programSets)
+            foreach (var program in set) program.Dispose();
+        _shadowMap.Dispose();
         foreach (var batch in _moving)
             foreach (var chunk in batch.Chunks)
                 if (chunk.Capacity > 0) Raylib.UnloadMesh(chunk.Mesh);
+        foreach (var chunk in _castOnly.Chunks)
+            if (chunk.Capacity > 0) Raylib.UnloadMesh(chunk.Mesh);
     }
 }

@@ -28,6 +28,10 @@ public sealed class WorldShader : IDisposable
         out vec3 fragWorld;
         out vec4 fragColor;
         flat out vec2 look;      // surface, pattern scale
+        #if SHADOW_TAPS > 0
+        uniform mat4 lightVP;
+        out vec3 lightPos;
+        #endif
         #if FACE_COORDS
         out vec3 patPos;
         #endif
@@ -36,6 +40,10 @@ public sealed class WorldShader : IDisposable
         #endif
         void main() {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            #if SHADOW_TAPS > 0
+            // The light's view is orthographic, so this interpolates exactly across a face.
+            lightPos = (lightVP * vec4(fragWorld, 1.0)).xyz * 0.5 + 0.5;
+            #endif
             fragColor = vertexColor;
             look = uUseUniforms == 1 ? uLook.yz : vec2(vertexTexCoord.y, vertexTangent.w);
             #if FACE_COORDS
@@ -75,6 +83,45 @@ public sealed class WorldShader : IDisposable
         uniform vec2 fogRange;
         uniform float nightGlow;
         out vec4 finalColor;
+
+        #if SHADOW_TAPS > 0
+        in vec3 lightPos;
+        uniform vec2 shadowTexel;  // 1 / size, depth bias
+        #if SHADOW_HW
+        // The texture unit compares and blends the four nearest texels in one lookup.
+        uniform sampler2DShadow shadowMap;
+        float litTap(vec2 uv, float z) { return texture(shadowMap, vec3(uv, z)); }
+        #else
+        uniform sampler2D shadowMap;
+        // Lit fraction around one point, blended between the four nearest texels so edges are soft.
+        float litTap(vec2 uv, float z) {
+            vec2 t = uv / shadowTexel.x - 0.5;
+            vec2 f = fract(t);
+            vec2 c = (floor(t) + 0.5) * shadowTexel.x;
+            float d = shadowTexel.x;
+            float a = step(z, texture(shadowMap, c).r);
+            float b = step(z, texture(shadowMap, c + vec2(d, 0.0)).r);
+            float e = step(z, texture(shadowMap, c + vec2(0.0, d)).r);
+            float g = step(z, texture(shadowMap, c + vec2(d, d)).r);
+            return mix(mix(a, b, f.x), mix(e, g, f.x), f.y);
+        }
+        #endif
+        float sunLit() {
+            vec3 p = lightPos;
+            float z = p.z - shadowTexel.y;
+            #if SHADOW_TAPS > 1
+            float o = shadowTexel.x * 1.1;
+            float lit = 0.25 * (litTap(p.xy + vec2(-o, -0.4 * o), z) + litTap(p.xy + vec2(o, 0.4 * o), z)
+                              + litTap(p.xy + vec2(0.4 * o, -o), z) + litTap(p.xy + vec2(-0.4 * o, o), z));
+            #else
+            float lit = litTap(p.xy, z);
+            #endif
+            // Fade out towards the edge of the covered square instead of stopping at a line.
+            vec2 edge = abs(p.xy - 0.5) * 2.0;
+            float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
+            return mix(lit, 1.0, max(fade, step(1.0, p.z)));
+        }
+        #endif
 
         #if PATTERN == 3
         // Arithmetic hash: no sine, which is slow on the software renderer.
@@ -154,6 +201,11 @@ public sealed class WorldShader : IDisposable
                 vec3 toEye = viewPos - fragWorld;
                 if (dot(n, toEye) < 0.0) n = -n;
                 float diff = max(dot(n, -sunDir), 0.0);
+                #if SHADOW_TAPS > 0
+                // Faces turned from the sun are unlit already: skip the lookups there.
+                // A little of the sun still reaches shade (light thrown back by the street), so it never goes flat.
+                if (diff > 0.0) diff *= mix(0.15, 1.0, sunLit());
+                #endif
                 vec3 amb = ambient * mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 col = base.rgb * (amb + sunColor * diff * 0.85);
                 // A soft shoulder keeps sunlit pale surfaces from clipping to white.
@@ -180,15 +232,18 @@ public sealed class WorldShader : IDisposable
         """;
 
     private readonly int _locSize, _locUse, _locLook, _locPat, _locSunDir, _locSunColor, _locAmbient,
-        _locSky, _locGround, _locView, _locFog, _locFogRange, _locNight;
+        _locSky, _locGround, _locView, _locFog, _locFogRange, _locNight, _locLightVP, _locShadowTexel;
 
-    public WorldShader(SurfacePattern pattern)
+    /// <param name="shadowTaps">0: no sun shadows; 1: one soft lookup; 2 or more: four, for wider soft edges.</param>
+    /// <param name="compareInHardware">The depth picture compares for itself (sampled as a shadow texture).</param>
+    public WorldShader(SurfacePattern pattern, int shadowTaps = 0, bool compareInHardware = false)
     {
         Pattern = pattern;
+        ShadowTaps = shadowTaps;
         int kind = (int)pattern;
         // Noise reads world coordinates only; the others need the shape's own face coordinates.
         bool faceCoords = kind > 0 && pattern != SurfacePattern.Noise;
-        string defines = $"#define PATTERN {kind}\n#define FACE_COORDS {(faceCoords ? 1 : 0)}\n";
+        string defines = $"#define PATTERN {kind}\n#define FACE_COORDS {(faceCoords ? 1 : 0)}\n#define SHADOW_TAPS {shadowTaps}\n#define SHADOW_HW {(compareInHardware ? 1 : 0)}\n";
         Shader = Raylib.LoadShaderFromMemory(WithDefines(Vertex, defines), WithDefines(Fragment, defines));
         _locSize = Raylib.GetShaderLocation(Shader, "uSize");
         _locUse = Raylib.GetShaderLocation(Shader, "uUseUniforms");
@@ -203,8 +258,11 @@ public sealed class WorldShader : IDisposable
         _locFog = Raylib.GetShaderLocation(Shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _locNight = Raylib.GetShaderLocation(Shader, "nightGlow");
+        _locLightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _locShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
+        if (shadowTaps > 0) SetShadowSampler();
     }
 
     private static string WithDefines(string source, string defines)
@@ -214,6 +272,7 @@ public sealed class WorldShader : IDisposable
     }
 
     public SurfacePattern Pattern { get; }
+    public int ShadowTaps { get; }
     public Shader Shader { get; }
     public Material Material;
     public bool IsValid => Shader.Id != 0;
@@ -229,6 +288,28 @@ public sealed class WorldShader : IDisposable
         Set(_locFog, fog);
         Set(_locFogRange, fogRange);
         Set(_locNight, nightGlow);
+    }
+
+    /// <summary>
+    /// The texture unit the sun's depth picture is bound to for the whole world pass, past the units the
+    /// mesh and batch draws use: binding it with every draw made the software renderer check its
+    /// texture state again for each of them.
+    /// </summary>
+    public const int ShadowMapUnit = 6;
+
+    private unsafe void SetShadowSampler()
+    {
+        int loc = Raylib.GetShaderLocation(Shader, "shadowMap");
+        int unit = ShadowMapUnit;
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &unit, ShaderUniformDataType.Sampler2D);
+    }
+
+    /// <summary>How the sun's depth picture maps the world; only for programs built with shadows.</summary>
+    public void SetShadows(int size, in Matrix4x4 lightViewProjection, float depthBias)
+    {
+        if (ShadowTaps == 0) return;
+        Raylib.SetShaderValueMatrix(Shader, _locLightVP, Matrix4x4.Transpose(lightViewProjection));
+        Set(_locShadowTexel, new Vector2(1f / Math.Max(size, 1), depthBias));
     }
 
     /// <summary>Looks of the baked (static) meshes come from their vertices.</summary>

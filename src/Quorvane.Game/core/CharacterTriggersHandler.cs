@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Game.Cultivation;
+using Quorvane.Game.Items;
 using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Control;
@@ -92,7 +93,8 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
             // Labels keep off what the player is about to use; a wall or the street is not that.
             if (obj.Layer == GameLayers.Interactable || obj.GetComponent<OutlineHighlight>() is not null) LabelPlacement.Of(Engine).Focus = obj;
             RunHandler(hit.Collider.Tag);
-            Ui?.ShowDes(obj.Name, MessageColors.White);
+            if (DescriptionOf(obj) is { } description) Ui?.ShowDes(description, MessageColors.White);
+            else Ui?.DesObj?.SetActive(false);
             if (obj.GetComponent<OutlineHighlight>() is { } outline) outline.Shown = true;
             interactionReady = true;
         }
@@ -160,6 +162,19 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
     };
 
     private readonly List<Collider> _near = new();
+
+    /// <summary>
+    /// What the description panel calls the thing faced: things to use and people to deal with go by their
+    /// names, a pile by its goods. Scenery and passers-by are named for the builders only, so they get none.
+    /// </summary>
+    public static string? DescriptionOf(SceneObject obj)
+    {
+        if (obj.Tag == ItemPickup.Tag && obj.GetComponent<GenericItem>() is { } goods) return goods.itemType.ToString();
+        if (obj.GetComponent<Customers.CustomerController>() is { Name.Length: > 0 } fixedCustomer) return fixedCustomer.Name;
+        if (UsableTags.Contains(obj.Tag)) return obj.Name;
+        if (obj.GetComponent<Police.IPunchableOfficer>() is not null) return obj.Name;
+        return null;
+    }
 
     /// <summary>
     /// What the player means to use: the thing under the dot when it offers something to these hands, else

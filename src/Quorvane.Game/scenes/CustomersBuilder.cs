@@ -153,7 +153,11 @@ public static class CustomersBuilder
             map.Markers.Add(player.AddComponent(new MinimapMarker { Color = new Rgba(80, 200, 255), Shape = MarkerShape.Arrow, Size = 30f }));
 
         // North-up or turning with the camera, remembered between runs.
-        var toggle = UiKit.Button(frame.Owner.Transform, "MinimapModeBtn", map.NorthUp ? "N" : "View", "M", UiPlace.At(0, 1, 10, -10, 96, 46), ButtonStyle.Quiet);
+        var toggle = UiKit.Button(frame.Owner.Transform, "MinimapModeBtn", map.NorthUp ? "N" : "View", "M", UiPlace.At(0, 1, 10, -10, 118, 46), ButtonStyle.Quiet);
+        // Dark like the frame, so the caption reads over the map; the caption keeps clear of the key chip
+        // in the top-right corner.
+        if (toggle.Owner.GetComponent<UiImage>() is { } face) face.Color = new Rgba(28, 20, 44, 225);
+        UiKit.LabelOf(toggle)?.Owner.GetComponent<UiRect>()?.Stretch(10, 6, 34, 2);
         toggle.OnTap.Add(() =>
         {
             map.NorthUp = !map.NorthUp;

@@ -45,6 +45,8 @@ public static class InputActions
             new("Back", "Back, close, pause", Panels, "Escape", "Escape", "B"),
             new("MainAction", "Mix, pack, skip", Panels, "Space", "Space", "Up"),
             new("Confirm", "Confirm (OK)", Panels, "Enter", "Enter", "Down"),
+            // The mixer's chart and the shop's cart share the letter, so they share the pad button too.
+            new("Chart", "Mixing chart / view cart", Panels, "C", "C", "Back"),
             new("Less", "Amount down", Panels, "-", "-", null),
             new("More", "Amount up", Panels, "+", "+", null),
         };

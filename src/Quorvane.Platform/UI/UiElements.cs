@@ -187,6 +187,8 @@ public sealed class UiButton : Component
     public bool ShowsChip { get; set; } = true;
     public Rgba PressedTint { get; set; } = new(200, 200, 200);
     public Rgba DisabledTint { get; set; } = new(150, 150, 150, 200);
+    /// <summary>Pressed again and again while its key is held (amount steppers), as a held pointer would not.</summary>
+    public bool RepeatsWhileHeld { get; set; }
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
     public int TapCount { get; private set; }

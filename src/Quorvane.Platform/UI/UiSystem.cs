@@ -114,7 +114,7 @@ public sealed class UiSystem : IEngineSystem
         var origin = new Vector2(b.X + rect.Pivot.X * b.W, b.Y + rect.Pivot.Y * b.H);
         var shrunk = new UiBox(origin.X - (origin.X - b.X) * z, origin.Y - (origin.Y - b.Y) * z, b.W * z, b.H * z);
         float dx = 0f, dy = 0f;
-        if (rect.FitInParent && z < 1f)
+        if (rect.FitInParent)
         {
             dx = Math.Max(0f, parent.X + m - shrunk.X) - Math.Max(0f, shrunk.Right - (parent.Right - m));
             dy = Math.Max(0f, parent.Y + m - shrunk.Y) - Math.Max(0f, shrunk.Bottom - (parent.Bottom - m));
@@ -387,8 +387,83 @@ public sealed class UiSystem : IEngineSystem
         scroll.ScrollBy(new Vector2(0, -notches * scroll.WheelStep));
     }
 
+    /// <summary>Seconds a key is held before its button repeats, and between repeats after that.</summary>
+    public const float RepeatDelay = 0.45f, RepeatInterval = 0.07f;
+
+    private readonly Dictionary<string, (float Seconds, int Repeats)> _heldFor = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> _released = new();
+
+    /// <summary>
+    /// The keys (hint names) held down this frame. The button a key reaches is pressed again, if it repeats
+    /// while held, once the key has been down <see cref="RepeatDelay"/>, then every <see cref="RepeatInterval"/>;
+    /// the first press is the ordinary <see cref="PressKey"/>. Other buttons never repeat, so a held key cannot buy twice.
+    /// </summary>
+    public void HoldKeys(IReadOnlyList<string> held, float dt)
+    {
+        _released.Clear();
+        foreach (var k in _heldFor.Keys) if (!Contains(held, k)) _released.Add(k);
+        foreach (var k in _released) _heldFor.Remove(k);
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        for (int i = 0; i < held.Count; i++)
+        {
+            var key = held[i];
+            var (seconds, done) = _heldFor.GetValueOrDefault(key);
+            seconds += dt;
+            int due = seconds < RepeatDelay ? 0 : (int)((seconds - RepeatDelay) / RepeatInterval) + 1;
+            // A long stall repeats a few times, not a burst.
+            for (int r = done; r < due && r < done + 4; r++) PressKey(key, repeatsOnly: true);
+            _heldFor[key] = (seconds, due);
+        }
+    }
+
+    private static bool Contains(IReadOnlyList<string> list, string key)
+    {
+        for (int i = 0; i < list.Count; i++) if (string.Equals(list[i], key, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Scrolls the topmost shown scroll view with something to scroll, for keys and pads, which have no
+    /// pointer to aim with. Positive moves the content up (towards its end). False when there is none.
+    /// </summary>
+    public bool ScrollShown(float units)
+    {
+        Layout();
+        _scrollCandidates.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            if (!_canvases[i].IsActiveAndEnabled) continue;
+            var t = _canvases[i].Transform;
+            for (int c = 0; c < t.ChildCount; c++) ScrollWalk(t.Children[c].Owner, _scrollCandidates);
+        }
+        UiScrollView? chosen = null;
+        for (int i = _scrollCandidates.Count - 1; i >= 0 && chosen is null; i--)
+        {
+            var s = _scrollCandidates[i];
+            var rect = s.Owner.GetComponent<UiRect>()!;
+            var hit = HitTest(rect.Box.Center * CanvasScaleOf(s.Owner));
+            if (hit is not null && ReferenceEquals(hit.GetComponentInParent<UiScrollView>(), s)) chosen = s;
+        }
+        _scrollCandidates.Clear();
+        if (chosen is null) return false;
+        chosen.ScrollBy(new Vector2(0, units));
+        return true;
+    }
+
+    private readonly List<UiScrollView> _scrollCandidates = new();
+
+    private static void ScrollWalk(SceneObject o, List<UiScrollView> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true, Vertical: true, Overflow.Y: > 0f } s && o.GetComponent<UiRect>() is not null) into.Add(s);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) ScrollWalk(t.Children[i].Owner, into);
+    }
+
     /// <summary>A key press works like a tap on the topmost shown, interactable button that shows this key.</summary>
-    public bool PressKey(string key)
+    public bool PressKey(string key) => PressKey(key, repeatsOnly: false);
+
+    private bool PressKey(string key, bool repeatsOnly)
     {
         // Keys follow the same rule as taps: a button hidden under a panel can't be reached, so the
         // bar's number keys or a station's keys do nothing while a screen covers them.
@@ -416,9 +491,10 @@ public sealed class UiSystem : IEngineSystem
         _keyCandidates.Clear();
         if (chosen is null)
         {
-            KeyUnclaimed?.Invoke(key);
+            if (!repeatsOnly) KeyUnclaimed?.Invoke(key);
             return false;
         }
+        if (repeatsOnly && !chosen.RepeatsWhileHeld) return false;
         return chosen.Tap();
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Game.Core;
+using Quorvane.Game.Core.Vehicles;
 using Quorvane.Game.Cultivation;
 using Quorvane.Game.Customers;
 using Quorvane.Game.Days;
@@ -24,6 +25,12 @@ namespace Quorvane.Game.Tests.Autoplay;
 
 /// <summary>How a player runs the business: a careful one keeps clear of officers and takes what is offered; a greedy one haggles hard and buys big.</summary>
 public enum Temper { Careful, Greedy }
+
+/// <summary>The game took the player out of what it was doing (an arrest): the turn ends, the next one looks again.</summary>
+internal sealed class TurnInterrupted() : Exception("interrupted");
+
+/// <summary>The run stopped dead at <see cref="AutoPlayer.KillAtFrame"/>, as a killed process would.</summary>
+public sealed class AutoplayKilled() : Exception("killed");
 
 /// <summary>One day as the player lived it, and what the frames of that day cost.</summary>
 public sealed record DayFigures(
@@ -59,6 +66,8 @@ public sealed class AutoPlayer : IDisposable
 
     // The day's own figures.
     private int _missedAims;
+    // Coins spent that the day report does not list (it counts pots and checkouts): rushed deliveries.
+    private int _spentUnreported;
     private int _earned, _spent, _deals, _rejected, _arrests, _fines, _questRewards, _teleports, _dayStartCoins;
 
     public AutoPlayer(int seed, Temper temper, float frameRate = 60f, int coins = 1000, string? dataFolder = null)
@@ -87,6 +96,8 @@ public sealed class AutoPlayer : IDisposable
     /// <summary>Each invariant check that ran (every in-game minute).</summary>
     public int Checks { get; private set; }
     public long Frames { get; private set; }
+    /// <summary>Orders handed over in this run.</summary>
+    public int DealsMade { get; private set; }
     public Action<string>? Trace { get; set; }
 
     /// <summary>
@@ -94,6 +105,22 @@ public sealed class AutoPlayer : IDisposable
     /// each day begins. Customers then come closer together. Null plays the authored day.
     /// </summary>
     public float? DayMinutes { get; init; }
+
+    /// <summary>Stop dead after this many frames (the frame's end-of-frame write has happened); -1 never.</summary>
+    public long KillAtFrame { get; set; } = -1;
+
+    /// <summary>A fine was being taken when the run stopped: the next start takes it.</summary>
+    public bool FineDue => _fineDue;
+
+    /// <summary>What a kill now leaves: the data folder's file, copied to a folder of its own.</summary>
+    public string CopyOfDisk()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-autoplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(Host.DataFolder, Platform.Storage.PreferenceStore.FileName);
+        if (File.Exists(file)) File.Copy(file, Path.Combine(folder, Platform.Storage.PreferenceStore.FileName));
+        return folder;
+    }
 
     // ---------- what the player sees ----------
 
@@ -160,7 +187,7 @@ public sealed class AutoPlayer : IDisposable
         int day = Clock.CurrrentDay;
         _frameMicros.Clear();
         _frameBytes = 0;
-        Say($"day {day} begins with {Coins} coins");
+        Say($"day {day} begins with {Coins} coins; {Status()}");
         while (Clock.isDayTime)
         {
             if (!Busy()) TakeATurn();
@@ -172,6 +199,7 @@ public sealed class AutoPlayer : IDisposable
 
     private void ResetDayFigures()
     {
+        _spentUnreported = 0;
         _earned = _spent = _deals = _rejected = _arrests = _fines = _questRewards = _teleports = 0;
         _dayStartCoins = Coins;
     }
@@ -192,8 +220,8 @@ public sealed class AutoPlayer : IDisposable
         int cancelled = int.Parse(report.TotalIncompleteOrdersTxt!.PlainText, CultureInfo.InvariantCulture);
         if (reportProfit != _earned || reportDeals != _deals)
             throw new AutoplayFault($"day {day}: the report shows {reportDeals} deals for ${reportProfit}; the player made {_deals} for ${_earned}");
-        if (reportSpent != _spent)
-            throw new AutoplayFault($"day {day}: the report shows ${reportSpent} spent; the player paid ${_spent}");
+        if (reportSpent != _spent - _spentUnreported)
+            throw new AutoplayFault($"day {day}: the report shows ${reportSpent} spent; the player paid ${_spent - _spentUnreported} for pots and checkouts");
         var sorted = _frameMicros.ToArray();
         Array.Sort(sorted);
         double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
@@ -212,15 +240,32 @@ public sealed class AutoPlayer : IDisposable
 
     private void TakeATurn()
     {
+        try { TakeATurnCore(); }
+        catch (TurnInterrupted)
+        {
+            Say($"interrupted ({ShownPanels()})");
+            InputState.Of(Engine).Move = Vector2.Zero;
+            Step();
+        }
+    }
+
+    /// <summary>An arrest under way or just over: screens close under the player and nothing it planned holds.</summary>
+    private bool Arrested => PoliceStationManager.instance is { } p && (p.BustedRunning || p.ArrestingPlayer || p._IsArrested || _fineDue || Shown("NoticePanel"));
+
+    private void TakeATurnCore()
+    {
         if (PoliceStationManager.instance is { isUnderSuspicion: true } && Temper == Temper.Careful && !AtStation)
         {
             RunFromOfficers();
             return;
         }
+        if (Dismiss()) return;
         if (TakePiles()) return;
+        if (Tidy()) return;
         if (AnswerMessages()) return;
         if (Deliver()) return;
         if (UnloadVan()) return;
+        if (Rush()) return;
         if (Restock()) return;
         if (OrdersWaitOnPacking() && Pack()) return;
         // Round the pots with one tool at a time: sow every empty pot, water every sown one, cut every ripe one.
@@ -230,6 +275,7 @@ public sealed class AutoPlayer : IDisposable
         if (Mix()) return;
         if (Pack()) return;
         if (BuyPot()) return;
+        if (BuyCar()) return;
         Wait(2f);
     }
 
@@ -243,7 +289,15 @@ public sealed class AutoPlayer : IDisposable
         var entry = Demand.Entries.FirstOrDefault(e => e.IsAlive && e.customer is { } c && !Replied(c.Name));
         if (entry is null) return false;
         var order = entry.customer!;
-        if (!Shown("MobilePanel")) Tap("PhoneBtn");
+        if (!Shown("MobilePanel"))
+        {
+            if (!CanTap("PhoneBtn"))
+            {
+                Say($"a message waits but the phone is not on screen ({ShownPanels()})");
+                return false;
+            }
+            Tap("PhoneBtn");
+        }
         TapButton(entry.GetComponent<UiButton>()!, "the message from " + order.Name);
         WaitUntil(() => Chat.ChatScreen!.ActiveInHierarchy, 3f, "the chat opens");
 
@@ -302,6 +356,7 @@ public sealed class AutoPlayer : IDisposable
         var c = AcceptedOrders().Where(o => Held(o.drugType) >= o.quantity)
             .OrderBy(o => Vector3.Distance(o.Transform.Position, Player.Transform.Position)).FirstOrDefault();
         if (c is null) return false;
+        PutToolDown();
         if (!WalkTo(c.Owner, 1.0f)) return true;
         if (Temper == Temper.Careful)
         {
@@ -320,6 +375,7 @@ public sealed class AutoPlayer : IDisposable
         {
             _earned += price;
             _deals++;
+            DealsMade++;
             Books.Coins += price;
             Books.Move(drug, -n);
             Say($"sold {n} {drug} for {price} ({coins} -> {Coins})");
@@ -358,6 +414,7 @@ public sealed class AutoPlayer : IDisposable
         if (Van.storedItems.Count == 0 || DeliveryManager.Instance is not { InProgress: false } d || !Bar.CanAddNewItem() && !Van.storedItems.Any(s => Held(s.itemType) > 0)) return false;
         var truck = d.DeliveryTruck!;
         if (!truck.Owner.ActiveInHierarchy) return false;
+        PutToolDown();
         if (!WalkToSpot("VanStandSpot")) return true;
         AimAt(truck.Owner);
         if (!Offered(BtnType.DeliverVan_Btn, truck.Owner)) return true;
@@ -403,15 +460,45 @@ public sealed class AutoPlayer : IDisposable
             if (seeds < Math.Max(pots, 2))
             {
                 int n = Math.Max(PotTarget * 2, 6);
-                Want("Green Seeds", Temper == Temper.Greedy ? n / 2 : n);
-                if (Temper == Temper.Greedy) Want("Purple Seeds", n - n / 2);
+                Want("Green Seeds", n / 2);
+                Want("Purple Seeds", n - n / 2);
             }
             if (Owns("Mixing Station") && Held(ItemType.Zap) < 2) Want("ZAP", Temper == Temper.Greedy ? 10 : 5);
         }
         if (Bags < 10) Want("Plastic Bag", Temper == Temper.Greedy ? 40 : 25);
         if (!Owns("Mixing Station") && Owns("Packaging Station") && Coins > (Temper == Temper.Greedy ? 650 : 900)) Want("Mixing Station", 1);
+        if (!truckBusy && QuestIs(Quest.questType.PurchaseItems) && Coins > (Temper == Temper.Careful ? 200 : 100))
+        {
+            // Each line of a checkout counts for the shopping quest: a few odd supplies make up the number.
+            foreach (var extra in new[] { "Plastic Bag", "ZAP", "Hot Drop", "Energex", "Minty", "Fuel", "Green Seeds", "Purple Seeds" })
+                if (lines.Count < QuestNow!.amount && lines.All(l => l.Item != extra) && true)
+                    Want(extra, 1);
+        }
         if (lines.Count == 0) return false;
         Checkout(lines);
+        return true;
+    }
+
+    private Quest? QuestNow => QuestManager.Instance?.CurrentdayQuest;
+
+    private bool QuestIs(Quest.questType type) => QuestNow is { } q && q._currentType == type;
+
+    /// <summary>The quest asks for a rushed delivery: pay to skip the truck's countdown when one is on its way.</summary>
+    private bool Rush()
+    {
+        if (!QuestIs(Quest.questType.SkipDelivery) || DeliveryManager.Instance is not { InProgress: true }) return false;
+        if (Coins < DeliveryManager.SkipPrice + (Temper == Temper.Careful ? 150 : 60)) return false;
+        if (Find("SkipDeliveryBtn")?.GetComponent<UiButton>() is not { CanTap: true } skip) return false;
+        int before = Coins;
+        TapButton(skip, "Skip $100");
+        if (Coins == before - DeliveryManager.SkipPrice)
+        {
+            _spent += DeliveryManager.SkipPrice;
+            _spentUnreported += DeliveryManager.SkipPrice;
+            Books.Coins -= DeliveryManager.SkipPrice;
+            Say("rushed the delivery");
+        }
+        Step();
         return true;
     }
 
@@ -497,9 +584,11 @@ public sealed class AutoPlayer : IDisposable
     {
         var pot = Pots.FirstOrDefault(p => p.currentState == PotState.Empty);
         if (pot is null) return false;
-        var seed = Held(ItemType.PurpleSeeds) > 0 && (Temper == Temper.Greedy && _rng.Next(2) == 0 || Held(ItemType.GreenSeeds) == 0)
-            ? ItemType.PurpleSeeds : ItemType.GreenSeeds;
-        if (Held(seed) == 0) return false;
+        // Sow the kind there is less of, and none while enough of both is in hand: orders, not the pots, are what is short.
+        int green = Stock(ItemType.GreenAid), purple = Stock(ItemType.PurpleAid);
+        int enough = Temper == Temper.Greedy ? 35 : 20;
+        var seed = (purple < green || Held(ItemType.GreenSeeds) == 0) && Held(ItemType.PurpleSeeds) > 0 ? ItemType.PurpleSeeds : ItemType.GreenSeeds;
+        if (Held(seed) == 0 || Stock(seed == ItemType.GreenSeeds ? ItemType.GreenAid : ItemType.PurpleAid) >= enough) return false;
         PutToolDown();
         if (!WalkTo(pot.Owner)) return true;
         TapSlot(seed);
@@ -509,6 +598,16 @@ public sealed class AutoPlayer : IDisposable
         Say($"sowing {seed} in pot {pot.potID}");
         WaitUntil(() => pot.currentState != PotState.Empty && !pot.IsSowing && !Game.DisableRay, 10f, "the sowing ends");
         return true;
+    }
+
+    /// <summary>Buds of a kind in hand, packed, mixed or still on the plants.</summary>
+    private int Stock(ItemType bud)
+    {
+        int n = Held(bud) + Held(bud == ItemType.GreenAid ? ItemType.GreenAidPack : ItemType.PurpleAidPack);
+        if (bud == ItemType.GreenAid) n += Held(ItemType.VoltGrass) + Held(ItemType.VoltGrassPack);
+        foreach (var p in Pots)
+            if (p.currentState is PotState.NeedsWater or PotState.Growing or PotState.ReadyToPlough && p.YieldType == bud) n += BaseBuilder.BudsPerPlant;
+        return n;
     }
 
     private bool Water()
@@ -572,7 +671,7 @@ public sealed class AutoPlayer : IDisposable
     private bool Pack()
     {
         if (!Owns("Packaging Station") || Bags == 0) return false;
-        var recipe = _recipes.packs!.FirstOrDefault(p => Held(p.Product) > 0 && (Bar.CanAddNewItem() || Held(p.Pack) > 0));
+        var recipe = _recipes.packs!.FirstOrDefault(p => ToPack(p) > 0 && (Bar.CanAddNewItem() || Held(p.Pack) > 0));
         if (recipe is null) return false;
         PutToolDown();
         if (!WalkToSpot("PackagingStandSpot")) return true;
@@ -580,7 +679,7 @@ public sealed class AutoPlayer : IDisposable
         if (!Offered(BtnType.Start_Packing, Game.PackagingTable!)) return true;
         TapContext(BtnType.Start_Packing);
         WaitUntil(() => Shown("PackingPanel"), 5f, "the packing panel opens");
-        int n = Math.Min(Held(recipe.Product), Bags);
+        int n = ToPack(recipe);
         Say($"packing {n} {recipe.Product}");
         Choose(recipe.Product, n, "PackingOkBtn");
         for (int i = 0; i < n && Packer.Owner.ActiveInHierarchy; i++)
@@ -594,10 +693,18 @@ public sealed class AutoPlayer : IDisposable
         return true;
     }
 
+    /// <summary>Packs worth making now: what open orders still need, and a few more for the next ones.</summary>
+    private int ToPack(PackRecipe r)
+    {
+        int promised = AcceptedOrders().Where(c => c.drugType == r.Pack).Sum(c => c.quantity);
+        int wanted = promised + (Temper == Temper.Greedy ? 12 : 8) - Held(r.Pack);
+        return Math.Max(0, Math.Min(Math.Min(Held(r.Product), Bags), wanted));
+    }
+
     private bool Mix()
     {
         if (!Owns("Mixing Station")) return false;
-        var recipe = _recipes.mixes!.FirstOrDefault(m => m.Ingredient == ItemType.Zap && Held(m.Base) >= 2 && Held(m.Ingredient) > 0
+        var recipe = _recipes.mixes!.FirstOrDefault(m => m.Ingredient == ItemType.Zap && m.Base == ItemType.GreenAid && Held(m.Base) >= 2 && Held(m.Ingredient) > 0
             && (Bar.CanAddNewItem() || Held(m.Product) > 0));
         if (recipe is null) return false;
         // A careful player keeps most buds for the plain packs; a greedy one mixes all it can.
@@ -644,12 +751,107 @@ public sealed class AutoPlayer : IDisposable
         WaitUntil(() => !Shown(panel) && !Game.DisableRay, 5f, "the station lets go");
     }
 
+    // ---------- the showroom ----------
+
+    private readonly CarList _cars = CarList.LoadDefault();
+
+    /// <summary>The day the first car was bought, or 0.</summary>
+    public int FirstCarDay { get; private set; }
+
+    /// <summary>The cheapest car not yet owned, once the balance leaves a good reserve after it.</summary>
+    private bool BuyCar()
+    {
+        if (ShowroomManager.instance is not { } showroom) return false;
+        int reserve = Temper == Temper.Greedy ? 300 : 800;
+        var car = _cars.cars.Where(c => c.price > 0 && !showroom.IsCarUnlocked(c.carID)).OrderBy(c => c.price).FirstOrDefault();
+        if (car is null || Coins < car.price + reserve) return false;
+        var display = Find(VehiclesBuilder.DisplayName(car.carID));
+        if (display is null || !display.ActiveInHierarchy) return false;
+        PutToolDown();
+        if (!WalkTo(display, 1f)) return true;
+        AimAt(display, 1f);
+        if (!Offered(BtnType.BuyCar_Btn, display)) return true;
+        TapContext(BtnType.BuyCar_Btn);
+        if (!CanTap("BuyCarBtn")) return true;
+        int before = Coins;
+        Tap("BuyCarBtn");
+        if (Coins == before - car.price)
+        {
+            _spent += car.price;
+            _spentUnreported += car.price;
+            Books.Coins -= car.price;
+            if (FirstCarDay == 0) FirstCarDay = Clock.CurrrentDay;
+            Say($"bought the {car.name} for {car.price}");
+        }
+        if (CanTap("CloseBuyCarBtn")) Tap("CloseBuyCarBtn");
+        Step();
+        return true;
+    }
+
     // ---------- odds and ends ----------
+
+    /// <summary>
+    /// What this player works with: both seeds and buds, their packs, and one mix (GreenAid with ZAP). Nine
+    /// kinds for the bar's nine slots; anything else (a quest's odd supplies) goes on a shelf.
+    /// </summary>
+    private static readonly HashSet<ItemType> WorkingSet = new()
+    {
+        ItemType.GreenSeeds, ItemType.PurpleSeeds, ItemType.GreenAid, ItemType.PurpleAid, ItemType.GreenAidPack,
+        ItemType.PurpleAidPack, ItemType.Zap, ItemType.VoltGrass, ItemType.VoltGrassPack,
+    };
+
+    /// <summary>A notice that waits for its OK (the fine after an arrest); an offer of free coins, declined.</summary>
+    private bool Dismiss()
+    {
+        if (Shown("NoticePanel") && CanTap("CloseNoticeBtn"))
+        {
+            Tap("CloseNoticeBtn");
+            Step();
+            return true;
+        }
+        if (Shown("FreeCoinsPanel") && Find("FreeCoinsPanel")!.Transform.Find("CloseBtn")?.Owner.GetComponent<UiButton>() is { CanTap: true } close)
+        {
+            TapButton(close, "FreeCoinsPanel/CloseBtn");
+            Step();
+            return true;
+        }
+        return false;
+    }
+
+    private bool Tidy()
+    {
+        var stray = Bar.inventory.FirstOrDefault(s => !WorkingSet.Contains(s.itemType));
+        if (stray is null) return false;
+        var shelf = SceneNow.FindAll<GenericStorage>().FirstOrDefault(g => !ReferenceEquals(g, Van) && g.Owner.ActiveInHierarchy && g.RoomFor(stray.itemType) >= stray.quantity);
+        if (shelf is null) return false;
+        PutToolDown();
+        if (!WalkTo(shelf.Owner)) return true;
+        AimAt(shelf.Owner);
+        if (!Offered(BtnType.ShelfStorage_Btn, shelf.Owner)) return true;
+        TapContext(BtnType.ShelfStorage_Btn);
+        WaitUntil(() => Shown("ShelfPanel"), 3f, "the shelf screen opens");
+        int n = stray.quantity;
+        var type = stray.itemType;
+        TapSlot(type);
+        WaitUntil(() => Shown("QuantityPanel"), 2f, "the quantity picker opens");
+        for (int i = 0; i < n; i++)
+        {
+            if (Find("AddItem")!.GetComponent<UiButton>() is not { CanTap: true } add) break;
+            TapButton(add, "AddItem");
+        }
+        Tap("ShelfOkBtn");
+        Step();
+        TapChild("ShelfPanel", "CloseBtn");
+        Step();
+        Say($"put {n} {type} on {shelf.Owner.Name}");
+        return true;
+    }
 
     private bool TakePiles()
     {
         var pile = Bar.OverflowPiles.FirstOrDefault(o => !o.IsDestroyed && o.GetComponent<GenericItem>() is { } g && (Bar.CanAddNewItem() || Held(g.itemType) > 0));
         if (pile is null) return false;
+        PutToolDown();
         if (!WalkTo(pile)) return true;
         AimAt(pile);
         if (Ui.IsButtonActive(BtnType.Drug_Take_Btn)) TapContext(BtnType.Drug_Take_Btn);
@@ -833,12 +1035,26 @@ public sealed class AutoPlayer : IDisposable
         TapButton(o.GetComponent<UiButton>()!, parent.Name + "/" + child);
     }
 
+    private bool CanTap(string name) => Find(name)?.GetComponent<UiButton>() is { CanTap: true };
+
+    /// <summary>The panels on screen, for a line about why the player could not go on.</summary>
+    private string ShownPanels()
+    {
+        var names = new List<string>();
+        foreach (var c in UiSystem.Of(Engine).Canvases)
+            if (c.Owner.ActiveInHierarchy) names.Add(c.Owner.Name);
+        if (Game.MainCanvas is { } hud) names.Add(hud.ActiveInHierarchy ? "HUD shown" : "HUD hidden");
+        if (Find("PhoneBtn") is { } phone) names.Add("phone button parent " + (phone.Transform.Parent?.Owner.Name ?? "none") + (phone.Transform.Parent?.Owner.ActiveInHierarchy == true ? " shown" : " hidden"));
+        return string.Join(", ", names);
+    }
+
     private bool CanTapChild(string parent, string child) =>
         Find(parent)?.Transform.Find(child)?.Owner.GetComponent<UiButton>() is { CanTap: true };
 
     /// <summary>A tap the player can make: the button is shown and live, else the player's plan was wrong.</summary>
     private void TapButton(UiButton b, string what)
     {
+        if (!b.CanTap && Arrested) throw new TurnInterrupted();
         if (!b.CanTap) throw new AutoplayFault($"'{what}' cannot be tapped (shown {b.IsActiveAndEnabled}, live {b.Interactable}) at {Clock.timeOfDay:F1}");
         if (!b.Tap()) throw new AutoplayFault($"tapping '{what}' was refused");
     }
@@ -877,6 +1093,7 @@ public sealed class AutoPlayer : IDisposable
             if (condition()) return;
             Step();
         }
+        if (!condition() && Arrested) throw new TurnInterrupted();
         if (!condition()) throw new AutoplayFault($"stuck: {what} did not happen within {seconds} s (day {Clock.CurrrentDay}, {DayNightCycle.ClockText(Clock.timeOfDay)})");
     }
 
@@ -891,6 +1108,7 @@ public sealed class AutoPlayer : IDisposable
             _frameBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             _frameMicros.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
             Frames++;
+            if (Frames == KillAtFrame) throw new AutoplayKilled();
             if (Engine.ActiveScene?.BuildIndex != GameScenes.Gameplay) throw new AutoplayFault("the gameplay scene was left");
             Follow();
             int minute = (int)(Clock.timeOfDay / MinuteUnits);
@@ -992,6 +1210,11 @@ public sealed class AutoPlayer : IDisposable
         foreach (var n in Holdings.Negatives(Engine)) throw new AutoplayFault($"{when}: {n}");
         foreach (var p in Holdings.StrayPositions(Engine)) throw new AutoplayFault($"{when}: {p}");
     }
+
+    /// <summary>The bar, the van, the pots and the bags in one line, for the trace.</summary>
+    public string Status() =>
+        $"bar [{string.Join(", ", Bar.inventory.Select(x => $"{x.quantity} {x.itemType}"))}], van [{string.Join(", ", Van.storedItems.Select(x => $"{x.quantity} {x.itemType}"))}], " +
+        $"pots [{string.Join(" ", Pots.Select(p => p.currentState.ToString()))}], bags {Bags}, truck {(DeliveryManager.Instance is { InProgress: true } ? "coming" : "idle")}, holding {Game.CurrentPickedObj}";
 
     private void Say(string line) => Trace?.Invoke($"[{Temper} d{Clock.CurrrentDay} {DayNightCycle.ClockText(Clock.timeOfDay)}] {line}");
 

@@ -40,6 +40,21 @@ public class TargetingTests
     }
 
     [Fact]
+    public void The_description_names_what_the_player_can_use_and_never_shows_a_builders_name()
+    {
+        using var g = new Garden();
+        var pile = ItemPickup.Spawn(g.Engine.ActiveScene!, ItemType.Fuel, 3, null, g.Find("Storage Table").Transform.Position + new Vector3(0, 0, -2.5f));
+        g.Step();
+        foreach (var (target, shown) in new[] { (g.Find("Water Butt"), ""), (g.Find("Bench"), ""), (g.Find("Storage Table"), "Storage Table"), (pile, "Fuel") })
+        {
+            g.AimAt(target);
+            Assert.Same(target, g.Targeting.currentTarget);
+            Assert.Equal(shown, g.Description);
+            g.LookAway();
+        }
+    }
+
+    [Fact]
     public void While_the_ray_is_disabled_the_target_and_its_buttons_stay()
     {
         using var g = new Garden();

@@ -26,7 +26,7 @@ public sealed class BindingTests
             }
             use = Make("Give", "E", 0);
             car = Make("EnterCar", "F", 300);
-            cart = Make("ViewCart", "C", 600);
+            cart = Make("NewGame", "N", 600);
         });
         g.Frames();
         return (g, use, car, cart);
@@ -63,18 +63,18 @@ public sealed class BindingTests
     {
         var (g, use, _, cart) = Buttons();
         var bindings = new KeyBindings();
-        bindings.BindKey("Use", "C");
+        bindings.BindKey("Use", "N");
 
         Press(g, bindings, "E");
         Assert.Equal(0, use.TapCount);
-        // C now does the action; the panel's C shortcut is no longer reachable by key, and says so by having no chip.
-        Press(g, bindings, "C");
+        // N now does the action; the panel's N shortcut is no longer reachable by key, and says so by having no chip.
+        Press(g, bindings, "N");
         Assert.Equal((1, 0), (use.TapCount, cart.TapCount));
-        Assert.Null(bindings.Chip("C"));
+        Assert.Null(bindings.Chip("N"));
         bindings.ResetAll();
-        Press(g, bindings, "C");
+        Press(g, bindings, "N");
         Assert.Equal(1, cart.TapCount);
-        Assert.Equal("C", bindings.Chip("C")?.Text);
+        Assert.Equal("N", bindings.Chip("N")?.Text);
     }
 
     [Theory]
