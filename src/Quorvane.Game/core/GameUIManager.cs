@@ -229,6 +229,7 @@ public sealed class GameUIManager : Component, IFrameTick
         Sfx.Play(Engine, "ClickBtn");
         if (ShopPanel is null) { Log.Info("The shop is not in this scene yet."); return; }
         ShopPanel.SetActive(true);
+        TutorialHooks.Of(Engine).ShopShown();
         TutorialHooks.OnDay(Engine, 2).OpenShopPanel();
     }
 

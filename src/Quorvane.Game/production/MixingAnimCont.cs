@@ -24,6 +24,12 @@ public sealed class MixingAnimCont : Component
 
     protected override void OnCreation() => MixingParticles?.SetActive(false);
 
+    /// <summary>The bowl empties once the mix is taken; a unit on the machine keeps it.</summary>
+    public void PutAway()
+    {
+        if (!Running) Owner.SetActive(false);
+    }
+
     public void StartMixAnim()
     {
         StopRoutine(_run);

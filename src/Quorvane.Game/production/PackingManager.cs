@@ -213,6 +213,17 @@ public sealed class PackingManager : Component, IPackingManager
         QtyPnlManger.QuantityPanel?.SetActive(true);
     }
 
+    /// <summary>
+    /// The packs were taken: the last one leaves the pile, so the table never shows a pack the player already
+    /// has; the next portion waits on the tray if units are left to pack.
+    /// </summary>
+    public void OutputTaken()
+    {
+        if (Packing || PackingAnimController is not { } anim) return;
+        anim.PutAway();
+        anim.Owner.SetActive(OnPackingTable && _toPack > 0);
+    }
+
     public void OkBtnFun()
     {
         Sfx.Play(Engine, "ClickBtn");
@@ -283,6 +294,7 @@ public sealed class PackingManager : Component, IPackingManager
         WriteHold();
         GetBag(1);
         if (BagsQuantityTxt is not null) BagsQuantityTxt.Text = "x" + ownedBags.ToString(CultureInfo.InvariantCulture);
+        PackingAnimController?.Owner.SetActive(true);
         PackingAnimController?.StartPackingAnim();
 
         if (_toPack <= 0)

@@ -136,6 +136,9 @@ public class PackingOutStorage : Component, IItemStorage
             if (p is not null && p.icon is not null) itemIcons[p.itemType] = p.icon;
     }
 
+    /// <summary>The slot has just been shown empty (taken, cleared, or nothing stored): the station tidies its finished unit away.</summary>
+    public event Action? Emptied;
+
     public virtual void RefreshUI()
     {
         if (outputSlot is null)
@@ -146,6 +149,7 @@ public class PackingOutStorage : Component, IItemStorage
         if (OutputItems.Count == 0)
         {
             outputSlot.SetupOutputSlot(ItemType.Empty, 0, defaultIcon);
+            Emptied?.Invoke();
             return;
         }
         var first = OutputItems[0];

@@ -32,6 +32,12 @@ public sealed class packingAnimController : Component
 
     protected override void OnFirstActivation() => ResetPieces();
 
+    /// <summary>The bag and portion back at their start, off the pile (a pack being made stays where it is).</summary>
+    public void PutAway()
+    {
+        if (!Running) ResetPieces();
+    }
+
     public void StartPackingAnim()
     {
         StopRoutine(_run);

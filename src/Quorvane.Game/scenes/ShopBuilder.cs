@@ -111,6 +111,7 @@ public static class ShopBuilder
         var shade = UiKit.Panel(panels.Transform, "ShopPanel", UiPlace.Fill(), new Rgba(0, 0, 0, 140), 0f);
         shade.Shadow = false;
         var phone = UiKit.Panel(shade.Owner.Transform, "Phone", UiPlace.Centered(0, 0, 720, 1020), Bezel, 70f);
+        phone.Owner.GetComponent<UiRect>()!.FitInParent = true;
         phone.OutlineColor = new Rgba(90, 86, 100);
         phone.OutlineWidth = 4;
         var screen = UiKit.Panel(phone.Owner.Transform, "Screen", UiPlace.Fill(18, 18, 18, 18), Screen, 54f);
@@ -176,6 +177,8 @@ public static class ShopBuilder
         ui.totalText = UiKit.Label(o.Transform, "Total", "", UiPlace.At(0, 0, 148, 96, 250, 36), 26, new Rgba(30, 140, 70), bold: true, align: TextAlign.Left);
         ui.minusButton = UiKit.Button(o.Transform, "MinusBtn", "-", "-", UiPlace.At(1, 0, -180, 14, 56, 56), ButtonStyle.Secondary);
         ui.quantityText = UiKit.Label(o.Transform, "Quantity", "1", UiPlace.At(1, 0, -76, 14, 100, 56), 30, Ink, bold: true);
+        // "Purchased" shrinks to the box rather than breaking over two lines.
+        ui.quantityText.Wrap = false;
         ui.plusButton = UiKit.Button(o.Transform, "PlusBtn", "+", "+", UiPlace.At(1, 0, -16, 14, 56, 56), ButtonStyle.Secondary);
         ui.addToCartButton = UiKit.Button(o.Transform, "AddToCartBtn", "Add to Cart", "Enter", UiPlace.At(1, 1, -16, -12, 220, 62));
         return ui;
@@ -415,6 +418,7 @@ public static class ShopBuilder
     {
         var root = UiKit.Node(panels.Transform, "QuantityPanel", UiPlace.Fill());
         var card = UiKit.Panel(root.Transform, "Card", UiPlace.At(0.5f, 1, 0, -200, 720, 400), HudBuilder.Look.CardColor).Owner;
+        card.GetComponent<UiRect>()!.FitInParent = true;
         var q = panels.AddComponent<QuantityPanelManager>();
         q.QuantityPanel = root;
         UiKit.Label(card.Transform, "Title", "How many?", UiPlace.At(0.5f, 0, 0, 18, 600, 60), 40, UiKit.Palette.Accent, bold: true);

@@ -107,7 +107,7 @@ public static class TutorialBuilder
         canvas.SetActive(false);
         var hands = UiKit.Node(canvas.Transform, "Hands", UiPlace.Fill());
         BuildHands(hands, t, hub, shop, production, customers, mainCanvas);
-        BuildMessageBox(canvas, t);
+        BuildMessageBox(mainCanvas, t);
         BuildBigPanel(canvas, t);
 
         obj.AddComponent(t);
@@ -272,11 +272,14 @@ public static class TutorialBuilder
         t.StartNewDayHand = Hand("StartNewDayHand", hub.Ui.StartNewDayBtn);
     }
 
-    private static void BuildMessageBox(SceneObject canvas, TutorialManager t)
+    private static void BuildMessageBox(SceneObject mainCanvas, TutorialManager t)
     {
-        // Under the warning box, clear of the station panels on the left and the buttons on the right.
-        var place = UiPlace.At(0.5f, 0, 0, 236, 860, 100);
-        var box = UiKit.Panel(canvas.Transform, "TutMsgBox", place, HudBuilder.Look.PanelColor);
+        // Part of the HUD, over the focus shade: under the warning box and the next-day button, clear of the
+        // station panels on the left and the buttons on the right. The shop and the phone cover it; their
+        // hands say what to press.
+        var hud = mainCanvas.Transform.Find("PlayHud")?.Owner ?? mainCanvas;
+        var place = UiPlace.At(0.5f, 0, 0, 340, 860, 100);
+        var box = UiKit.Panel(hud.Transform, "TutMsgBox", place, HudBuilder.Look.PanelColor);
         box.BlocksTaps = false;
         var b = box.Owner;
         var ring = UiKit.Node(b.Transform, "Highlighter", UiPlace.Centered(0, 0, 860, 100)).AddComponent<UiImage>();
@@ -294,7 +297,8 @@ public static class TutorialBuilder
 
         // The box drops in, the text slides in after it, the ring swells out once.
         t.TutBox = Driver(b, "TutBoxAnim", box.Owner.GetComponent<UiRect>()!, place.Position, new Vector3(0, -40, 0), 0.3f, Ease.OutBack);
-        t.TutTxtAnim = Driver(b, "TutTxtAnim", t.TutMsgTxt.Owner.GetComponent<UiRect>()!, Vector2.Zero, new Vector3(60, 0, 0), 0.35f, Ease.OutQuad);
+        var textRect = t.TutMsgTxt.Owner.GetComponent<UiRect>()!;
+        t.TutTxtAnim = Driver(b, "TutTxtAnim", textRect, textRect.Position, new Vector3(60, 0, 0), 0.35f, Ease.OutQuad);
         var ringRect = ring.Owner.GetComponent<UiRect>()!;
         var grow = b.CreateChild("HighlighterAnim");
         t.Highlighter = grow.AddComponent(new TweenAnimation { Id = "Highlighter", Kind = TweenKind.LocalMove, From = Vector3.Zero, To = new Vector3(36, 0, 0), Duration = 0.6f, Ease = Ease.OutQuad, Loops = 2, Yoyo = true });

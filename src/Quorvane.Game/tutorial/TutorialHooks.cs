@@ -49,6 +49,8 @@ public interface ITutorialHooks
     void After1stBuy() { }
     void onSecondBuy() { }
     void OpenShopPanel() { }
+    /// <summary>The shop panel opened, on any day: the guide scrolls to the row it points at.</summary>
+    void ShopShown() { }
     void CheckAllMixingItemsAded() { }
     void OnBuyMixingStation() { }
 

@@ -61,6 +61,7 @@ public sealed partial class TutorialManager
         Live(ClearBtn, false);
         Live(Entry(1)?.addToCartButton, true);
         On(WaterCanHand, true);
+        ShowRow(Entry(1));
         LogStep("On_Plant_Buy");
         // Tools bought before a restart are not sold twice: their rows are passed over.
         SkipBoughtRows();
@@ -225,6 +226,7 @@ public sealed partial class TutorialManager
         CanPickCutter = false;
         buyBags = true;
         crntItemsAded = 0;
+        ShowRow(Entry(0));
         LogStep("Cutter_Dropped");
     }
 
@@ -510,7 +512,8 @@ public sealed partial class TutorialManager
         }
         if (Has(ItemType.GreenSeeds) > 0) return Resume.Sow;
         if (GameManager.instance?.VanStorage is { } van && van.CountOf(ItemType.GreenSeeds) > 0) return Resume.VanHolds;
-        if (DeliveryManager.Instance is { InProgress: true }) return Resume.Delivering;
+        // Still on order: the delivery picks its countdown up again after this.
+        if (Store.GetInt("Purchase_Green Seeds", 0) > 0) return Resume.Delivering;
         return Resume.PotBought;
     }
 

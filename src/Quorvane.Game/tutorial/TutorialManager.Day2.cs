@@ -1,6 +1,7 @@
 using System.Collections;
 using Quorvane.Game.Core;
 using Quorvane.Game.Items;
+using Quorvane.Game.Shop;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Timing;
 using Quorvane.Platform.UI;
@@ -46,27 +47,63 @@ public sealed partial class TutorialManager
         On(ShopHand, false);
         Live(ShopBtn, false);
         crntItemsAded = 0;
-        StartRoutine(ScrollShopCo());
+        StartRoutine(ScrollShopCo(Entry(6)));
     }
 
-    // Brings the rows the day needs into view: the list scrolls from the top to targetValue of its travel.
-    private IEnumerator ScrollShopCo()
+    // Brings the row the day needs into view: the list scrolls from its top to targetValue of its travel,
+    // the travel that puts that row at the top (our list runs downwards, the spec's ran sideways).
+    private IEnumerator ScrollShopCo(ItemUI? row, bool fromHere = false)
     {
         if (scrollRect is null) yield break;
+        // A shop opened for the first time is laid out at the end of its first frame.
+        yield return null;
+        yield return null;
+        targetValue = TravelTo(row);
+        float from = fromHere ? 1f - scrollRect.VerticalNormalizedPosition : 0f;
         float elapsed = 0f;
         while (elapsed < duration)
         {
             elapsed += Time.DeltaTime;
-            SetScroll(0f + (targetValue - 0f) * Math.Min(1f, elapsed / duration));
+            SetScroll(from + (targetValue - from) * Math.Min(1f, elapsed / duration));
             yield return null;
         }
         SetScroll(targetValue);
     }
 
-    // Our list runs top to bottom, and the scroll view counts 1 as its top.
+    /// <summary>The share of the list's travel that brings a row to the top of the view.</summary>
+    private float TravelTo(ItemUI? row)
+    {
+        if (scrollRect?.Content is not { } content || row?.Owner.GetComponent<UiRect>() is not { } r) return targetValue;
+        float overflow = scrollRect.Overflow.Y;
+        if (overflow <= 0f) return 0f;
+        return Math.Clamp((r.Box.Y - content.Box.Y - RowMargin) / overflow, 0f, 1f);
+    }
+
+    private const float RowMargin = 12f;
+
+    // The list scroll view counts 1 as its top.
     private void SetScroll(float travelled)
     {
         if (scrollRect is not null) scrollRect.VerticalNormalizedPosition = 1f - travelled;
+    }
+
+    private ItemUI? _rowToShow;
+
+    /// <summary>The row the next opening of the shop brings into view (the first day's visits).</summary>
+    private void ShowRow(ItemUI? row) => _rowToShow = row;
+
+    public void ShopShown()
+    {
+        if (Day != 1 || _rowToShow is not { } row) return;
+        StartRoutine(ShowRowCo(row));
+    }
+
+    private IEnumerator ShowRowCo(ItemUI row)
+    {
+        // After the first layout of the opened shop.
+        yield return null;
+        yield return null;
+        SetScroll(TravelTo(row));
     }
 
     /// <summary>Presses of the Energex row's plus before its add-to-cart opens.</summary>
@@ -84,6 +121,8 @@ public sealed partial class TutorialManager
                 Live(Entry(6)?.addToCartButton, false);
                 Live(Entry(7)?.plusButton, true);
                 On(EnergexPlusHand, true);
+                // The Energex row sits higher up the list than the station's.
+                StartRoutine(ScrollShopCo(Entry(7), fromHere: true));
                 break;
             case 1 + EnergexPresses:
                 Live(Entry(7)?.plusButton, false);

@@ -40,8 +40,7 @@ public sealed class PointingHand : Component, ILateFrameTick
         if (_rect is null || Picture is null) return;
         var canvas = Owner.GetComponentInParent<UiCanvas>();
         var t = Target;
-        bool visible = t is not null && canvas is not null && t.Owner.ActiveInHierarchy && t.Box.W > 0
-            && t.Box.Center.X >= t.Clip.X && t.Box.Center.X <= t.Clip.Right && t.Box.Center.Y >= t.Clip.Y && t.Box.Center.Y <= t.Clip.Bottom;
+        bool visible = t is not null && canvas is not null && t.Owner.ActiveInHierarchy && t.Box.W > 0 && Uncovered(t);
         if (Picture.ActiveSelf != visible) Picture.SetActive(visible);
         if (!visible) return;
         var box = t!.Box;
@@ -67,6 +66,17 @@ public sealed class PointingHand : Component, ILateFrameTick
     }
 
     private const float Tip = 0.14f;
+
+    // A target under another panel (the shop's buttons under its cart) or scrolled out of its list is not
+    // pointed at: what a tap on its middle would reach must be the target itself.
+    private bool Uncovered(UiRect target)
+    {
+        var scale = target.Owner.GetComponentInParent<UiCanvas>()?.Scale ?? 1f;
+        var hit = UiSystem.Of(Engine).HitTest(target.Box.Center * scale);
+        for (var o = hit; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, target.Owner)) return true;
+        return false;
+    }
 
     // One drawing, mirrored four ways: 0 points up-left, 1 up-right, 2 down-left, 3 down-right.
     private static readonly Sprite[] Hands = { Hand(false, false), Hand(true, false), Hand(false, true), Hand(true, true) };

@@ -60,9 +60,11 @@ public class PackagingStationTests
         Assert.Equal("Out of Packaging", g.Warning);
         Assert.False(g.Find("QuantityPanel").ActiveInHierarchy);
 
+        Assert.True(g.Find("PackingRig").ActiveInHierarchy, "the last pack lies on the pile");
         g.TakeOutput("PackingPanel");
         Assert.Equal(2, g.Held(ItemType.LimeRushPack));
         Assert.Empty(Workshop.PackOutput.OutputItems);
+        Assert.False(g.Find("PackingRig").ActiveInHierarchy, "a pack the player took stays on the table");
         g.TapIn("PackingPanel", "LeavePackingBtn");
         Assert.Equal(3, g.Held(ItemType.LimeRush));
         Assert.False(g.Game.DisableRay);

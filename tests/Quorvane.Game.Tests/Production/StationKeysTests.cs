@@ -57,8 +57,10 @@ public class StationKeysTests
         g.RunUntil(() => !Workshop.Mixer.Mixing, "the first mix ends", 10f);
         Press(g, "Space");
         g.RunUntil(() => !Workshop.Mixer.Mixing, "the second mix ends", 10f);
+        Assert.True(g.Find("MixingContents").ActiveInHierarchy, "the mix is in the bowl");
         Press(g, "T");
         Assert.Equal(2, g.Held(ItemType.VoltGrass));
+        Assert.False(g.Find("MixingContents").ActiveInHierarchy, "the bowl empties once the mix is taken");
         Press(g, "Escape");
         Assert.False(Workshop.Mixer.OnMixingTable);
         Assert.Equal(1, g.Held(ItemType.GreenAid));

@@ -113,4 +113,17 @@ public class SettingsScreenTests
         var kept = PlayerSettings.Of(again.Engine);
         Assert.Equal((130, "G"), (kept.InterfaceScale, kept.Bindings.KeyOf("Punch")));
     }
+
+    [Fact]
+    public void The_driving_hint_names_the_bound_keys_and_the_pad_buttons_after_the_pad()
+    {
+        var b = new KeyBindings();
+        b.BindKey("Car", "G");
+        b.BindKey("Handbrake", "LeftCtrl");
+        var line = Quorvane.Game.Core.Vehicles.DriveKeysHint.Line(b);
+        Assert.Contains("Ctrl handbrake", line);
+        Assert.Contains("G get out", line);
+        b.LastDevice = InputDevice.Pad;
+        Assert.Contains("X get out", Quorvane.Game.Core.Vehicles.DriveKeysHint.Line(b));
+    }
 }

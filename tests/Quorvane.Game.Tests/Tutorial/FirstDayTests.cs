@@ -9,8 +9,11 @@ namespace Quorvane.Game.Tests.Tutorial;
 
 public class FirstDayTests
 {
-    /// <summary>Plays the first day from the first instruction to the reload, checking each instruction on the way.</summary>
-    internal static void PlayFirstDay(Guided g, List<string>? seen = null)
+    /// <summary>
+    /// Plays the first day from the first instruction to the reload, checking each instruction on the way;
+    /// <paramref name="save"/> hears the points a restarted day goes on from.
+    /// </summary>
+        internal static void PlayFirstDay(Guided g, List<string>? seen = null, Action<string>? save = null)
     {
         void Says(string text)
         {
@@ -61,6 +64,7 @@ public class FirstDayTests
         g.CollectFromVan();
         Says("Select a seed, then sow it in the soil");
         Assert.Equal(1, g.Held(ItemType.GreenSeeds));
+        save?.Invoke("sow");
 
         // 8-13: sow, water, harvest
         g.TapSlot(ItemType.GreenSeeds);
@@ -98,6 +102,7 @@ public class FirstDayTests
 
         // 14-17: bags and the packaging station
         Says("Buy some bags and a packaging station from shop");
+        save?.Invoke("bags");
         g.Tap(t.ShopBtn, "shop");
         for (int i = 0; i < TutorialManager.BagPresses; i++)
         {
@@ -113,6 +118,7 @@ public class FirstDayTests
         Assert.Equal(TutorialManager.Step17Panel, g.PanelText);
         g.Close();
 
+        save?.Invoke("pack");
         // 18-23: packing
         g.AimAt(g.Game.PackagingTable!);
         g.Tap(BtnType.Start_Packing);
@@ -138,6 +144,7 @@ public class FirstDayTests
 
         // 23-29: the order
         Says("Check your phone and accept your 1st order");
+        save?.Invoke("phone");
         var customer = g.TakeOrder();
         Says("Move on the marked location and use Van for delivery");
         Assert.Equal(TutorialManager.Step27Panel, g.PanelText);
@@ -148,6 +155,7 @@ public class FirstDayTests
         Says("Congrats!!! 1st order is successfully delivered ");
         Assert.Equal(1, g.Store.GetInt("TutPlayed"));
 
+        save?.Invoke("closing");
         // 30-32: the closing panels, then the next day
         Assert.Equal(TutorialManager.Step29Panel, g.PanelText);
         g.Next();
