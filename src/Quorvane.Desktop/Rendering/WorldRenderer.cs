@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
@@ -125,23 +126,28 @@ public sealed class WorldRenderer : IDisposable
             drawn++;
             int segments = SegmentsFor(s.Segments, quality);
             if (across < 12f) segments = Math.Min(segments, 6);
+            // A few pixels across, a round shape and a box look the same; the box has a third of the corners.
+            var kind = across < 3f && s.Kind != ShapeKind.Plane ? ShapeKind.Box : s.Kind;
             var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
-            var template = TemplateFor(s.Kind, s.Size, segments);
-            if (template is not null) batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
-            else batch.Room(4000).AddShape(s.Kind, s.Size, segments, place, look);
+            var template = TemplateFor(kind, segments);
+            batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
         }
+        int vertices = 0;
         for (int k = 0; k <= PatternCount; k++)
         {
             var batch = k < PatternCount ? _moving[k] : _castOnly;
             for (int c = 0; c <= batch.Used; c++)
             {
                 var chunk = batch.Chunks[c];
-                if (chunk.Builder.VertexCount > 0) chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
+                if (chunk.Builder.VertexCount == 0) continue;
+                vertices += chunk.Builder.VertexCount;
+                chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
             }
         }
         SkippedTiny = tiny;
         DrawnMoving = drawn;
+        MovingVertices = vertices;
     }
 
     // Shadowed square around where the camera looks, per quality: texels a side and metres either side.
@@ -189,9 +195,16 @@ public sealed class WorldRenderer : IDisposable
         _shadowMap.End();
         // A texel and a half of depth: enough against acne on sloped faces, too little to lift shadows off feet.
         float bias = 1.5f * (2f * ShadowReach(quality) / _shadowMap.Size) / (2f * ShadowDepth);
+        float strength = ShadowStrength(_sunDir);
         foreach (var program in _programs)
-            program.SetShadows(_shadowMap.Size, _shadowMap.LightViewProjection, bias);
+            program.SetShadows(_shadowMap.Size, _shadowMap.LightViewProjection, bias, strength);
     }
+
+    // A little of the sun still reaches shade (light thrown back by the street), and a light low over
+    // the roofs casts ever fainter shadows, so they fade into the dusk instead of stretching into lines;
+    // once they are gone the blob shadows take over again.
+    private const float FullShade = 0.85f;
+    private static float ShadowStrength(Vector3 sunDir) => FullShade * Math.Clamp((-sunDir.Y - 0.22f) / 0.25f, 0f, 1f);
 
     private static void BindShadowMap(uint texture)
     {
@@ -201,22 +214,13 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    // Worked-out shapes for the moving batch: unit shapes by kind and detail, capsules by size too (a
-    // crowd's limbs come in a few sizes; past the cap a capsule is worked out each time it is drawn).
-    private readonly Dictionary<(ShapeKind, int), MeshBuilder.Template> _unitTemplates = new();
-    private readonly Dictionary<(Vector3, int), MeshBuilder.Template> _capsuleTemplates = new();
-    private const int MaxCapsuleTemplates = 4096;
+    // Worked-out unit shapes for the moving batch, by kind and detail: a handful, made in the first frames.
+    private readonly Dictionary<(ShapeKind, int), MeshBuilder.Template> _templates = new();
 
-    private MeshBuilder.Template? TemplateFor(ShapeKind kind, Vector3 size, int segments)
+    private MeshBuilder.Template TemplateFor(ShapeKind kind, int segments)
     {
-        if (kind != ShapeKind.Capsule)
-        {
-            if (!_unitTemplates.TryGetValue((kind, segments), out var t)) _unitTemplates[(kind, segments)] = t = MeshBuilder.MakeTemplate(kind, size, segments);
-            return t;
-        }
-        if (_capsuleTemplates.TryGetValue((size, segments), out var c)) return c;
-        if (_capsuleTemplates.Count >= MaxCapsuleTemplates) return null;
-        return _capsuleTemplates[(size, segments)] = MeshBuilder.MakeTemplate(kind, size, segments);
+        if (!_templates.TryGetValue((kind, segments), out var t)) _templates[(kind, segments)] = t = MeshBuilder.MakeTemplate(kind, segments);
+        return t;
     }
 
     /// <summary>Moving shapes left out of the last frame as smaller than a pixel.</summary>
@@ -260,6 +264,10 @@ public sealed class WorldRenderer : IDisposable
     private List<PlacedTag> _tags = NoTags;
     private static readonly List<PlacedTag> NoTags = new();
     public int DrawnMoving { get; private set; }
+    /// <summary>Vertices of the moving shapes placed in the last frame (those only casting a shadow included).</summary>
+    public int MovingVertices { get; private set; }
+    /// <summary>Where the world pass's time went, added up over frames (benchmarks read and reset it).</summary>
+    public WorldPassTimes PassTimes { get; } = new();
 
     private bool _prepared, _preparedOk;
     private CameraView? _cam;
@@ -282,7 +290,9 @@ public sealed class WorldRenderer : IDisposable
         if (cam is null) return false;
         var settings = RenderSettings.Of(engine);
         int quality = _quality = Math.Clamp(settings.QualityLevel, 0, 2);
+        long t0 = Stopwatch.GetTimestamp();
         _walk.Gather(engine);
+        long t1 = Stopwatch.GetTimestamp();
         _programs = _programSets[quality];
 
         var camT = cam.Transform;
@@ -308,9 +318,14 @@ public sealed class WorldRenderer : IDisposable
         _sunDir = sunDir;
 
         if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
-        bool sunShadows = SunShadows = quality > 0 && AimShadows(quality, eye, fwd, sunDir);
+        bool sunShadows = SunShadows = quality > 0 && ShadowStrength(sunDir) > 0.02f && AimShadows(quality, eye, fwd, sunDir);
+        long t2 = Stopwatch.GetTimestamp();
         BatchMoving(cam, screenH, eye, quality, sunShadows);
+        long t3 = Stopwatch.GetTimestamp();
         if (sunShadows) DrawShadowMap(quality);
+        PassTimes.Add(0, t1 - t0);
+        PassTimes.Add(1, t3 - t2);
+        PassTimes.Add(2, Stopwatch.GetTimestamp() - t3);
         _preparedOk = true;
         return true;
     }
@@ -365,6 +380,7 @@ public sealed class WorldRenderer : IDisposable
         }
 
         // Moving shapes, placed before the shadow pass.
+        long m0 = Stopwatch.GetTimestamp();
         for (int k = 0; k < PatternCount; k++)
         {
             var batch = _moving[k];
@@ -378,6 +394,8 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(chunk.Mesh, program.Material, Matrix4x4.Identity);
             }
         }
+        PassTimes.Add(3, Stopwatch.GetTimestamp() - m0);
+        PassTimes.Frames++;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
         // early in the depth test instead of being shaded twice.
@@ -399,7 +417,10 @@ public sealed class WorldRenderer : IDisposable
         if (sunShadows) BindShadowMap(0);
 
         DrawGlows(settings, eye);
-        if (!sunShadows) DrawShadows();
+        DrawHalos(settings, camera);
+        // Blob shadows where the sun's are faint or off: at night, and fading in through the dusk.
+        float blobs = sunShadows ? 1f - ShadowStrength(sunDir) / FullShade : 1f;
+        if (blobs > 0.02f) DrawShadows(blobs);
         _lineClock += dt;
         DrawLines(camera);
         _particles.Step(_walk.Particles, dt, quality, eye);
@@ -521,10 +542,12 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _staticChunks.Count; i++) Raylib.UnloadMesh(_staticChunks[i].Mesh);
         _staticChunks.Clear();
         foreach (var list in _cellScratch.Values) list.Clear();
+        _halos.Clear();
         for (int i = 0; i < _walk.Static.Count; i++)
         {
             var s = _walk.Static[i];
             var p = s.Transform.Position;
+            if (s.Surface == SurfaceKind.Emissive) AddHalo(s);
             int kind = PatternIndex(s.Pattern);
             float cell = kind == 0 ? PlainCellSize : PatternCellSize;
             long key = ((long)kind << 56) ^ ((long)(MathF.Floor(p.X / cell) + 100_000) << 28) ^ (long)(MathF.Floor(p.Z / cell) + 100_000);
@@ -619,7 +642,57 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawShadows()
+    // Lamp heads and small lights: a soft halo at night, as if the light bloomed in the eye.
+    private readonly List<(Vector3 Centre, float Radius, Rgba Color)> _halos = new();
+    private const float HaloLargest = 1.2f;
+
+    private void AddHalo(ShapeRenderer s)
+    {
+        var world = s.Transform.LocalToWorld;
+        float size = Math.Max(s.Size.X, Math.Max(s.Size.Y, s.Size.Z)) * MaxScale(world);
+        // Long strips and signs would halo as a blob; they brighten in the shader instead.
+        if (size > HaloLargest) return;
+        _halos.Add((Vector3.Transform(s.Offset, world), Math.Clamp(size * 2.6f, 0.7f, 1.8f), s.Color));
+    }
+
+    private void DrawHalos(RenderSettings settings, Camera3D camera)
+    {
+        float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
+        if (glow < 0.01f || _halos.Count == 0) return;
+        var fwd = Vector3.Normalize(camera.Target - camera.Position);
+        var right = Vector3.Normalize(Vector3.Cross(fwd, camera.Up));
+        var up = Vector3.Cross(right, fwd);
+        float fogEnd = Math.Max(settings.FogEnd, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_softDisc.Id);
+        for (int i = 0; i < _halos.Count; i++)
+        {
+            var (c, r, col) = _halos[i];
+            if (!_frustum.Sees(c, r)) continue;
+            // Pulled a little towards the camera, so the lamp's own housing does not cut the halo in half.
+            var toEye = camera.Position - c;
+            float dist = toEye.Length();
+            var p = c + toEye / Math.Max(dist, 0.01f) * Math.Min(r * 0.6f, dist * 0.5f);
+            float a = glow * 0.6f * (1f - Math.Clamp(dist / fogEnd, 0f, 1f));
+            Rlgl.Color4ub(col.R, col.G, col.B, (byte)Math.Clamp(a * 255f, 0, 255));
+            var dx = right * r;
+            var dy = up * r;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - dx.X + dy.X, p.Y - dx.Y + dy.Y, p.Z - dx.Z + dy.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - dx.X - dy.X, p.Y - dx.Y - dy.Y, p.Z - dx.Z - dy.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + dx.X - dy.X, p.Y + dx.Y - dy.Y, p.Z + dx.Z - dy.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + dx.X + dy.X, p.Y + dx.Y + dy.Y, p.Z + dx.Z + dy.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawShadows(float fade)
     {
         if (_walk.Shadows.Count == 0) return;
         var tex = _softDisc;
@@ -634,7 +707,7 @@ public sealed class WorldRenderer : IDisposable
             // Characters and cars stand on whatever is under their origin (road, pavement, floor),
             // so the disc sits just above their own feet.
             float r = b.Radius;
-            float a = b.Opacity;
+            float a = b.Opacity * fade;
             Rlgl.Color4ub(20, 14, 30, (byte)Math.Clamp(a * 255f, 0, 255));
             GroundQuad(p.X, p.Y + 0.025f, p.Z, r);
         }
@@ -737,4 +810,18 @@ public sealed class WorldRenderer : IDisposable
         foreach (var chunk in _castOnly.Chunks)
             if (chunk.Capacity > 0) Raylib.UnloadMesh(chunk.Mesh);
     }
+}
+
+/// <summary>Parts of the world pass, stopwatch ticks added up since the last reset.</summary>
+public sealed class WorldPassTimes
+{
+    public static readonly string[] Names = { "gather the scene", "moving shapes placed and uploaded", "sun's depth picture", "moving shapes drawn" };
+    private readonly long[] _ticks = new long[Names.Length];
+    public int Frames { get; internal set; }
+
+    internal void Add(int part, long ticks) => _ticks[part] += ticks;
+
+    public double MeanMs(int part) => Frames == 0 ? 0 : _ticks[part] * 1000.0 / Stopwatch.Frequency / Frames;
+
+    public void Reset() { Array.Clear(_ticks); Frames = 0; }
 }
