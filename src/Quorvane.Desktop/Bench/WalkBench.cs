@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quorvane.Desktop.Rendering;
 using Quorvane.Game.Scenes;
 using Quorvane.Platform;
 using Quorvane.Platform.Control;
@@ -61,8 +62,11 @@ public static class WalkBench
                 Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), meter.Measured, Warmup, RouteLength(route), route.Count, driver.Walked, host.World.StaticChunkCount));
             Console.WriteLine($"walk: static scenery {host.World.StaticVertices} vertices, {host.World.StaticTriangles} triangles");
             if (options.Crowd > 0)
-                Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes, left out {host.World.SkippedTiny} smaller than a pixel");
+                Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes ({host.World.MovingVertices} vertices), left out {host.World.SkippedTiny} smaller than a pixel");
             meter.Print("walk");
+            var parts = host.World.PassTimes;
+            for (int i = 0; i < WorldPassTimes.Names.Length; i++)
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: world pass, {0}: {1:0.00} ms mean", WorldPassTimes.Names[i], parts.MeanMs(i)));
             // Standing still would measure a view, not a walk: say so rather than print a figure as one.
             if (driver.Walked < 1f)
             {
