@@ -121,31 +121,26 @@ internal static class Props
     }
 
     /// <summary>
-    /// A bus shelter on a pavement, open towards the road at +Z: glass back, a roof, a bench along the back
-    /// and a stop sign at one end. Those waiting stand under the roof in front of the bench.
+    /// A bus shelter at the back of a pavement, open towards the road at +Z: a glass back on two posts and
+    /// a roof reaching out over the pavement, so nothing stands in the way of people walking by; the
+    /// stop's sign on a pole at one end.
     /// </summary>
     public static SceneObject BusStop(TownKit kit, Transform parent, float x, float z, float yaw, string line)
     {
         var s = kit.Place("BusStop", parent, new Vector3(x, Streets.PavementHeight, z), yaw);
         const float length = 3.4f;
-        kit.StandingBox(s, new Vector3(length, 2.1f, 0.06f), Palette.Glass, y: 0.25f, z: -0.7f, surface: SurfaceKind.Glossy);
-        kit.StandingBox(s, new Vector3(length + 0.1f, 0.25f, 0.08f), Palette.Metal, z: -0.7f);
+        kit.StandingBox(s, new Vector3(length, 2.1f, 0.06f), Palette.Glass, y: 0.25f, surface: SurfaceKind.Glossy);
+        kit.StandingBox(s, new Vector3(length + 0.1f, 0.25f, 0.08f), Palette.Metal);
         foreach (var px in new[] { -length * 0.5f, length * 0.5f })
-        {
-            kit.StandingBox(s, new Vector3(0.08f, 2.45f, 0.08f), Palette.Metal, x: px, z: -0.7f);
-            kit.StandingBox(s, new Vector3(0.08f, 2.45f, 0.08f), Palette.Metal, x: px, z: 0.45f);
-        }
-        kit.StandingBox(s, new Vector3(length + 0.3f, 0.1f, 1.6f), Palette.MetalLight, y: 2.45f, z: -0.12f);
-        kit.StandingBox(s, new Vector3(length - 0.6f, 0.06f, 0.38f), Palette.Wood, y: 0.46f, z: -0.46f);
-        kit.StandingBox(s, new Vector3(0.06f, 0.46f, 0.3f), Palette.Metal, x: -length * 0.3f, z: -0.5f);
-        kit.StandingBox(s, new Vector3(0.06f, 0.46f, 0.3f), Palette.Metal, x: length * 0.3f, z: -0.5f);
-        // The stop's sign on its own pole at the shelter's end, the line's name on the plate.
-        var pole = kit.Place("BusStopSign", s.Transform, new Vector3(length * 0.5f + 0.5f, 0, 0.6f));
+            kit.StandingBox(s, new Vector3(0.1f, 2.55f, 0.1f), Palette.Metal, x: px);
+        kit.StandingBox(s, new Vector3(length + 0.3f, 0.1f, 1.5f), Palette.MetalLight, y: 2.5f, z: 0.62f);
+        // A narrow perch along the glass for a short wait.
+        kit.StandingBox(s, new Vector3(length - 0.8f, 0.06f, 0.2f), Palette.Wood, y: 0.62f, z: 0.13f);
+        var pole = kit.Place("BusStopSign", s.Transform, new Vector3(length * 0.5f + 0.45f, 0, 0.15f));
         kit.Shape(pole, ShapeKind.Cylinder, new Vector3(0.08f, 2.6f, 0.08f), Palette.Metal, new Vector3(0, 1.3f, 0));
         var plate = new Rgba(40, 120, 190);
         kit.StandingBox(pole, new Vector3(0.9f, 0.5f, 0.05f), plate, y: 2.2f, z: 0.07f);
         Lettering(pole, line, plate, new Vector3(0, 2.45f, 0.1f), 0.8f, 0.22f);
-        kit.Solid(s, new Vector3(length, 1.2f, 0.5f), new Vector3(0, 0.6f, -0.55f));
         kit.Solid(pole, new Vector3(0.2f, 2f, 0.2f));
         return s;
     }
