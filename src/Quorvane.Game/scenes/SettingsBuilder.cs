@@ -72,6 +72,7 @@ public static class SettingsBuilder
         ok.OnTap.Add(() => overlay.Owner.SetActive(false));
         UiKit.Label(box, "SettingsHint", "Sound and graphics are kept with OK; every other setting at once.", UiPlace.At(0.5f, 1, 0, -60, 760, 50), UiKit.FontSize.Small, UiKit.Palette.TextDim);
 
+        screen.OkButton = ok;
         screen.Pages = pages;
         screen.Tabs = tabs;
         screen.Rows = rows;
