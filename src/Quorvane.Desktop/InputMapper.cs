@@ -132,13 +132,12 @@ public sealed class InputMapper
         bool brake = bindings.IsHeld("Handbrake", keyDown) || (bindings.KeyOf("Handbrake") == "Space" && Raylib.IsKeyDown(KeyboardKey.LeftControl));
         float throttle = 0f, reverse = 0f;
 
-        float sensitivity = MouseDegreesPerPixel * settings.MouseSensitivity;
         float pitchSign = settings.InvertLook ? 1f : -1f;
         var look = Vector2.Zero;
         bool rightHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         // Dragging across the world (not the interface) also looks around, as a finger would.
         if (MouseLookMode || rightHeld || (_pointerDown && !_pointerOnInterface))
-            look += new Vector2(mouseDelta.X, pitchSign * mouseDelta.Y) * sensitivity;
+            look += MouseLook(mouseDelta, settings.MouseSensitivity, settings.InvertLook);
 
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -259,6 +258,13 @@ public sealed class InputMapper
 
     private static bool KeyDown(string name) => KeyCodes.TryGetValue(name, out var k) && Raylib.IsKeyDown(k);
     private static bool PadDown(string name) => PadCodes.TryGetValue(name, out var b) && Raylib.IsGamepadButtonDown(0, b);
+
+    /// <summary>
+    /// The turn a mouse movement of <paramref name="pixels"/> asks for, in degrees (yaw right, pitch up):
+    /// moving the mouse up looks up, unless the player inverted it.
+    /// </summary>
+    public static Vector2 MouseLook(Vector2 pixels, float sensitivity, bool invert) =>
+        new Vector2(pixels.X, invert ? pixels.Y : -pixels.Y) * (MouseDegreesPerPixel * sensitivity);
 
     /// <summary>A trigger's travel as 0..1 (its axis rests at -1), with a little dead zone at rest.</summary>
     public static float Pedal(float axis)

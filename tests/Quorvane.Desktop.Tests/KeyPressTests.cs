@@ -57,6 +57,19 @@ public class KeyPressTests
         Assert.Equal("G", bindings.KeyOf("Use"));
     }
 
+    [Theory]
+    // The mouse goes right and up (screen y falls): the view turns right and up, twice as far at 2x.
+    [InlineData(1f, false, 1.5f, 1.5f)]
+    [InlineData(2f, false, 3f, 3f)]
+    // Inverted, the same movement looks down.
+    [InlineData(1f, true, 1.5f, -1.5f)]
+    public void Mouse_look_follows_the_sensitivity_and_the_invert_setting(float sensitivity, bool invert, float yaw, float pitch)
+    {
+        var look = InputMapper.MouseLook(new System.Numerics.Vector2(10, -10), sensitivity, invert);
+        Assert.Equal(yaw, look.X, 3);
+        Assert.Equal(pitch, look.Y, 3);
+    }
+
     // A trigger's axis rests at -1: at rest the car must not creep, fully in is full pedal.
     [Theory]
     [InlineData(-1f, 0f)]

@@ -189,9 +189,16 @@ public sealed class WorldRenderer : IDisposable
         _shadowMap.End();
         // A texel and a half of depth: enough against acne on sloped faces, too little to lift shadows off feet.
         float bias = 1.5f * (2f * ShadowReach(quality) / _shadowMap.Size) / (2f * ShadowDepth);
+        float strength = ShadowStrength(_sunDir);
         foreach (var program in _programs)
-            program.SetShadows(_shadowMap.Size, _shadowMap.LightViewProjection, bias);
+            program.SetShadows(_shadowMap.Size, _shadowMap.LightViewProjection, bias, strength);
     }
+
+    // A little of the sun still reaches shade (light thrown back by the street), and a light low over
+    // the roofs casts ever fainter shadows, so they fade into the dusk instead of stretching into lines;
+    // once they are gone the blob shadows take over again.
+    private const float FullShade = 0.85f;
+    private static float ShadowStrength(Vector3 sunDir) => FullShade * Math.Clamp((-sunDir.Y - 0.22f) / 0.25f, 0f, 1f);
 
     private static void BindShadowMap(uint texture)
     {
@@ -308,7 +315,7 @@ public sealed class WorldRenderer : IDisposable
         _sunDir = sunDir;
 
         if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
-        bool sunShadows = SunShadows = quality > 0 && AimShadows(quality, eye, fwd, sunDir);
+        bool sunShadows = SunShadows = quality > 0 && ShadowStrength(sunDir) > 0.02f && AimShadows(quality, eye, fwd, sunDir);
         BatchMoving(cam, screenH, eye, quality, sunShadows);
         if (sunShadows) DrawShadowMap(quality);
         _preparedOk = true;
@@ -399,7 +406,10 @@ public sealed class WorldRenderer : IDisposable
         if (sunShadows) BindShadowMap(0);
 
         DrawGlows(settings, eye);
-        if (!sunShadows) DrawShadows();
+        DrawHalos(settings, camera);
+        // Blob shadows where the sun's are faint or off: at night, and fading in through the dusk.
+        float blobs = sunShadows ? 1f - ShadowStrength(sunDir) / FullShade : 1f;
+        if (blobs > 0.02f) DrawShadows(blobs);
         _lineClock += dt;
         DrawLines(camera);
         _particles.Step(_walk.Particles, dt, quality, eye);
@@ -521,10 +531,12 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _staticChunks.Count; i++) Raylib.UnloadMesh(_staticChunks[i].Mesh);
         _staticChunks.Clear();
         foreach (var list in _cellScratch.Values) list.Clear();
+        _halos.Clear();
         for (int i = 0; i < _walk.Static.Count; i++)
         {
             var s = _walk.Static[i];
             var p = s.Transform.Position;
+            if (s.Surface == SurfaceKind.Emissive) AddHalo(s);
             int kind = PatternIndex(s.Pattern);
             float cell = kind == 0 ? PlainCellSize : PatternCellSize;
             long key = ((long)kind << 56) ^ ((long)(MathF.Floor(p.X / cell) + 100_000) << 28) ^ (long)(MathF.Floor(p.Z / cell) + 100_000);
@@ -619,7 +631,57 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawShadows()
+    // Lamp heads and small lights: a soft halo at night, as if the light bloomed in the eye.
+    private readonly List<(Vector3 Centre, float Radius, Rgba Color)> _halos = new();
+    private const float HaloLargest = 1.2f;
+
+    private void AddHalo(ShapeRenderer s)
+    {
+        var world = s.Transform.LocalToWorld;
+        float size = Math.Max(s.Size.X, Math.Max(s.Size.Y, s.Size.Z)) * MaxScale(world);
+        // Long strips and signs would halo as a blob; they brighten in the shader instead.
+        if (size > HaloLargest) return;
+        _halos.Add((Vector3.Transform(s.Offset, world), Math.Clamp(size * 2.6f, 0.7f, 1.8f), s.Color));
+    }
+
+    private void DrawHalos(RenderSettings settings, Camera3D camera)
+    {
+        float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
+        if (glow < 0.01f || _halos.Count == 0) return;
+        var fwd = Vector3.Normalize(camera.Target - camera.Position);
+        var right = Vector3.Normalize(Vector3.Cross(fwd, camera.Up));
+        var up = Vector3.Cross(right, fwd);
+        float fogEnd = Math.Max(settings.FogEnd, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_softDisc.Id);
+        for (int i = 0; i < _halos.Count; i++)
+        {
+            var (c, r, col) = _halos[i];
+            if (!_frustum.Sees(c, r)) continue;
+            // Pulled a little towards the camera, so the lamp's own housing does not cut the halo in half.
+            var toEye = camera.Position - c;
+            float dist = toEye.Length();
+            var p = c + toEye / Math.Max(dist, 0.01f) * Math.Min(r * 0.6f, dist * 0.5f);
+            float a = glow * 0.6f * (1f - Math.Clamp(dist / fogEnd, 0f, 1f));
+            Rlgl.Color4ub(col.R, col.G, col.B, (byte)Math.Clamp(a * 255f, 0, 255));
+            var dx = right * r;
+            var dy = up * r;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - dx.X + dy.X, p.Y - dx.Y + dy.Y, p.Z - dx.Z + dy.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - dx.X - dy.X, p.Y - dx.Y - dy.Y, p.Z - dx.Z - dy.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + dx.X - dy.X, p.Y + dx.Y - dy.Y, p.Z + dx.Z - dy.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + dx.X + dy.X, p.Y + dx.Y + dy.Y, p.Z + dx.Z + dy.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawShadows(float fade)
     {
         if (_walk.Shadows.Count == 0) return;
         var tex = _softDisc;
@@ -634,7 +696,7 @@ public sealed class WorldRenderer : IDisposable
             // Characters and cars stand on whatever is under their origin (road, pavement, floor),
             // so the disc sits just above their own feet.
             float r = b.Radius;
-            float a = b.Opacity;
+            float a = b.Opacity * fade;
             Rlgl.Color4ub(20, 14, 30, (byte)Math.Clamp(a * 255f, 0, 255));
             GroundQuad(p.X, p.Y + 0.025f, p.Z, r);
         }

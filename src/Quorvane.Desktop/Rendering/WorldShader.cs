@@ -86,7 +86,7 @@ public sealed class WorldShader : IDisposable
 
         #if SHADOW_TAPS > 0
         in vec3 lightPos;
-        uniform vec2 shadowTexel;  // 1 / size, depth bias
+        uniform vec3 shadowTexel;  // 1 / size, depth bias, how dark full shade is
         #if SHADOW_HW
         // The texture unit compares and blends the four nearest texels in one lookup.
         uniform sampler2DShadow shadowMap;
@@ -149,6 +149,7 @@ public sealed class WorldShader : IDisposable
 
         #if PATTERN == 2
         vec2 windowCell;
+        float windowHalo;
         float windowHash(vec2 p) {
             vec3 p3 = fract(vec3(p.xyx) * 0.1031);
             p3 += dot(p3, p3.yzx + 33.33);
@@ -172,6 +173,9 @@ public sealed class WorldShader : IDisposable
             vec2 cell = fract(uv);
             windowCell = floor(uv) + floor(fragWorld.xz * 0.05) * 7.0;
             float win = step(0.22, cell.x) * step(cell.x, 0.78) * step(0.3, cell.y) * step(cell.y, 0.8);
+            // Distance (in cells) from the window's pane, for the glow a lit window throws on the wall.
+            vec2 off = max(abs(cell - vec2(0.5, 0.55)) - vec2(0.28, 0.25), 0.0);
+            windowHalo = wall ? (1.0 - win) * max(1.0 - length(off) * 6.0, 0.0) : 0.0;
             return wall ? win : 0.0;
             #elif PATTERN == 4
             vec2 b = uv * vec2(2.0, 4.0);
@@ -203,8 +207,7 @@ public sealed class WorldShader : IDisposable
                 float diff = max(dot(n, -sunDir), 0.0);
                 #if SHADOW_TAPS > 0
                 // Faces turned from the sun are unlit already: skip the lookups there.
-                // A little of the sun still reaches shade (light thrown back by the street), so it never goes flat.
-                if (diff > 0.0) diff *= mix(0.15, 1.0, sunLit());
+                if (diff > 0.0) diff *= 1.0 - shadowTexel.z * (1.0 - sunLit());
                 #endif
                 vec3 amb = ambient * mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 col = base.rgb * (amb + sunColor * diff * 0.85);
@@ -221,8 +224,9 @@ public sealed class WorldShader : IDisposable
             }
             #if PATTERN == 2
             // At night about half the windows are lit from inside, whatever the sun does.
-            float lit = pat * step(0.5, windowHash(windowCell)) * nightGlow;
-            col = mix(col, vec3(1.0, 0.8, 0.45), lit);
+            float on = step(0.5, windowHash(windowCell)) * nightGlow;
+            col = mix(col, vec3(1.0, 0.8, 0.45), pat * on);
+            col += vec3(0.55, 0.36, 0.16) * windowHalo * windowHalo * on;
             #endif
             float dist = length(viewPos - fragWorld);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -305,11 +309,11 @@ public sealed class WorldShader : IDisposable
     }
 
     /// <summary>How the sun's depth picture maps the world; only for programs built with shadows.</summary>
-    public void SetShadows(int size, in Matrix4x4 lightViewProjection, float depthBias)
+    public void SetShadows(int size, in Matrix4x4 lightViewProjection, float depthBias, float strength)
     {
         if (ShadowTaps == 0) return;
         Raylib.SetShaderValueMatrix(Shader, _locLightVP, Matrix4x4.Transpose(lightViewProjection));
-        Set(_locShadowTexel, new Vector2(1f / Math.Max(size, 1), depthBias));
+        Set(_locShadowTexel, new Vector3(1f / Math.Max(size, 1), depthBias, strength));
     }
 
     /// <summary>Looks of the baked (static) meshes come from their vertices.</summary>

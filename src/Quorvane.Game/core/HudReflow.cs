@@ -20,6 +20,8 @@ public sealed class HudReflow : Component, ILateFrameTick
     /// <summary>The night's next-day button under the clock, and how far from the right the quest card reaches.</summary>
     public UiRect? NextDay;
     public float QuestReach = 32f + 480f;
+    /// <summary>The driving hint and speedometer (their own canvas, the same scale).</summary>
+    public UiRect? DriveHint, Speedometer;
     public float Margin = 32f;
     public float Bottom = 24f;
     /// <summary>Right edge of the minimap, in canvas units from the left.</summary>
@@ -45,9 +47,11 @@ public sealed class HudReflow : Component, ILateFrameTick
         float spanLeft = MinimapRight + Gap;
         float contextLeft = size.X - Margin - ContextWidth - Gap;
         float contextBottom = Bottom;
+        bool narrow = false;
         if (Bar is not null && _barW > 0)
         {
             bool fits = size.X / 2f - _barW / 2f >= spanLeft && size.X / 2f + _barW / 2f <= contextLeft;
+            narrow = !fits;
             float between = (contextLeft - spanLeft) / _barW;
             if (fits)
             {
@@ -78,19 +82,40 @@ public sealed class HudReflow : Component, ILateFrameTick
             float centre = Math.Min(size.X / 2f, size.X - QuestReach - Gap - _nextW / 2f);
             NextDay.At(0f, 0f, centre - _nextW / 2f, _nextY, _nextW, _nextH);
         }
+        float barTop = Bottom + _barH * (Bar?.Shrink ?? 1f) + Gap;
+        if (Speedometer is not null)
+        {
+            if (_speedW == 0) (_speedW, _speedH, _speedPos) = (Speedometer.Size.X, Speedometer.Size.Y, Speedometer.Position);
+            // Narrow, it takes the punch's spot (the punch is hidden in a car): left of the buttons, above the bar.
+            if (narrow) Speedometer.At(1f, 1f, -(Margin + ContextWidth + Gap), -barTop, _speedW, _speedH);
+            else Speedometer.At(1f, 1f, _speedPos.X, _speedPos.Y, _speedW, _speedH);
+        }
+        if (DriveHint is not null)
+        {
+            if (_hintW == 0) (_hintW, _hintH, _hintPos) = (DriveHint.Size.X, DriveHint.Size.Y, DriveHint.Position);
+            if (narrow)
+            {
+                // Above the speedometer's row, across the space left of the buttons.
+                float right = size.X - (Margin + ContextWidth + Gap);
+                float w = Math.Min(_hintW, right - spanLeft);
+                DriveHint.At(0f, 1f, right - w, -(barTop + _speedH + Gap), w, _hintH);
+            }
+            else DriveHint.At(0.5f, 1f, _hintPos.X, _hintPos.Y, _hintW, _hintH);
+        }
         if (Punch is not null && _punchW > 0)
         {
             float columnTop = size.Y - contextBottom - ContextColumn;
             if (PunchTop + _punchH + Gap <= columnTop) Punch.At(1f, 0f, -Margin, PunchTop, _punchW, _punchH);
             // Left of the context column, just above the bar.
-            else Punch.At(1f, 1f, -(Margin + ContextWidth + Gap), -(Bottom + _barH * (Bar?.Shrink ?? 1f) + Gap), _punchW, _punchH);
+            else Punch.At(1f, 1f, -(Margin + ContextWidth + Gap), -barTop, _punchW, _punchH);
         }
     }
 
     /// <summary>Below this share of its size the bar is not squeezed beside the buttons.</summary>
     public float MinBarShare = 0.85f;
 
-    private float _contextW, _contextH, _nextW, _nextY, _nextH;
+    private float _contextW, _contextH, _nextW, _nextY, _nextH, _speedW, _speedH, _hintW, _hintH;
+    private System.Numerics.Vector2 _speedPos, _hintPos;
 
     private float Place(UiRect bar, float left, float span)
     {

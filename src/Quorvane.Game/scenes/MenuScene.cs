@@ -30,7 +30,11 @@ public static class MenuScene
         UiKit.Label(canvas, "VersionText", "v" + Platform.Diagnostics.BuildInfo.Version, UiPlace.At(1, 1, -36, -24, 400, 50), UiKit.FontSize.Small, UiKit.Palette.TextDim, align: TextAlign.BottomRight).Outline = true;
 
         // The buttons stack in a column, so the list closes up when continue is hidden.
-        var main = UiKit.Panel(canvas, "MainPanel", UiPlace.At(0, 0, 110, 340, 620, 640), UiKit.Palette.Panel);
+        // The column keeps below the title: a large interface scale on a short window draws it smaller
+        // there rather than over the title or below the window.
+        var area = UiKit.Node(canvas, "MenuArea", UiPlace.Fill(0, 320, 0, 0));
+        var main = UiKit.Panel(area.Transform, "MainPanel", UiPlace.At(0, 0, 110, 20, 620, 640), UiKit.Palette.Panel);
+        main.Owner.GetComponent<UiRect>()!.FitInParent = true;
         var column = main.Owner.AddComponent<UiLayoutGroup>();
         column.Pad(36);
         column.Spacing = 18;
@@ -61,7 +65,9 @@ public static class MenuScene
     private static SceneObject Alert(Transform canvas, MainMenuController menu)
     {
         var overlay = UiKit.Panel(canvas, "AlertPanel", UiPlace.Fill(), UiKit.Palette.Dim, 0f);
-        var box = UiKit.Panel(overlay.Owner.Transform, "AlertBox", UiPlace.Centered(0, 0, 940, 460), UiKit.Palette.Modal).Owner.Transform;
+        var boxPanel = UiKit.Panel(overlay.Owner.Transform, "AlertBox", UiPlace.Centered(0, 0, 940, 460), UiKit.Palette.Modal);
+        boxPanel.Owner.GetComponent<UiRect>()!.FitInParent = true;
+        var box = boxPanel.Owner.Transform;
         UiKit.Label(box, "AlertTitle", "Start a new game?", UiPlace.At(0.5f, 0, 0, 50, 840, 90), UiKit.FontSize.Heading, UiKit.Palette.Accent, bold: true);
         UiKit.Label(box, "AlertText", "Your saved game will be wiped: coins, plants, stock and days start over.", UiPlace.At(0.5f, 0, 0, 160, 820, 130));
         var cancel = UiKit.Button(box, "AlertCancelBtn", "Keep Playing", "Escape", UiPlace.At(0, 1, 60, -50, 380, 96), ButtonStyle.Secondary);
@@ -76,7 +82,9 @@ public static class MenuScene
     private static (SceneObject Panel, UiText Address) Address(Transform canvas, MainMenuController menu)
     {
         var overlay = UiKit.Panel(canvas, "AddressPanel", UiPlace.Fill(), UiKit.Palette.Dim, 0f);
-        var box = UiKit.Panel(overlay.Owner.Transform, "AddressBox", UiPlace.Centered(0, 0, 1100, 470), UiKit.Palette.Modal).Owner.Transform;
+        var boxPanel = UiKit.Panel(overlay.Owner.Transform, "AddressBox", UiPlace.Centered(0, 0, 1100, 470), UiKit.Palette.Modal);
+        boxPanel.Owner.GetComponent<UiRect>()!.FitInParent = true;
+        var box = boxPanel.Owner.Transform;
         UiKit.Label(box, "AddressTitle", "No browser answered", UiPlace.At(0.5f, 0, 0, 40, 1000, 90), UiKit.FontSize.Heading, UiKit.Palette.Accent, bold: true);
         UiKit.Label(box, "AddressHint", "Open this address in your browser:", UiPlace.At(0.5f, 0, 0, 140, 1000, 60));
         var address = UiKit.Label(box, "AddressText", "", UiPlace.At(0.5f, 0, 0, 210, 1000, 80), UiKit.FontSize.Body, UiKit.Palette.Good, bold: true);

@@ -33,6 +33,7 @@ public static class PhoneBuilder
         shade.Shadow = false;
         // Right of centre, as a phone held in the right hand; the town stays in view on the left.
         var phone = UiKit.Panel(shade.Owner.Transform, "Phone", UiPlace.Centered(330, 0, PhoneW, PhoneH), Bezel, 66f);
+        phone.Owner.GetComponent<UiRect>()!.FitInParent = true;
         phone.OutlineColor = new Rgba(90, 86, 100);
         phone.OutlineWidth = 4;
         var screen = UiKit.Panel(phone.Owner.Transform, "Screen", UiPlace.Fill(16, 16, 16, 16), Screen, 52f);

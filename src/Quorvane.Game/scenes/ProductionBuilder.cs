@@ -104,6 +104,7 @@ public static class ProductionBuilder
     private static (SceneObject Panel, Transform Card) StationPanel(SceneObject hud, string name, string title)
     {
         var card = UiKit.Panel(hud.Transform, name, UiPlace.At(0, 0, HudBuilder.Margin, 132, PanelWidth, PanelHeight), HudBuilder.Look.CardColor);
+        card.Owner.GetComponent<UiRect>()!.FitInParent = true;
         UiKit.Label(card.Owner.Transform, "Title", title, UiPlace.At(0.5f, 0, 0, 18, PanelWidth - 40, 60), UiKit.FontSize.Heading * 0.7f, UiKit.Palette.Accent, bold: true);
         card.Owner.SetActive(false);
         return (card.Owner, card.Owner.Transform);

@@ -40,6 +40,7 @@ public static class RewardedBuilder
     {
         var shade = UiKit.Panel(parent, name, UiPlace.Fill(), UiKit.Palette.Backdrop, 0f).Owner;
         var card = UiKit.Panel(shade.Transform, "Card", UiPlace.Centered(0, 0, 720, 380)).Owner;
+        card.GetComponent<UiRect>()!.FitInParent = true;
         UiKit.Label(card.Transform, "Title", title, UiPlace.At(0.5f, 0, 0, 30, 640, 80), UiKit.FontSize.Heading, UiKit.Palette.Accent, bold: true);
         UiKit.Label(card.Transform, "Text", text, UiPlace.At(0.5f, 0, 0, 130, 640, 120), UiKit.FontSize.Body);
         var ok = UiKit.Button(card.Transform, "OkBtn", "OK", "Escape", UiPlace.At(0.5f, 1, 0, -36, 240, 88));

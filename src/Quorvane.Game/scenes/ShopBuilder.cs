@@ -111,6 +111,7 @@ public static class ShopBuilder
         var shade = UiKit.Panel(panels.Transform, "ShopPanel", UiPlace.Fill(), new Rgba(0, 0, 0, 140), 0f);
         shade.Shadow = false;
         var phone = UiKit.Panel(shade.Owner.Transform, "Phone", UiPlace.Centered(0, 0, 720, 1020), Bezel, 70f);
+        phone.Owner.GetComponent<UiRect>()!.FitInParent = true;
         phone.OutlineColor = new Rgba(90, 86, 100);
         phone.OutlineWidth = 4;
         var screen = UiKit.Panel(phone.Owner.Transform, "Screen", UiPlace.Fill(18, 18, 18, 18), Screen, 54f);
@@ -417,6 +418,7 @@ public static class ShopBuilder
     {
         var root = UiKit.Node(panels.Transform, "QuantityPanel", UiPlace.Fill());
         var card = UiKit.Panel(root.Transform, "Card", UiPlace.At(0.5f, 1, 0, -200, 720, 400), HudBuilder.Look.CardColor).Owner;
+        card.GetComponent<UiRect>()!.FitInParent = true;
         var q = panels.AddComponent<QuantityPanelManager>();
         q.QuantityPanel = root;
         UiKit.Label(card.Transform, "Title", "How many?", UiPlace.At(0.5f, 0, 0, 18, 600, 60), 40, UiKit.Palette.Accent, bold: true);

@@ -100,11 +100,19 @@ public static class VehiclesBuilder
         var hint = UiKit.Panel(canvas.Transform, "DriveHint", UiPlace.Fill(), HudBuilder.Look.PanelColor, 18f);
         // Just above the inventory bar.
         hint.Owner.GetComponent<UiRect>()!.At(0.5f, 1f, 0, -240, 760, 52);
-        var text = UiKit.Label(hint.Owner.Transform, "Keys", "W/S drive · A/D steer · Space handbrake · F get out", UiPlace.Fill(), 24, HudBuilder.Look.Text, align: TextAlign.Center);
+        var text = UiKit.Label(hint.Owner.Transform, "Keys", "W/S drive · A/D steer · Space handbrake · F get out", UiPlace.Fill(12, 0, 12, 0), 24, HudBuilder.Look.Text, align: TextAlign.Center);
+        text.AutoShrink = true;
+        canvas.AddComponent(new DriveKeysHint { Label = text });
         var speedBox = UiKit.Panel(canvas.Transform, "Speedometer", UiPlace.Fill(), HudBuilder.Look.PanelColor, 22f);
         speedBox.Owner.GetComponent<UiRect>()!.At(1f, 1f, -150, -230, 220, 96);
         var speed = UiKit.Label(speedBox.Owner.Transform, "Speed", "0 km/h", UiPlace.Fill(), 40, HudBuilder.Look.Text, align: TextAlign.Center);
         canvas.AddComponent(new Speedometer { Label = speed });
+        // The HUD keeps these clear of the bar and the buttons when it reflows.
+        if (game.MainCanvas?.Transform.Find("PlayHud")?.Owner.GetComponent<HudReflow>() is { } reflow)
+        {
+            reflow.DriveHint = hint.Owner.GetComponent<UiRect>();
+            reflow.Speedometer = speedBox.Owner.GetComponent<UiRect>();
+        }
         _ = text;
         canvas.SetActive(false);
 

@@ -97,7 +97,10 @@ public static class InputActions
 /// </summary>
 public static class KeyNames
 {
-    /// <summary>Every key a player may bind (Escape cancels a rebinding and F11 is the fullscreen key).</summary>
+    /// <summary>
+    /// Every key a player may bind. Escape cancels a rebinding and F11 is the fullscreen key; the arrows
+    /// always walk and move through lists, so they are not given to anything else.
+    /// </summary>
     public static readonly IReadOnlyList<string> Bindable = BuildKeys();
 
     public static readonly IReadOnlyList<string> Pads =
@@ -109,7 +112,7 @@ public static class KeyNames
         for (char c = 'A'; c <= 'Z'; c++) keys.Add(c.ToString());
         for (char c = '0'; c <= '9'; c++) keys.Add(c.ToString());
         keys.AddRange(["Space", "Enter", "Tab", "Backspace", "LeftShift", "RightShift", "LeftCtrl", "RightCtrl", "LeftAlt", "RightAlt",
-            "Up", "Down", "Left", "Right", "Insert", "Delete", "Home", "End", "PageUp", "PageDown",
+            "Insert", "Delete", "Home", "End", "PageUp", "PageDown",
             "-", "+", "[", "]", ";", "'", ",", ".", "/", "\\", "`"]);
         for (int f = 1; f <= 12; f++) if (f != 11) keys.Add("F" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int k = 0; k <= 9; k++) keys.Add("Kp" + k.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -114,7 +114,7 @@ public sealed class UiSystem : IEngineSystem
         var origin = new Vector2(b.X + rect.Pivot.X * b.W, b.Y + rect.Pivot.Y * b.H);
         var shrunk = new UiBox(origin.X - (origin.X - b.X) * z, origin.Y - (origin.Y - b.Y) * z, b.W * z, b.H * z);
         float dx = 0f, dy = 0f;
-        if (rect.FitInParent && z < 1f)
+        if (rect.FitInParent)
         {
             dx = Math.Max(0f, parent.X + m - shrunk.X) - Math.Max(0f, shrunk.Right - (parent.Right - m));
             dy = Math.Max(0f, parent.Y + m - shrunk.Y) - Math.Max(0f, shrunk.Bottom - (parent.Bottom - m));

@@ -113,4 +113,35 @@ public class SettingsScreenTests
         var kept = PlayerSettings.Of(again.Engine);
         Assert.Equal((130, "G"), (kept.InterfaceScale, kept.Bindings.KeyOf("Punch")));
     }
+
+    [Fact]
+    public void The_driving_hint_names_the_bound_keys_and_the_pad_buttons_after_the_pad()
+    {
+        var b = new KeyBindings();
+        b.BindKey("Car", "G");
+        b.BindKey("Handbrake", "LeftCtrl");
+        var line = Quorvane.Game.Core.Vehicles.DriveKeysHint.Line(b);
+        Assert.Contains("Ctrl handbrake", line);
+        Assert.Contains("G get out", line);
+        b.LastDevice = InputDevice.Pad;
+        Assert.Contains("X get out", Quorvane.Game.Core.Vehicles.DriveKeysHint.Line(b));
+    }
+
+    [Fact]
+    public void From_the_pause_panel_a_tapped_setting_shows_its_new_value_with_time_stopped()
+    {
+        using var play = new Core.Play();
+        play.Ui.Pause();
+        Assert.True(play.UiSystem.PressKey("S"));
+        Assert.True(play.UiSystem.PressKey("F4"));
+        Assert.True(play.TapOn(play.Find("InterfaceScaleMore")));
+        play.Host.Step();
+        Assert.Equal("105 %", play.Find("InterfaceScaleValue").GetComponent<UiText>()!.PlainText);
+        Assert.Equal(1.05f, play.UiSystem.InterfaceScale, 3);
+        // Back leaves the settings for the pause panel, and Esc again resumes.
+        Assert.True(play.UiSystem.PressKey("Escape"));
+        Assert.True(play.Find("PausePanel").ActiveInHierarchy);
+        Assert.True(play.UiSystem.PressKey("Escape"));
+        Assert.False(play.Find("PausePanel").ActiveInHierarchy);
+    }
 }

@@ -61,6 +61,24 @@ public class InterfaceScaleTests
         play.Host.Step();
         var faults = Misplaced(ui, play.Find("MainCanvas"));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        // Driving: the speedometer and the keys line keep off the exit button and the bar.
+        play.Ui.ActivateBtn(BtnType.Drug_Give_Btn, false);
+        play.Ui.ActivateBtn(BtnType.Place_ObjBtn, false);
+        play.Ui.ActivateBtn(BtnType.EnterCar, false);
+        play.Ui.ActivateBtn(BtnType.ExitCar, true);
+        play.Find("DriveControls").SetActive(true);
+        play.Find("PunchBtn").SetActive(false); // as getting in a car does
+        play.Host.Step();
+        ui.Layout();
+        var shown = play.Find("MainCanvas").Scene.FindAll<UiButton>(includeHidden: false)
+            .Where(b => b.IsActiveAndEnabled && b.Owner.GetComponentInParent<UiCanvas>()?.Owner.Name == "MainCanvas").ToList();
+        foreach (var name in new[] { "Speedometer", "DriveHint" })
+        {
+            var box = play.Find(name).GetComponent<UiRect>()!.Box;
+            var hit = shown.FirstOrDefault(b => b.Owner.GetComponent<UiRect>()!.Box.Overlaps(box));
+            Assert.True(hit is null, $"{name} {box} covers {(hit is null ? "" : Path(hit.Owner))}");
+        }
     }
 
     [Theory]
@@ -90,5 +108,37 @@ public class InterfaceScaleTests
         play.Host.Step();
         var report = Misplaced(ui, play.Find("MainCanvas"), play.Find("NewDayLoadPanel"));
         Assert.True(report.Count == 0, string.Join("\n", report));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(800, 600, 1.5f)]
+    public void The_shop_the_phone_and_the_menu_fit_the_window(int w, int h, float scale)
+    {
+        using (var play = new Play())
+        {
+            var ui = play.UiSystem;
+            ui.ScreenSize = new Vector2(w, h);
+            Platform.Storage.PlayerSettings.Of(play.Engine).InterfaceScale = (int)(scale * 100);
+            foreach (var (key, panel) in new[] { ("B", "ShopPanel"), ("P", "MobilePanel") })
+            {
+                Assert.True(ui.PressKey(key));
+                play.Host.RunSeconds(0.5f);
+                var faults = Misplaced(ui, play.Find("MainCanvas"), play.Find(panel));
+                Assert.True(faults.Count == 0, $"{panel}:\n" + string.Join("\n", faults));
+                Assert.True(ui.PressKey("Escape"));
+                play.Host.RunSeconds(0.5f);
+            }
+        }
+
+        using var g = new Support.GameTestHost();
+        g.Store.SetInt("1stTimePlayed", 1);
+        var menuUi = UiSystem.Of(g.Engine);
+        menuUi.ScreenSize = new Vector2(w, h);
+        Platform.Storage.PlayerSettings.Of(g.Engine).InterfaceScale = (int)(scale * 100);
+        g.LoadScene(Scenes.GameScenes.Menu);
+        g.Step();
+        var menu = Misplaced(menuUi, g.Find("MenuCanvas"), g.Find("MainPanel"));
+        Assert.True(menu.Count == 0, string.Join("\n", menu));
     }
 }
