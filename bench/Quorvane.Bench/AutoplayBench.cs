@@ -10,7 +10,10 @@ namespace Quorvane.Bench;
 /// deals, arrests, fines, quest rewards, frame median and 95th percentile, bytes per frame, resident
 /// memory. A broken invariant stops the run with exit code 1.
 ///
-///   autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--coins N] [--trace]
+/// With --kills N the run is killed N times at random frames (seeded) and started again from what was
+/// on disk; the new start must hold what the player's books say.
+///
+///   autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--coins N] [--kills N] [--trace]
 /// </summary>
 internal static class AutoplayBench
 {
@@ -21,6 +24,7 @@ internal static class AutoplayBench
         float fps = Option(args, "--fps", 10f);
         int seed = (int)Option(args, "--seed", 1f);
         int coins = (int)Option(args, "--coins", 1000f);
+        int kills = (int)Option(args, "--kills", 0f);
         bool trace = args.Contains("--trace");
         var tempers = who switch
         {
@@ -31,12 +35,12 @@ internal static class AutoplayBench
         };
         if (tempers is null)
         {
-            Console.Error.WriteLine("usage: autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--coins N] [--trace]");
+            Console.Error.WriteLine("usage: autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--coins N] [--kills N] [--trace]");
             return 2;
         }
         int rc = 0;
         foreach (var temper in tempers)
-            if (Play(temper, days, fps, seed, coins, trace) != 0) rc = 1;
+            if (Play(temper, days, fps, seed, coins, kills, trace) != 0) rc = 1;
         return rc;
     }
 
@@ -46,33 +50,73 @@ internal static class AutoplayBench
         return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
-    private static int Play(Temper temper, int days, float fps, int seed, int coins, bool trace)
+    private static int Play(Temper temper, int days, float fps, int seed, int coins, int kills, bool trace)
     {
-        Console.WriteLine($"== {temper} player, seed {seed}, {coins} coins, {days} days at {fps} frames per in-game second");
+        Console.WriteLine($"== {temper} player, seed {seed}, {coins} coins, {days} days at {fps} frames per in-game second, {kills} kills");
         Console.WriteLine(" day  coins profit earned  spent deals rej canc arrests fines quests pots  median_us    p95_us  B/frame   RSS_MB walks_placed");
         var wall = Stopwatch.StartNew();
-        using var player = new AutoPlayer(seed, temper, fps, coins);
-        if (trace) player.Trace = Console.WriteLine;
-        int shown = 0;
+        var rng = new Random(seed * 7919);
+        var killDays = new HashSet<int>();
+        while (killDays.Count < Math.Min(kills, Math.Max(0, days - 1))) killDays.Add(rng.Next(0, days - 1));
+        long dayFrames = (long)(12 * 60 * fps);
+        var all = new List<DayFigures>();
+        var folders = new List<string>();
+        var player = new AutoPlayer(seed, temper, fps, coins);
+        long frames = 0, checks = 0;
+        int restarts = 0, firstCar = 0;
         try
         {
+            if (trace) player.Trace = Console.WriteLine;
             player.Begin();
             for (int i = 0; i < days; i++)
             {
-                player.PlayDay();
-                for (; shown < player.Days.Count; shown++) Print(player.Days[shown]);
+                if (killDays.Remove(i)) player.KillAtFrame = player.Frames + rng.NextInt64(dayFrames / 10, dayFrames * 9 / 10);
+                try
+                {
+                    player.PlayDay();
+                }
+                catch (AutoplayKilled)
+                {
+                    var books = player.Books;
+                    int fine = player.FineDue ? player.Engine.Store.GetInt(Game.Police.PoliceStationManager.PendingFineKey) : 0;
+                    var folder = player.CopyOfDisk();
+                    folders.Add(folder);
+                    frames += player.Frames;
+                    checks += player.Checks;
+                    firstCar = firstCar == 0 ? player.FirstCarDay : firstCar;
+                    player.Dispose();
+                    player = new AutoPlayer(seed + 1000 + restarts++, temper, fps, coins, folder);
+                    if (trace) player.Trace = Console.WriteLine;
+                    player.Begin();
+                    string diff = books.Difference(player.Books.Units.ToDictionary(p => p.Key, p => p.Value));
+                    Console.WriteLine($"  killed on day {i + AutoPlayer.StartDay} and started again from disk: " +
+                        (diff.Length == 0 && player.Books.Coins == books.Coins - fine ? "everything as the books say" : $"DIFFERENT: coins {player.Books.Coins} against {books.Coins - fine}; {diff}"));
+                    if (diff.Length > 0 || player.Books.Coins != books.Coins - fine) return 1;
+                    i--; // the day is played again from its morning
+                    continue;
+                }
+                all.Add(player.Days[^1]);
+                Print(player.Days[^1]);
             }
         }
         catch (AutoplayFault fault)
         {
-            Console.WriteLine($"FAULT after {player.Days.Count} days, {player.Frames} frames: {fault.Message}");
+            Console.WriteLine($"FAULT after {all.Count} days, {frames + player.Frames} frames: {fault.Message}");
             return 1;
         }
-        var all = player.Days;
-        Console.WriteLine($"{temper}: {all.Count} days in {wall.Elapsed.TotalSeconds:F0} s wall, {player.Frames} frames, {player.Checks} minute checks, no invariant broken");
+        finally
+        {
+            frames += player.Frames;
+            checks += player.Checks;
+            firstCar = firstCar == 0 ? player.FirstCarDay : firstCar;
+            player.Dispose();
+            foreach (var f in folders)
+                try { Directory.Delete(f, recursive: true); } catch (IOException) { }
+        }
+        Console.WriteLine($"{temper}: {all.Count} days in {wall.Elapsed.TotalSeconds:F0} s wall, {frames} frames, {checks} minute checks, {restarts} kills and restarts, no invariant broken");
         Console.WriteLine($"  earned {all.Sum(x => x.Earned)}, quest rewards {all.Sum(x => x.QuestRewards)}, spent {all.Sum(x => x.Spent)}, fines {all.Sum(x => x.Fines)} in {all.Sum(x => x.Arrests)} arrests; " +
             $"{all.Sum(x => x.Deals)} deals, {all.Sum(x => x.Rejected)} rejected, {all.Sum(x => x.Cancelled)} cancelled at nightfall; ends with {all[^1].Coins} coins; " +
-            (player.FirstCarDay > 0 ? $"first car bought on day {player.FirstCarDay}" : "no car bought"));
+            (firstCar > 0 ? $"first car bought on day {firstCar}" : "no car bought"));
         return 0;
     }
 

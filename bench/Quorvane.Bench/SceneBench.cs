@@ -38,7 +38,13 @@ internal static class SceneBench
             loadMs[i] = (Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency;
         }
         var e = engine!;
+        // The traffic builds its pools a car a second and starts a car every 2 s from each end of town:
+        // measure once every car that can be out is on the road.
+        var traffic = e.ActiveScene!.FindAll<Quorvane.Game.Town.TrafficController>().ToList();
+        for (int i = 0; i < 60 * 90 && !traffic.All(t => t.PoolReady && t.activeCars.Count >= t.maxActiveCars); i++) e.Frame(1f / 60f);
         for (int i = 0; i < warmup; i++) e.Frame(1f / 60f);
+        int cars = traffic.Sum(t => t.activeCars.Count);
+        Console.WriteLine($"  town alive: {e.ActiveScene.FindAll<Quorvane.Game.Town.PublicAI>().Count(w => w.Owner.ActiveInHierarchy)} pedestrians, {cars} cars in traffic, {e.ActiveScene.FindAll<Quorvane.Game.Police.PoliceAI>().Count()} officers");
         var m = FrameFigures.Measure(e, frames);
         var micros = m.SortedMicros;
         long allocated = m.Allocated;
@@ -65,6 +71,14 @@ internal static class SceneBench
         Console.WriteLine($"  the same without its {walkers} pedestrians ({e.TickingComponents} ticking components):");
         Console.WriteLine($"  frame: median {p.Median:F1} us, p95 {p.P95:F1} us, max {p.Max:F1} us over {frames} frames");
         Console.WriteLine($"  allocated {p.BytesPerFrame:F1} bytes/frame, in {p.AllocatingFrames} of {frames} frames");
+
+        // And without its traffic as well.
+        e.ActiveScene.Find(TrafficBuilder.RootName)?.SetActive(false);
+        for (int i = 0; i < warmup; i++) e.Frame(1f / 60f);
+        var q = FrameFigures.Measure(e, frames);
+        Console.WriteLine($"  the same without its {cars} cars in traffic either ({e.TickingComponents} ticking components):");
+        Console.WriteLine($"  frame: median {q.Median:F1} us, p95 {q.P95:F1} us, max {q.Max:F1} us over {frames} frames");
+        Console.WriteLine($"  allocated {q.BytesPerFrame:F1} bytes/frame, in {q.AllocatingFrames} of {frames} frames");
         return 0;
     }
 

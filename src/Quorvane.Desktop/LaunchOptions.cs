@@ -27,6 +27,8 @@ public sealed class LaunchOptions
     public bool Bench => BenchRender || BenchWalk || BenchDrive || BenchStation;
     /// <summary>Passers-by the walk benchmark fills the town up to (0: the town as it is).</summary>
     public int Crowd { get; private set; }
+    /// <summary>The walk benchmark first plays the town undrawn until all its traffic is on the road.</summary>
+    public bool TownAlive { get; private set; }
 
     public bool Msaa { get; private set; }
     public bool Help { get; private set; }
@@ -70,6 +72,7 @@ public sealed class LaunchOptions
         "  --bench-render        measure drawing speed and allocations, print them, exit\n" +
         "  --bench-walk          the same, running a fixed route through the town (fresh data, seed 1)\n" +
         "  --crowd N             with --bench-walk: fill the town up to N passers-by along the route, and N/10 cars\n" +
+        "  --town-alive          with --bench-walk: first play the town, undrawn, until all its traffic is out\n" +
         "  --bench-drive         the same, driving the starter van round the plaza (fresh data, seed 1)\n" +
         "  --bench-station       the same, mixing and then packing at the two stations (fresh data, seed 1)\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
@@ -229,6 +232,7 @@ public sealed class LaunchOptions
                 case "--fullscreen" when inline is null: o.Fullscreen = true; break;
                 case "--bench-render" when inline is null: o.BenchRender = true; break;
                 case "--bench-walk" when inline is null: o.BenchWalk = true; break;
+                case "--town-alive" when inline is null: o.TownAlive = true; break;
                 case "--bench-drive" when inline is null: o.BenchDrive = true; break;
                 case "--bench-station" when inline is null: o.BenchStation = true; break;
                 case "--msaa" when inline is null: o.Msaa = true; break;
@@ -243,6 +247,7 @@ public sealed class LaunchOptions
         }
         if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchDrive ? 1 : 0) + (o.BenchStation ? 1 : 0) > 1) { error = "--bench-render, --bench-walk, --bench-drive and --bench-station are separate runs; give one."; return null; }
         if (o.Crowd > 0 && !o.BenchWalk) { error = "--crowd only goes with --bench-walk."; return null; }
+        if (o.TownAlive && !o.BenchWalk) { error = "--town-alive only goes with --bench-walk."; return null; }
         if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk, --bench-drive or --bench-station."; return null; }
         // The walk and the drive are 20 s of game time at 60 frames a second.
         // The station bench is 10 s of game time at each station.

@@ -40,7 +40,7 @@ public sealed class FrameMeter
         var cpuStart = TimeSpan.Zero;
         for (int i = 0; i < warmup + Frames && !host.ShouldClose; i++)
         {
-            if (i == warmup) { _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; }
+            if (i == warmup) { _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Update(step);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quorvane.Desktop.Rendering;
 using Quorvane.Game.Scenes;
 using Quorvane.Platform;
 using Quorvane.Platform.Control;
@@ -51,6 +52,10 @@ public static class WalkBench
                 for (float walked = 0; near.Count < 40; walked += 2.5f) near.Add(PointAlong(route, walked));
                 crowd = CrowdFill.Fill(scene!, CrowdFill.LayoutOf(new Engine(seed: 1)), options.Crowd, options.Crowd / 10, near).Count;
             }
+            // The traffic builds its cars a second apart and sets out one every 2 s from each end of town:
+            // asked to, play the town undrawn until all of it is on the road, so the walk meets it alive.
+            var traffic = scene!.FindAll<Quorvane.Game.Town.TrafficController>().ToList();
+            for (int i = 0; options.TownAlive && i < 60 * 90 && !traffic.All(t => t.PoolReady && t.activeCars.Count >= t.maxActiveCars); i++) engine.Frame(1f / 60f);
             var driver = new Driver(InputState.Of(engine), player, camera, route);
             host.AfterInput = driver.Step;
 
@@ -60,9 +65,13 @@ public static class WalkBench
                 "walk: {0}x{1}, {2} frames after {3} warm-up, route {4:0} m over {5} corners, walked {6:0} m, static chunks {7}",
                 Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), meter.Measured, Warmup, RouteLength(route), route.Count, driver.Walked, host.World.StaticChunkCount));
             Console.WriteLine($"walk: static scenery {host.World.StaticVertices} vertices, {host.World.StaticTriangles} triangles");
+            if (options.TownAlive) Console.WriteLine($"walk: the town alive: {traffic.Sum(t => t.activeCars.Count)} cars in traffic, {scene.FindAll<Quorvane.Game.Town.PublicAI>().Count(w => w.Owner.ActiveInHierarchy)} passers-by");
             if (options.Crowd > 0)
-                Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes, left out {host.World.SkippedTiny} smaller than a pixel");
+                Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes ({host.World.MovingVertices} vertices), left out {host.World.SkippedTiny} smaller than a pixel");
             meter.Print("walk");
+            var parts = host.World.PassTimes;
+            for (int i = 0; i < WorldPassTimes.Names.Length; i++)
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: world pass, {0}: {1:0.00} ms mean", WorldPassTimes.Names[i], parts.MeanMs(i)));
             // Standing still would measure a view, not a walk: say so rather than print a figure as one.
             if (driver.Walked < 1f)
             {

@@ -218,51 +218,64 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
-    /// A shape's corners and triangles worked out once, in its own frame: placing it again only
+    /// A shape's corners and triangles worked out once, for a unit shape: placing it again only scales and
     /// transforms the corners, which is what lets a crowd's body parts be drawn every frame.
     /// </summary>
     public sealed class Template
     {
         public readonly Vector3[] Corners;
         public readonly ushort[] Indices;
-        /// <summary>Corners are for a unit shape and get the shape's size when placed (all but capsules).</summary>
-        public readonly bool Unit;
+        public readonly ShapeKind Kind;
 
-        internal Template(Vector3[] corners, ushort[] indices, bool unit) { Corners = corners; Indices = indices; Unit = unit; }
+        internal Template(Vector3[] corners, ushort[] indices, ShapeKind kind) { Corners = corners; Indices = indices; Kind = kind; }
     }
 
-    /// <summary>Work out <paramref name="kind"/> once; boxes, planes, cylinders, cones and spheres scale with their size, so theirs is a unit shape.</summary>
-    public static Template MakeTemplate(ShapeKind kind, Vector3 size, int segments)
+    /// <summary>
+    /// Work out a unit <paramref name="kind"/>. Everything but a capsule scales with its size; a capsule is
+    /// made with round ends of radius 1 on a body of length 2, so its ends can be fitted to any size.
+    /// </summary>
+    public static Template MakeTemplate(ShapeKind kind, int segments)
     {
-        bool unit = kind != ShapeKind.Capsule;
         var b = new MeshBuilder();
-        b.AddShape(kind, unit ? Vector3.One : size, segments, Matrix4x4.Identity, VertexLook.Plain);
+        b.AddShape(kind, kind == ShapeKind.Capsule ? new Vector3(2f, 4f, 2f) : Vector3.One, segments, Matrix4x4.Identity, VertexLook.Plain);
         var corners = new Vector3[b.VertexCount];
         for (int i = 0; i < corners.Length; i++) corners[i] = new Vector3(b._pos[i * 3], b._pos[i * 3 + 1], b._pos[i * 3 + 2]);
-        return new Template(corners, b._idx[..b.IndexCount], unit);
+        return new Template(corners, b._idx[..b.IndexCount], kind);
     }
 
     /// <summary>
     /// Place a worked-out shape of full extent <paramref name="size"/> by <paramref name="place"/>: the
-    /// same vertices <see cref="AddShape"/> gives, without working the shape out again.
+    /// same corners <see cref="AddShape"/> gives, without working the shape out again.
     /// </summary>
     public void AddTemplate(Template t, Vector3 size, in Matrix4x4 place, in VertexLook look)
     {
         int n = t.Corners.Length, first = VertexCount;
         Ensure(n);
-        float r = look.Color.R, g = look.Color.G, bl = look.Color.B, a = look.Color.A;
+        var h = size * 0.5f;
+        // A capsule's ends keep their round shape: as in AddCapsule, radius and body from the size.
+        bool capsule = t.Kind == ShapeKind.Capsule;
+        float radius = Math.Min(Math.Max(h.X, h.Z), h.Y), body = Math.Max(0f, h.Y - radius);
+        byte r = look.Color.R, g = look.Color.G, bl = look.Color.B, a = look.Color.A;
         float pattern = (float)look.Pattern, surface = (float)look.Surface;
         float pc0 = look.PatternColor.R * 256f + look.PatternColor.G, pc1 = look.PatternColor.B * 256f + look.PatternColor.A;
         for (int k = 0; k < n; k++)
         {
-            var local = t.Unit ? t.Corners[k] * size : t.Corners[k];
+            var u = t.Corners[k];
+            Vector3 local;
+            if (capsule)
+            {
+                // Template corners sit at y = sphere point ± 1: the sign tells which end.
+                float end = u.Y > 0f ? 1f : -1f;
+                local = new Vector3(u.X * h.X, (u.Y - end) * radius + end * body, u.Z * h.Z);
+            }
+            else local = u * size;
             var w = Vector3.Transform(local, place);
             int i = first + k;
             _pos[i * 3] = w.X; _pos[i * 3 + 1] = w.Y; _pos[i * 3 + 2] = w.Z;
             _tan[i * 4] = local.X; _tan[i * 4 + 1] = local.Y; _tan[i * 4 + 2] = local.Z; _tan[i * 4 + 3] = look.PatternScale;
             _uv[i * 2] = pattern; _uv[i * 2 + 1] = surface;
             _uv2[i * 2] = pc0; _uv2[i * 2 + 1] = pc1;
-            _col[i * 4] = (byte)r; _col[i * 4 + 1] = (byte)g; _col[i * 4 + 2] = (byte)bl; _col[i * 4 + 3] = (byte)a;
+            _col[i * 4] = r; _col[i * 4 + 1] = g; _col[i * 4 + 2] = bl; _col[i * 4 + 3] = a;
         }
         VertexCount += n;
         var idx = t.Indices;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
@@ -125,23 +126,28 @@ public sealed class WorldRenderer : IDisposable
             drawn++;
             int segments = SegmentsFor(s.Segments, quality);
             if (across < 12f) segments = Math.Min(segments, 6);
+            // A few pixels across, a round shape and a box look the same; the box has a third of the corners.
+            var kind = across < 3f && s.Kind != ShapeKind.Plane ? ShapeKind.Box : s.Kind;
             var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
-            var template = TemplateFor(s.Kind, s.Size, segments);
-            if (template is not null) batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
-            else batch.Room(4000).AddShape(s.Kind, s.Size, segments, place, look);
+            var template = TemplateFor(kind, segments);
+            batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
         }
+        int vertices = 0;
         for (int k = 0; k <= PatternCount; k++)
         {
             var batch = k < PatternCount ? _moving[k] : _castOnly;
             for (int c = 0; c <= batch.Used; c++)
             {
                 var chunk = batch.Chunks[c];
-                if (chunk.Builder.VertexCount > 0) chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
+                if (chunk.Builder.VertexCount == 0) continue;
+                vertices += chunk.Builder.VertexCount;
+                chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
             }
         }
         SkippedTiny = tiny;
         DrawnMoving = drawn;
+        MovingVertices = vertices;
     }
 
     // Shadowed square around where the camera looks, per quality: texels a side and metres either side.
@@ -208,22 +214,13 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    // Worked-out shapes for the moving batch: unit shapes by kind and detail, capsules by size too (a
-    // crowd's limbs come in a few sizes; past the cap a capsule is worked out each time it is drawn).
-    private readonly Dictionary<(ShapeKind, int), MeshBuilder.Template> _unitTemplates = new();
-    private readonly Dictionary<(Vector3, int), MeshBuilder.Template> _capsuleTemplates = new();
-    private const int MaxCapsuleTemplates = 4096;
+    // Worked-out unit shapes for the moving batch, by kind and detail: a handful, made in the first frames.
+    private readonly Dictionary<(ShapeKind, int), MeshBuilder.Template> _templates = new();
 
-    private MeshBuilder.Template? TemplateFor(ShapeKind kind, Vector3 size, int segments)
+    private MeshBuilder.Template TemplateFor(ShapeKind kind, int segments)
     {
-        if (kind != ShapeKind.Capsule)
-        {
-            if (!_unitTemplates.TryGetValue((kind, segments), out var t)) _unitTemplates[(kind, segments)] = t = MeshBuilder.MakeTemplate(kind, size, segments);
-            return t;
-        }
-        if (_capsuleTemplates.TryGetValue((size, segments), out var c)) return c;
-        if (_capsuleTemplates.Count >= MaxCapsuleTemplates) return null;
-        return _capsuleTemplates[(size, segments)] = MeshBuilder.MakeTemplate(kind, size, segments);
+        if (!_templates.TryGetValue((kind, segments), out var t)) _templates[(kind, segments)] = t = MeshBuilder.MakeTemplate(kind, segments);
+        return t;
     }
 
     /// <summary>Moving shapes left out of the last frame as smaller than a pixel.</summary>
@@ -267,6 +264,10 @@ public sealed class WorldRenderer : IDisposable
     private List<PlacedTag> _tags = NoTags;
     private static readonly List<PlacedTag> NoTags = new();
     public int DrawnMoving { get; private set; }
+    /// <summary>Vertices of the moving shapes placed in the last frame (those only casting a shadow included).</summary>
+    public int MovingVertices { get; private set; }
+    /// <summary>Where the world pass's time went, added up over frames (benchmarks read and reset it).</summary>
+    public WorldPassTimes PassTimes { get; } = new();
 
     private bool _prepared, _preparedOk;
     private CameraView? _cam;
@@ -289,7 +290,9 @@ public sealed class WorldRenderer : IDisposable
         if (cam is null) return false;
         var settings = RenderSettings.Of(engine);
         int quality = _quality = Math.Clamp(settings.QualityLevel, 0, 2);
+        long t0 = Stopwatch.GetTimestamp();
         _walk.Gather(engine);
+        long t1 = Stopwatch.GetTimestamp();
         _programs = _programSets[quality];
 
         var camT = cam.Transform;
@@ -316,8 +319,13 @@ public sealed class WorldRenderer : IDisposable
 
         if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
         bool sunShadows = SunShadows = quality > 0 && ShadowStrength(sunDir) > 0.02f && AimShadows(quality, eye, fwd, sunDir);
+        long t2 = Stopwatch.GetTimestamp();
         BatchMoving(cam, screenH, eye, quality, sunShadows);
+        long t3 = Stopwatch.GetTimestamp();
         if (sunShadows) DrawShadowMap(quality);
+        PassTimes.Add(0, t1 - t0);
+        PassTimes.Add(1, t3 - t2);
+        PassTimes.Add(2, Stopwatch.GetTimestamp() - t3);
         _preparedOk = true;
         return true;
     }
@@ -372,6 +380,7 @@ public sealed class WorldRenderer : IDisposable
         }
 
         // Moving shapes, placed before the shadow pass.
+        long m0 = Stopwatch.GetTimestamp();
         for (int k = 0; k < PatternCount; k++)
         {
             var batch = _moving[k];
@@ -385,6 +394,8 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(chunk.Mesh, program.Material, Matrix4x4.Identity);
             }
         }
+        PassTimes.Add(3, Stopwatch.GetTimestamp() - m0);
+        PassTimes.Frames++;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
         // early in the depth test instead of being shaded twice.
@@ -799,4 +810,18 @@ public sealed class WorldRenderer : IDisposable
         foreach (var chunk in _castOnly.Chunks)
             if (chunk.Capacity > 0) Raylib.UnloadMesh(chunk.Mesh);
     }
+}
+
+/// <summary>Parts of the world pass, stopwatch ticks added up since the last reset.</summary>
+public sealed class WorldPassTimes
+{
+    public static readonly string[] Names = { "gather the scene", "moving shapes placed and uploaded", "sun's depth picture", "moving shapes drawn" };
+    private readonly long[] _ticks = new long[Names.Length];
+    public int Frames { get; internal set; }
+
+    internal void Add(int part, long ticks) => _ticks[part] += ticks;
+
+    public double MeanMs(int part) => Frames == 0 ? 0 : _ticks[part] * 1000.0 / Stopwatch.Frequency / Frames;
+
+    public void Reset() { Array.Clear(_ticks); Frames = 0; }
 }

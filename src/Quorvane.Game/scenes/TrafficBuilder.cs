@@ -103,13 +103,15 @@ public static class TrafficBuilder
         car.Layer = GameLayers.Traffic;
         float height = look.Tall ? 2.3f : 1.55f;
         car.AddComponent(new BoxCollider { Center = new Vector3(0, height / 2f + 0.1f, 0), Size = new Vector3(CarWidth, height - 0.2f, CarLength) });
-        // In front of the bumper and no wider than the car, so nothing on the pavement or in the
-        // other lane stops it.
+        // From the middle of the car to a car's length past its bumper, no wider than the car: someone
+        // stepping in beside the bonnet stops it as well as someone ahead, and nothing on the pavement or
+        // in the other lane does.
+        float detector = CarLength / 2f + DetectorReach;
         car.AddComponent(new BoxCollider
         {
             IsTrigger = true,
-            Center = new Vector3(0, 1f, CarLength / 2f + DetectorReach / 2f),
-            Size = new Vector3(CarWidth, 1.6f, DetectorReach),
+            Center = new Vector3(0, 1f, detector / 2f),
+            Size = new Vector3(CarWidth, 1.6f, detector),
         });
         car.AddComponent(new BlobShadow { Radius = CarLength * 0.5f, Opacity = 0.4f });
         var mover = car.AddComponent(new SplineMover { Speed = 5f });

@@ -41,6 +41,8 @@ public sealed class TrafficController : Component
         {
             var car = Owner.Scene.Instantiate(prefab.Build, Transform, prefab.Name);
             car.SetActive(false);
+            // Made once, so starting a car later allocates nothing.
+            _endListeners[car] = _ => ReturnToPool(car);
             carPool.Enqueue(car);
             yield return Wait.Seconds(BuildInterval);
         }
@@ -83,9 +85,7 @@ public sealed class TrafficController : Component
         }
         mover.EndMode = SplineEndMode.Once;
         mover.Speed = carSpeed;
-        Action<SplinePath> onEnd = _ => ReturnToPool(car);
-        _endListeners[car] = onEnd;
-        mover.ReachedEnd += onEnd;
+        if (_endListeners.TryGetValue(car, out var onEnd)) mover.ReachedEnd += onEnd;
         mover.SetPath(path);
         activeCars.Add(car);
         return true;
@@ -96,7 +96,7 @@ public sealed class TrafficController : Component
         if (car.GetComponent<SplineMover>() is { } mover)
         {
             mover.Stop();
-            if (_endListeners.Remove(car, out var onEnd)) mover.ReachedEnd -= onEnd;
+            if (_endListeners.TryGetValue(car, out var onEnd)) mover.ReachedEnd -= onEnd;
         }
         car.SetActive(false);
         if (!activeCars.Remove(car)) return;

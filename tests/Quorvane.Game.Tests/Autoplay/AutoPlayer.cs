@@ -65,7 +65,8 @@ public sealed class AutoPlayer : IDisposable
     private bool _fineDue;
 
     // The day's own figures.
-    private int _missedAims;
+    private int _missedAims, _unservable;
+    private readonly Dictionary<CustomerController, int> _failedHandOvers = new();
     // Coins spent that the day report does not list (it counts pots and checkouts): rushed deliveries.
     private int _spentUnreported;
     private int _earned, _spent, _deals, _rejected, _arrests, _fines, _questRewards, _teleports, _dayStartCoins;
@@ -353,11 +354,14 @@ public sealed class AutoPlayer : IDisposable
 
     private bool Deliver()
     {
-        var c = AcceptedOrders().Where(o => Held(o.drugType) >= o.quantity)
+        var c = AcceptedOrders().Where(o => Held(o.drugType) >= o.quantity && _failedHandOvers.GetValueOrDefault(o) < 2)
             .OrderBy(o => Vector3.Distance(o.Transform.Position, Player.Transform.Position)).FirstOrDefault();
         if (c is null) return false;
         PutToolDown();
-        if (!WalkTo(c.Owner, 1.0f)) return true;
+        // Customers wait facing the way one comes to them: meet them from the front.
+        var front = Flat(c.Transform.Position + Flat(c.Transform.Forward) * 1.3f);
+        if (NavigationSystem.Of(Engine).Mesh!.SamplePosition(front, 2f, out var onGround)) front = Flat(onGround);
+        if (!WalkToPoint(front, 0.5f, run: true, maxSeconds: 90f)) return true;
         if (Temper == Temper.Careful)
         {
             // Wait for the nearest officer to move off, but not past nightfall.
@@ -365,7 +369,12 @@ public sealed class AutoPlayer : IDisposable
         }
         if (!c.IsAlive || c.AlreadyDelivered || !c.Owner.ActiveInHierarchy) return true;
         AimAt(c.Owner, 1.0f);
-        if (!Ui.IsButtonActive(BtnType.Drug_Give_Btn)) return true;
+        if (!Offered(BtnType.Drug_Give_Btn, c.Owner))
+        {
+            // Twice offered nothing: this one is left to nightfall, and the figures count it.
+            if ((_failedHandOvers[c] = _failedHandOvers.GetValueOrDefault(c) + 1) >= 2) _unservable++;
+            return true;
+        }
         int price = c.CustomerPrice;
         var drug = c.drugType;
         int n = c.quantity;
@@ -883,8 +892,9 @@ public sealed class AutoPlayer : IDisposable
 
     private Vector3 StandPoint(SceneObject target, float armLength)
     {
-        var collider = target.GetComponent<Platform.Physics.Collider>()!;
-        var b = collider.WorldBounds;
+        var b = target.GetComponent<Platform.Physics.Collider>() is { } collider
+            ? collider.WorldBounds
+            : new Platform.Physics.Bounds3 { Min = target.Transform.Position - new Vector3(0.3f, 0, 0.3f), Max = target.Transform.Position + new Vector3(0.3f, 1.8f, 0.3f) };
         var center = (b.Min + b.Max) / 2f;
         var from = Player.Transform.Position - center;
         from.Y = 0;
@@ -1015,6 +1025,12 @@ public sealed class AutoPlayer : IDisposable
     /// <summary>Face the thing from where the player stands, the camera behind the shoulder; the ray sees it next frame.</summary>
     private void AimAt(SceneObject target, float armLength = 0.6f)
     {
+        if (target.IsDestroyed || target.GetComponent<Platform.Physics.Collider>() is null)
+        {
+            Say($"{target.Name} has nothing to aim at");
+            Step();
+            return;
+        }
         Aim.At(Engine, target, armLength);
         Step();
     }

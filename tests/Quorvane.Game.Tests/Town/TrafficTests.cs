@@ -191,6 +191,21 @@ public class TrafficTests
         Assert.Equal(1, road.Played("Horn"));
     }
 
+    [Fact]
+    public void Stepping_in_beside_the_bonnet_stops_a_car_as_well_but_beside_its_boot_does_not()
+    {
+        using var road = new Road(Cars(1), new[] { NorthRoad });
+        var car = road.FirstCar();
+        var t = car.Transform;
+        road.Player.Transform.Position = t.Position - t.Forward * (TrafficBuilder.CarLength * 0.3f) + t.Right * 0.9f;
+        road.Step(2);
+        Assert.False(car.isPaused);
+        road.StepAway();
+        road.Player.Transform.Position = t.Position + t.Forward * (TrafficBuilder.CarLength * 0.3f) + t.Right * 0.9f;
+        road.Step();
+        Assert.True(car.isPaused);
+    }
+
     [Theory]
     [InlineData(0.3f, 0.5)]  // came and went within the wait: ignored, the car goes when the wait ends
     [InlineData(1.5f, 2.0)]  // still there when the wait ends: the car does not drive into them
