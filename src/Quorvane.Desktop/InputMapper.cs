@@ -208,7 +208,7 @@ public sealed class InputMapper
         // Page keys scroll unless the player bound an action to them.
         if (Raylib.IsKeyPressed(KeyboardKey.PageDown) && !Bound(bindings, "PageDown")) ui.ScrollShown(PageScroll);
         if (Raylib.IsKeyPressed(KeyboardKey.PageUp) && !Bound(bindings, "PageUp")) ui.ScrollShown(-PageScroll);
-        bool walking = ControlOverlay.Find(engine) is { IsActiveAndEnabled: true };
+        bool walking = Overlay(engine) is { IsActiveAndEnabled: true };
         _stickScrolls = false;
         if (walking) return;
         // Only arrows a focus list (the settings) did not take as a step.
@@ -218,6 +218,20 @@ public sealed class InputMapper
         float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
         if (MathF.Abs(y) > 0.25f && float.IsFinite(y)) _stickScrolls = ui.ScrollShown(y * StickScrollPerSecond * dt);
         if (_stickScrolls) bindings.LastDevice = InputDevice.Pad;
+    }
+
+    private ControlOverlay? _overlay;
+    private Quorvane.Platform.Scene.Scene? _overlayScene;
+
+    // Looked up once a scene: finding it walks every object, far too much for every frame.
+    private ControlOverlay? Overlay(Engine engine)
+    {
+        if (!ReferenceEquals(engine.ActiveScene, _overlayScene) || _overlay is { IsAlive: false })
+        {
+            _overlayScene = engine.ActiveScene;
+            _overlay = ControlOverlay.Find(engine);
+        }
+        return _overlay;
     }
 
     private readonly List<string> _boundProbe = new();
@@ -319,7 +333,7 @@ public sealed class InputMapper
         if (on) Raylib.DisableCursor(); else Raylib.EnableCursor();
         if (!on && _lookHeld) Raylib.SetMousePosition((int)_lookFrom.X, (int)_lookFrom.Y);
         _lookHeld = false;
-        _settleFrames = 2;
+        _settleFrames = 1;
     }
 
     private bool _lookHeld;
@@ -327,16 +341,21 @@ public sealed class InputMapper
     private int _settleFrames;
 
     // While the right button is held the pointer is hidden and held, so a long turn never stops at the
-    // screen's edge; on release it comes back where the button went down. Hiding or showing the pointer
-    // moves it, so the next frames' motion is not a look.
+    // screen's edge; on release it comes back where the button went down.
     private void HoldPointerWhileLooking(ref Vector2 mouse, ref Vector2 delta)
     {
+        // The frame after the pointer was hidden or shown carries the jump it made, not the player's hand.
+        if (_settleFrames > 0)
+        {
+            _settleFrames--;
+            delta = Vector2.Zero;
+        }
         if (!MouseLookMode && !_lookHeld && Raylib.IsMouseButtonPressed(MouseButton.Right))
         {
             _lookHeld = true;
             _lookFrom = mouse;
             Raylib.DisableCursor();
-            _settleFrames = 2;
+            _settleFrames = 1;
         }
         else if (_lookHeld && !Raylib.IsMouseButtonDown(MouseButton.Right))
         {
@@ -347,12 +366,8 @@ public sealed class InputMapper
                 Raylib.SetMousePosition((int)_lookFrom.X, (int)_lookFrom.Y);
                 mouse = _lookFrom;
             }
-            _settleFrames = 2;
-        }
-        if (_settleFrames > 0)
-        {
-            _settleFrames--;
-            delta = Vector2.Zero;
+            _settleFrames = 1;
         }
     }
+
 }
