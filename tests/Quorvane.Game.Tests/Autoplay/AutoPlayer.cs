@@ -277,6 +277,7 @@ public sealed class AutoPlayer : IDisposable
         if (Pack()) return;
         if (BuyPot()) return;
         if (BuyCar()) return;
+        if (BuyShelf()) return;
         Wait(2f);
     }
 
@@ -797,6 +798,33 @@ public sealed class AutoPlayer : IDisposable
         return true;
     }
 
+    /// <summary>Once every car is owned, a locked shelf is the thing left to buy; bought with a good reserve kept.</summary>
+    private bool BuyShelf()
+    {
+        if (ShelvesBuyManager.instance is not { } shelves || ShowroomManager.instance is not { } showroom) return false;
+        if (_cars.cars.Any(c => c.price > 0 && !showroom.IsCarUnlocked(c.carID))) return false;
+        var shelf = shelves.shelves.FirstOrDefault(x => !shelves.IsBought(x));
+        if (shelf is null || Coins < shelf.price + 1000 || shelf.shelfLocked is not { ActiveInHierarchy: true } locked) return false;
+        PutToolDown();
+        if (!WalkTo(locked, approachFrom: Yard)) return true;
+        AimAt(locked);
+        if (!Offered(BtnType.BuyShelf_Btn, locked)) return true;
+        TapContext(BtnType.BuyShelf_Btn);
+        if (!CanTap("BuyShelfBtn")) return true;
+        int before = Coins;
+        Tap("BuyShelfBtn");
+        if (Coins == before - shelf.price)
+        {
+            _spent += shelf.price;
+            _spentUnreported += shelf.price;
+            Books.Coins -= shelf.price;
+            Say($"bought {shelf.shelfName} for {shelf.price}");
+        }
+        if (CanTap("CloseBuyShelfBtn")) Tap("CloseBuyShelfBtn");
+        Step();
+        return true;
+    }
+
     // ---------- odds and ends ----------
 
     /// <summary>
@@ -834,7 +862,7 @@ public sealed class AutoPlayer : IDisposable
         var shelf = SceneNow.FindAll<GenericStorage>().FirstOrDefault(g => !ReferenceEquals(g, Van) && g.Owner.ActiveInHierarchy && g.RoomFor(stray.itemType) >= stray.quantity);
         if (shelf is null) return false;
         PutToolDown();
-        if (!WalkTo(shelf.Owner)) return true;
+        if (!WalkTo(shelf.Owner, approachFrom: Yard)) return true;
         AimAt(shelf.Owner);
         if (!Offered(BtnType.ShelfStorage_Btn, shelf.Owner)) return true;
         TapContext(BtnType.ShelfStorage_Btn);
@@ -880,9 +908,10 @@ public sealed class AutoPlayer : IDisposable
     // ---------- moving and aiming ----------
 
     /// <summary>Walk up to a thing, the way the walkable mesh goes; false when the walk did not get there.</summary>
-    private bool WalkTo(SceneObject target, float armLength = 0.6f)
+    /// <param name="approachFrom">Where to come at it from (a shelf against the fence, from the yard); the player's own place by default.</param>
+    private bool WalkTo(SceneObject target, float armLength = 0.6f, Vector3? approachFrom = null)
     {
-        var stand = StandPoint(target, armLength);
+        var stand = StandPoint(target, armLength, approachFrom);
         return WalkToPoint(stand, 0.5f, run: true, maxSeconds: 90f);
     }
 
@@ -890,13 +919,16 @@ public sealed class AutoPlayer : IDisposable
     private bool WalkToSpot(string spot) =>
         WalkToPoint(Flat(Find(spot)!.Transform.Position), 0.4f, run: true, maxSeconds: 90f);
 
-    private Vector3 StandPoint(SceneObject target, float armLength)
+    /// <summary>The middle of the base's yard, where the player starts the game.</summary>
+    private Vector3 Yard => Find("PlayerStartSpot")!.Transform.Position;
+
+    private Vector3 StandPoint(SceneObject target, float armLength, Vector3? approachFrom = null)
     {
         var b = target.GetComponent<Platform.Physics.Collider>() is { } collider
             ? collider.WorldBounds
             : new Platform.Physics.Bounds3 { Min = target.Transform.Position - new Vector3(0.3f, 0, 0.3f), Max = target.Transform.Position + new Vector3(0.3f, 1.8f, 0.3f) };
         var center = (b.Min + b.Max) / 2f;
-        var from = Player.Transform.Position - center;
+        var from = (approachFrom ?? Player.Transform.Position) - center;
         from.Y = 0;
         var dir = from.LengthSquared() > 1e-4f ? -Vector3.Normalize(from) : Vector3.UnitZ;
         var half = (b.Max - b.Min) / 2f;
