@@ -36,7 +36,7 @@ public sealed class AutoplayKilled() : Exception("killed");
 public sealed record DayFigures(
     int Day, int Coins, int Earned, int Spent, int Deals, int Rejected, int Cancelled, int Arrests, int Fines,
     int QuestRewards, int Pots, double FrameMedianMicros, double FrameP95Micros, double BytesPerFrame,
-    long ResidentBytes, int Teleports)
+    long ResidentBytes, int Teleports, int GivenUp)
 {
     public int Profit => Earned + QuestRewards - Spent - Fines;
 }
@@ -65,7 +65,7 @@ public sealed class AutoPlayer : IDisposable
     private bool _fineDue;
 
     // The day's own figures.
-    private int _missedAims, _unservable;
+    private int _unservable;
     private readonly Dictionary<CustomerController, int> _failedHandOvers = new();
     // Coins spent that the day report does not list (it counts pots and checkouts): rushed deliveries.
     private int _spentUnreported;
@@ -201,6 +201,8 @@ public sealed class AutoPlayer : IDisposable
     private void ResetDayFigures()
     {
         _spentUnreported = 0;
+        _unservable = 0;
+        _failedHandOvers.Clear();
         _earned = _spent = _deals = _rejected = _arrests = _fines = _questRewards = _teleports = 0;
         _dayStartCoins = Coins;
     }
@@ -229,7 +231,7 @@ public sealed class AutoPlayer : IDisposable
         Days.Add(new DayFigures(day, Coins, _earned, _spent, _deals, _rejected, cancelled, _arrests, _fines, _questRewards,
             Game.PM!.AllPlants.Count(p => p.currentState != PotState.Locked),
             Pct(0.5), Pct(0.95), sorted.Length == 0 ? 0 : _frameBytes / (double)sorted.Length,
-            Process.GetCurrentProcess().WorkingSet64, _teleports));
+            Process.GetCurrentProcess().WorkingSet64, _teleports, _unservable));
         Tap("StartDayBtn");
         WaitUntil(() => Clock.isDayTime && !Clock.NewDayRunning && Clock.CurrrentDay == day + 1, 60f, "the next day starts");
         Step();
@@ -1111,7 +1113,6 @@ public sealed class AutoPlayer : IDisposable
     private bool Offered(BtnType type, SceneObject at)
     {
         if (Ui.IsButtonActive(type)) return true;
-        _missedAims++;
         Say($"aimed at {at.Name} but no {type} (target {Game.CTH?.currentTarget?.Name ?? "none"}, holding {Game.CurrentPickedObj})");
         Wait(1f);
         return false;
