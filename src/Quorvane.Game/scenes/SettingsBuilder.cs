@@ -72,6 +72,7 @@ public static class SettingsBuilder
         ok.OnTap.Add(() => overlay.Owner.SetActive(false));
         UiKit.Label(box, "SettingsHint", "Sound and graphics are kept with OK; every other setting at once.", UiPlace.At(0.5f, 1, 0, -60, 760, 50), UiKit.FontSize.Small, UiKit.Palette.TextDim);
 
+        screen.OkButton = ok;
         screen.Pages = pages;
         screen.Tabs = tabs;
         screen.Rows = rows;
@@ -267,7 +268,12 @@ public static class SettingsBuilder
                 var sizes = PlayerSettings.WindowSizes;
                 int at = Array.FindIndex(sizes, z => z.W == S().WindowWidth && z.H == S().WindowHeight);
                 // A size dragged by hand steps to the nearest offered one in that direction.
-                if (at < 0) at = d > 0 ? Array.FindLastIndex(sizes, z => z.W < S().WindowWidth) : Array.FindIndex(sizes, z => z.W > S().WindowWidth) + 1;
+                if (at < 0 && d > 0) at = Array.FindLastIndex(sizes, z => z.W < S().WindowWidth);
+                else if (at < 0)
+                {
+                    at = Array.FindIndex(sizes, z => z.W > S().WindowWidth);
+                    if (at < 0) at = sizes.Length;
+                }
                 var (w, h) = sizes[Math.Clamp(at + d, 0, sizes.Length - 1)];
                 S().WindowWidth = w;
                 S().WindowHeight = h;

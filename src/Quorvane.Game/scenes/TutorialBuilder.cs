@@ -90,12 +90,14 @@ public static class TutorialBuilder
         t.PlantBuyGlow = Glow(world, "PlantBuyGlow", t.CrntPlant?.Transform.Position ?? start, 1.3f);
         t.PackingStationGlow = Glow(world, "PackingStationGlow", town.PackagingStationSpot.Position, 1.8f);
         t.MixingStationGlow = Glow(world, "MixingStationGlow", town.MixingStationSpot.Position, 1.8f);
-        t.DeliveryVanGlow = Glow(town.DeliveryVan, "DeliveryVanGlow", town.DeliveryVan.Transform.Position, 3.2f);
+        var ground = scene.Find(PlayerBuilder.PlayerName)?.Transform;
+        // Where the van parks: it is there whenever the step sends the player to it.
+        t.DeliveryVanGlow = Glow(world, "DeliveryVanGlow", town.VanParkingSpot.Position, 3.2f, ground: ground);
         t.CustomerGlow = Glow(world, "CustomerGlow", Spot(town, 6), 1.4f);
         t.CustomerGlow2 = Glow(world, "CustomerGlow2", Spot(town, 11), 1.4f);
         var car = world.CreateChild("PlayerCarFollower");
         car.AddComponent(new FollowFirstShown { Candidates = cars.Drivable });
-        t.MyVanGlow = Glow(car, "MyVanGlow", Vector3.Zero, 3f, local: true);
+        t.MyVanGlow = Glow(car, "MyVanGlow", Vector3.Zero, 3f, local: true, ground: ground);
         t.VanMarker = Marker(car, "VanMarker", 2.6f);
         t.CutterMaker = Marker(home.Cutter, "CutterMaker", 1.1f);
         t.WaterCanMarker = Marker(home.WaterCan, "WaterCanMarker", 1.1f);
@@ -131,7 +133,7 @@ public static class TutorialBuilder
 
     // ---------- world props ----------
 
-    private static SceneObject Glow(SceneObject parent, string name, Vector3 at, float radius, bool local = false)
+    private static SceneObject Glow(SceneObject parent, string name, Vector3 at, float radius, bool local = false, Transform? ground = null)
     {
         var o = parent.CreateChild(name);
         if (local) o.Transform.LocalPosition = at + new Vector3(0, 0.04f, 0);
@@ -149,7 +151,7 @@ public static class TutorialBuilder
         inner.Surface = SurfaceKind.Emissive;
         inner.Segments = 24;
         o.AddComponent(new GroundGlow { Radius = radius * 1.6f, Color = new Rgba(255, 200, 90) });
-        o.AddComponent(new PulsingGlow { Ring = ring, Color = GlowColour });
+        o.AddComponent(new PulsingGlow { Ring = ring, Color = GlowColour, Feet = ground });
         o.SetActive(false);
         return o;
     }

@@ -31,6 +31,9 @@ public sealed class SettingsScreen : Component, IFrameTick
     public List<SettingsRow>[] Rows = [];
     public UiScrollView? ControlsScroll;
     public UiText? StatusText;
+    /// <summary>The sound page's OK: Enter on a keyboard; on the pad the cross moves the focus, so Y (Take) presses it.</summary>
+    public UiButton? OkButton;
+    private InputDevice _device = (InputDevice)(-1);
     public int Page;
     public int FocusIndex;
 
@@ -105,7 +108,9 @@ public sealed class SettingsScreen : Component, IFrameTick
                 if (r.Object.GetComponent<UiImage>() is { } bg) bg.Color = on ? RowFocused : RowPlain;
                 _buttons.Clear();
                 r.Object.GetComponentsInChildren(_buttons, includeHidden: true);
-                foreach (var b in _buttons) b.ShowsChip = on;
+                // A pad cannot press the key rebinding's Enter (its cross moves the focus): no chip for it then.
+                bool pad = Settings.Bindings.LastDevice == InputDevice.Pad;
+                foreach (var b in _buttons) b.ShowsChip = on && !(pad && b.Owner.Name == "KeyBtn");
             }
         KeepInView(rows[FocusIndex].Object);
     }
@@ -163,7 +168,17 @@ public sealed class SettingsScreen : Component, IFrameTick
         if (StatusText is not null) StatusText.Text = "Every key and pad button is back as shipped.";
     }
 
-    public void FrameTick() => Refresh(force: false);
+    public void FrameTick()
+    {
+        var device = Settings.Bindings.LastDevice;
+        if (device != _device)
+        {
+            _device = device;
+            if (OkButton is not null) OkButton.KeyHint = device == InputDevice.Pad ? "T" : "Enter";
+            Focus(FocusIndex);
+        }
+        Refresh(force: false);
+    }
 
     private void Refresh(bool force)
     {

@@ -107,9 +107,15 @@ public sealed class PulsingGlow : Component, IFrameTick
     public float Speed = 3f;
     public ShapeRenderer? Ring;
     public Rgba Color = new(255, 196, 56, 200);
+    /// <summary>
+    /// For a glow at a vehicle: it lies at the height of the player's feet (on the same yard), not at the
+    /// vehicle's origin inside its body or under its pad.
+    /// </summary>
+    public Transform? Feet;
 
     public void FrameTick()
     {
+        if (Feet is { } f) Transform.Position = Transform.Position with { Y = f.Position.Y + 0.04f };
         float s = 0.5f + 0.5f * MathF.Sin(Time.Time * Speed);
         float k = BaseScale * (1f + Swell * s);
         Transform.LocalScale = new Vector3(k, 1f, k);

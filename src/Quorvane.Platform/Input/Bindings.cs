@@ -338,12 +338,19 @@ public sealed class KeyBindings
     // ---------- chips ----------
 
     /// <summary>
-    /// What the chip of a button with this hint shows: the bound key, or the pad button when the pad was
-    /// used last and the action has one. A panel letter shows itself; null when no key reaches the button.
+    /// What the chip of a button with this hint shows: the bound key, or, once the pad was used last, the
+    /// pad button (nothing when the pad cannot press it, so a key never reads as a pad button). A panel
+    /// letter shows itself; null when nothing reaches the button.
     /// </summary>
     public ChipLabel? Chip(string token)
     {
         var action = InputActions.ForToken(token);
+        if (_device == InputDevice.Pad)
+        {
+            if (action is not null) return _pads[action.Id] is { } bound ? new ChipLabel(KeyNames.PadLabel(bound), true, bound) : null;
+            // The cross works a list's left and right.
+            return token is "Left" or "Right" ? new ChipLabel(KeyNames.PadLabel(token), true, token) : null;
+        }
         if (action is null)
         {
             // A button action bound to this letter takes the key: the panel's shortcut no longer answers it.
@@ -351,7 +358,6 @@ public sealed class KeyBindings
                 if (a.Token is not null && _keys[a.Id] == token) return null;
             return new ChipLabel(KeyNames.KeyLabel(token), false);
         }
-        if (_device == InputDevice.Pad && _pads[action.Id] is { } pad) return new ChipLabel(KeyNames.PadLabel(pad), true, pad);
         if (_keys[action.Id] is { } key) return new ChipLabel(KeyNames.KeyLabel(key), false);
         if (action.Id == "Back") return new ChipLabel("Esc", false);
         return _pads[action.Id] is { } p ? new ChipLabel(KeyNames.PadLabel(p), true, p) : null;

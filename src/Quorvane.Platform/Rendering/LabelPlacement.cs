@@ -79,7 +79,9 @@ public sealed class LabelPlacement
         if (w <= 0 || h <= 0) return;
         var view = new ScreenView(cam, w, h);
         float far = MathF.Min(FarHide, drawDistance);
-        float minPx = MinLine * h, maxPx = MaxLine * h;
+        // Price tags and names are interface too: they grow and shrink with the player's interface size.
+        float k = UiSystem.Of(engine).InterfaceScale;
+        float minPx = MinLine * h * k, maxPx = MaxLine * h * k;
         var world = PhysicsWorld.Of(engine);
 
         for (int i = 0; i < labels.Count; i++)

@@ -144,4 +144,53 @@ public class SettingsScreenTests
         Assert.True(play.UiSystem.PressKey("Escape"));
         Assert.False(play.Find("PausePanel").ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_field_of_view_setting_reaches_the_play_camera()
+    {
+        using var play = new Core.Play();
+        PlayerSettings.Of(play.Engine).FieldOfView = 80f;
+        play.Host.Step();
+        Assert.Equal(80f, play.Find(PlayerBuilder.CameraName).GetComponent<Platform.Rendering.CameraView>()!.FieldOfView);
+        // The chase camera takes it as it comes on, a little wider as laid out.
+        play.Find(VehiclesBuilder.CarCameraName).SetActive(true);
+        play.Host.Step();
+        Assert.Equal(82f, play.Find(VehiclesBuilder.CarCameraName).GetComponent<Platform.Rendering.CameraView>()!.FieldOfView);
+    }
+
+    [Fact]
+    public void On_the_pad_the_sound_pages_ok_moves_off_the_cross_to_y()
+    {
+        using var g = new GameTestHost();
+        OpenFromMenu(g, 0);
+        var ui = UiSystem.Of(g.Engine);
+        PlayerSettings.Of(g.Engine).Bindings.LastDevice = InputDevice.Pad;
+        g.Step();
+        Assert.True(ui.Navigate(0, 1)); // the cross's down moves to the music row
+        Assert.True(ui.Navigate(-1, 0));
+        var tokens = new List<string>();
+        PlayerSettings.Of(g.Engine).Bindings.TokensForPad("Y", tokens);
+        foreach (var t in tokens) ui.PressKey(t);
+        Assert.False(g.IsShown("SettingsPanel"));
+        Assert.Equal(0.9f, g.Store.GetFloat(SoundSettingScript.BgKey), 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1, 1600, 900)]
+    [InlineData(1280, 720, -1, 1280, 720)]
+    // A size dragged by hand steps to the nearest offered one that way.
+    [InlineData(1400, 800, 1, 1600, 900)]
+    [InlineData(1400, 800, -1, 1280, 720)]
+    [InlineData(3000, 1600, -1, 2560, 1440)]
+    [InlineData(1000, 600, 1, 1280, 720)]
+    public void The_window_size_row_steps_through_the_offered_sizes(int w, int h, int step, int w2, int h2)
+    {
+        using var g = new GameTestHost();
+        var screen = OpenFromMenu(g, 3);
+        var s = PlayerSettings.Of(g.Engine);
+        (s.WindowWidth, s.WindowHeight) = (w, h);
+        screen.Focus(2);
+        Assert.True(UiSystem.Of(g.Engine).Navigate(step, 0));
+        Assert.Equal((w2, h2), (s.WindowWidth, s.WindowHeight));
+    }
 }

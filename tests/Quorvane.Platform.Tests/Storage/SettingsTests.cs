@@ -90,7 +90,7 @@ public sealed class BindingTests
     // Pad: run onto the bumper that puts things down, which gets the stick press.
     [InlineData("Run", "LB", true, "PutDown", "LS")]
     // An action without a pad button takes a taken one: the other is left without rather than doubled.
-    [InlineData("Shop", "Y", true, "Take", null)]
+    [InlineData("Less", "Y", true, "Take", null)]
     public void A_conflicting_binding_swaps_or_leaves_the_other_without(string action, string key, bool pad, string? displaced, string? got)
     {
         var bindings = new KeyBindings();
@@ -114,13 +114,16 @@ public sealed class BindingTests
     }
 
     [Fact]
-    public void Chips_show_the_pad_button_after_the_pad_was_used_and_the_key_without_one()
+    public void Chips_show_the_pad_button_after_the_pad_was_used_and_no_key_dressed_as_one()
     {
         var bindings = new KeyBindings();
         bindings.LastDevice = InputDevice.Pad;
         Assert.Equal(new ChipLabel("A", true, "A"), bindings.Chip("E"));
-        // The shop has no pad button: its chip keeps the key, which still works.
-        Assert.Equal(new ChipLabel("B", false), bindings.Chip("B"));
+        // The pad's B goes back; the shop's key B must not sit beside it looking like the same button.
+        Assert.Equal(new ChipLabel("B", true, "B"), bindings.Chip("Escape"));
+        // Nothing on the pad opens the shop or presses a panel's letter: no chip rather than a key's.
+        Assert.Null(bindings.Chip("B"));
+        Assert.Null(bindings.Chip("N"));
         bindings.LastDevice = InputDevice.Keyboard;
         Assert.Equal("E", bindings.Chip("E")?.Text);
         Assert.Equal("Esc", bindings.Chip("Escape")?.Text);
