@@ -102,12 +102,23 @@ public sealed class WorldRenderer : IDisposable
     // Moving shapes: placed into one mesh per pattern every frame (more when a crowd fills one),
     // because each draw call costs the software renderer far more than placing a few hundred
     // vertices on the CPU. Shapes are worked out once and only transformed here; one smaller than a
-    // pixel is left out, and small ones use fewer segments. Placed before the shadow pass, which
+    // pixel is left out, small ones use fewer segments, tiny ones are boxes. Placed before the shadow pass, which
     // draws the same meshes; with sun shadows, shapes just out of view are kept when their shadow
     // can fall into it.
+    // Small parts (eyes, brows, mouths: under 10 cm) are only worth drawing on the nearest people. In a
+    // crowd they are drawn within a reach that keeps about MaxSmallParts of them in view (some forty
+    // faces), nearest first; the reach follows the crowd from frame to frame.
+    private const float SmallPart = 0.1f;
+    private const int MaxSmallParts = 300;
+    private const float SmallPartReachMax = 60f, SmallPartReachMin = 6f;
+    private float _smallPartReach = SmallPartReachMax;
+
+    /// <summary>How far small parts of moving shapes are drawn this frame, metres.</summary>
+    public float SmallPartReach => _smallPartReach;
+
     private void BatchMoving(CameraView cam, int screenH, Vector3 eye, int quality, bool sunShadows)
     {
-        int drawn = 0, tiny = 0;
+        int drawn = 0, tiny = 0, small = 0;
         float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
         for (int k = 0; k < PatternCount; k++) _moving[k].Start();
         _castOnly.Start();
@@ -121,8 +132,14 @@ public sealed class WorldRenderer : IDisposable
             if (_frustum.Sees(centre, radius)) batch = _moving[PatternIndex(s.Pattern)];
             else if (sunShadows && _frustum.Sees(centre, radius + CastMargin) && _shadowMap.Covers(centre, radius)) batch = _castOnly;
             else continue;
-            float across = 2f * radius / (MathF.Max(0.01f, Vector3.Distance(centre, eye)) * pixel);
+            float distance = Vector3.Distance(centre, eye);
+            float across = 2f * radius / (MathF.Max(0.01f, distance) * pixel);
             if (across < 1f) { tiny++; continue; }
+            if (2f * radius < SmallPart)
+            {
+                if (distance > _smallPartReach) { tiny++; continue; }
+                small++;
+            }
             drawn++;
             int segments = SegmentsFor(s.Segments, quality);
             if (across < 12f) segments = Math.Min(segments, 6);
@@ -145,6 +162,8 @@ public sealed class WorldRenderer : IDisposable
                 chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
             }
         }
+        if (small > MaxSmallParts) _smallPartReach = MathF.Max(SmallPartReachMin, _smallPartReach * 0.92f);
+        else if (small < MaxSmallParts * 0.8f) _smallPartReach = MathF.Min(SmallPartReachMax, _smallPartReach * 1.04f);
         SkippedTiny = tiny;
         DrawnMoving = drawn;
         MovingVertices = vertices;
@@ -223,7 +242,7 @@ public sealed class WorldRenderer : IDisposable
         return t;
     }
 
-    /// <summary>Moving shapes left out of the last frame as smaller than a pixel.</summary>
+    /// <summary>Moving shapes left out of the last frame as smaller than a pixel, or small parts past their reach.</summary>
     public int SkippedTiny { get; private set; }
 
     private static MovingBatch[] MakeBatches()
@@ -416,6 +435,7 @@ public sealed class WorldRenderer : IDisposable
         Raylib.EndShaderMode();
         if (sunShadows) BindShadowMap(0);
 
+        DrawSigns(camera, settings);
         DrawGlows(settings, eye);
         DrawHalos(settings, camera);
         // Blob shadows where the sun's are faint or off: at night, and fading in through the dusk.
@@ -639,6 +659,71 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The lettering face for shop signs (an atlas of the interface's bold font); none, no lettering.</summary>
+    public Ui.FontFace? SignFace { get; set; }
+    // Past this, lettering is a few pixels high: left out rather than drawn as noise.
+    private const float SignReach = 70f;
+
+    private unsafe void DrawSigns(Camera3D camera, RenderSettings settings)
+    {
+        var face = SignFace;
+        if (face is null || _walk.Signs.Count == 0) return;
+        var font = face.Font;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(font.Texture.Id);
+        for (int i = 0; i < _walk.Signs.Count; i++)
+        {
+            var sign = _walk.Signs[i];
+            var world = sign.Transform.LocalToWorld;
+            var centre = Vector3.Transform(sign.Offset, world);
+            var toEye = camera.Position - centre;
+            float dist = toEye.Length();
+            if (dist > SignReach || !_frustum.Sees(centre, sign.MaxWidth * 0.5f)) continue;
+            // Read from the front only: from behind, the sign's own box hides it.
+            var normal = Vector3.TransformNormal(Vector3.UnitZ, world);
+            if (Vector3.Dot(normal, toEye) <= 0f) continue;
+            float width = 0f;
+            foreach (char ch in sign.Text) width += face.Advance(face.Glyph(ch));
+            float scale = sign.Height / face.PixelSize;
+            if (width * scale > sign.MaxWidth) scale = sign.MaxWidth / width;
+            var c = sign.Color;
+            // Lit from inside after dark; fading out towards the reach.
+            float fade = 1f - Math.Clamp((dist - SignReach * 0.7f) / (SignReach * 0.3f), 0f, 1f);
+            float light = 0.92f + 0.08f * glow;
+            Rlgl.Color4ub((byte)(c.R * light), (byte)(c.G * light), (byte)(c.B * light), (byte)(c.A * fade));
+            var right = Vector3.TransformNormal(Vector3.UnitX, world);
+            var up = Vector3.TransformNormal(Vector3.UnitY, world);
+            float lineH = face.PixelSize * scale;
+            var pen = centre - right * (width * scale * 0.5f) + up * (lineH * 0.5f) + normal * 0.005f;
+            foreach (char ch in sign.Text)
+            {
+                int g = face.Glyph(ch);
+                var rec = font.Recs[g];
+                var info = font.Glyphs[g];
+                if (rec.Width > 0 && rec.Height > 0)
+                {
+                    var tl = pen + right * (info.OffsetX * scale) - up * (info.OffsetY * scale);
+                    var dx = right * (rec.Width * scale);
+                    var dy = -up * (rec.Height * scale);
+                    float u0 = rec.X / texW, v0 = rec.Y / texH, u1 = (rec.X + rec.Width) / texW, v1 = (rec.Y + rec.Height) / texH;
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(tl.X + dy.X, tl.Y + dy.Y, tl.Z + dy.Z);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(tl.X + dx.X + dy.X, tl.Y + dx.Y + dy.Y, tl.Z + dx.Z + dy.Z);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tl.X + dx.X, tl.Y + dx.Y, tl.Z + dx.Z);
+                }
+                pen += right * (face.Advance(g) * scale);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
