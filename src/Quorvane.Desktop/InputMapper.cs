@@ -319,7 +319,7 @@ public sealed class InputMapper
         if (on) Raylib.DisableCursor(); else Raylib.EnableCursor();
         if (!on && _lookHeld) Raylib.SetMousePosition((int)_lookFrom.X, (int)_lookFrom.Y);
         _lookHeld = false;
-        _settleFrames = 2;
+        _settleFrames = 1;
     }
 
     private bool _lookHeld;
@@ -327,16 +327,21 @@ public sealed class InputMapper
     private int _settleFrames;
 
     // While the right button is held the pointer is hidden and held, so a long turn never stops at the
-    // screen's edge; on release it comes back where the button went down. Hiding or showing the pointer
-    // moves it, so the next frames' motion is not a look.
+    // screen's edge; on release it comes back where the button went down.
     private void HoldPointerWhileLooking(ref Vector2 mouse, ref Vector2 delta)
     {
+        // The frame after the pointer was hidden or shown carries the jump it made, not the player's hand.
+        if (_settleFrames > 0)
+        {
+            _settleFrames--;
+            delta = Vector2.Zero;
+        }
         if (!MouseLookMode && !_lookHeld && Raylib.IsMouseButtonPressed(MouseButton.Right))
         {
             _lookHeld = true;
             _lookFrom = mouse;
             Raylib.DisableCursor();
-            _settleFrames = 2;
+            _settleFrames = 1;
         }
         else if (_lookHeld && !Raylib.IsMouseButtonDown(MouseButton.Right))
         {
@@ -347,12 +352,8 @@ public sealed class InputMapper
                 Raylib.SetMousePosition((int)_lookFrom.X, (int)_lookFrom.Y);
                 mouse = _lookFrom;
             }
-            _settleFrames = 2;
-        }
-        if (_settleFrames > 0)
-        {
-            _settleFrames--;
-            delta = Vector2.Zero;
+            _settleFrames = 1;
         }
     }
+
 }

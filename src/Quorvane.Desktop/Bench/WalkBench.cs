@@ -30,7 +30,13 @@ public static class WalkBench
         try
         {
             using var host = new DesktopHost(options.ForBench(dir, seed: 1));
-            host.Open(vsync: false, GameScenes.Gameplay, e => e.Store.SetInt("1stTimePlayed", 1));
+            // A returning player: no intro and no tutorial panel over the walk.
+            host.Open(vsync: false, GameScenes.Gameplay, e =>
+            {
+                e.Store.SetInt("1stTimePlayed", 1);
+                e.Store.SetInt("TutPlayed", 1);
+                e.Store.SetInt("TutPlayed2", 1);
+            });
             Raylib.SetTargetFPS(0);
             var engine = host.Engine;
             var scene = engine.ActiveScene;
@@ -67,7 +73,7 @@ public static class WalkBench
             Console.WriteLine($"walk: static scenery {host.World.StaticVertices} vertices, {host.World.StaticTriangles} triangles");
             if (options.TownAlive) Console.WriteLine($"walk: the town alive: {traffic.Sum(t => t.activeCars.Count)} cars in traffic, {scene.FindAll<Quorvane.Game.Town.PublicAI>().Count(w => w.Owner.ActiveInHierarchy)} passers-by");
             if (options.Crowd > 0)
-                Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes ({host.World.MovingVertices} vertices), left out {host.World.SkippedTiny} smaller than a pixel");
+                Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes ({host.World.MovingVertices} vertices), left out {host.World.SkippedTiny} smaller than a pixel or small parts past {host.World.SmallPartReach:0} m");
             meter.Print("walk");
             var parts = host.World.PassTimes;
             for (int i = 0; i < WorldPassTimes.Names.Length; i++)

@@ -102,12 +102,23 @@ public sealed class WorldRenderer : IDisposable
     // Moving shapes: placed into one mesh per pattern every frame (more when a crowd fills one),
     // because each draw call costs the software renderer far more than placing a few hundred
     // vertices on the CPU. Shapes are worked out once and only transformed here; one smaller than a
-    // pixel is left out, and small ones use fewer segments. Placed before the shadow pass, which
+    // pixel is left out, small ones use fewer segments, tiny ones are boxes. Placed before the shadow pass, which
     // draws the same meshes; with sun shadows, shapes just out of view are kept when their shadow
     // can fall into it.
+    // Small parts (eyes, brows, mouths: under 10 cm) are only worth drawing on the nearest people. In a
+    // crowd they are drawn within a reach that keeps about MaxSmallParts of them in view (some forty
+    // faces), nearest first; the reach follows the crowd from frame to frame.
+    private const float SmallPart = 0.1f;
+    private const int MaxSmallParts = 300;
+    private const float SmallPartReachMax = 60f, SmallPartReachMin = 6f;
+    private float _smallPartReach = SmallPartReachMax;
+
+    /// <summary>How far small parts of moving shapes are drawn this frame, metres.</summary>
+    public float SmallPartReach => _smallPartReach;
+
     private void BatchMoving(CameraView cam, int screenH, Vector3 eye, int quality, bool sunShadows)
     {
-        int drawn = 0, tiny = 0;
+        int drawn = 0, tiny = 0, small = 0;
         float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
         for (int k = 0; k < PatternCount; k++) _moving[k].Start();
         _castOnly.Start();
@@ -121,8 +132,14 @@ public sealed class WorldRenderer : IDisposable
             if (_frustum.Sees(centre, radius)) batch = _moving[PatternIndex(s.Pattern)];
             else if (sunShadows && _frustum.Sees(centre, radius + CastMargin) && _shadowMap.Covers(centre, radius)) batch = _castOnly;
             else continue;
-            float across = 2f * radius / (MathF.Max(0.01f, Vector3.Distance(centre, eye)) * pixel);
+            float distance = Vector3.Distance(centre, eye);
+            float across = 2f * radius / (MathF.Max(0.01f, distance) * pixel);
             if (across < 1f) { tiny++; continue; }
+            if (2f * radius < SmallPart)
+            {
+                if (distance > _smallPartReach) { tiny++; continue; }
+                small++;
+            }
             drawn++;
             int segments = SegmentsFor(s.Segments, quality);
             if (across < 12f) segments = Math.Min(segments, 6);
@@ -145,6 +162,8 @@ public sealed class WorldRenderer : IDisposable
                 chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
             }
         }
+        if (small > MaxSmallParts) _smallPartReach = MathF.Max(SmallPartReachMin, _smallPartReach * 0.92f);
+        else if (small < MaxSmallParts * 0.8f) _smallPartReach = MathF.Min(SmallPartReachMax, _smallPartReach * 1.04f);
         SkippedTiny = tiny;
         DrawnMoving = drawn;
         MovingVertices = vertices;
@@ -223,7 +242,7 @@ public sealed class WorldRenderer : IDisposable
         return t;
     }
 
-    /// <summary>Moving shapes left out of the last frame as smaller than a pixel.</summary>
+    /// <summary>Moving shapes left out of the last frame as smaller than a pixel, or small parts past their reach.</summary>
     public int SkippedTiny { get; private set; }
 
     private static MovingBatch[] MakeBatches()

@@ -62,6 +62,7 @@ public sealed class WaypointMarker : Component, ILateFrameTick
         AtEdge = !onScreen;
         // In view the pin stands on the point, so it and its distance sit above the name over the head.
         if (onScreen) point.Y -= Marker.Size.Y / 2f;
+        else point = OffTheButtons(canvas, point, size);
         Marker.Position = point;
         if (Arrow is not null) Arrow.Sprite = onScreen ? PinSprite : ArrowSprites[DirectionIndex(dir)];
 
@@ -71,6 +72,61 @@ public sealed class WaypointMarker : Component, ILateFrameTick
             _shownMetres = metres;
             Distance.Text = metres.ToString(CultureInfo.InvariantCulture) + " m";
         }
+    }
+
+    /// <summary>Half the marker's box with its distance line, canvas units.</summary>
+    public static readonly Vector2 HalfBox = new(70f, 72f);
+
+    private readonly List<UiBox> _hud = new();
+
+    // At the edge the marker slides along it past the HUD's buttons and panels (the punch button sits on
+    // the right edge, the top-right buttons and the quest above it), so it never hides one.
+    private Vector2 OffTheButtons(UiCanvas canvas, Vector2 point, Vector2 size)
+    {
+        _hud.Clear();
+        var t = canvas.Transform;
+        for (int i = 0; i < t.ChildCount; i++) GatherHud(t.Children[i].Owner, size);
+        bool alongY = MathF.Abs(point.X - EdgeMargin) < 1f || MathF.Abs(point.X - (size.X - EdgeMargin)) < 1f;
+        float lo = alongY ? TopMargin : EdgeMargin, hi = alongY ? size.Y - BottomMargin : size.X - EdgeMargin;
+        float step = (alongY ? HalfBox.Y : HalfBox.X) * 0.5f;
+        // Inwards, away from the edge it sits on, when the whole edge is taken there (the top row).
+        var inward = alongY ? new Vector2(point.X < size.X / 2f ? 1f : -1f, 0f) : new Vector2(0f, point.Y < size.Y / 2f ? 1f : -1f);
+        for (int depth = 0; depth <= 6; depth++)
+        {
+            for (int k = 0; k <= 48; k++)
+            {
+                // 0, +1, -1, +2, -2 ... steps from where the direction points.
+                float off = (k + 1) / 2 * step * (k % 2 == 1 ? 1f : -1f);
+                var p = (alongY ? new Vector2(point.X, point.Y + off) : new Vector2(point.X + off, point.Y)) + inward * (depth * HalfBox.Y * 0.5f);
+                float along = alongY ? p.Y : p.X;
+                if (along < lo || along > hi) continue;
+                if (Free(p)) return p;
+            }
+        }
+        return point;
+    }
+
+    private bool Free(Vector2 p)
+    {
+        var box = new UiBox(p.X - HalfBox.X, p.Y - HalfBox.Y, HalfBox.X * 2f, HalfBox.Y * 2f);
+        for (int i = 0; i < _hud.Count; i++)
+            if (box.Overlaps(_hud[i])) return false;
+        return true;
+    }
+
+    private void GatherHud(SceneObject o, Vector2 size)
+    {
+        if (!o.ActiveInHierarchy || ReferenceEquals(o, Owner)) return;
+        if (o.GetComponent<UiRect>() is { } r)
+        {
+            var b = r.Box;
+            // Buttons, and drawn panels short of a screen-wide layer or an open full-height panel.
+            bool button = o.GetComponent<UiButton>() is { Enabled: true };
+            bool panel = o.GetComponent<UiImage>() is { Enabled: true } img && img.Color.A > 8 && b.W < size.X * 0.5f && b.H < size.Y * 0.5f;
+            if ((button || panel) && b.W > 0 && b.H > 0) _hud.Add(b);
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) GatherHud(t.Children[i].Owner, size);
     }
 
     private CustomerController? Nearest()

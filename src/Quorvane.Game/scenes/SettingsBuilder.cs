@@ -268,7 +268,12 @@ public static class SettingsBuilder
                 var sizes = PlayerSettings.WindowSizes;
                 int at = Array.FindIndex(sizes, z => z.W == S().WindowWidth && z.H == S().WindowHeight);
                 // A size dragged by hand steps to the nearest offered one in that direction.
-                if (at < 0) at = d > 0 ? Array.FindLastIndex(sizes, z => z.W < S().WindowWidth) : Array.FindIndex(sizes, z => z.W > S().WindowWidth) + 1;
+                if (at < 0 && d > 0) at = Array.FindLastIndex(sizes, z => z.W < S().WindowWidth);
+                else if (at < 0)
+                {
+                    at = Array.FindIndex(sizes, z => z.W > S().WindowWidth);
+                    if (at < 0) at = sizes.Length;
+                }
                 var (w, h) = sizes[Math.Clamp(at + d, 0, sizes.Length - 1)];
                 S().WindowWidth = w;
                 S().WindowHeight = h;

@@ -263,6 +263,37 @@ public class DealTests
     }
 
     [Fact]
+    public void Turning_round_the_waypoint_at_the_edge_never_covers_a_button_or_panel_of_the_hud()
+    {
+        using var d = new Deals();
+        for (int i = 0; i < 2; i++) d.Demand.CreateRandomCustomer();
+        d.Accept(d.Entries[0]);
+        d.Host.Step();
+        var waypoint = d.Host.Find("Waypoint").GetComponent<WaypointMarker>()!;
+        var marker = d.Host.Find("WaypointMarker").GetComponent<Platform.UI.UiRect>()!;
+        var follow = d.Garden.Find(Scenes.PlayerBuilder.CameraName).GetComponent<Platform.Control.FollowCamera>()!;
+        var punch = d.Host.Find("PunchBtn").GetComponent<Platform.UI.UiRect>()!;
+        var hud = new[] { punch, d.Host.Find("ShopBtn").GetComponent<Platform.UI.UiRect>()!, d.Host.Find("PhoneBtn").GetComponent<Platform.UI.UiRect>()! };
+        int atEdge = 0;
+        for (int yaw = 0; yaw < 360; yaw += 6)
+        {
+            foreach (var pitch in new[] { 0f, 15f, 30f, 45f })
+            {
+                follow.Yaw = yaw;
+                follow.Pitch = pitch;
+                d.Host.Step();
+                if (!waypoint.AtEdge) continue;
+                atEdge++;
+                var p = marker.Position;
+                var box = new Platform.UI.UiBox(p.X - WaypointMarker.HalfBox.X, p.Y - WaypointMarker.HalfBox.Y, WaypointMarker.HalfBox.X * 2f, WaypointMarker.HalfBox.Y * 2f);
+                foreach (var b in hud)
+                    Assert.False(b.Owner.ActiveInHierarchy && box.Overlaps(b.Box), $"at yaw {yaw}, pitch {pitch} the marker at {p} covers {b.Owner.Name} {b.Box}");
+            }
+        }
+        Assert.True(atEdge > 40, $"the marker was at the edge {atEdge} times");
+    }
+
+    [Fact]
     public void A_punch_swings_once_per_two_seconds_and_only_a_person_in_front_calls_the_police()
     {
         using var d = new Deals();

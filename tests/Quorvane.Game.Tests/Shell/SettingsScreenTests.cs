@@ -174,4 +174,23 @@ public class SettingsScreenTests
         Assert.False(g.IsShown("SettingsPanel"));
         Assert.Equal(0.9f, g.Store.GetFloat(SoundSettingScript.BgKey), 3);
     }
+
+    [Theory]
+    [InlineData(1280, 720, 1, 1600, 900)]
+    [InlineData(1280, 720, -1, 1280, 720)]
+    // A size dragged by hand steps to the nearest offered one that way.
+    [InlineData(1400, 800, 1, 1600, 900)]
+    [InlineData(1400, 800, -1, 1280, 720)]
+    [InlineData(3000, 1600, -1, 2560, 1440)]
+    [InlineData(1000, 600, 1, 1280, 720)]
+    public void The_window_size_row_steps_through_the_offered_sizes(int w, int h, int step, int w2, int h2)
+    {
+        using var g = new GameTestHost();
+        var screen = OpenFromMenu(g, 3);
+        var s = PlayerSettings.Of(g.Engine);
+        (s.WindowWidth, s.WindowHeight) = (w, h);
+        screen.Focus(2);
+        Assert.True(UiSystem.Of(g.Engine).Navigate(step, 0));
+        Assert.Equal((w2, h2), (s.WindowWidth, s.WindowHeight));
+    }
 }
