@@ -115,6 +115,7 @@ public sealed class DesktopHost : IDisposable
         _ui.Bindings = _settings.Bindings;
         if (!_ui.Fonts.IsBundled) log.Warning("The bundled fonts are missing; using the built-in font.");
         LabelPlacement.Of(Engine).Measure = _ui.MeasureLabel;
+        _world.SignFace = _ui.Fonts.Get(52, bold: true);
 
         if (!Engine.Scenes.Has(startScene))
         {

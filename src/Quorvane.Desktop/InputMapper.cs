@@ -208,7 +208,7 @@ public sealed class InputMapper
         // Page keys scroll unless the player bound an action to them.
         if (Raylib.IsKeyPressed(KeyboardKey.PageDown) && !Bound(bindings, "PageDown")) ui.ScrollShown(PageScroll);
         if (Raylib.IsKeyPressed(KeyboardKey.PageUp) && !Bound(bindings, "PageUp")) ui.ScrollShown(-PageScroll);
-        bool walking = ControlOverlay.Find(engine) is { IsActiveAndEnabled: true };
+        bool walking = Overlay(engine) is { IsActiveAndEnabled: true };
         _stickScrolls = false;
         if (walking) return;
         // Only arrows a focus list (the settings) did not take as a step.
@@ -218,6 +218,20 @@ public sealed class InputMapper
         float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
         if (MathF.Abs(y) > 0.25f && float.IsFinite(y)) _stickScrolls = ui.ScrollShown(y * StickScrollPerSecond * dt);
         if (_stickScrolls) bindings.LastDevice = InputDevice.Pad;
+    }
+
+    private ControlOverlay? _overlay;
+    private Quorvane.Platform.Scene.Scene? _overlayScene;
+
+    // Looked up once a scene: finding it walks every object, far too much for every frame.
+    private ControlOverlay? Overlay(Engine engine)
+    {
+        if (!ReferenceEquals(engine.ActiveScene, _overlayScene) || _overlay is { IsAlive: false })
+        {
+            _overlayScene = engine.ActiveScene;
+            _overlay = ControlOverlay.Find(engine);
+        }
+        return _overlay;
     }
 
     private readonly List<string> _boundProbe = new();

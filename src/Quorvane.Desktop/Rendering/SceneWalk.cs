@@ -21,6 +21,7 @@ public sealed class SceneWalk
     public readonly List<ParticleEffect> Particles = new();
     public readonly List<WorldLabel> Labels = new();
     public readonly List<WorldBar> Bars = new();
+    public readonly List<SignText> Signs = new();
     public SunLight? Sun;
 
     /// <summary>Changes whenever the set of static shapes, their placement or their look changes.</summary>
@@ -29,7 +30,7 @@ public sealed class SceneWalk
     public void Gather(Engine engine)
     {
         Moving.Clear(); Faded.Clear(); Static.Clear(); Shadows.Clear(); Glows.Clear(); Outlines.Clear();
-        Lines.Clear(); Particles.Clear(); Labels.Clear(); Bars.Clear();
+        Lines.Clear(); Particles.Clear(); Labels.Clear(); Bars.Clear(); Signs.Clear();
         Sun = null;
         _sig = 17;
         Walk(engine.PersistentScene);
@@ -75,6 +76,7 @@ public sealed class SceneWalk
                 case ParticleEffect p: Particles.Add(p); break;
                 case WorldLabel wl: if (wl.Text.Length > 0) Labels.Add(wl); break;
                 case WorldBar wb: Bars.Add(wb); break;
+                case SignText st: if (st.Text.Length > 0) Signs.Add(st); break;
             }
         }
         var children = o.Transform.Children;

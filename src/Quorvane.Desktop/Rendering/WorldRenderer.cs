@@ -435,6 +435,7 @@ public sealed class WorldRenderer : IDisposable
         Raylib.EndShaderMode();
         if (sunShadows) BindShadowMap(0);
 
+        DrawSigns(camera, settings);
         DrawGlows(settings, eye);
         DrawHalos(settings, camera);
         // Blob shadows where the sun's are faint or off: at night, and fading in through the dusk.
@@ -658,6 +659,71 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The lettering face for shop signs (an atlas of the interface's bold font); none, no lettering.</summary>
+    public Ui.FontFace? SignFace { get; set; }
+    // Past this, lettering is a few pixels high: left out rather than drawn as noise.
+    private const float SignReach = 70f;
+
+    private unsafe void DrawSigns(Camera3D camera, RenderSettings settings)
+    {
+        var face = SignFace;
+        if (face is null || _walk.Signs.Count == 0) return;
+        var font = face.Font;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(font.Texture.Id);
+        for (int i = 0; i < _walk.Signs.Count; i++)
+        {
+            var sign = _walk.Signs[i];
+            var world = sign.Transform.LocalToWorld;
+            var centre = Vector3.Transform(sign.Offset, world);
+            var toEye = camera.Position - centre;
+            float dist = toEye.Length();
+            if (dist > SignReach || !_frustum.Sees(centre, sign.MaxWidth * 0.5f)) continue;
+            // Read from the front only: from behind, the sign's own box hides it.
+            var normal = Vector3.TransformNormal(Vector3.UnitZ, world);
+            if (Vector3.Dot(normal, toEye) <= 0f) continue;
+            float width = 0f;
+            foreach (char ch in sign.Text) width += face.Advance(face.Glyph(ch));
+            float scale = sign.Height / face.PixelSize;
+            if (width * scale > sign.MaxWidth) scale = sign.MaxWidth / width;
+            var c = sign.Color;
+            // Lit from inside after dark; fading out towards the reach.
+            float fade = 1f - Math.Clamp((dist - SignReach * 0.7f) / (SignReach * 0.3f), 0f, 1f);
+            float light = 0.92f + 0.08f * glow;
+            Rlgl.Color4ub((byte)(c.R * light), (byte)(c.G * light), (byte)(c.B * light), (byte)(c.A * fade));
+            var right = Vector3.TransformNormal(Vector3.UnitX, world);
+            var up = Vector3.TransformNormal(Vector3.UnitY, world);
+            float lineH = face.PixelSize * scale;
+            var pen = centre - right * (width * scale * 0.5f) + up * (lineH * 0.5f) + normal * 0.005f;
+            foreach (char ch in sign.Text)
+            {
+                int g = face.Glyph(ch);
+                var rec = font.Recs[g];
+                var info = font.Glyphs[g];
+                if (rec.Width > 0 && rec.Height > 0)
+                {
+                    var tl = pen + right * (info.OffsetX * scale) - up * (info.OffsetY * scale);
+                    var dx = right * (rec.Width * scale);
+                    var dy = -up * (rec.Height * scale);
+                    float u0 = rec.X / texW, v0 = rec.Y / texH, u1 = (rec.X + rec.Width) / texW, v1 = (rec.Y + rec.Height) / texH;
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(tl.X + dy.X, tl.Y + dy.Y, tl.Z + dy.Z);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(tl.X + dx.X + dy.X, tl.Y + dx.Y + dy.Y, tl.Z + dx.Z + dy.Z);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tl.X + dx.X, tl.Y + dx.Y, tl.Z + dx.Z);
+                }
+                pen += right * (face.Advance(g) * scale);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 

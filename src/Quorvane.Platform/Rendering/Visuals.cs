@@ -191,6 +191,21 @@ public sealed class WorldLabel : Component
     public bool FacesCamera { get; set; } = true;
 }
 
+/// <summary>
+/// Lettering painted on a flat face of its object (a shop's name on its sign), read from the object's
+/// front (+Z): it lies in the object's X-Y plane at <see cref="Offset"/>, centred there.
+/// </summary>
+public sealed class SignText : Component
+{
+    public string Text { get; set; } = "";
+    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Height of a line of lettering in metres.</summary>
+    public float Height { get; set; } = 0.4f;
+    /// <summary>The widest the lettering may run, in metres: a longer name is set smaller to fit.</summary>
+    public float MaxWidth { get; set; } = 4f;
+    public Vector3 Offset { get; set; }
+}
+
 /// <summary>A progress bar in the world that faces the camera (a pot's growth).</summary>
 public sealed class WorldBar : Component
 {

@@ -29,9 +29,11 @@ internal static class Neighbourhoods
     {
         float[] xs = { -16.5f, -5.5f, 5.5f, 16.5f };
         string[] names = { "Bakery", "Grocer", "Florist", "PhoneShop" };
+        // Shop names of the town's own.
+        string[] signs = { "Morrow's Bakery", "Greenleaf Grocer", "Petal & Stem", "Halvik Phones" };
         for (int i = 0; i < xs.Length; i++)
             Props.Building(kit, b, names[i], xs[i], -15f, 180f, 10.6f, 12f, 2 + i % 2, Wall(i), Roof(i),
-                shopSign: Wall(i + 4).Scale(0.85f), awning: Awning(i));
+                shopSign: Wall(i + 4).Scale(0.85f), awning: Awning(i), shopName: signs[i]);
         Props.Building(kit, b, "MarketFlats1", -11f, 12f, 0f, 20f, 12f, 4, Wall(5), Roof(1), facade: SurfacePattern.Bricks);
         Props.Building(kit, b, "MarketFlats2", 11f, 12f, 0f, 20f, 12f, 3, Wall(7), Roof(2));
         for (int i = 0; i < 5; i++) Props.Tree(kit, b, -18f + i * 9f, -3.5f, 0.9f, i);
@@ -55,9 +57,10 @@ internal static class Neighbourhoods
 
         float[] zs = { -15f, 0f, 15f };
         string[] names = { "Bookshop", "Cafe", "Barber" };
+        string[] signs = { "Inkwell Books", "Café Lumo", "Sharp Tomas" };
         for (int i = 0; i < zs.Length; i++)
             Props.Building(kit, b, names[i], -13f, zs[i], -90f, 14.4f, 12f, 2 + (i + 1) % 2, Wall(i + 2), Roof(i + 1),
-                shopSign: Wall(i + 6).Scale(0.8f), awning: Awning(i + 1));
+                shopSign: Wall(i + 6).Scale(0.8f), awning: Awning(i + 1), shopName: signs[i]);
         // Café tables with parasols on the terrace.
         for (int i = 0; i < 3; i++)
         {
@@ -68,7 +71,7 @@ internal static class Neighbourhoods
             kit.Solid(t, new Vector3(0.9f, 0.8f, 0.9f));
         }
         Props.Building(kit, b, "Supermarket", 12f, 0f, 90f, 34f, 14f, 2, new Rgba(244, 240, 228), new Rgba(60, 150, 90),
-            shopSign: new Rgba(60, 150, 90), awning: new Rgba(60, 150, 90));
+            shopSign: new Rgba(60, 150, 90), awning: new Rgba(60, 150, 90), shopName: "Brimby Market");
         for (int i = 0; i < 4; i++) Props.Tree(kit, b, 1.5f, -18f + i * 12f, 0.9f, i + 1);
     }
 

@@ -150,6 +150,7 @@ public static class PlayerBase
         kit.Place("WorkLight", st, new Vector3(cx, 0.11f, z1 - 3.15f)).AddComponent<GroundGlow>().Radius = 6.5f;
         kit.StandingBox(beam, new Vector3(5f, 0.7f, 0.12f), new Rgba(60, 150, 90), y: 0.35f, z: 0.2f);
         kit.StandingBox(beam, new Vector3(4.4f, 0.12f, 0.14f), Palette.Marking, y: 0.65f, z: 0.2f);
+        Props.Lettering(beam, "Tavi's Yard · Plants & Supplies", new Rgba(60, 150, 90), new Vector3(0, 0.5f, 0.27f), 4.6f, 0.24f);
 
         // Back wall: three shelves, then two places for shelves still to be bought.
         var shelves = new List<SceneObject>();

@@ -21,7 +21,7 @@ internal static class Props
     /// </summary>
     public static SceneObject Building(TownKit kit, Transform parent, string name, float x, float z, float yaw,
         float width, float depth, int storeys, Rgba wall, Rgba roof, RoofStyle style = RoofStyle.Flat,
-        Rgba? shopSign = null, Rgba? awning = null, SurfacePattern facade = SurfacePattern.Windows)
+        Rgba? shopSign = null, Rgba? awning = null, SurfacePattern facade = SurfacePattern.Windows, string? shopName = null)
     {
         var b = kit.Place(name, parent, x, z, yaw);
         float h = storeys * Storey;
@@ -57,6 +57,7 @@ internal static class Props
             float glass = MathF.Max(1.5f, width * 0.5f);
             kit.StandingBox(b, new Vector3(glass, 1.9f, 0.14f), Palette.Glass, x: -width * 0.12f, y: 0.55f, z: front + 0.03f, surface: SurfaceKind.Glossy);
             kit.StandingBox(b, new Vector3(width * 0.8f, 0.6f, 0.22f), sign, y: 3.05f, z: front + 0.08f);
+            if (shopName is not null) Lettering(b, shopName, sign, new Vector3(0, 3.35f, front + 0.19f), width * 0.74f);
             if (awning is { } a)
             {
                 var aw = kit.Place("Awning", b.Transform, new Vector3(-width * 0.05f, 2.55f, front + 0.75f));
@@ -66,6 +67,19 @@ internal static class Props
             }
         }
         return b;
+    }
+
+    /// <summary>A name painted on a sign's front: cream on a dark board, dark on a pale one.</summary>
+    public static SignText Lettering(SceneObject on, string text, Rgba board, Vector3 at, float maxWidth, float height = 0.46f)
+    {
+        float luma = 0.3f * board.R + 0.59f * board.G + 0.11f * board.B;
+        var sign = on.AddComponent<SignText>();
+        sign.Text = text;
+        sign.Color = luma > 150f ? new Rgba(40, 34, 44) : new Rgba(255, 246, 228);
+        sign.Offset = at;
+        sign.MaxWidth = maxWidth;
+        sign.Height = height;
+        return sign;
     }
 
     /// <summary>A round-crowned tree; <paramref name="scale"/> about 1.</summary>
@@ -104,6 +118,31 @@ internal static class Props
         kit.Place("LampLight", l.Transform, new Vector3(0f, Streets.PavementHeight + 0.03f, 1.0f)).AddComponent<GroundGlow>().Radius = 5.5f;
         kit.Solid(l, new Vector3(0.3f, 3f, 0.3f));
         return l;
+    }
+
+    /// <summary>
+    /// A bus shelter at the back of a pavement, open towards the road at +Z: a glass back on two posts and
+    /// a roof reaching out over the pavement, so nothing stands in the way of people walking by; the
+    /// stop's sign on a pole at one end.
+    /// </summary>
+    public static SceneObject BusStop(TownKit kit, Transform parent, float x, float z, float yaw, string line)
+    {
+        var s = kit.Place("BusStop", parent, new Vector3(x, Streets.PavementHeight, z), yaw);
+        const float length = 3.4f;
+        kit.StandingBox(s, new Vector3(length, 2.1f, 0.06f), Palette.Glass, y: 0.25f, surface: SurfaceKind.Glossy);
+        kit.StandingBox(s, new Vector3(length + 0.1f, 0.25f, 0.08f), Palette.Metal);
+        foreach (var px in new[] { -length * 0.5f, length * 0.5f })
+            kit.StandingBox(s, new Vector3(0.1f, 2.55f, 0.1f), Palette.Metal, x: px);
+        kit.StandingBox(s, new Vector3(length + 0.3f, 0.1f, 1.5f), Palette.MetalLight, y: 2.5f, z: 0.62f);
+        // A narrow perch along the glass for a short wait.
+        kit.StandingBox(s, new Vector3(length - 0.8f, 0.06f, 0.2f), Palette.Wood, y: 0.62f, z: 0.13f);
+        var pole = kit.Place("BusStopSign", s.Transform, new Vector3(length * 0.5f + 0.45f, 0, 0.15f));
+        kit.Shape(pole, ShapeKind.Cylinder, new Vector3(0.08f, 2.6f, 0.08f), Palette.Metal, new Vector3(0, 1.3f, 0));
+        var plate = new Rgba(40, 120, 190);
+        kit.StandingBox(pole, new Vector3(0.9f, 0.5f, 0.05f), plate, y: 2.2f, z: 0.07f);
+        Lettering(pole, line, plate, new Vector3(0, 2.45f, 0.1f), 0.8f, 0.22f);
+        kit.Solid(pole, new Vector3(0.2f, 2f, 0.2f));
+        return s;
     }
 
     /// <summary>A park bench; people sit facing +Z.</summary>
@@ -148,17 +187,17 @@ internal static class Props
     }
 
     /// <summary>A parked car pointing along +Z: body, cabin and four wheels.</summary>
-    public static SceneObject ParkedCar(TownKit kit, Transform parent, string name, float x, float z, float yaw, Rgba paint)
+    public static SceneObject ParkedCar(TownKit kit, Transform parent, string name, float x, float z, float yaw, Rgba paint, bool isStatic = true)
     {
         var c = kit.Place(name, parent, x, z, yaw);
-        kit.StandingBox(c, new Vector3(1.9f, 0.7f, 4.3f), paint, y: 0.3f, surface: SurfaceKind.Glossy);
-        kit.StandingBox(c, new Vector3(1.7f, 0.62f, 2.3f), Palette.Glass, y: 1.0f, z: -0.25f, surface: SurfaceKind.Glossy);
-        kit.StandingBox(c, new Vector3(1.74f, 0.08f, 2.1f), paint, y: 1.62f, z: -0.25f);
+        kit.StandingBox(c, new Vector3(1.9f, 0.7f, 4.3f), paint, y: 0.3f, surface: SurfaceKind.Glossy, isStatic: isStatic);
+        kit.StandingBox(c, new Vector3(1.7f, 0.62f, 2.3f), Palette.Glass, y: 1.0f, z: -0.25f, surface: SurfaceKind.Glossy, isStatic: isStatic);
+        kit.StandingBox(c, new Vector3(1.74f, 0.08f, 2.1f), paint, y: 1.62f, z: -0.25f, isStatic: isStatic);
         // Wheels are cylinders laid on their side: their object is turned a quarter about Z.
         var wheels = kit.Place("Wheels", c.Transform, new Vector3(0, 0.34f, 0));
         wheels.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         foreach (var (side, along) in new[] { (0.9f, 1.4f), (-0.9f, 1.4f), (0.9f, -1.4f), (-0.9f, -1.4f) })
-            kit.Shape(wheels, ShapeKind.Cylinder, new Vector3(0.68f, 0.26f, 0.68f), new Rgba(36, 36, 40), new Vector3(0, side, along));
+            kit.Shape(wheels, ShapeKind.Cylinder, new Vector3(0.68f, 0.26f, 0.68f), new Rgba(36, 36, 40), new Vector3(0, side, along), isStatic: isStatic);
         kit.Solid(c, new Vector3(1.9f, 1.7f, 4.3f));
         return c;
     }

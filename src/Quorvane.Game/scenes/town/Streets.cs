@@ -50,6 +50,8 @@ public static class Streets
 
         Pavements(kit, streets.Transform);
         StreetLamps(kit, streets.Transform);
+        // The stop on the through road where customers sometimes wait, its back to the block.
+        Props.BusStop(kit, streets.Transform, ThroughRoadX + HalfRoad + PavementWidth - 0.05f, -60f, 270f, "4 Market Sq.");
     }
 
     /// <summary>A straight road from a to b (along X or Z) with its markings and crossings at the ends asked for.</summary>
