@@ -390,7 +390,8 @@ public sealed class InputMapper
             Raylib.DisableCursor();
             _settleFrames = 1;
         }
-        else if (_lookHeld && !Raylib.IsMouseButtonDown(MouseButton.Right))
+        // Switching away with the button held may never report its release: leaving the window lets go too.
+        else if (_lookHeld && (!Raylib.IsMouseButtonDown(MouseButton.Right) || !Raylib.IsWindowFocused()))
         {
             _lookHeld = false;
             if (!MouseLookMode)
