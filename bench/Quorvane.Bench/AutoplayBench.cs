@@ -53,7 +53,7 @@ internal static class AutoplayBench
     private static int Play(Temper temper, int days, float fps, int seed, int coins, int kills, bool trace)
     {
         Console.WriteLine($"== {temper} player, seed {seed}, {coins} coins, {days} days at {fps} frames per in-game second, {kills} kills");
-        Console.WriteLine(" day  coins profit earned  spent deals rej canc arrests fines quests pots  median_us    p95_us  B/frame   RSS_MB walks_placed");
+        Console.WriteLine(" day  coins profit earned  spent deals rej canc arrests fines quests pots  median_us    p95_us  B/frame   RSS_MB walks_placed gave_up");
         var wall = Stopwatch.StartNew();
         var rng = new Random(seed * 7919);
         var killDays = new HashSet<int>();
@@ -122,5 +122,5 @@ internal static class AutoplayBench
 
     private static void Print(DayFigures f) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{f.Day,4} {f.Coins,6} {f.Profit,6} {f.Earned,6} {f.Spent,6} {f.Deals,5} {f.Rejected,3} {f.Cancelled,4} {f.Arrests,7} {f.Fines,5} {f.QuestRewards,6} {f.Pots,4} {f.FrameMedianMicros,10:F0} {f.FrameP95Micros,9:F0} {f.BytesPerFrame,8:F0} {f.ResidentBytes / 1048576.0,8:F0} {f.Teleports,12}"));
+            $"{f.Day,4} {f.Coins,6} {f.Profit,6} {f.Earned,6} {f.Spent,6} {f.Deals,5} {f.Rejected,3} {f.Cancelled,4} {f.Arrests,7} {f.Fines,5} {f.QuestRewards,6} {f.Pots,4} {f.FrameMedianMicros,10:F0} {f.FrameP95Micros,9:F0} {f.BytesPerFrame,8:F0} {f.ResidentBytes / 1048576.0,8:F0} {f.Teleports,12} {f.GivenUp,7}"));
 }

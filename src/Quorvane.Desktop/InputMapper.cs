@@ -143,6 +143,14 @@ public sealed class InputMapper
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             if (stick.Length() > 0.18f) { move += stick; bindings.LastDevice = InputDevice.Pad; }
+            // A shown list (the settings) also walks with the stick, a step per push and repeating while held.
+            if (ui.Navigation is not null && bindings.CapturingAction is null)
+            {
+                int down = StickStep(-stick.Y, ref _stickHeldY, dt), across = StickStep(stick.X, ref _stickHeldX, dt);
+                if (down != 0) ui.Navigate(0, down);
+                else if (across != 0) ui.Navigate(across, 0);
+            }
+            else _stickHeldX = _stickHeldY = 0f;
             var aim = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             // While it scrolls an open list (HoldAndScroll) it does not look as well.
             if (aim.Length() > 0.18f && !_stickScrolls) { look += new Vector2(aim.X, pitchSign * aim.Y) * PadDegreesPerSecond * dt; bindings.LastDevice = InputDevice.Pad; }
@@ -208,7 +216,7 @@ public sealed class InputMapper
         // Page keys scroll unless the player bound an action to them.
         if (Raylib.IsKeyPressed(KeyboardKey.PageDown) && !Bound(bindings, "PageDown")) ui.ScrollShown(PageScroll);
         if (Raylib.IsKeyPressed(KeyboardKey.PageUp) && !Bound(bindings, "PageUp")) ui.ScrollShown(-PageScroll);
-        bool walking = ControlOverlay.Find(engine) is { IsActiveAndEnabled: true };
+        bool walking = Overlay(engine) is { IsActiveAndEnabled: true };
         _stickScrolls = false;
         if (walking) return;
         // Only arrows a focus list (the settings) did not take as a step.
@@ -218,6 +226,20 @@ public sealed class InputMapper
         float y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
         if (MathF.Abs(y) > 0.25f && float.IsFinite(y)) _stickScrolls = ui.ScrollShown(y * StickScrollPerSecond * dt);
         if (_stickScrolls) bindings.LastDevice = InputDevice.Pad;
+    }
+
+    private ControlOverlay? _overlay;
+    private Quorvane.Platform.Scene.Scene? _overlayScene;
+
+    // Looked up once a scene: finding it walks every object, far too much for every frame.
+    private ControlOverlay? Overlay(Engine engine)
+    {
+        if (!ReferenceEquals(engine.ActiveScene, _overlayScene) || _overlay is { IsAlive: false })
+        {
+            _overlayScene = engine.ActiveScene;
+            _overlay = ControlOverlay.Find(engine);
+        }
+        return _overlay;
     }
 
     private readonly List<string> _boundProbe = new();
@@ -251,6 +273,31 @@ public sealed class InputMapper
     /// </summary>
     public static Vector2 MouseLook(Vector2 pixels, float sensitivity, bool invert) =>
         new Vector2(pixels.X, invert ? pixels.Y : -pixels.Y) * (MouseDegreesPerPixel * sensitivity);
+
+    private float _stickHeldX, _stickHeldY;
+
+    public const float StickPush = 0.6f, StickRepeatAfter = 0.45f, StickRepeatEvery = 0.2f;
+
+    /// <summary>
+    /// A stick axis as list steps: one when pushed past <see cref="StickPush"/>, then one every
+    /// <see cref="StickRepeatEvery"/> seconds once held for <see cref="StickRepeatAfter"/>; back near the middle,
+    /// it is ready again. <paramref name="held"/> keeps how long it has been pushed (0 at rest).
+    /// </summary>
+    public static int StickStep(float axis, ref float held, float dt)
+    {
+        if (!float.IsFinite(axis) || MathF.Abs(axis) < StickPush)
+        {
+            held = 0f;
+            return 0;
+        }
+        int dir = axis > 0 ? 1 : -1;
+        float before = held;
+        held += dt;
+        if (before == 0f) return dir;
+        // Steps at RepeatAfter, RepeatAfter + Every, ...: one for each of those moments passed this frame.
+        float Count(float t) => t < StickRepeatAfter ? 0 : MathF.Floor((t - StickRepeatAfter) / StickRepeatEvery) + 1;
+        return Count(held) > Count(before) ? dir : 0;
+    }
 
     /// <summary>A trigger's travel as 0..1 (its axis rests at -1), with a little dead zone at rest.</summary>
     public static float Pedal(float axis)
@@ -343,7 +390,8 @@ public sealed class InputMapper
             Raylib.DisableCursor();
             _settleFrames = 1;
         }
-        else if (_lookHeld && !Raylib.IsMouseButtonDown(MouseButton.Right))
+        // Switching away with the button held may never report its release: leaving the window lets go too.
+        else if (_lookHeld && (!Raylib.IsMouseButtonDown(MouseButton.Right) || !Raylib.IsWindowFocused()))
         {
             _lookHeld = false;
             if (!MouseLookMode)

@@ -70,6 +70,25 @@ public class KeyPressTests
         Assert.Equal(pitch, look.Y, 3);
     }
 
+    [Fact]
+    public void A_pushed_stick_steps_a_list_once_then_repeats_while_held()
+    {
+        float held = 0f;
+        var steps = new List<int>();
+        // Pushed down for a second at 60 frames a second, then let go and pushed up once.
+        for (int f = 0; f < 60; f++) steps.Add(InputMapper.StickStep(0.9f, ref held, 1f / 60f));
+        steps.Add(InputMapper.StickStep(0.1f, ref held, 1f / 60f));
+        steps.Add(InputMapper.StickStep(-0.8f, ref held, 1f / 60f));
+        // One at the push, then at 0.45, 0.65 and 0.85 s.
+        Assert.Equal(4, steps.Take(60).Count(s => s == 1));
+        Assert.Equal(1, steps[0]);
+        Assert.Equal((0, -1), (steps[60], steps[61]));
+        // A light touch or a broken axis never steps.
+        held = 0f;
+        Assert.Equal(0, InputMapper.StickStep(0.4f, ref held, 0.1f));
+        Assert.Equal(0, InputMapper.StickStep(float.NaN, ref held, 0.1f));
+    }
+
     // A trigger's axis rests at -1: at rest the car must not creep, fully in is full pedal.
     [Theory]
     [InlineData(-1f, 0f)]

@@ -96,7 +96,7 @@ public static class SettingsBuilder
     }
 
     /// <summary>A row that steps through values with ‹ and ›: the value between them, read back from <paramref name="value"/>.</summary>
-    private static SettingsRow Stepper(SceneObject page, List<SettingsRow> rows, string name, string caption, Func<string> value, Action<int> step)
+    private static SettingsRow Stepper(SceneObject page, List<SettingsRow> rows, string name, string caption, Func<string> value, Action<int> step, Func<int, bool>? canStep = null)
     {
         var row = Row(page, rows, name, caption);
         var t = row.Object.Transform;
@@ -107,6 +107,8 @@ public static class SettingsBuilder
         row.ValueText = UiKit.Label(t, name + "Value", value(), UiPlace.At(1, 0.5f, -120, 0, 420, RowH), UiKit.FontSize.Body, UiKit.Palette.Accent, bold: true);
         row.Value = value;
         row.Step = step;
+        row.CanStep = canStep;
+        (row.Less, row.More) = (less, more);
         return row;
     }
 
@@ -241,13 +243,15 @@ public static class SettingsBuilder
         PlayerSettings S(SceneObject o) => PlayerSettings.Of(o.Engine);
         Stepper(page, rows, "Sensitivity", "Mouse sensitivity",
             () => S(page).MouseSensitivity.ToString("0.00", c) + "\u00d7",
-            d => S(page).MouseSensitivity = MathF.Round((S(page).MouseSensitivity + 0.05f * d) * 20f) / 20f);
+            d => S(page).MouseSensitivity = MathF.Round((S(page).MouseSensitivity + 0.05f * d) * 20f) / 20f,
+            d => d < 0 ? S(page).MouseSensitivity > PlayerSettings.MinSensitivity : S(page).MouseSensitivity < PlayerSettings.MaxSensitivity);
         Stepper(page, rows, "Invert", "Invert looking up and down",
             () => S(page).InvertLook ? "On" : "Off",
             _ => S(page).InvertLook = !S(page).InvertLook);
         Stepper(page, rows, "FieldOfView", "Field of view",
             () => S(page).FieldOfView.ToString("0", c) + "\u00b0",
-            d => S(page).FieldOfView += 5f * d);
+            d => S(page).FieldOfView += 5f * d,
+            d => d < 0 ? S(page).FieldOfView > PlayerSettings.MinFieldOfView : S(page).FieldOfView < PlayerSettings.MaxFieldOfView);
     }
 
     private static void DisplayPage(SceneObject page, List<SettingsRow> rows)
@@ -256,11 +260,13 @@ public static class SettingsBuilder
         PlayerSettings S() => PlayerSettings.Of(page.Engine);
         Stepper(page, rows, "InterfaceScale", "Interface size",
             () => S().InterfaceScale.ToString(c) + " %",
-            d => S().InterfaceScale += 5 * d);
+            d => S().InterfaceScale += 5 * d,
+            d => d < 0 ? S().InterfaceScale > PlayerSettings.MinInterfaceScale : S().InterfaceScale < PlayerSettings.MaxInterfaceScale);
         WindowMode[] modes = [WindowMode.Windowed, WindowMode.Borderless, WindowMode.Fullscreen];
         Stepper(page, rows, "WindowMode", "Window",
             () => S().Window switch { WindowMode.Borderless => "Borderless", WindowMode.Fullscreen => "Fullscreen", _ => "Windowed" },
-            d => S().Window = modes[StepIn(modes, S().Window, d)]);
+            d => S().Window = modes[StepIn(modes, S().Window, d)],
+            d => StepIn(modes, S().Window, d) != Array.IndexOf(modes, S().Window));
         Stepper(page, rows, "WindowSize", "Window size",
             () => $"{S().WindowWidth} \u00d7 {S().WindowHeight}",
             d =>
@@ -280,7 +286,8 @@ public static class SettingsBuilder
             });
         Stepper(page, rows, "FrameCap", "Frame rate limit",
             () => S().FrameCap == 0 ? "None" : S().FrameCap.ToString(c) + " fps",
-            d => S().FrameCap = PlayerSettings.FrameCaps[StepIn(PlayerSettings.FrameCaps, S().FrameCap, d)]);
+            d => S().FrameCap = PlayerSettings.FrameCaps[StepIn(PlayerSettings.FrameCaps, S().FrameCap, d)],
+            d => StepIn(PlayerSettings.FrameCaps, S().FrameCap, d) != Array.IndexOf(PlayerSettings.FrameCaps, S().FrameCap));
         Stepper(page, rows, "ShowFps", "Frame rate counter",
             () => S().ShowFrameRate ? "On" : "Off",
             _ => S().ShowFrameRate = !S().ShowFrameRate);

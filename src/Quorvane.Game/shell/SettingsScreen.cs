@@ -13,6 +13,9 @@ public sealed class SettingsRow
     public Func<string>? Value;
     /// <summary>Left and right on the focused row (the arrows, the pad's cross, the row's own buttons).</summary>
     public Action<int>? Step;
+    /// <summary>Whether a step that way changes anything; the row's ‹ and › look dead at the ends.</summary>
+    public Func<int, bool>? CanStep;
+    public UiButton? Less, More;
     /// <summary>For a binding row: the action it rebinds.</summary>
     public string? ActionId;
     public UiText? KeyText, PadText;
@@ -191,6 +194,11 @@ public sealed class SettingsScreen : Component, IFrameTick
             foreach (var r in page)
             {
                 if (r.ValueText is not null && r.Value is not null) r.ValueText.Text = r.Value();
+                if (r.CanStep is { } can)
+                {
+                    if (r.Less is not null) r.Less.Interactable = can(-1);
+                    if (r.More is not null) r.More.Interactable = can(+1);
+                }
                 if (r.ActionId is not { } id) continue;
                 bool waiting = b.CapturingAction == id;
                 if (r.KeyText is not null) r.KeyText.Text = waiting && !b.CapturingPad ? WaitKeyText : b.KeyOf(id) is { } k ? KeyNames.KeyLabel(k) : "\u2014";

@@ -161,6 +161,7 @@ public sealed partial class TutorialManager
         On(WaterCanMarker, true);
         On(SowBtnHand, false);
         CanPickWaterCan = true;
+        Retarget();
         LogStep("Seeds_Sowing_Done");
     }
 
@@ -170,6 +171,7 @@ public sealed partial class TutorialManager
         On(WaterCanMarker, false);
         On(pickWaterHand, false);
         if (CrntPlant is not null) CrntPlant.growthSpeed = GuidedGrowthSpeed;
+        Retarget();
         LogStep("Water_Picked");
     }
 
@@ -178,6 +180,7 @@ public sealed partial class TutorialManager
         ShowTutMsg("Place the watering can back on the table");
         On(WaterBtnHand, false);
         CanDropObj = true;
+        Retarget();
         LogStep("Plant_Watered");
     }
 
@@ -188,6 +191,7 @@ public sealed partial class TutorialManager
         CanDropObj = false;
         CanPickWaterCan = false;
         CanPickCutter = true;
+        Retarget();
         LogStep("WaterCan_Droped");
     }
 
@@ -205,6 +209,7 @@ public sealed partial class TutorialManager
         if (CrntPlant?.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         On(PloughBtnHand, false);
         CanDropObj = true;
+        Retarget();
         LogStep("Ploughing_Done");
     }
 
@@ -227,6 +232,7 @@ public sealed partial class TutorialManager
         buyBags = true;
         crntItemsAded = 0;
         ShowRow(Entry(0));
+        Retarget();
         LogStep("Cutter_Dropped");
     }
 
@@ -419,6 +425,7 @@ public sealed partial class TutorialManager
         On(CloseMobHand, false);
         Live(MobileBtn, false);
         canUseVan = true;
+        Retarget();
         LogStep("Mobile_Closed");
     }
 

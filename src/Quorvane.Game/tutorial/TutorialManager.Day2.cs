@@ -181,6 +181,7 @@ public sealed partial class TutorialManager
         On(DeliveryVanGlow, false);
         On(DeliveryVanHand, false);
         CanUseMixing = true;
+        Retarget();
     }
 
     // ---------- D8 to D13: mixing ----------
@@ -266,6 +267,7 @@ public sealed partial class TutorialManager
         CanTakeProduct2 = true;
         // The mixing lesson held the bar to two slots; the mix may have landed in any other.
         foreach (var s in AllSlots) Live(s, true);
+        Retarget();
         LogStep("Mixing_Station_Leaved");
     }
 

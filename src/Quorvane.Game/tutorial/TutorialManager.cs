@@ -216,6 +216,10 @@ public sealed partial class TutorialManager : Component, ITutorialHooks
         else Ads?.LogTutorialStep(day1);
     }
 
+    // A gate that opens or shuts changes what the faced thing offers: look at it afresh on the next frame,
+    // so a player already facing the can, the cutter or the car gets its button without looking away.
+    private static void Retarget() => GameManager.instance?.CTH?.ClearTarget();
+
     private void SetCloseMob(bool live)
     {
         Live(CloseMobbtn, live);

@@ -36,7 +36,7 @@ public sealed class AutoplayKilled() : Exception("killed");
 public sealed record DayFigures(
     int Day, int Coins, int Earned, int Spent, int Deals, int Rejected, int Cancelled, int Arrests, int Fines,
     int QuestRewards, int Pots, double FrameMedianMicros, double FrameP95Micros, double BytesPerFrame,
-    long ResidentBytes, int Teleports)
+    long ResidentBytes, int Teleports, int GivenUp)
 {
     public int Profit => Earned + QuestRewards - Spent - Fines;
 }
@@ -65,7 +65,7 @@ public sealed class AutoPlayer : IDisposable
     private bool _fineDue;
 
     // The day's own figures.
-    private int _missedAims, _unservable;
+    private int _unservable;
     private readonly Dictionary<CustomerController, int> _failedHandOvers = new();
     // Coins spent that the day report does not list (it counts pots and checkouts): rushed deliveries.
     private int _spentUnreported;
@@ -201,6 +201,8 @@ public sealed class AutoPlayer : IDisposable
     private void ResetDayFigures()
     {
         _spentUnreported = 0;
+        _unservable = 0;
+        _failedHandOvers.Clear();
         _earned = _spent = _deals = _rejected = _arrests = _fines = _questRewards = _teleports = 0;
         _dayStartCoins = Coins;
     }
@@ -229,7 +231,7 @@ public sealed class AutoPlayer : IDisposable
         Days.Add(new DayFigures(day, Coins, _earned, _spent, _deals, _rejected, cancelled, _arrests, _fines, _questRewards,
             Game.PM!.AllPlants.Count(p => p.currentState != PotState.Locked),
             Pct(0.5), Pct(0.95), sorted.Length == 0 ? 0 : _frameBytes / (double)sorted.Length,
-            Process.GetCurrentProcess().WorkingSet64, _teleports));
+            Process.GetCurrentProcess().WorkingSet64, _teleports, _unservable));
         Tap("StartDayBtn");
         WaitUntil(() => Clock.isDayTime && !Clock.NewDayRunning && Clock.CurrrentDay == day + 1, 60f, "the next day starts");
         Step();
@@ -277,6 +279,7 @@ public sealed class AutoPlayer : IDisposable
         if (Pack()) return;
         if (BuyPot()) return;
         if (BuyCar()) return;
+        if (BuyShelf()) return;
         Wait(2f);
     }
 
@@ -797,6 +800,33 @@ public sealed class AutoPlayer : IDisposable
         return true;
     }
 
+    /// <summary>Once every car is owned, a locked shelf is the thing left to buy; bought with a good reserve kept.</summary>
+    private bool BuyShelf()
+    {
+        if (ShelvesBuyManager.instance is not { } shelves || ShowroomManager.instance is not { } showroom) return false;
+        if (_cars.cars.Any(c => c.price > 0 && !showroom.IsCarUnlocked(c.carID))) return false;
+        var shelf = shelves.shelves.FirstOrDefault(x => !shelves.IsBought(x));
+        if (shelf is null || Coins < shelf.price + 1000 || shelf.shelfLocked is not { ActiveInHierarchy: true } locked) return false;
+        PutToolDown();
+        if (!WalkTo(locked, approachFrom: Yard)) return true;
+        AimAt(locked);
+        if (!Offered(BtnType.BuyShelf_Btn, locked)) return true;
+        TapContext(BtnType.BuyShelf_Btn);
+        if (!CanTap("BuyShelfBtn")) return true;
+        int before = Coins;
+        Tap("BuyShelfBtn");
+        if (Coins == before - shelf.price)
+        {
+            _spent += shelf.price;
+            _spentUnreported += shelf.price;
+            Books.Coins -= shelf.price;
+            Say($"bought {shelf.shelfName} for {shelf.price}");
+        }
+        if (CanTap("CloseBuyShelfBtn")) Tap("CloseBuyShelfBtn");
+        Step();
+        return true;
+    }
+
     // ---------- odds and ends ----------
 
     /// <summary>
@@ -834,7 +864,7 @@ public sealed class AutoPlayer : IDisposable
         var shelf = SceneNow.FindAll<GenericStorage>().FirstOrDefault(g => !ReferenceEquals(g, Van) && g.Owner.ActiveInHierarchy && g.RoomFor(stray.itemType) >= stray.quantity);
         if (shelf is null) return false;
         PutToolDown();
-        if (!WalkTo(shelf.Owner)) return true;
+        if (!WalkTo(shelf.Owner, approachFrom: Yard)) return true;
         AimAt(shelf.Owner);
         if (!Offered(BtnType.ShelfStorage_Btn, shelf.Owner)) return true;
         TapContext(BtnType.ShelfStorage_Btn);
@@ -880,9 +910,10 @@ public sealed class AutoPlayer : IDisposable
     // ---------- moving and aiming ----------
 
     /// <summary>Walk up to a thing, the way the walkable mesh goes; false when the walk did not get there.</summary>
-    private bool WalkTo(SceneObject target, float armLength = 0.6f)
+    /// <param name="approachFrom">Where to come at it from (a shelf against the fence, from the yard); the player's own place by default.</param>
+    private bool WalkTo(SceneObject target, float armLength = 0.6f, Vector3? approachFrom = null)
     {
-        var stand = StandPoint(target, armLength);
+        var stand = StandPoint(target, armLength, approachFrom);
         return WalkToPoint(stand, 0.5f, run: true, maxSeconds: 90f);
     }
 
@@ -890,13 +921,16 @@ public sealed class AutoPlayer : IDisposable
     private bool WalkToSpot(string spot) =>
         WalkToPoint(Flat(Find(spot)!.Transform.Position), 0.4f, run: true, maxSeconds: 90f);
 
-    private Vector3 StandPoint(SceneObject target, float armLength)
+    /// <summary>The middle of the base's yard, where the player starts the game.</summary>
+    private Vector3 Yard => Find("PlayerStartSpot")!.Transform.Position;
+
+    private Vector3 StandPoint(SceneObject target, float armLength, Vector3? approachFrom = null)
     {
         var b = target.GetComponent<Platform.Physics.Collider>() is { } collider
             ? collider.WorldBounds
             : new Platform.Physics.Bounds3 { Min = target.Transform.Position - new Vector3(0.3f, 0, 0.3f), Max = target.Transform.Position + new Vector3(0.3f, 1.8f, 0.3f) };
         var center = (b.Min + b.Max) / 2f;
-        var from = Player.Transform.Position - center;
+        var from = (approachFrom ?? Player.Transform.Position) - center;
         from.Y = 0;
         var dir = from.LengthSquared() > 1e-4f ? -Vector3.Normalize(from) : Vector3.UnitZ;
         var half = (b.Max - b.Min) / 2f;
@@ -1079,7 +1113,6 @@ public sealed class AutoPlayer : IDisposable
     private bool Offered(BtnType type, SceneObject at)
     {
         if (Ui.IsButtonActive(type)) return true;
-        _missedAims++;
         Say($"aimed at {at.Name} but no {type} (target {Game.CTH?.currentTarget?.Name ?? "none"}, holding {Game.CurrentPickedObj})");
         Wait(1f);
         return false;

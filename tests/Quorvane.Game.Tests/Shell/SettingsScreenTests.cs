@@ -193,4 +193,18 @@ public class SettingsScreenTests
         Assert.True(UiSystem.Of(g.Engine).Navigate(step, 0));
         Assert.Equal((w2, h2), (s.WindowWidth, s.WindowHeight));
     }
+
+    [Fact]
+    public void At_the_end_of_its_range_a_rows_arrow_that_way_is_dead()
+    {
+        using var g = new GameTestHost();
+        PlayerSettings.Of(g.Engine).InterfaceScale = 150;
+        OpenFromMenu(g, 3);
+        g.Step();
+        Assert.False(g.Button("InterfaceScaleMore").Interactable);
+        Assert.True(g.Button("InterfaceScaleLess").Interactable);
+        g.Tap("InterfaceScaleLess");
+        g.Step();
+        Assert.True(g.Button("InterfaceScaleMore").Interactable);
+    }
 }

@@ -271,6 +271,8 @@ public class TownLayoutTests : IClassFixture<BuiltTown>
         foreach (var s in L.LockedShelves.Concat(L.BuyableShelves)) moving.Add(s);
         // The patrol cars' lamps are switched on and off.
         foreach (var o in _town.Scene.AllObjects().Where(o => PoliceStation.LightNames.Contains(o.Name))) moving.Add(o);
+        // The cars on show in the hall turn on their stands.
+        foreach (var o in _town.Scene.AllObjects().Where(o => o.GetComponent<Quorvane.Game.Town.moveObstacle>() is not null)) moving.Add(o);
         bool UnderMoving(SceneObject o)
         {
             for (var p = o; p is not null; p = p.Parent) if (moving.Contains(p)) return true;

@@ -206,6 +206,27 @@ public class TrafficTests
         Assert.True(car.isPaused);
     }
 
+    [Fact]
+    public void The_horn_is_loud_close_to_the_camera_faint_from_two_blocks_away_and_silent_across_town()
+    {
+        using var road = new Road(Cars(1), new[] { NorthRoad });
+        var lens = road.Host.Engine.ActiveScene!.CreateObject("Lens");
+        lens.AddComponent(new Platform.Rendering.CameraView());
+        var car = road.FirstCar();
+        var heard = new List<float>();
+        foreach (var metres in new[] { 4f, 60f, 150f })
+        {
+            lens.Transform.Position = car.Transform.Position + new Vector3(metres, 1.5f, 0);
+            road.StandAhead(car, 2f);
+            heard.Add(road.Audio.History[^1].Volume);
+            road.StepAway();
+            road.RunUntil(() => !car.isPaused, "the car drives on", 2f);
+        }
+        Assert.Equal(car.hornVolume, heard[0], 3);
+        Assert.InRange(heard[1], 0.01f, heard[0] * 0.3f);
+        Assert.Equal(0f, heard[2]);
+    }
+
     [Theory]
     [InlineData(0.3f, 0.5)]  // came and went within the wait: ignored, the car goes when the wait ends
     [InlineData(1.5f, 2.0)]  // still there when the wait ends: the car does not drive into them

@@ -185,4 +185,19 @@ public class GuideRulesTests
         Assert.True(g.Tut.ShopBtn!.Interactable);
         Assert.False(g.Tut.PlantBuyGlow!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_player_already_facing_the_car_is_offered_it_as_soon_as_the_phone_step_opens_it()
+    {
+        using var g = Guided.Start();
+        PlayFirstDayTo(g, "phone");
+        var car = g.Host.Find(VehiclesBuilder.CarName(0));
+        Aim.At(g.Host.Engine, car, armLength: 1f);
+        g.Step(2);
+        Assert.False(g.Offered(BtnType.EnterCar));
+        g.TakeOrder();
+        g.Close();
+        g.Step(2);
+        Assert.True(g.Offered(BtnType.EnterCar));
+    }
 }

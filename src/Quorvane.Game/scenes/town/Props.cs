@@ -192,17 +192,17 @@ internal static class Props
     }
 
     /// <summary>A parked car pointing along +Z: body, cabin and four wheels.</summary>
-    public static SceneObject ParkedCar(TownKit kit, Transform parent, string name, float x, float z, float yaw, Rgba paint)
+    public static SceneObject ParkedCar(TownKit kit, Transform parent, string name, float x, float z, float yaw, Rgba paint, bool isStatic = true)
     {
         var c = kit.Place(name, parent, x, z, yaw);
-        kit.StandingBox(c, new Vector3(1.9f, 0.7f, 4.3f), paint, y: 0.3f, surface: SurfaceKind.Glossy);
-        kit.StandingBox(c, new Vector3(1.7f, 0.62f, 2.3f), Palette.Glass, y: 1.0f, z: -0.25f, surface: SurfaceKind.Glossy);
-        kit.StandingBox(c, new Vector3(1.74f, 0.08f, 2.1f), paint, y: 1.62f, z: -0.25f);
+        kit.StandingBox(c, new Vector3(1.9f, 0.7f, 4.3f), paint, y: 0.3f, surface: SurfaceKind.Glossy, isStatic: isStatic);
+        kit.StandingBox(c, new Vector3(1.7f, 0.62f, 2.3f), Palette.Glass, y: 1.0f, z: -0.25f, surface: SurfaceKind.Glossy, isStatic: isStatic);
+        kit.StandingBox(c, new Vector3(1.74f, 0.08f, 2.1f), paint, y: 1.62f, z: -0.25f, isStatic: isStatic);
         // Wheels are cylinders laid on their side: their object is turned a quarter about Z.
         var wheels = kit.Place("Wheels", c.Transform, new Vector3(0, 0.34f, 0));
         wheels.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         foreach (var (side, along) in new[] { (0.9f, 1.4f), (-0.9f, 1.4f), (0.9f, -1.4f), (-0.9f, -1.4f) })
-            kit.Shape(wheels, ShapeKind.Cylinder, new Vector3(0.68f, 0.26f, 0.68f), new Rgba(36, 36, 40), new Vector3(0, side, along));
+            kit.Shape(wheels, ShapeKind.Cylinder, new Vector3(0.68f, 0.26f, 0.68f), new Rgba(36, 36, 40), new Vector3(0, side, along), isStatic: isStatic);
         kit.Solid(c, new Vector3(1.9f, 1.7f, 4.3f));
         return c;
     }

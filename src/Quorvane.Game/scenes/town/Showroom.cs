@@ -51,9 +51,13 @@ internal static class Showroom
         kit.StandingBox(hall, new Vector3(14f, 1.6f, 0.3f), new Rgba(30, 40, 60), y: h + 0.4f, z: d * 0.5f - 1f);
         kit.StandingBox(hall, new Vector3(13f, 0.5f, 0.32f), new Rgba(250, 250, 250), y: h + 0.9f, z: d * 0.5f - 1f, surface: SurfaceKind.Emissive);
         kit.Solid(hall, new Vector3(w, h, d));
-        // Cars on show inside, seen through the glass.
+        // Cars on show inside, seen through the glass, each turning slowly on its stand.
         for (int i = 0; i < 3; i++)
-            Props.ParkedCar(kit, hall.Transform, "DisplayCar", -12f + i * 12f, 2f, 25f - i * 25f, Palette.Cars[(i + 2) % Palette.Cars.Length]);
+        {
+            var shown = Props.ParkedCar(kit, hall.Transform, "DisplayCar", -12f + i * 12f, 2f, 25f - i * 25f, Palette.Cars[(i + 2) % Palette.Cars.Length], isStatic: false);
+            kit.Shape(kit.Place("Stand", hall.Transform, -12f + i * 12f, 2f), ShapeKind.Cylinder, new Vector3(5.2f, 0.06f, 5.2f), new Rgba(60, 64, 72), new Vector3(0, 0.03f, 0), segments: 16);
+            shown.AddComponent<Quorvane.Game.Town.moveObstacle>();
+        }
 
         // Flags along the forecourt's street edge.
         for (int i = 0; i < 7; i++)
