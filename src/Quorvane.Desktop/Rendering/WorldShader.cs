@@ -150,6 +150,7 @@ public sealed class WorldShader : IDisposable
         #if PATTERN == 2
         vec2 windowCell;
         float windowHalo;
+        float windowFrame;
         float windowHash(vec2 p) {
             vec3 p3 = fract(vec3(p.xyx) * 0.1031);
             p3 += dot(p3, p3.yzx + 33.33);
@@ -176,6 +177,9 @@ public sealed class WorldShader : IDisposable
             // Distance (in cells) from the window's pane, for the glow a lit window throws on the wall.
             vec2 off = max(abs(cell - vec2(0.5, 0.55)) - vec2(0.28, 0.25), 0.0);
             windowHalo = wall ? (1.0 - win) * max(1.0 - length(off) * 6.0, 0.0) : 0.0;
+            // A pale frame round each pane and a sill a little deeper under it.
+            float framed = step(0.19, cell.x) * step(cell.x, 0.81) * step(0.26, cell.y) * step(cell.y, 0.83);
+            windowFrame = wall ? framed * (1.0 - win) * (0.75 + 0.25 * step(cell.y, 0.3)) : 0.0;
             return wall ? win : 0.0;
             #elif PATTERN == 4
             vec2 b = uv * vec2(2.0, 4.0);
@@ -196,6 +200,9 @@ public sealed class WorldShader : IDisposable
             #if PATTERN > 0
             float pat = pattern(max(look.y, 0.001));
             base.rgb = mix(base.rgb, patColor.rgb, pat * patColor.a);
+            #if PATTERN == 2
+            base.rgb = mix(base.rgb, vec3(0.93, 0.91, 0.86), windowFrame);
+            #endif
             #endif
             vec3 col;
             if (surface == 3) {

@@ -248,6 +248,8 @@ public sealed partial class TutorialManager : Component, ITutorialHooks
         On(Freetxt, true);
         On(CashDeliverTxt, false);
         On(PunchBtn, false);
+        // Getting out of the car brings the on-foot buttons back; the punch stays out of a guided day.
+        if (PunchBtn is not null) GameManager.instance?.OnFootButtons.Remove(PunchBtn);
         Colliders(Shelf, false);
         Colliders(plantHolders, false);
         Live(pauseBtn, false);

@@ -44,9 +44,11 @@ public sealed record DayFigures(
 /// <summary>
 /// A headless player that runs the whole business day after day through what a player can do: it walks
 /// (the stick), aims (stands and looks), taps buttons that are shown and interactable and reads what the
-/// screen and the world show. It never calls the game's operations or writes the store. Every in-game
-/// minute it checks its own books against what the game holds; a difference, a negative count, a
-/// position off the town or a logged error stops the run with an <see cref="AutoplayFault"/>.
+/// screen and the world show. Besides the keys of a fresh game's start, a shorter day when asked for and
+/// placing the player at the goal of a walk that stalled (counted in the day's figures), it never calls
+/// the game's operations or writes the store. Every in-game minute it checks its own books against what
+/// the game holds; a difference, a negative count, a position off the town or a logged error stops the
+/// run with an <see cref="AutoplayFault"/>.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
@@ -60,14 +62,14 @@ public sealed class AutoPlayer : IDisposable
     private int _lastMinute = -1;
     private readonly Dictionary<PlantHolder, PotState> _potStates = new();
     private readonly Dictionary<PackingOutStorage, Dictionary<ItemType, int>> _outputs = new();
-    private Recipes _recipes = Recipes.LoadDefault();
+    private readonly Recipes _recipes = Recipes.LoadDefault();
     private int _pendingQuestReward;
     private bool _fineDue;
 
     // The day's own figures.
     private int _unservable;
     private readonly Dictionary<CustomerController, int> _failedHandOvers = new();
-    // Coins spent that the day report does not list (it counts pots and checkouts): rushed deliveries.
+    // Coins spent that the day report does not list (it counts pots and checkouts): rushes, cars, shelves.
     private int _spentUnreported;
     private int _earned, _spent, _deals, _rejected, _arrests, _fines, _questRewards, _teleports, _dayStartCoins;
 

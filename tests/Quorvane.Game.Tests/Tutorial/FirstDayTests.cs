@@ -152,6 +152,7 @@ public class FirstDayTests
         Assert.True(t.MyVanGlow!.ActiveInHierarchy);
         g.Deliver(customer);
         g.RunUntil(() => g.PanelShown, "the delivered panel", 5f);
+        Assert.False(g.Host.IsShown("PunchBtn"));
         Says("Congrats!!! 1st order is successfully delivered ");
         Assert.Equal(1, g.Store.GetInt("TutPlayed"));
 

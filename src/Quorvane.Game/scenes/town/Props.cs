@@ -48,6 +48,11 @@ internal static class Props
             // The turned box's lower half hangs inside the house; kept a hair shorter than the walls so
             // it cannot poke out of the gable ends as a big dark triangle under the eaves.
             kit.Shape(r, ShapeKind.Box, new Vector3(side, side, depth - 0.04f), roof);
+            // A chimney through one slope, standing a good metre clear of it.
+            float cx = width * 0.25f;
+            float slope = h + ((width + 0.6f) * 0.5f - cx) * 0.5f;
+            kit.StandingBox(b, new Vector3(0.6f, 1.7f, 0.6f), wall.Scale(0.8f), x: cx, y: slope - 0.4f, z: -depth * 0.2f);
+            kit.StandingBox(b, new Vector3(0.72f, 0.12f, 0.72f), Palette.Stone, x: cx, y: slope + 1.3f, z: -depth * 0.2f);
         }
 
         float front = depth * 0.5f;
