@@ -32,6 +32,12 @@ public sealed class FrameMeter
     /// <summary>Processor time of every thread of the process (the renderer's too) over the measured frames.</summary>
     public double CpuSeconds { get; private set; }
 
+    /// <summary>The first frame run (the scene's first drawing: static scenery built), and the full collections in it.</summary>
+    public double FirstFrameMs { get; private set; }
+    public int FirstFrameFullCollections { get; private set; }
+    /// <summary>The slowest frame from the 61st on, warm-up included.</summary>
+    public double WorstAfterFirstSecondMs { get; private set; }
+
     /// <summary>Run <paramref name="warmup"/> frames unmeasured, then measure the rest; with a path, save the last frame there.</summary>
     public void Run(DesktopHost host, int warmup, string? screenshot = null)
     {
@@ -40,6 +46,7 @@ public sealed class FrameMeter
         var cpuStart = TimeSpan.Zero;
         for (int i = 0; i < warmup + Frames && !host.ShouldClose; i++)
         {
+            int full0 = i == 0 ? GC.CollectionCount(2) : 0;
             if (i == warmup) { _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -54,6 +61,9 @@ public sealed class FrameMeter
             if (screenshot is not null && i == warmup + Frames - 1) host.SaveScreen(screenshot);
             Raylib.EndDrawing();
             long t1 = Stopwatch.GetTimestamp();
+            if (i == 0) { FirstFrameMs = Ms(t1 - t0); FirstFrameFullCollections = GC.CollectionCount(2) - full0; }
+            // After the first second of play.
+            else if (i >= 60) WorstAfterFirstSecondMs = Math.Max(WorstAfterFirstSecondMs, Ms(t1 - t0));
             if (i < warmup) continue;
             int k = i - warmup;
             _frame[k] = Ms(t1 - t0);

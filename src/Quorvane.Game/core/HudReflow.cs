@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
 
@@ -57,6 +58,7 @@ public sealed class HudReflow : Component, ILateFrameTick
             {
                 Bar.At(0.5f, 1f, 0f, -Bottom, _barW, _barH);
                 Bar.Shrink = 1f;
+                _barLeft = size.X / 2f - _barW / 2f;
             }
             else if (between >= MinBarShare)
             {
@@ -83,6 +85,7 @@ public sealed class HudReflow : Component, ILateFrameTick
             NextDay.At(0f, 0f, centre - _nextW / 2f, _nextY, _nextW, _nextH);
         }
         float barTop = Bottom + _barH * (Bar?.Shrink ?? 1f) + Gap;
+        FitStations(size, size.Y - barTop);
         if (Speedometer is not null)
         {
             if (_speedW == 0) (_speedW, _speedH, _speedPos) = (Speedometer.Size.X, Speedometer.Size.Y, Speedometer.Position);
@@ -114,13 +117,37 @@ public sealed class HudReflow : Component, ILateFrameTick
     /// <summary>Below this share of its size the bar is not squeezed beside the buttons.</summary>
     public float MinBarShare = 0.85f;
 
+    private float _barLeft;
+    private readonly Dictionary<UiRect, Vector2> _stationSizes = new();
+
+    /// <summary>
+    /// The station panels (left, under the coins): the player taps the bar while one is up, so a panel is
+    /// drawn small enough to keep off the bar, either narrower than the space left of it or ending above it.
+    /// The minimap is hidden while a station is in use, so the panel may reach down past where it sits.
+    /// </summary>
+    public List<UiRect> Stations = new();
+
+    private void FitStations(Vector2 size, float barTop)
+    {
+        foreach (var card in Stations)
+        {
+            if (!_stationSizes.TryGetValue(card, out var natural)) _stationSizes[card] = natural = card.Size;
+            float top = card.Position.Y, left = card.Position.X;
+            float full = Math.Min(1f, (size.Y - top - Gap) / natural.Y);
+            bool clear = left + natural.X * full <= _barLeft - Gap || top + natural.Y * full <= barTop;
+            float z = clear ? full : Math.Max(Math.Min(full, (_barLeft - Gap - left) / natural.X), Math.Min(full, (barTop - top) / natural.Y));
+            card.Shrink = Math.Clamp(z, 0.3f, 1f);
+        }
+    }
+
     private float _contextW, _contextH, _nextW, _nextY, _nextH, _speedW, _speedH, _hintW, _hintH;
     private System.Numerics.Vector2 _speedPos, _hintPos;
 
     private float Place(UiRect bar, float left, float span)
     {
         float z = Math.Min(1f, Math.Max(1f, span) / _barW);
-        bar.At(0f, 1f, left + (span - _barW * z) / 2f, -Bottom, _barW, _barH);
+        _barLeft = left + (span - _barW * z) / 2f;
+        bar.At(0f, 1f, _barLeft, -Bottom, _barW, _barH);
         bar.Shrink = z;
         return z;
     }

@@ -54,6 +54,8 @@ public static class CustomersBuilder
         reflow.Context = context?.GetComponent<UiRect>();
         reflow.Stack = context?.GetComponent<ContextButtonStack>();
         reflow.NextDay = hud.Transform.Find("StartNewDayBtn")?.Owner.GetComponent<UiRect>();
+        foreach (var station in new[] { "MixingPanel", "PackingPanel" })
+            if (hud.Transform.Find(station)?.Owner.GetComponent<UiRect>() is { } card) reflow.Stations.Add(card);
         reflow.Margin = HudBuilder.Margin;
         reflow.MinimapRight = HudBuilder.Margin + MinimapSize + 16f;
         reflow.ContextWidth = HudBuilder.ContextWidth;

@@ -129,6 +129,14 @@ public class InterfaceScaleTests
                 Assert.True(ui.PressKey("Escape"));
                 play.Host.RunSeconds(0.5f);
             }
+            // The van's screen keeps the bar below it in reach: both inside the window and tappable.
+            play.Find("VanPanel").SetActive(true);
+            play.Host.Step();
+            foreach (var part in new[] { "VanPanel", "InventoryBar" })
+            {
+                var faults = Misplaced(ui, play.Find("MainCanvas"), play.Find(part));
+                Assert.True(faults.Count == 0, $"{part}:\n" + string.Join("\n", faults));
+            }
         }
 
         using var g = new Support.GameTestHost();
@@ -140,5 +148,29 @@ public class InterfaceScaleTests
         g.Step();
         var menu = Misplaced(menuUi, g.Find("MenuCanvas"), g.Find("MainPanel"));
         Assert.True(menu.Count == 0, string.Join("\n", menu));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(800, 600, 1.5f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 0.8f)]
+    public void A_station_panel_leaves_the_bar_free_to_tap(int w, int h, float scale)
+    {
+        using var play = new Play();
+        var ui = play.UiSystem;
+        ui.ScreenSize = new Vector2(w, h);
+        Platform.Storage.PlayerSettings.Of(play.Engine).InterfaceScale = (int)(scale * 100);
+        foreach (var station in new[] { "MixingPanel", "PackingPanel" })
+        {
+            // As using a station does: its panel up, the minimap and punch put away.
+            play.Find(station).SetActive(true);
+            play.Find("Minimap").SetActive(false);
+            play.Find("PunchBtn").SetActive(false);
+            play.Host.Step();
+            var faults = Misplaced(ui, play.Find("MainCanvas"));
+            Assert.True(faults.Count == 0, $"{station}:\n" + string.Join("\n", faults));
+            play.Find(station).SetActive(false);
+        }
     }
 }
