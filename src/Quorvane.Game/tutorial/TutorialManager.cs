@@ -111,6 +111,15 @@ public sealed partial class TutorialManager : Component, ITutorialHooks
         TutorialHooks.Register(Engine, this);
         // No orders until the guide sends the player to the phone.
         CDM?.Owner.SetActive(false);
+        // Nor a punch, also under the second day's opening panel.
+        HidePunch();
+    }
+
+    private void HidePunch()
+    {
+        On(PunchBtn, false);
+        // Getting out of the car brings the on-foot buttons back; the punch stays out of a guided day.
+        if (PunchBtn is not null) GameManager.instance?.OnFootButtons.Remove(PunchBtn);
     }
 
     protected override void OnDestroyed()
@@ -247,9 +256,7 @@ public sealed partial class TutorialManager : Component, ITutorialHooks
     {
         On(Freetxt, true);
         On(CashDeliverTxt, false);
-        On(PunchBtn, false);
-        // Getting out of the car brings the on-foot buttons back; the punch stays out of a guided day.
-        if (PunchBtn is not null) GameManager.instance?.OnFootButtons.Remove(PunchBtn);
+        HidePunch();
         Colliders(Shelf, false);
         Colliders(plantHolders, false);
         Live(pauseBtn, false);

@@ -25,6 +25,7 @@ public class SecondDayTests
         Assert.True(g.PanelShown);
         Assert.Equal(GameManager.Day2Intro, g.PanelText);
         Assert.Equal(3, g.Held(ItemType.GreenAid));
+        Assert.False(g.Host.IsShown("PunchBtn"));
         g.Close();
 
         // D1-D4: the shop
