@@ -14,6 +14,8 @@ public sealed class FrameMeter
     private long _labelCount;
     private int _layoutsAtStart, _layoutsAtEnd;
     private long _drawBytes, _frameBytes;
+    private readonly long[] _drawBytesEach;
+    private long _worldBytes, _tagBytes, _uiBytes;
 
     public FrameMeter(int frames)
     {
@@ -24,6 +26,7 @@ public sealed class FrameMeter
         _world = new double[frames];
         _ui = new double[frames];
         _labels = new double[frames];
+        _drawBytesEach = new long[frames];
     }
 
     public int Frames { get; }
@@ -92,6 +95,10 @@ public sealed class FrameMeter
             _labels[k] = host.LastLabelsMs;
             _labelCount += host.LastLabelCount;
             _drawBytes += a2 - a1;
+            _drawBytesEach[k] = a2 - a1;
+            _worldBytes += host.LastDrawBytes.World;
+            _tagBytes += host.LastDrawBytes.Tags;
+            _uiBytes += host.LastDrawBytes.Ui;
             _frameBytes += a2 - a0;
             Measured = k + 1;
         }
@@ -130,6 +137,13 @@ public sealed class FrameMeter
             tag, _labels[n / 2], _labels[Math.Min(n - 1, (int)(n * 0.95))], _labelCount / (double)n, _layoutsAtEnd - _layoutsAtStart));
         Console.WriteLine(string.Format(inv, "{0}: managed allocations per frame: draw loop {1:0.0} B, whole frame {2:0.0} B",
             tag, _drawBytes / (double)n, _frameBytes / (double)n));
+        Array.Sort(_drawBytesEach, 0, n);
+        int allocating = 0;
+        for (int i = 0; i < n; i++) if (_drawBytesEach[i] > 0) allocating++;
+        long top3 = 0;
+        for (int i = Math.Max(0, n - 3); i < n; i++) top3 += _drawBytesEach[i];
+        Console.WriteLine(string.Format(inv, "{0}: draw loop garbage: median {1} B, {2} of {3} frames allocated, the three largest {4:0.0} KB together; world pass {5:0.0} B, world tags {6:0.0} B, interface {7:0.0} B a frame",
+            tag, _drawBytesEach[n / 2], allocating, n, top3 / 1024.0, _worldBytes / (double)n, _tagBytes / (double)n, _uiBytes / (double)n));
         // Work done, whatever else the machine runs: the figure to compare builds by on a busy machine.
         Console.WriteLine(string.Format(inv, "{0}: processor time per frame, all threads: {1:0.00} ms",
             tag, CpuSeconds * 1000.0 / n));
