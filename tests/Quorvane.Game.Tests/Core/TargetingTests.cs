@@ -316,6 +316,21 @@ public class TargetingTests
         Assert.Equal(new[] { BtnType.Watering_Btn }, g.ShownButtons);
     }
 
+    // A pot ripening changes its own buttons and nobody else's.
+    [Theory]
+    [InlineData(true, BtnType.Plough_Btn)]
+    [InlineData(false, BtnType.Pick_Cutter)]
+    public void A_pot_ripening_refreshes_its_buttons_and_leaves_what_else_is_faced(bool facePot, BtnType button)
+    {
+        using var g = new Garden(records: new() { ["0"] = Garden.PotRecord(PotState.Growing, 80f, 0.97f) });
+        var pot = g.Pot(0);
+        g.AimAt(facePot ? pot.Owner : g.Game.Cutter!);
+        if (facePot) Assert.Empty(g.ShownButtons); // growing and watered: nothing to do yet
+        g.RunUntil(() => pot.currentState == PotState.ReadyToPlough, "ripe", 20f);
+        g.Step(2);
+        Assert.Equal(new[] { button }, g.ShownButtons);
+    }
+
     [Fact]
     public void A_locked_shelf_offers_only_its_buy_button()
     {
