@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Quorvane.Game.Core;
 using Quorvane.Game.Days;
@@ -196,8 +195,10 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
     }
 
     /// <summary>The bar's percentage, halves to the even neighbour ("12%" for 0.125, "38%" for 0.375).</summary>
-    public static string GrowthLabel(float fill) =>
-        ((int)Math.Round(fill * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string GrowthLabel(float fill) => Percents.Of((int)Math.Round(fill * 100.0, MidpointRounding.ToEven));
+
+    // The bar is set every frame a crop grows.
+    private static readonly NumberTexts Percents = new("", "%", 100);
 
     public void CheckUiAlerts()
     {

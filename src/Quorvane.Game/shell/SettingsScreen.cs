@@ -159,14 +159,24 @@ public sealed class SettingsScreen : Component, IFrameTick
         Refresh(force: true);
     }
 
+    /// <summary>The action that lost its key (or pad button) to the last rebinding: its row shows the change in colour.</summary>
+    public string? DisplacedAction { get; private set; }
+    private bool _displacedPad;
+
+    public static readonly Platform.Rendering.Rgba ChangedInk = new(255, 214, 90);
+    public static readonly Platform.Rendering.Rgba PlainInk = new(250, 242, 224);
+
     private void OnCaptured(BindOutcome? outcome, bool pad)
     {
+        DisplacedAction = outcome?.Displaced?.Id;
+        _displacedPad = pad;
         if (StatusText is not null) StatusText.Text = outcome is { } o ? o.Message(pad) : "Nothing changed.";
         Refresh(force: true);
     }
 
     public void ResetControls()
     {
+        DisplacedAction = null;
         Settings.Bindings.ResetAll();
         if (StatusText is not null) StatusText.Text = "Every key and pad button is back as shipped.";
     }
@@ -201,6 +211,9 @@ public sealed class SettingsScreen : Component, IFrameTick
                 }
                 if (r.ActionId is not { } id) continue;
                 bool waiting = b.CapturingAction == id;
+                bool changed = DisplacedAction == id;
+                if (r.KeyText is not null) r.KeyText.Color = changed && !_displacedPad ? ChangedInk : PlainInk;
+                if (r.PadText is not null) r.PadText.Color = changed && _displacedPad ? ChangedInk : PlainInk;
                 if (r.KeyText is not null) r.KeyText.Text = waiting && !b.CapturingPad ? WaitKeyText : b.KeyOf(id) is { } k ? KeyNames.KeyLabel(k) : "\u2014";
                 // Walking always has the left stick; a pad button bound to it works beside the stick.
                 if (r.PadText is not null) r.PadText.Text = waiting && b.CapturingPad ? WaitPadText : b.PadOf(id) is { } p ? KeyNames.PadLabel(p) : id.StartsWith("Move", StringComparison.Ordinal) ? "Stick" : "\u2014";

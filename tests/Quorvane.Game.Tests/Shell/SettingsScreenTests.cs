@@ -41,6 +41,10 @@ public class SettingsScreenTests
         Assert.Equal(SettingsScreen.WaitKeyText, Presentation.UiKit.LabelOf(RowButton(g, "Use", "KeyBtn"))!.Text);
         Assert.True(bindings.OfferKey("F"));
         Assert.Contains("swapped", g.Text("ControlsStatus"));
+        // The car's row, which got E in the swap, shows it in the changed colour.
+        Assert.Equal("E", Presentation.UiKit.LabelOf(RowButton(g, "Car", "KeyBtn"))!.Text);
+        Assert.Equal(SettingsScreen.ChangedInk, Presentation.UiKit.LabelOf(RowButton(g, "Car", "KeyBtn"))!.Color);
+        Assert.Equal(SettingsScreen.PlainInk, Presentation.UiKit.LabelOf(RowButton(g, "Punch", "KeyBtn"))!.Color);
         Assert.True(RowButton(g, "Run", "PadBtn").Tap());
         Assert.True(bindings.OfferPad("RB"));
         g.Step();

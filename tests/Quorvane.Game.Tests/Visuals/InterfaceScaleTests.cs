@@ -129,6 +129,14 @@ public class InterfaceScaleTests
                 Assert.True(ui.PressKey("Escape"));
                 play.Host.RunSeconds(0.5f);
             }
+            // The van's screen keeps the bar below it in reach: both inside the window and tappable.
+            play.Find("VanPanel").SetActive(true);
+            play.Host.Step();
+            foreach (var part in new[] { "VanPanel", "InventoryBar" })
+            {
+                var faults = Misplaced(ui, play.Find("MainCanvas"), play.Find(part));
+                Assert.True(faults.Count == 0, $"{part}:\n" + string.Join("\n", faults));
+            }
         }
 
         using var g = new Support.GameTestHost();
