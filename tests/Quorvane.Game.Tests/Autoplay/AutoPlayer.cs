@@ -957,6 +957,10 @@ public sealed class AutoPlayer : IDisposable
         cam.GetComponent<FollowCamera>()!.Enabled = true;
         var start = Flat(Player.Transform.Position);
         if (Flat(goal - start).Length() < within) return true;
+        // A stand point worked out from a thing's bounds can fall inside the table it is on: a player
+        // stops at the table's edge instead.
+        if (!mesh.IsWalkable(goal) && mesh.SamplePosition(goal, 1.5f, out var near)) goal = Flat(near);
+        if (Flat(goal - start).Length() < within) return true;
         if (mesh.CalculatePath(Player.Transform.Position, goal, _corners) == PathStatus.NoPath || _corners.Count == 0)
         {
             _corners.Clear();
