@@ -75,8 +75,8 @@ public static class WalkBench
             if (options.Crowd > 0)
                 Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes ({host.World.MovingVertices} vertices), left out {host.World.SkippedTiny} smaller than a pixel or small parts past {host.World.SmallPartReach:0} m");
             meter.Print("walk");
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: first frame {0:0.0} ms ({1} full collections in it), slowest frame after the first second {2:0.0} ms",
-                meter.FirstFrameMs, meter.FirstFrameFullCollections, meter.WorstAfterFirstSecondMs));
+            meter.PrintFirstFrame("walk");
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: slowest frame after the first second {0:0.0} ms", meter.WorstAfterFirstSecondMs));
             var parts = host.World.PassTimes;
             for (int i = 0; i < WorldPassTimes.Names.Length; i++)
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: world pass, {0}: {1:0.00} ms mean", WorldPassTimes.Names[i], parts.MeanMs(i)));

@@ -320,6 +320,8 @@ public static class TutorialBuilder
     private static void BuildBigPanel(SceneObject canvas, TutorialManager t)
     {
         var (modal, card) = HudBuilder.Look.Modal(canvas, "BigInsPanel", TutorialManager.GreatHeading, 900, 560);
+        // Fully opaque: the instruction box sits right under the card's heading and must not show through.
+        if (card.GetComponent<UiImage>() is { } face) face.Color = face.Color.WithAlpha((byte)255);
         t.HeadingTxt = card.Transform.Find("Title")?.Owner.GetComponent<UiText>();
         t.BigInsTXt = UiKit.Label(card.Transform, "BigInsTXt", "", UiPlace.At(0.5f, 0, 0, 120, 800, 280), 36, UiKit.Palette.Text);
         var next = HudBuilder.Look.Button(card, "nxtBtn", "Next", "E", ButtonStyle.Primary, 300, 92);

@@ -59,6 +59,12 @@ public sealed class AutoPlayer : IDisposable
     private readonly List<Vector3> _corners = new();
     private readonly List<double> _frameMicros = new(1 << 16);
     private long _frameBytes;
+
+    /// <summary>Managed bytes each frame allocated, every frame this player stepped (the allocation probe).</summary>
+    public List<int> FrameBytes { get; } = new(1 << 16);
+
+    /// <summary>Collections that ran inside a frame (gen0, gen1, gen2), not in the player's own thinking between frames.</summary>
+    public (int Gen0, int Gen1, int Gen2) CollectionsInFrames;
     private int _lastMinute = -1;
     private readonly Dictionary<PlantHolder, PotState> _potStates = new();
     private readonly Dictionary<PackingOutStorage, Dictionary<ItemType, int>> _outputs = new();
@@ -951,6 +957,10 @@ public sealed class AutoPlayer : IDisposable
         cam.GetComponent<FollowCamera>()!.Enabled = true;
         var start = Flat(Player.Transform.Position);
         if (Flat(goal - start).Length() < within) return true;
+        // A stand point worked out from a thing's bounds can fall inside the table it is on: a player
+        // stops at the table's edge instead.
+        if (!mesh.IsWalkable(goal) && mesh.SamplePosition(goal, 1.5f, out var near)) goal = Flat(near);
+        if (Flat(goal - start).Length() < within) return true;
         if (mesh.CalculatePath(Player.Transform.Position, goal, _corners) == PathStatus.NoPath || _corners.Count == 0)
         {
             _corners.Clear();
@@ -1152,11 +1162,16 @@ public sealed class AutoPlayer : IDisposable
     {
         for (int f = 0; f < frames; f++)
         {
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Host.Step();
             long t1 = Stopwatch.GetTimestamp();
-            _frameBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            _frameBytes += bytes;
+            FrameBytes.Add((int)Math.Min(bytes, int.MaxValue));
+            CollectionsInFrames = (CollectionsInFrames.Gen0 + GC.CollectionCount(0) - g0,
+                CollectionsInFrames.Gen1 + GC.CollectionCount(1) - g1, CollectionsInFrames.Gen2 + GC.CollectionCount(2) - g2);
             _frameMicros.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
             Frames++;
             if (Frames == KillAtFrame) throw new AutoplayKilled();

@@ -35,7 +35,17 @@ internal static class Props
         if (style == RoofStyle.Flat)
         {
             kit.StandingBox(b, new Vector3(width + 0.3f, 0.35f, depth + 0.3f), roof, y: h);
-            if (width > 8f) kit.StandingBox(b, new Vector3(1.6f, 1.2f, 1.6f), Palette.MetalLight, x: width * 0.2f, y: h + 0.35f, z: -depth * 0.15f);
+            // A low parapet round the edge; on a wide roof a plant box and a vent stack.
+            var lip = roof.Scale(0.85f);
+            kit.StandingBox(b, new Vector3(width + 0.3f, 0.3f, 0.16f), lip, y: h + 0.35f, z: (depth + 0.3f) * 0.5f - 0.08f);
+            kit.StandingBox(b, new Vector3(width + 0.3f, 0.3f, 0.16f), lip, y: h + 0.35f, z: -(depth + 0.3f) * 0.5f + 0.08f);
+            kit.StandingBox(b, new Vector3(0.16f, 0.3f, depth), lip, x: (width + 0.3f) * 0.5f - 0.08f, y: h + 0.35f);
+            kit.StandingBox(b, new Vector3(0.16f, 0.3f, depth), lip, x: -(width + 0.3f) * 0.5f + 0.08f, y: h + 0.35f);
+            if (width > 8f)
+            {
+                kit.StandingBox(b, new Vector3(1.6f, 1.2f, 1.6f), Palette.MetalLight, x: width * 0.2f, y: h + 0.35f, z: -depth * 0.15f);
+                kit.Shape(b, ShapeKind.Cylinder, new Vector3(0.35f, 1.4f, 0.35f), Palette.Metal, new Vector3(-width * 0.25f, h + 1.05f, depth * 0.2f));
+            }
         }
         else
         {
@@ -56,7 +66,11 @@ internal static class Props
         }
 
         float front = depth * 0.5f;
-        kit.StandingBox(b, new Vector3(1.3f, 2.3f, 0.16f), Palette.WoodDark, x: shopSign is null ? 0f : width * 0.3f, z: front + 0.04f);
+        float doorX = shopSign is null ? 0f : width * 0.3f;
+        // The door in a pale frame, a step in front.
+        kit.StandingBox(b, new Vector3(1.55f, 2.45f, 0.1f), wall.Scale(1.12f), x: doorX, z: front + 0.02f);
+        kit.StandingBox(b, new Vector3(1.3f, 2.3f, 0.16f), Palette.WoodDark, x: doorX, z: front + 0.04f);
+        kit.StandingBox(b, new Vector3(1.7f, 0.12f, 0.45f), Palette.Stone, x: doorX, z: front + 0.22f);
         if (shopSign is { } sign)
         {
             float glass = MathF.Max(1.5f, width * 0.5f);
