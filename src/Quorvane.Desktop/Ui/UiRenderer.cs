@@ -359,7 +359,9 @@ public sealed partial class UiRenderer : IDisposable
         if (!_labels.TryGetValue(label, out var layout)) _labels[label] = layout = new TextLayout();
         if (!ReferenceEquals(layout.KeyText, label.Text) || !ReferenceEquals(layout.KeyFace, face) || layout.KeyColor != label.Color)
         {
-            layout.Build(_fonts, RichText.Parse(label.Text), label.Color, false, face.PixelSize, 100000f, 100000f, TextAlign.TopLeft, false, false);
+            // A tag coming nearer steps through font sizes with the same text: parse it once.
+            if (!ReferenceEquals(layout.KeyText, label.Text) || layout.KeySpans is null) layout.KeySpans = RichText.Parse(label.Text);
+            layout.Build(_fonts, layout.KeySpans, label.Color, false, face.PixelSize, 100000f, 100000f, TextAlign.TopLeft, false, false);
             layout.KeyText = label.Text;
             layout.KeyFace = face;
             layout.KeyColor = label.Color;
