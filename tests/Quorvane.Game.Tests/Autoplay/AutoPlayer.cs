@@ -43,7 +43,8 @@ public sealed record DayFigures(
 
 /// <summary>
 /// A headless player that runs the whole business day after day through what a player can do: it walks
-/// (the stick), aims (stands and looks), taps buttons that are shown and interactable and reads what the
+/// (the stick), drives (in and out by the car's buttons, pedal and steering on the stick along the
+/// streets), aims (stands and looks), taps buttons that are shown and interactable and reads what the
 /// screen and the world show. Besides the keys of a fresh game's start, a shorter day when asked for and
 /// placing the player at the goal of a walk that stalled (counted in the day's figures), it never calls
 /// the game's operations or writes the store. Every in-game minute it checks its own books against what
