@@ -212,6 +212,7 @@ public sealed class AutoPlayer : IDisposable
         _spentUnreported = 0;
         _unservable = 0;
         _failedHandOvers.Clear();
+        _carRefusals = 0;
         _earned = _spent = _deals = _rejected = _arrests = _fines = _questRewards = _teleports = 0;
         _dayStartCoins = Coins;
     }
@@ -972,9 +973,11 @@ public sealed class AutoPlayer : IDisposable
             _corners.Add(Player.Transform.Position);
             _corners.Add(goal);
         }
-        if (maxSeconds >= 30f && RouteLength(_corners) > FarOnFoot && DriveTowards(goal, RouteLength(_corners)))
+        var before = Player.Transform.Position;
+        if (maxSeconds >= 30f && RouteLength(_corners) > FarOnFoot && (DriveTowards(goal, RouteLength(_corners)) || Flat(Player.Transform.Position - before).Length() > 0.5f))
         {
-            // Out of the car by the street nearest the goal: the rest on foot.
+            // Out of the car by the street nearest the goal (or back from a car it could not get into):
+            // the rest on foot, from here.
             if (Flat(goal - Player.Transform.Position).Length() < within) return true;
             if (mesh.CalculatePath(Player.Transform.Position, goal, _corners) == PathStatus.NoPath || _corners.Count == 0)
             {
@@ -994,7 +997,10 @@ public sealed class AutoPlayer : IDisposable
             var at = Flat(Player.Transform.Position);
             float left = Flat(goal - at).Length();
             if (left < within) { arrived = true; break; }
-            if (left < best - 0.1f) { best = left; lastProgressAt = elapsed; }
+            // Progress is the way still to go along the route: a route that first leads away from the goal
+            // (out of the gate, round the block) is not a stall.
+            float ahead = WayLeft(route, at, seg);
+            if (ahead < best - 0.1f) { best = ahead; lastProgressAt = elapsed; }
             if (elapsed - lastProgressAt > 1.5f)
             {
                 // Something the route does not know of is in the way (the parked van, a car): step aside and look again.
@@ -1042,6 +1048,15 @@ public sealed class AutoPlayer : IDisposable
         return true;
     }
 
+    private static float WayLeft(List<Vector3> route, Vector3 at, int seg)
+    {
+        if (route.Count < 2) return Vector3.Distance(at, route[^1]);
+        int next = Math.Min(seg + 1, route.Count - 1);
+        float sum = Vector3.Distance(at, route[next]);
+        for (int i = next + 1; i < route.Count; i++) sum += Vector3.Distance(route[i - 1], route[i]);
+        return sum;
+    }
+
     private static float RouteLength(List<Vector3> corners)
     {
         float sum = 0f;
@@ -1058,9 +1073,12 @@ public sealed class AutoPlayer : IDisposable
     public int Drives { get; private set; }
     public int DrivesGivenUp { get; private set; }
 
+    // Times today a car could not be got into; after two it is left alone until tomorrow.
+    private int _carRefusals;
+
     private SceneObject? NearestCar(Vector3 at)
     {
-        if (ShowroomManager.instance is not { } showroom) return null;
+        if (ShowroomManager.instance is not { } showroom || _carRefusals >= 2) return null;
         SceneObject? best = null;
         for (int i = 0; i < showroom.AllRiggedCars.Length; i++)
         {
@@ -1093,7 +1111,7 @@ public sealed class AutoPlayer : IDisposable
         PutToolDown();
         if (!WalkToPoint(StandPoint(car, 0.8f), 0.6f, run: true, maxSeconds: 20f)) return false;
         AimAt(car, 1f);
-        if (!Offered(BtnType.EnterCar, car)) return false;
+        if (!Offered(BtnType.EnterCar, car)) { _carRefusals++; return false; }
         TapContext(BtnType.EnterCar);
         Step();
         if (Game.DrivenCar is not { } driven) return false;
@@ -1113,22 +1131,25 @@ public sealed class AutoPlayer : IDisposable
     {
         var car = NearestCar(Yard);
         if (car is null || !Clock.isDayTime || Clock.timeOfDay > DayNightCycle.UnitsPerDay * 0.8f) return false;
-        var home = StreetRoute(car.Transform.Position, Yard, kerb: 5f);
+        var home = StreetRoute(car.Transform.Position, Home, kerb: 4.8f);
         if (Flat(car.Transform.Position - home[^1]).Length() < 25f) return false;
         PutToolDown();
-        if (!WalkToPoint(StandPoint(car, 0.8f), 0.6f, run: true, maxSeconds: 90f)) return true;
+        if (!WalkToPoint(StandPoint(car, 0.8f), 0.6f, run: true, maxSeconds: 90f)) { _carRefusals++; return true; }
         AimAt(car, 1f);
-        if (!Offered(BtnType.EnterCar, car)) return true;
+        if (!Offered(BtnType.EnterCar, car)) { _carRefusals++; return true; }
         TapContext(BtnType.EnterCar);
         Step();
         if (Game.DrivenCar is not { } driven) return true;
         Drives++;
-        home = StreetRoute(driven.Transform.Position, Yard, kerb: 5f);
+        home = StreetRoute(driven.Transform.Position, Home, kerb: 4.8f);
         Say($"bringing {car.Name} round to the gate");
         if (!Steer(driven, home)) { DrivesGivenUp++; Say($"gave up driving at {driven.Transform.Position}"); }
         LeaveCar();
         return true;
     }
+
+    /// <summary>Where the car is left at the base: by the street past the yard's middle, clear of the gate and its posts.</summary>
+    private Vector3 Home => Yard + new Vector3(14f, 0, 12f);
 
     /// <summary>Stop with the brake, then out by the exit button; false while the button is not offered.</summary>
     private bool LeaveCar()
@@ -1189,12 +1210,19 @@ public sealed class AutoPlayer : IDisposable
             float want = MathF.Min(13f, MathF.Min(5f + 0.35f * toBend, MathF.Sqrt(2f * 4f * MathF.Max(0f, left - 2f))));
             if (MathF.Abs(angle) > 0.7f) want = MathF.Min(want, 4f);
             float pedal = speed < want - 0.5f ? 1f : speed > want + 1f ? -1f : 0.2f;
+            float wheel = Math.Clamp(angle / 0.45f, -1f, 1f);
+            if (MathF.Abs(angle) > 1.7f && speed < 2f)
+            {
+                // The way on is behind: back round with the wheels the other way, the nose swinging to it.
+                pedal = -1f;
+                wheel = -MathF.Sign(angle);
+            }
             if (left < 3f) pedal = speed > 0.3f ? -1f : 0f;
-            input.Move = new Vector2(Math.Clamp(angle / 0.45f, -1f, 1f), pedal);
+            input.Move = new Vector2(wheel, pedal);
             Step();
             elapsed += Host.FrameStep;
             if (!Clock.isDayTime) break;
-            stuck = pedal > 0f && MathF.Abs(speed) < 0.6f ? stuck + Host.FrameStep : 0f;
+            stuck = pedal != 0f && MathF.Abs(speed) < 0.6f ? stuck + Host.FrameStep : 0f;
             if (stuck > 2f)
             {
                 // Against a wall, a post or a stopped car: give traffic a moment, then back off with the
@@ -1204,7 +1232,7 @@ public sealed class AutoPlayer : IDisposable
                 Wait(1.5f);
                 for (float t = 0; t < 1.6f; t += Host.FrameStep)
                 {
-                    input.Move = new Vector2(-Math.Clamp(angle / 0.45f, -1f, 1f), -1f);
+                    input.Move = new Vector2(-wheel, -pedal);
                     Step();
                 }
                 stuck = 0f;
@@ -1293,12 +1321,19 @@ public sealed class AutoPlayer : IDisposable
             if (dIn.LengthSquared() > 1e-4f && dOut.LengthSquared() > 1e-4f && MathF.Abs(Vector3.Dot(Vector3.Normalize(dIn), Vector3.Normalize(dOut))) > 0.99f) offset *= 0.5f;
             route.Add(centre[i] + offset);
         }
-        // Pull over on the goal's side of the street, two wheels on the kerb, out of the lane.
+        // Pull over on the goal's side of the street, two wheels on the kerb, out of the lane, a few metres
+        // short of the goal so the car does not stand where the walk ends.
         var side = Flat(goal - Point(b));
+        var stop = Point(b);
+        if (centre.Count >= 2)
+        {
+            var last = Flat(centre[^1] - centre[^2]);
+            if (last.Length() > 1f) stop -= Vector3.Normalize(last) * MathF.Min(6f, last.Length() * 0.5f);
+        }
         if (side.LengthSquared() > 1e-4f)
         {
             var across = b.AlongZ ? new Vector3(MathF.Sign(side.X), 0, 0) : new Vector3(0, 0, MathF.Sign(side.Z));
-            route[^1] = Point(b) + across * kerb;
+            route[^1] = stop + across * kerb;
         }
         return route;
     }
