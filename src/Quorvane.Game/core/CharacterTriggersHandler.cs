@@ -185,7 +185,7 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
     {
         bool precise = CastRay(out hit);
         if (precise && Offers(hit.Collider.Tag)) return true;
-        if (!AimRay(out var origin, out var dir)) return precise;
+        if (!AimRay(out var origin, out var dir, out var lens)) return precise;
 
         var world = PhysicsWorld.Of(Engine);
         var body = Transform.Position;
@@ -217,10 +217,13 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
             var flat = new Vector3(p.X - body.X, 0f, p.Z - body.Z);
             float fromBody = flat.Length();
             if (fromBody > ConeReach || MathF.Abs(p.Y - chest.Y) > ConeReach) continue;
-            var toP = p - origin;
+            // Near the dot as the player sees it: measured from the lens, not from the aim's start by the
+            // head, where a pot a step to the side is twice as far off the dot as it looks on screen.
+            var toP = p - lens;
             float dist = toP.Length();
             float cos = dist > 1e-4f ? Vector3.Dot(toP / dist, dir) : 1f;
-            bool inCone = cos >= cosCone;
+            // What stands between the lens and the player's back is not ahead, however near the dot it looks.
+            bool inCone = cos >= cosCone && Vector3.Dot(p - origin, dir) > 0f;
             // Looking up at the sky is not looking towards what stands at one's feet.
             bool nextTo = fromBody <= NextToReach && dir.Y < 0.35f && (fromBody < 1e-3f || Vector3.Dot(flat / fromBody, flatAim) >= cosAhead);
             if (!inCone && !nextTo) continue;
@@ -264,10 +267,10 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         return true;
     }
 
-    /// <summary>Where the aim starts counting (just behind the player) and which way it points.</summary>
-    private bool AimRay(out Vector3 origin, out Vector3 dir)
+    /// <summary>Where the aim starts counting (just behind the player), which way it points, and the lens it is seen through.</summary>
+    private bool AimRay(out Vector3 origin, out Vector3 dir, out Vector3 lens)
     {
-        origin = default;
+        origin = lens = default;
         dir = default;
         if (aimCamera is { IsAlive: true } follow)
         {
@@ -284,6 +287,7 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         float len = dir.Length();
         if (len <= 0.00001f) return false;
         dir /= len;
+        lens = origin;
         if (aimCamera is { IsAlive: true } cam) origin += dir * MathF.Max(0f, cam.CurrentDistance - BehindPlayer);
         return true;
     }

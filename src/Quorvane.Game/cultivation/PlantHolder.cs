@@ -236,8 +236,9 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         if (currentScale >= 1f)
         {
             SetState(PotState.ReadyToPlough);
-            // Targeting shows buttons only when the target changes, so the stale water button must go.
-            Ui?.ActivateAllBtns(false);
+            // Targeting shows buttons only when the target changes: a player facing this pot is given its new
+            // ones at once; one facing something else (the cutter at the table) keeps what that offers.
+            if (Gm?.CTH is { } aim && ReferenceEquals(aim.currentTarget, Owner)) aim.ClearTarget();
             UpdateUI();
             CheckUiAlerts();
         }
