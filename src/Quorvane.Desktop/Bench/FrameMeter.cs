@@ -16,6 +16,8 @@ public sealed class FrameMeter
     private long _drawBytes, _frameBytes;
     private readonly long[] _drawBytesEach;
     private long _worldBytes, _tagBytes, _uiBytes;
+    // Where the game update's garbage comes from (phases, ticking classes, routines).
+    private readonly Quorvane.Platform.Diagnostics.FrameTimings _probe = new();
 
     public FrameMeter(int frames)
     {
@@ -59,7 +61,7 @@ public sealed class FrameMeter
             int full0 = i == 0 ? GC.CollectionCount(2) : 0;
             var jit0 = i == 0 ? System.Runtime.JitInfo.GetCompilationTime() : TimeSpan.Zero;
             long methods0 = i == 0 ? System.Runtime.JitInfo.GetCompiledMethodCount() : 0;
-            if (i == warmup) { _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
+            if (i == warmup) { host.Engine.Timings = _probe; _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Update(step);
@@ -103,6 +105,7 @@ public sealed class FrameMeter
             Measured = k + 1;
         }
         _layoutsAtEnd = host.TextLayoutBuilds;
+        host.Engine.Timings = null;
         if (Measured == 0) return;
         Seconds = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
         CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
@@ -144,6 +147,12 @@ public sealed class FrameMeter
         for (int i = Math.Max(0, n - 3); i < n; i++) top3 += _drawBytesEach[i];
         Console.WriteLine(string.Format(inv, "{0}: draw loop garbage: median {1} B, {2} of {3} frames allocated, the three largest {4:0.0} KB together; world pass {5:0.0} B, world tags {6:0.0} B, interface {7:0.0} B a frame",
             tag, _drawBytesEach[n / 2], allocating, n, top3 / 1024.0, _worldBytes / (double)n, _tagBytes / (double)n, _uiBytes / (double)n));
+        var update = new System.Text.StringBuilder();
+        foreach (var phase in _probe.Phases)
+            if (_probe.Bytes(phase) > 0) update.Append(inv, $"{phase} {_probe.Bytes(phase) / (double)n:0.0} B; ");
+        foreach (var (kind, bytes, times) in _probe.TopKindsByBytes(5))
+            update.Append(inv, $"{kind} {bytes / (double)n:0.0} B in {times} steps; ");
+        Console.WriteLine($"{tag}: game update garbage a frame: {(update.Length == 0 ? "none" : update.ToString())}");
         // Work done, whatever else the machine runs: the figure to compare builds by on a busy machine.
         Console.WriteLine(string.Format(inv, "{0}: processor time per frame, all threads: {1:0.00} ms",
             tag, CpuSeconds * 1000.0 / n));

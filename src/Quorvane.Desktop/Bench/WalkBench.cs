@@ -25,19 +25,8 @@ public static class WalkBench
 
     public static int Run(LaunchOptions options)
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"qv-bench-walk-{Environment.ProcessId}");
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        try
+        return BenchGame.Run(options, "walk", BenchGame.ReturningPlayer, host =>
         {
-            using var host = new DesktopHost(options.ForBench(dir, seed: 1));
-            // A returning player: no intro and no tutorial panel over the walk.
-            host.Open(vsync: false, GameScenes.Gameplay, e =>
-            {
-                e.Store.SetInt("1stTimePlayed", 1);
-                e.Store.SetInt("TutPlayed", 1);
-                e.Store.SetInt("TutPlayed2", 1);
-            });
-            Raylib.SetTargetFPS(0);
             var engine = host.Engine;
             var scene = engine.ActiveScene;
             var player = scene?.FindFirst<ThirdPersonController>();
@@ -87,11 +76,7 @@ public static class WalkBench
                 return 1;
             }
             return 0;
-        }
-        finally
-        {
-            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     /// <summary>Corners of walkable paths from the start through every customer spot, nearest first.</summary>

@@ -15,12 +15,17 @@ public sealed class SpriteRaster : IDisposable
     private readonly Dictionary<Sprite, Texture2D> _cache = new(ReferenceEqualityComparer.Instance);
 
     public int Count => _cache.Count;
+    private float[]? _scratch;
+    private byte[]? _pixels;
 
     public Texture2D Get(Sprite sprite)
     {
         if (_cache.TryGetValue(sprite, out var tex)) return tex;
-        var pixels = Rasterise(sprite, Size);
-        tex = Upload(pixels, Size);
+        // Pictures first shown mid-play reuse one pair of buffers (1.3 MB a picture otherwise).
+        _scratch ??= new float[Size * Size * 4];
+        _pixels ??= new byte[Size * Size * 4];
+        Rasterise(sprite, Size, _scratch, _pixels);
+        tex = Upload(_pixels, Size);
         _cache[sprite] = tex;
         return tex;
     }
@@ -28,7 +33,14 @@ public sealed class SpriteRaster : IDisposable
     /// <summary>Premultiplication-free RGBA8, shapes composited in order (later on top).</summary>
     public static byte[] Rasterise(Sprite sprite, int size)
     {
-        var buf = new float[size * size * 4];
+        var bytes = new byte[size * size * 4];
+        Rasterise(sprite, size, new float[bytes.Length], bytes);
+        return bytes;
+    }
+
+    private static void Rasterise(Sprite sprite, int size, float[] buf, byte[] bytes)
+    {
+        Array.Clear(buf);
         float px = 1f / size;
         foreach (var shape in sprite.Shapes)
         {
@@ -56,9 +68,7 @@ public sealed class SpriteRaster : IDisposable
                     buf[i + 3] = oa;
                 }
         }
-        var bytes = new byte[buf.Length];
         for (int i = 0; i < buf.Length; i++) bytes[i] = (byte)Math.Clamp((int)MathF.Round(buf[i] * 255f), 0, 255);
-        return bytes;
     }
 
     /// <summary>A box holding the whole shape, in the unit square's coordinates; the whole square when unsure.</summary>

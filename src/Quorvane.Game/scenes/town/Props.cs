@@ -75,7 +75,8 @@ internal static class Props
         {
             float glass = MathF.Max(1.5f, width * 0.5f);
             kit.StandingBox(b, new Vector3(glass, 1.9f, 0.14f), Palette.Glass, x: -width * 0.12f, y: 0.55f, z: front + 0.03f, surface: SurfaceKind.Glossy);
-            kit.StandingBox(b, new Vector3(width * 0.8f, 0.6f, 0.22f), sign, y: 3.05f, z: front + 0.08f);
+            // Lit from inside, so its name still reads after dark.
+            kit.StandingBox(b, new Vector3(width * 0.8f, 0.6f, 0.22f), sign, y: 3.05f, z: front + 0.08f, surface: SurfaceKind.Emissive);
             if (shopName is not null) Lettering(b, shopName, sign, new Vector3(0, 3.35f, front + 0.19f), width * 0.74f);
             if (awning is { } a)
             {
