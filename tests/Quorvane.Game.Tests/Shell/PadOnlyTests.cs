@@ -131,6 +131,13 @@ public class PadOnlyTests
         pad.Press("RT");
         pad.Press("LT");
         Assert.Equal("2", s.RowText("Green Seeds", "Quantity"));
+        // On a list the cross moves over the rows; its confirm does not add the row under it.
+        var add = Shopping.ButtonOf(Shopping.Child(row, "AddToCartBtn"));
+        pad.Press("Down");
+        Assert.NotSame(add, pad.Ui.LivePadFocus);
+        pad.Press("Up");
+        Assert.Same(add, pad.Ui.LivePadFocus);
+        Assert.Equal("0", s.Text("ItemCountText"));
         pad.Press("A");
         Assert.Equal("2", s.Text("ItemCountText"));
 
@@ -140,6 +147,23 @@ public class PadOnlyTests
         pad.Choose(Button(s, "CartBuyBtn"));
         Assert.Equal(before - 15, s.Coins); // 2 × 7.99, cut to whole coins
         s.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Walking_the_focus_down_the_shop_scrolls_each_row_it_lands_on_into_sight_and_back_up()
+    {
+        using var s = new Shopping();
+        s.OpenShop();
+        var pad = PadOf(s);
+        var last = Shopping.ButtonOf(Shopping.Child(s.Row("Mixing Station"), "AddToCartBtn"));
+        var first = Shopping.ButtonOf(Shopping.Child(s.Row("Watering Can"), "AddToCartBtn"));
+        foreach (var target in new[] { last, first })
+        {
+            pad.FocusOn(target);
+            pad.Ui.Layout();
+            var r = target.Owner.GetComponent<UiRect>()!;
+            Assert.True(r.Clip.Contains(r.Box.Center), $"the focused '{target.Owner.Parent!.Name}' is scrolled out of sight");
+        }
     }
 
     [Fact]
@@ -223,6 +247,46 @@ public class PadOnlyTests
         var live = new List<UiButton>();
         pad.Ui.LiveButtons(live);
         Assert.True(live.Count >= 2, $"the {panel} shows {live.Count} live button(s)");
+        // The list's last row is out of sight until the focus brings it in.
+        if (panel == "shop") Assert.Contains(Shopping.ButtonOf(Shopping.Child(s.Row("Mixing Station"), "AddToCartBtn")), live);
+        Assert.Empty(pad.Unreachable());
+    }
+}
+
+public class PadReachTests
+{
+    public static TheoryData<string> Screens() => new() { "phone", "chat", "haggle", "mixer", "mixer picker", "packer" };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_live_button_of_the_phone_and_the_stations_is_in_reach_of_the_pads_focus(string screen)
+    {
+        if (screen.StartsWith("phone", StringComparison.Ordinal) || screen is "chat" or "haggle")
+        {
+            using var d = new Deals();
+            d.WaitForMessages(2);
+            d.OpenPhone();
+            if (screen != "phone") Assert.True(d.Entries[0].GetComponent<UiButton>()!.Tap());
+            if (screen == "haggle") d.Tap(d.Chat.CounterOfferButton, "Haggle");
+            d.Host.Step();
+            AssertAllInReach(new PadPlayer(d.Host.Engine, () => d.Host.Step()), screen);
+            return;
+        }
+        using var g = Production.Workshop.Open(bags: 5);
+        Production.Workshop.Give(g, (ItemType.GreenAid, 3), (ItemType.Zap, 2));
+        if (screen.StartsWith("mixer", StringComparison.Ordinal)) Production.Workshop.EnterMixing(g);
+        else Production.Workshop.EnterPacking(g);
+        if (screen == "mixer picker") Assert.True(UiSystem.Of(g.Engine).PressKey("1"));
+        g.Step();
+        AssertAllInReach(new PadPlayer(g.Engine, () => g.Step()), screen);
+    }
+
+    private static void AssertAllInReach(PadPlayer pad, string screen)
+    {
+        var live = new List<UiButton>();
+        pad.Ui.LiveButtons(live);
+        Assert.True(live.Count >= 2, $"the {screen} shows {live.Count} live button(s)");
+        Assert.True(pad.Ui.ScreenUp(), $"the {screen} counts as a screen, where the stick moves the focus");
         Assert.Empty(pad.Unreachable());
     }
 }
