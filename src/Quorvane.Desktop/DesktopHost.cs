@@ -123,6 +123,8 @@ public sealed class DesktopHost : IDisposable
             startScene = GameScenes.Splash;
         }
         Engine.Scenes.BuildFailed += Stop;
+        // Pictures and font sizes a scene's first frame would otherwise make are made while its loading screen is up.
+        Engine.Scenes.SceneBuilt += scene => _ui?.Warm(scene, Ui.ScreenSize, Ui.InterfaceScale);
         // Every content file is checked before the first scene, so a fault never shows as half a game.
         if (GameContent.Check() is { } fault) { Stop(fault); return; }
         LookChecks.Install(Engine, _options);

@@ -35,6 +35,33 @@ public sealed partial class UiRenderer : IDisposable
     }
 
     public FontSet Fonts => _fonts;
+
+    /// <summary>
+    /// Rasterise the pictures and font sizes a scene's shown interface starts with, so its first frame
+    /// does not (each picture and each size costs milliseconds).
+    /// </summary>
+    public void Warm(Platform.Scene.Scene scene, Vector2 screen, float interfaceScale)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) WarmObject(roots[i], null, screen, interfaceScale);
+    }
+
+    private void WarmObject(SceneObject o, float? scale, Vector2 screen, float interfaceScale)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.GetComponent<UiCanvas>() is { } canvas)
+        {
+            float s = Math.Min(screen.Y / canvas.ReferenceHeight, screen.X / canvas.ReferenceWidth) * interfaceScale;
+            scale = s > 0 ? s : 1f;
+        }
+        if (scale is { } k)
+        {
+            if (o.GetComponent<UiImage>() is { Enabled: true, Sprite: { } sprite }) _sprites.Get(sprite);
+            if (o.GetComponent<UiText>() is { Enabled: true } text && text.Text.Length > 0 && text.FontSize * k >= 1f) _fonts.Get(text.FontSize * k, text.Bold);
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) WarmObject(t.Children[i].Owner, scale, screen, interfaceScale);
+    }
     public int TextLayoutBuilds { get; private set; }
 
     public void Draw(UiSystem ui, Vector2 mouse, bool mouseInWindow)

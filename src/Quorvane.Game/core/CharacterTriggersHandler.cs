@@ -150,6 +150,11 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
     public float AimConeDegrees = 11f;
     /// <summary>How far from the player's body a thing may be to be taken by the cone, metres (arm's length and a step).</summary>
     public float ConeReach = 2.1f;
+    /// <summary>
+    /// How far a person may be to be dealt with, metres: one talks from a step or two away, where the body
+    /// over the shoulder already looks close, not from arm's length.
+    /// </summary>
+    public float PersonReach = 3.2f;
     /// <summary>A thing this close to the player and roughly ahead is always in reach, whatever the dot is on, metres.</summary>
     public float NextToReach = 0.9f;
     /// <summary>Half-angle, around the view's heading, of "roughly ahead" for things next to the player, degrees.</summary>
@@ -195,7 +200,7 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         float cosCone = MathF.Cos(AimConeDegrees * MathF.PI / 180f);
         float cosAhead = MathF.Cos(NextToDegrees * MathF.PI / 180f);
 
-        world.OverlapSphere(chest, ConeReach + 1f, freeLayerMask, _near, includeTriggers: false);
+        world.OverlapSphere(chest, MathF.Max(ConeReach, PersonReach) + 1f, freeLayerMask, _near, includeTriggers: false);
         Collider? best = null;
         Vector3 bestPoint = default;
         float bestScore = float.MaxValue;
@@ -216,7 +221,8 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
             }
             var flat = new Vector3(p.X - body.X, 0f, p.Z - body.Z);
             float fromBody = flat.Length();
-            if (fromBody > ConeReach || MathF.Abs(p.Y - chest.Y) > ConeReach) continue;
+            float reach = c.Tag == "Customer" ? PersonReach : ConeReach;
+            if (fromBody > reach || MathF.Abs(p.Y - chest.Y) > reach) continue;
             // Near the dot as the player sees it: measured from the lens, not from the aim's start by the
             // head, where a pot a step to the side is twice as far off the dot as it looks on screen.
             var toP = p - lens;
