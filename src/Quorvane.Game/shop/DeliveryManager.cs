@@ -136,7 +136,6 @@ public sealed class DeliveryManager : Component
 
     // The countdown's "m:ss" texts, made once each: a delivery ticks through them every second.
     private static readonly string?[] TimerTexts = new string?[(int)MAX_DELIVERY_TIME + 1];
-    private static readonly WaitScaledSeconds OneSecond = Wait.Seconds(1f);
 
     private static string TimerText(int seconds)
     {
@@ -155,7 +154,7 @@ public sealed class DeliveryManager : Component
                 DeliveryTruckArriving();
                 SaveDeliveryProgress();
             }
-            yield return OneSecond;
+            yield return Wait.Seconds(1f);
             remainingTime -= 1f;
         }
         if (deliveryTimerText is not null) deliveryTimerText.Text = "Delivered!";
