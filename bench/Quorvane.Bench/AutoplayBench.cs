@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quorvane.Game.Tests.Autoplay;
+using Quorvane.Platform.Diagnostics;
 
 namespace Quorvane.Bench;
 
@@ -13,7 +14,10 @@ namespace Quorvane.Bench;
 /// With --kills N the run is killed N times at random frames (seeded) and started again from what was
 /// on disk; the new start must hold what the player's books say.
 ///
-///   autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--coins N] [--kills N] [--trace]
+/// With --alloc the engine's phase probe is on and the run ends with where the frames' garbage came from
+/// (per phase and per ticking class); the probe itself costs a little time, not bytes.
+///
+///   autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--coins N] [--kills N] [--trace] [--alloc]
 /// </summary>
 internal static class AutoplayBench
 {
@@ -26,6 +30,7 @@ internal static class AutoplayBench
         int coins = (int)Option(args, "--coins", 1000f);
         int kills = (int)Option(args, "--kills", 0f);
         bool trace = args.Contains("--trace");
+        var probe = args.Contains("--alloc") ? new FrameTimings() : null;
         var tempers = who switch
         {
             "careful" => new[] { Temper.Careful },
@@ -35,12 +40,12 @@ internal static class AutoplayBench
         };
         if (tempers is null)
         {
-            Console.Error.WriteLine("usage: autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--coins N] [--kills N] [--trace]");
+            Console.Error.WriteLine("usage: autoplay DAYS [careful|greedy|both] [--fps N] [--seed N] [--coins N] [--kills N] [--trace] [--alloc]");
             return 2;
         }
         int rc = 0;
         foreach (var temper in tempers)
-            if (Play(temper, days, fps, seed, coins, kills, trace) != 0) rc = 1;
+            if (Play(temper, days, fps, seed, coins, kills, trace, probe) != 0) rc = 1;
         return rc;
     }
 
@@ -50,7 +55,7 @@ internal static class AutoplayBench
         return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
-    private static int Play(Temper temper, int days, float fps, int seed, int coins, int kills, bool trace)
+    private static int Play(Temper temper, int days, float fps, int seed, int coins, int kills, bool trace, FrameTimings? probe)
     {
         Console.WriteLine($"== {temper} player, seed {seed}, {coins} coins, {days} days at {fps} frames per in-game second, {kills} kills");
         Console.WriteLine(" day  coins profit earned  spent deals rej canc arrests fines quests pots  median_us    p95_us  B/frame   RSS_MB walks_placed gave_up");
@@ -63,11 +68,20 @@ internal static class AutoplayBench
         var folders = new List<string>();
         var player = new AutoPlayer(seed, temper, fps, coins);
         long frames = 0, checks = 0;
-        int restarts = 0, firstCar = 0;
+        var frameBytes = new List<int>();
+        var gcs = (Gen0: 0, Gen1: 0, Gen2: 0);
+        probe?.Reset();
+        void Gather(AutoPlayer p)
+        {
+            frameBytes.AddRange(p.FrameBytes);
+            gcs = (gcs.Gen0 + p.CollectionsInFrames.Gen0, gcs.Gen1 + p.CollectionsInFrames.Gen1, gcs.Gen2 + p.CollectionsInFrames.Gen2);
+        }
+        int restarts = 0, firstCar = 0, drives = 0, drivesGivenUp = 0;
         try
         {
             if (trace) player.Trace = Console.WriteLine;
             player.Begin();
+            player.Engine.Timings = probe;
             for (int i = 0; i < days; i++)
             {
                 if (killDays.Remove(i)) player.KillAtFrame = player.Frames + rng.NextInt64(dayFrames / 10, dayFrames * 9 / 10);
@@ -84,10 +98,14 @@ internal static class AutoplayBench
                     frames += player.Frames;
                     checks += player.Checks;
                     firstCar = firstCar == 0 ? player.FirstCarDay : firstCar;
+                    drives += player.Drives;
+                    drivesGivenUp += player.DrivesGivenUp;
+                    Gather(player);
                     player.Dispose();
                     player = new AutoPlayer(seed + 1000 + restarts++, temper, fps, coins, folder);
                     if (trace) player.Trace = Console.WriteLine;
                     player.Begin();
+                    player.Engine.Timings = probe;
                     string diff = books.Difference(player.Books.Units.ToDictionary(p => p.Key, p => p.Value));
                     Console.WriteLine($"  killed on day {i + AutoPlayer.StartDay} and started again from disk: " +
                         (diff.Length == 0 && player.Books.Coins == books.Coins - fine ? "everything as the books say" : $"DIFFERENT: coins {player.Books.Coins} against {books.Coins - fine}; {diff}"));
@@ -109,6 +127,9 @@ internal static class AutoplayBench
             frames += player.Frames;
             checks += player.Checks;
             firstCar = firstCar == 0 ? player.FirstCarDay : firstCar;
+            drives += player.Drives;
+            drivesGivenUp += player.DrivesGivenUp;
+            Gather(player);
             player.Dispose();
             foreach (var f in folders)
                 try { Directory.Delete(f, recursive: true); } catch (IOException) { }
@@ -116,8 +137,30 @@ internal static class AutoplayBench
         Console.WriteLine($"{temper}: {all.Count} days in {wall.Elapsed.TotalSeconds:F0} s wall, {frames} frames, {checks} minute checks, {restarts} kills and restarts, no invariant broken");
         Console.WriteLine($"  earned {all.Sum(x => x.Earned)}, quest rewards {all.Sum(x => x.QuestRewards)}, spent {all.Sum(x => x.Spent)}, fines {all.Sum(x => x.Fines)} in {all.Sum(x => x.Arrests)} arrests; " +
             $"{all.Sum(x => x.Deals)} deals, {all.Sum(x => x.Rejected)} rejected, {all.Sum(x => x.Cancelled)} cancelled at nightfall; ends with {all[^1].Coins} coins; " +
-            (firstCar > 0 ? $"first car bought on day {firstCar}" : "no car bought"));
+            (firstCar > 0 ? $"first car bought on day {firstCar}" : "no car bought") + $"; {drives} trips by car, {drivesGivenUp} of them finished on foot");
+        PrintGarbage(frameBytes, gcs, probe);
         return 0;
+    }
+
+    private static void PrintGarbage(List<int> frameBytes, (int Gen0, int Gen1, int Gen2) gcs, FrameTimings? probe)
+    {
+        if (frameBytes.Count == 0) return;
+        var sorted = frameBytes.ToArray();
+        Array.Sort(sorted);
+        long total = 0;
+        int allocating = 0;
+        foreach (var b in sorted) { total += b; if (b > 0) allocating++; }
+        int n = sorted.Length;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  garbage: {total / (double)n:F1} B/frame mean, median {sorted[n / 2]} B, 99th pct {sorted[Math.Min(n - 1, (int)(n * 0.99))]} B, max {sorted[^1]} B; " +
+            $"{allocating} of {n} frames allocated; collections inside frames gen0 {gcs.Gen0}, gen1 {gcs.Gen1}, gen2 {gcs.Gen2}"));
+        if (probe is null) return;
+        Console.WriteLine("  garbage per phase (B/frame, mean):");
+        foreach (var phase in probe.Phases)
+            if (probe.Bytes(phase) > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {phase,-32} {probe.Bytes(phase) / (double)n,8:F1}"));
+        Console.WriteLine("  garbage per ticking class or routine (B/frame, mean; steps that allocated; B per such step):");
+        foreach (var (kind, bytes, times) in probe.TopKindsByBytes(20))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {kind,-56} {bytes / (double)n,8:F1} {times,8} {bytes / (double)times,9:F0}"));
     }
 
     private static void Print(DayFigures f) =>

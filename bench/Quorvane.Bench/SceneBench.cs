@@ -2,9 +2,6 @@ using System.Diagnostics;
 using Quorvane.Game.Customers;
 using Quorvane.Game.Scenes;
 using Quorvane.Platform;
-using Quorvane.Platform.Diagnostics;
-using Quorvane.Platform.Services;
-using Quorvane.Platform.Storage;
 
 namespace Quorvane.Bench;
 
@@ -23,15 +20,7 @@ internal static class SceneBench
         Engine? engine = null;
         for (int i = 0; i < loads; i++)
         {
-            var log = new GameLog();
-            var store = new PreferenceStore(log);
-            store.SetInt("TutPlayed", 1);
-            store.SetInt("TutPlayed2", 1);
-            store.SetInt("1stTimePlayed", 1);
-            engine = new Engine(store, seed: 7, log);
-            engine.Services.Set<IAudioBackend>(new RecordingAudio());
-            engine.Services.Set<IUrlOpener>(new RecordingUrlOpener());
-            GameScenes.Install(engine);
+            engine = HeadlessGame.ReturningPlayer();
             long t0 = Stopwatch.GetTimestamp();
             engine.Scenes.LoadNow(GameScenes.Gameplay);
             engine.Frame(1f / 60f);

@@ -123,6 +123,8 @@ public sealed class DesktopHost : IDisposable
             startScene = GameScenes.Splash;
         }
         Engine.Scenes.BuildFailed += Stop;
+        // Pictures and font sizes a scene's first frame would otherwise make are made while its loading screen is up.
+        Engine.Scenes.SceneBuilt += scene => _ui?.Warm(scene, Ui.ScreenSize, Ui.InterfaceScale);
         // Every content file is checked before the first scene, so a fault never shows as half a game.
         if (GameContent.Check() is { } fault) { Stop(fault); return; }
         LookChecks.Install(Engine, _options);
@@ -301,6 +303,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>World labels last frame: placing them (in the world pass) and drawing them (in the interface pass).</summary>
     public double LastLabelsMs { get; private set; }
     public int LastLabelCount { get; private set; }
+    /// <summary>Managed bytes the last frame's world pass, world tags and interface pass allocated (benchmarks).</summary>
+    public (long World, long Tags, long Ui) LastDrawBytes { get; private set; }
     /// <summary>Text laid out anew so far (a label or text whose words, colour or size changed); each costs garbage.</summary>
     public int TextLayoutBuilds => _ui?.TextLayoutBuilds ?? 0;
 
@@ -309,17 +313,22 @@ public sealed class DesktopHost : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         _world!.Prepare(Engine, w, h);
         Raylib.ClearBackground(new Color(24, 20, 32, 255));
         _world!.Draw(Engine, dt, w, h);
         Rlgl.DrawRenderBatchActive();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
         _ui!.DrawWorldTags(_world!.Tags);
         long tags = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
         var mouse = Raylib.GetMousePosition();
         _ui.Draw(Ui, mouse, Raylib.IsCursorOnScreen() && !_input.MouseLookMode);
         Rlgl.DrawRenderBatchActive();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b3 = GC.GetAllocatedBytesForCurrentThread();
+        LastDrawBytes = (b1 - b0, b2 - b1, b3 - b2);
         LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastUiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastLabelsMs = _world.LastPlacementMs + (tags - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;

@@ -51,9 +51,9 @@ public sealed class InputMapper
 
     private static readonly Dictionary<string, GamepadButton> PadCodes = Pads.ToDictionary(p => p.Name, p => p.Button, StringComparer.Ordinal);
 
-    private static readonly string[] SlotKeys = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
-    // The bar slot the cross's left and right last tapped (0-based); -1 before the first.
-    private int _padSlot = -1;
+    private PadRouter? _pad;
+    private UiSystem? _padUi;
+    private KeyBindings? _padBindings;
 
     public const float MouseDegreesPerPixel = 0.15f;
     public const float PadDegreesPerSecond = 150f;
@@ -75,6 +75,13 @@ public sealed class InputMapper
         var mouseDelta = Raylib.GetMouseDelta();
         HoldPointerWhileLooking(ref mouse, ref mouseDelta);
         ui.Hover(Raylib.IsCursorOnScreen() && !MouseLookMode && !_lookHeld ? mouse : null);
+        if (!ReferenceEquals(ui, _padUi) || !ReferenceEquals(bindings, _padBindings))
+        {
+            _pad = new PadRouter(ui, bindings);
+            _padUi = ui;
+            _padBindings = bindings;
+        }
+        var pad = _pad!;
         if (mouseDelta.LengthSquared() > 4f || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right))
             bindings.LastDevice = InputDevice.Keyboard;
 
@@ -105,10 +112,11 @@ public sealed class InputMapper
         _keysNow.Clear();
         PressedKeys(_queued, k => Raylib.IsKeyPressed((KeyboardKey)k), _keysNow);
         if (_keysNow.Count > 0) bindings.LastDevice = InputDevice.Keyboard;
+        if (bindings.LastDevice != InputDevice.Pad) pad.LeftPad();
         // A shown list (the settings) takes up and down as moving its focus.
         if (bindings.CapturingAction is null)
             for (int i = _keysNow.Count - 1; i >= 0; i--)
-                if (Step(_keysNow[i]) is { } step && ui.Navigate(step.X, step.Y)) _keysNow.RemoveAt(i);
+                if (PadRouter.Step(_keysNow[i]) is { } step && ui.Navigate(step.X, step.Y)) _keysNow.RemoveAt(i);
         _pressed.Clear();
         Tokens(_keysNow, bindings, _pressed);
         for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
@@ -142,15 +150,8 @@ public sealed class InputMapper
         if (Raylib.IsGamepadAvailable(0))
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (stick.Length() > 0.18f) { move += stick; bindings.LastDevice = InputDevice.Pad; }
-            // A shown list (the settings) also walks with the stick, a step per push and repeating while held.
-            if (ui.Navigation is not null && bindings.CapturingAction is null)
-            {
-                int down = StickStep(-stick.Y, ref _stickHeldY, dt), across = StickStep(stick.X, ref _stickHeldX, dt);
-                if (down != 0) ui.Navigate(0, down);
-                else if (across != 0) ui.Navigate(across, 0);
-            }
-            else _stickHeldX = _stickHeldY = 0f;
+            // On a screen the stick moves the focus (a shown list's, or the pad's over the buttons) instead of walking.
+            if (!pad.Stick(new Vector2(stick.X, -stick.Y), dt) && stick.Length() > 0.18f) { move += stick; bindings.LastDevice = InputDevice.Pad; }
             var aim = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             // While it scrolls an open list (HoldAndScroll) it does not look as well.
             if (aim.Length() > 0.18f && !_stickScrolls) { look += new Vector2(aim.X, pitchSign * aim.Y) * PadDegreesPerSecond * dt; bindings.LastDevice = InputDevice.Pad; }
@@ -164,23 +165,11 @@ public sealed class InputMapper
             throttle = Pedal(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
             reverse = Pedal(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
             brake |= bindings.IsPadHeld("Handbrake", padDown);
-            _pressed.Clear();
+            // At a station or a shelf the cross's sides step through the bar, tapping each slot that answers.
+            // Only there: elsewhere the digits answer the phone, where a stray step would accept a deal.
+            bool barSteps = Game.Items.InventoryManager.instance is { AnyScreenInUse: true };
             for (int i = 0; i < Pads.Length; i++)
-            {
-                if (!Raylib.IsGamepadButtonPressed(0, Pads[i].Button)) continue;
-                bindings.LastDevice = InputDevice.Pad;
-                if (bindings.OfferPad(Pads[i].Name)) continue;
-                if (Step(Pads[i].Name) is { } step && ui.Navigate(step.X, step.Y)) continue;
-                bindings.TokensForPad(Pads[i].Name, _pressed);
-            }
-            for (int i = 0; i < _pressed.Count; i++) ui.PressKey(_pressed[i]);
-            // At a station or a shelf the cross's left and right step through the bar, tapping each slot that
-            // answers. Only there: elsewhere the digits answer the phone, where a stray step would accept a deal.
-            if (Game.Items.InventoryManager.instance is { AnyScreenInUse: true } && bindings.CapturingAction is null)
-            {
-                if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) _padSlot = StepSlot(_padSlot, +1, ui.PressKey);
-                if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) _padSlot = StepSlot(_padSlot, -1, ui.PressKey);
-            }
+                if (Raylib.IsGamepadButtonPressed(0, Pads[i].Button)) pad.Press(Pads[i].Name, barSteps);
         }
 
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
@@ -251,16 +240,6 @@ public sealed class InputMapper
         return _boundProbe.Count > 0;
     }
 
-    // The arrows and the pad's cross share their names.
-    private static (int X, int Y)? Step(string name) => name switch
-    {
-        "Up" => (0, -1),
-        "Down" => (0, 1),
-        "Left" => (-1, 0),
-        "Right" => (1, 0),
-        _ => null,
-    };
-
     private static readonly Func<string, bool> KeyDownCheck = KeyDown;
     private static readonly Func<string, bool> PadDownCheck = PadDown;
 
@@ -273,31 +252,6 @@ public sealed class InputMapper
     /// </summary>
     public static Vector2 MouseLook(Vector2 pixels, float sensitivity, bool invert) =>
         new Vector2(pixels.X, invert ? pixels.Y : -pixels.Y) * (MouseDegreesPerPixel * sensitivity);
-
-    private float _stickHeldX, _stickHeldY;
-
-    public const float StickPush = 0.6f, StickRepeatAfter = 0.45f, StickRepeatEvery = 0.2f;
-
-    /// <summary>
-    /// A stick axis as list steps: one when pushed past <see cref="StickPush"/>, then one every
-    /// <see cref="StickRepeatEvery"/> seconds once held for <see cref="StickRepeatAfter"/>; back near the middle,
-    /// it is ready again. <paramref name="held"/> keeps how long it has been pushed (0 at rest).
-    /// </summary>
-    public static int StickStep(float axis, ref float held, float dt)
-    {
-        if (!float.IsFinite(axis) || MathF.Abs(axis) < StickPush)
-        {
-            held = 0f;
-            return 0;
-        }
-        int dir = axis > 0 ? 1 : -1;
-        float before = held;
-        held += dt;
-        if (before == 0f) return dir;
-        // Steps at RepeatAfter, RepeatAfter + Every, ...: one for each of those moments passed this frame.
-        float Count(float t) => t < StickRepeatAfter ? 0 : MathF.Floor((t - StickRepeatAfter) / StickRepeatEvery) + 1;
-        return Count(held) > Count(before) ? dir : 0;
-    }
 
     /// <summary>A trigger's travel as 0..1 (its axis rests at -1), with a little dead zone at rest.</summary>
     public static float Pedal(float axis)
@@ -341,23 +295,6 @@ public sealed class InputMapper
             }
             bindings.TokensForKey(keys[i], into);
         }
-    }
-
-    /// <summary>
-    /// From slot <paramref name="from"/> (0-based, -1 for none yet), press the next slot key in direction
-    /// <paramref name="dir"/>, wrapping, until one is taken; returns the slot taken, or <paramref name="from"/>
-    /// when none of the nine answers.
-    /// </summary>
-    public static int StepSlot(int from, int dir, Func<string, bool> press)
-    {
-        int n = SlotKeys.Length;
-        int at = from < 0 ? (dir > 0 ? -1 : n) : from;
-        for (int i = 0; i < n; i++)
-        {
-            at = ((at + dir) % n + n) % n;
-            if (press(SlotKeys[at])) return at;
-        }
-        return from;
     }
 
     private void SetMouseLook(bool on)

@@ -1,5 +1,6 @@
 using Quorvane.Platform;
 using Quorvane.Platform.Hosting;
+using Quorvane.Platform.Input;
 using Quorvane.Platform.UI;
 using Raylib_cs;
 
@@ -76,17 +77,17 @@ public class KeyPressTests
         float held = 0f;
         var steps = new List<int>();
         // Pushed down for a second at 60 frames a second, then let go and pushed up once.
-        for (int f = 0; f < 60; f++) steps.Add(InputMapper.StickStep(0.9f, ref held, 1f / 60f));
-        steps.Add(InputMapper.StickStep(0.1f, ref held, 1f / 60f));
-        steps.Add(InputMapper.StickStep(-0.8f, ref held, 1f / 60f));
+        for (int f = 0; f < 60; f++) steps.Add(PadRouter.StickStep(0.9f, ref held, 1f / 60f));
+        steps.Add(PadRouter.StickStep(0.1f, ref held, 1f / 60f));
+        steps.Add(PadRouter.StickStep(-0.8f, ref held, 1f / 60f));
         // One at the push, then at 0.45, 0.65 and 0.85 s.
         Assert.Equal(4, steps.Take(60).Count(s => s == 1));
         Assert.Equal(1, steps[0]);
         Assert.Equal((0, -1), (steps[60], steps[61]));
         // A light touch or a broken axis never steps.
         held = 0f;
-        Assert.Equal(0, InputMapper.StickStep(0.4f, ref held, 0.1f));
-        Assert.Equal(0, InputMapper.StickStep(float.NaN, ref held, 0.1f));
+        Assert.Equal(0, PadRouter.StickStep(0.4f, ref held, 0.1f));
+        Assert.Equal(0, PadRouter.StickStep(float.NaN, ref held, 0.1f));
     }
 
     // A trigger's axis rests at -1: at rest the car must not creep, fully in is full pedal.
@@ -112,7 +113,7 @@ public class KeyPressTests
     {
         var live = answering.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
         var pressed = new List<string>();
-        int at = InputMapper.StepSlot(from, dir, k => { pressed.Add(k); return live.Contains(k); });
+        int at = PadRouter.StepSlot(from, dir, k => { pressed.Add(k); return live.Contains(k); });
         Assert.Equal(expected, at);
         Assert.True(pressed.Count <= 9, "never more than one round of the bar");
         if (live.Count > 0) Assert.Equal((expected + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), pressed[^1]);

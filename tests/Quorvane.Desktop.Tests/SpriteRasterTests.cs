@@ -45,4 +45,37 @@ public sealed class SpriteRasterTests
         // A circle of radius 0.4 at 64 px has a rim of roughly 2πr ≈ 160 pixels; all of them blend.
         Assert.InRange(partial, 80, 400);
     }
+
+    public static TheoryData<string, Sprite> LoneShapes() => new()
+    {
+        { "circle", new Sprite("s").Circle(0.3f, 0.6f, 0.21f, Rgba.White) },
+        { "ring", new Sprite("s").Ring(0.55f, 0.45f, 0.3f, 0.09f, Rgba.White) },
+        { "flat ellipse", new Sprite("s").Ellipse(0.4f, 0.5f, 0.33f, 0.07f, Rgba.White) },
+        { "tall ellipse", new Sprite("s").Ellipse(0.6f, 0.45f, 0.05f, 0.38f, Rgba.White) },
+        { "rect", new Sprite("s").Rect(0.13f, 0.27f, 0.41f, 0.33f, Rgba.White) },
+        { "round rect", new Sprite("s").RoundRect(0.2f, 0.1f, 0.5f, 0.7f, 0.15f, Rgba.White) },
+        { "thick slanted line", new Sprite("s").Line(0.15f, 0.8f, 0.85f, 0.3f, 0.12f, Rgba.White) },
+        { "polygon", new Sprite("s").Polygon(Rgba.White, new Vector2(0.1f, 0.9f), new Vector2(0.45f, 0.12f), new Vector2(0.9f, 0.7f)) },
+        { "past the edge", new Sprite("s").Circle(0.95f, 0.05f, 0.3f, Rgba.White) },
+    };
+
+    // Each shape is drawn only near itself: nothing of its soft rim may be cut off by that.
+    [Theory]
+    [MemberData(nameof(LoneShapes))]
+    public void A_shape_is_drawn_wherever_any_of_it_reaches(string what, Sprite sprite)
+    {
+        var shape = sprite.Shapes[0];
+        var px = SpriteRaster.Rasterise(sprite, Size);
+        float pixel = 1f / Size;
+        int lit = 0;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float d = SpriteRaster.Distance(shape, new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel));
+                byte expected = (byte)Math.Clamp((int)MathF.Round(Math.Clamp(0.5f - d / pixel, 0f, 1f) * 255f), 0, 255);
+                Assert.True(px[(y * Size + x) * 4 + 3] == expected, $"{what}: pixel ({x}, {y}) has alpha {px[(y * Size + x) * 4 + 3]}, not {expected}");
+                if (expected > 0) lit++;
+            }
+        Assert.True(lit > 0, what);
+    }
 }

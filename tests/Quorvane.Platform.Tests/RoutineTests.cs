@@ -40,6 +40,18 @@ public class RoutineTests
         { "scaled 0s", 0f, 1 },
     };
 
+    [Fact]
+    public void Routines_waiting_the_same_length_each_wait_it_from_their_own_yield()
+    {
+        var host = _game.Spawn();
+        var first = host.StartRoutine(Steps(Wait.Seconds(0.5f), "a"));
+        for (int i = 0; i < 10; i++) _game.Frames();
+        var second = host.StartRoutine(Steps(Wait.Seconds(0.5f), "b"));
+        Assert.Equal(20, FramesToFinish(first));
+        Assert.True(second.IsRunning);
+        Assert.Equal(10, FramesToFinish(second));
+    }
+
     [Theory]
     [MemberData(nameof(Waits))]
     public void Waits_follow_scaled_or_real_time(string kind, float timeScale, int expectedFrames)

@@ -54,6 +54,36 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_built_scene_is_announced_before_it_goes_live_and_a_failing_listener_does_not_stop_it()
+    {
+        _game.Load(_ => { });
+        _game.Engine.Scenes.Register(1, "Next", s => s.CreateObject("Fresh").AddComponent(new Recorder(_j, "fresh")));
+        _game.Engine.Scenes.Register(2, "Broken", _ => throw new InvalidOperationException("no"));
+        var announced = new List<(string Name, bool Live)>();
+        _game.Engine.Scenes.SceneBuilt += s =>
+        {
+            announced.Add((s.Name, ReferenceEquals(s, _game.Engine.ActiveScene)));
+            throw new InvalidOperationException("listener fault");
+        };
+
+        var load = _game.Engine.Scenes.LoadAsync(1);
+        load.AllowActivation = false;
+        _game.Frames(10);
+        Assert.Equal(new[] { ("Next", false) }, announced);
+        Assert.DoesNotContain("fresh:start", _j);
+
+        load.AllowActivation = true;
+        _game.Frames();
+        Assert.Equal("Next", _game.Engine.ActiveScene!.Name);
+        Assert.Contains("fresh:start", _j);
+        Assert.Single(_game.Log.Errors, e => e.Text.Contains("listener fault"));
+
+        _game.Engine.Scenes.LoadAsync(2);
+        _game.Frames(10);
+        Assert.Single(announced);
+    }
+
+    [Fact]
     public void Loading_an_unknown_index_is_an_error_and_changes_nothing()
     {
         _game.Load(_ => { });

@@ -175,6 +175,30 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_holds_only_what_the_store_holds_then_after_a_bigger_one_and_after_a_failed_one()
+    {
+        var store = Reopen();
+        store.SetString("InventoryData", new string('x', 50_000));
+        store.SetInt("Coins", 7);
+        Assert.True(store.Save());
+        store.DeleteKey("InventoryData");
+        Assert.True(store.Save());
+        var again = Reopen();
+        Assert.Equal(1, again.Count);
+        Assert.Equal(7, again.GetInt("Coins"));
+        Assert.DoesNotContain("xxx", File.ReadAllText(FilePath));
+
+        Directory.CreateDirectory(FilePath + ".tmp");
+        store.SetInt("Coins", 8);
+        Assert.False(store.Save());
+        Directory.Delete(FilePath + ".tmp");
+        store.SetInt("Coins", 9);
+        Assert.True(store.Save());
+        Assert.Equal(9, Reopen().GetInt("Coins"));
+        Assert.Equal(1, Reopen().Count);
+    }
+
+    [Fact]
     public void A_failed_save_is_reported_until_one_works_again()
     {
         var store = Reopen();

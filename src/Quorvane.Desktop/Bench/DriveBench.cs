@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Quorvane.Game.Core;
 using Quorvane.Game.Core.Vehicles;
-using Quorvane.Game.Scenes;
 using Quorvane.Platform.Control;
 using Quorvane.Platform.Input;
 using Quorvane.Platform.Scene;
@@ -31,18 +30,8 @@ public static class DriveBench
 
     public static int Run(LaunchOptions options)
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"qv-bench-drive-{Environment.ProcessId}");
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        try
+        return BenchGame.Run(options, "drive", BenchGame.ReturningPlayer, host =>
         {
-            using var host = new DesktopHost(options.ForBench(dir, seed: 1));
-            host.Open(vsync: false, GameScenes.Gameplay, e =>
-            {
-                e.Store.SetInt("1stTimePlayed", 1);
-                e.Store.SetInt("TutPlayed", 1);
-                e.Store.SetInt("TutPlayed2", 1);
-            });
-            Raylib.SetTargetFPS(0);
             var engine = host.Engine;
             var game = GameManager.instance;
             var van = ShowroomManager.instance?.Rigged(0);
@@ -79,11 +68,7 @@ public static class DriveBench
                 return 1;
             }
             return 0;
-        }
-        finally
-        {
-            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     /// <summary>Steers at the next corner and eases off the pedal into it; allocates nothing.</summary>

@@ -14,6 +14,10 @@ public sealed class FrameMeter
     private long _labelCount;
     private int _layoutsAtStart, _layoutsAtEnd;
     private long _drawBytes, _frameBytes;
+    private readonly long[] _drawBytesEach;
+    private long _worldBytes, _tagBytes, _uiBytes;
+    // Where the game update's garbage comes from (phases, ticking classes, routines).
+    private readonly Quorvane.Platform.Diagnostics.FrameTimings _probe = new();
 
     public FrameMeter(int frames)
     {
@@ -24,6 +28,7 @@ public sealed class FrameMeter
         _world = new double[frames];
         _ui = new double[frames];
         _labels = new double[frames];
+        _drawBytesEach = new long[frames];
     }
 
     public int Frames { get; }
@@ -35,6 +40,13 @@ public sealed class FrameMeter
     /// <summary>The first frame run (the scene's first drawing: static scenery built), and the full collections in it.</summary>
     public double FirstFrameMs { get; private set; }
     public int FirstFrameFullCollections { get; private set; }
+    /// <summary>The first frame in parts: game update, world pass, interface pass, and the rest (present).</summary>
+    public double FirstUpdateMs { get; private set; }
+    public double FirstWorldMs { get; private set; }
+    public double FirstUiMs { get; private set; }
+    /// <summary>Time the runtime spent compiling methods during the first frame (all threads), and how many.</summary>
+    public double FirstFrameJitMs { get; private set; }
+    public long FirstFrameJitMethods { get; private set; }
     /// <summary>The slowest frame from the 61st on, warm-up included.</summary>
     public double WorstAfterFirstSecondMs { get; private set; }
 
@@ -47,7 +59,9 @@ public sealed class FrameMeter
         for (int i = 0; i < warmup + Frames && !host.ShouldClose; i++)
         {
             int full0 = i == 0 ? GC.CollectionCount(2) : 0;
-            if (i == warmup) { _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
+            var jit0 = i == 0 ? System.Runtime.JitInfo.GetCompilationTime() : TimeSpan.Zero;
+            long methods0 = i == 0 ? System.Runtime.JitInfo.GetCompiledMethodCount() : 0;
+            if (i == warmup) { host.Engine.Timings = _probe; _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Update(step);
@@ -61,7 +75,16 @@ public sealed class FrameMeter
             if (screenshot is not null && i == warmup + Frames - 1) host.SaveScreen(screenshot);
             Raylib.EndDrawing();
             long t1 = Stopwatch.GetTimestamp();
-            if (i == 0) { FirstFrameMs = Ms(t1 - t0); FirstFrameFullCollections = GC.CollectionCount(2) - full0; }
+            if (i == 0)
+            {
+                FirstFrameMs = Ms(t1 - t0);
+                FirstFrameFullCollections = GC.CollectionCount(2) - full0;
+                FirstUpdateMs = Ms(u1 - t0);
+                FirstWorldMs = host.LastWorldMs;
+                FirstUiMs = host.LastUiMs;
+                FirstFrameJitMs = (System.Runtime.JitInfo.GetCompilationTime() - jit0).TotalMilliseconds;
+                FirstFrameJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - methods0;
+            }
             // After the first second of play.
             else if (i >= 60) WorstAfterFirstSecondMs = Math.Max(WorstAfterFirstSecondMs, Ms(t1 - t0));
             if (i < warmup) continue;
@@ -74,16 +97,27 @@ public sealed class FrameMeter
             _labels[k] = host.LastLabelsMs;
             _labelCount += host.LastLabelCount;
             _drawBytes += a2 - a1;
+            _drawBytesEach[k] = a2 - a1;
+            _worldBytes += host.LastDrawBytes.World;
+            _tagBytes += host.LastDrawBytes.Tags;
+            _uiBytes += host.LastDrawBytes.Ui;
             _frameBytes += a2 - a0;
             Measured = k + 1;
         }
         _layoutsAtEnd = host.TextLayoutBuilds;
+        host.Engine.Timings = null;
         if (Measured == 0) return;
         Seconds = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
         CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The first frame, its parts and the compiling in it, on one line.</summary>
+    public void PrintFirstFrame(string tag) =>
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0}: first frame {1:0.0} ms: game update {2:0.0} ms, world pass {3:0.0} ms, interface pass {4:0.0} ms, present {5:0.0} ms; {6:0.0} ms compiling {7} methods in it; {8} full collections",
+            tag, FirstFrameMs, FirstUpdateMs, FirstWorldMs, FirstUiMs, FirstFrameMs - FirstUpdateMs - FirstWorldMs - FirstUiMs, FirstFrameJitMs, FirstFrameJitMethods, FirstFrameFullCollections));
 
     /// <summary>Print the figures, each line starting with <paramref name="tag"/>.</summary>
     public void Print(string tag)
@@ -106,6 +140,19 @@ public sealed class FrameMeter
             tag, _labels[n / 2], _labels[Math.Min(n - 1, (int)(n * 0.95))], _labelCount / (double)n, _layoutsAtEnd - _layoutsAtStart));
         Console.WriteLine(string.Format(inv, "{0}: managed allocations per frame: draw loop {1:0.0} B, whole frame {2:0.0} B",
             tag, _drawBytes / (double)n, _frameBytes / (double)n));
+        Array.Sort(_drawBytesEach, 0, n);
+        int allocating = 0;
+        for (int i = 0; i < n; i++) if (_drawBytesEach[i] > 0) allocating++;
+        long top3 = 0;
+        for (int i = Math.Max(0, n - 3); i < n; i++) top3 += _drawBytesEach[i];
+        Console.WriteLine(string.Format(inv, "{0}: draw loop garbage: median {1} B, {2} of {3} frames allocated, the three largest {4:0.0} KB together; world pass {5:0.0} B, world tags {6:0.0} B, interface {7:0.0} B a frame",
+            tag, _drawBytesEach[n / 2], allocating, n, top3 / 1024.0, _worldBytes / (double)n, _tagBytes / (double)n, _uiBytes / (double)n));
+        var update = new System.Text.StringBuilder();
+        foreach (var phase in _probe.Phases)
+            if (_probe.Bytes(phase) > 0) update.Append(inv, $"{phase} {_probe.Bytes(phase) / (double)n:0.0} B; ");
+        foreach (var (kind, bytes, times) in _probe.TopKindsByBytes(5))
+            update.Append(inv, $"{kind} {bytes / (double)n:0.0} B in {times} steps; ");
+        Console.WriteLine($"{tag}: game update garbage a frame: {(update.Length == 0 ? "none" : update.ToString())}");
         // Work done, whatever else the machine runs: the figure to compare builds by on a busy machine.
         Console.WriteLine(string.Format(inv, "{0}: processor time per frame, all threads: {1:0.00} ms",
             tag, CpuSeconds * 1000.0 / n));

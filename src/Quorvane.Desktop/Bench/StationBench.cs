@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quorvane.Game.Items;
 using Quorvane.Game.Production;
-using Quorvane.Game.Scenes;
 using Quorvane.Platform;
 using Quorvane.Platform.UI;
 using Raylib_cs;
@@ -23,13 +22,8 @@ public static class StationBench
 
     public static int Run(LaunchOptions options)
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"qv-bench-station-{Environment.ProcessId}");
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        try
+        return BenchGame.Run(options, "station", Prepare, host =>
         {
-            using var host = new DesktopHost(options.ForBench(dir, seed: 1));
-            host.Open(vsync: false, GameScenes.Gameplay, Prepare);
-            Raylib.SetTargetFPS(0);
             var mixer = MixingMachineManager.Instance;
             var packer = PackingManager.instance;
             var inventory = InventoryManager.instance;
@@ -63,11 +57,7 @@ public static class StationBench
                 return 1;
             }
             return 0;
-        }
-        finally
-        {
-            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     private static void Prepare(Engine e)

@@ -25,19 +25,8 @@ public static class WalkBench
 
     public static int Run(LaunchOptions options)
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"qv-bench-walk-{Environment.ProcessId}");
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        try
+        return BenchGame.Run(options, "walk", BenchGame.ReturningPlayer, host =>
         {
-            using var host = new DesktopHost(options.ForBench(dir, seed: 1));
-            // A returning player: no intro and no tutorial panel over the walk.
-            host.Open(vsync: false, GameScenes.Gameplay, e =>
-            {
-                e.Store.SetInt("1stTimePlayed", 1);
-                e.Store.SetInt("TutPlayed", 1);
-                e.Store.SetInt("TutPlayed2", 1);
-            });
-            Raylib.SetTargetFPS(0);
             var engine = host.Engine;
             var scene = engine.ActiveScene;
             var player = scene?.FindFirst<ThirdPersonController>();
@@ -75,8 +64,8 @@ public static class WalkBench
             if (options.Crowd > 0)
                 Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes ({host.World.MovingVertices} vertices), left out {host.World.SkippedTiny} smaller than a pixel or small parts past {host.World.SmallPartReach:0} m");
             meter.Print("walk");
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: first frame {0:0.0} ms ({1} full collections in it), slowest frame after the first second {2:0.0} ms",
-                meter.FirstFrameMs, meter.FirstFrameFullCollections, meter.WorstAfterFirstSecondMs));
+            meter.PrintFirstFrame("walk");
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: slowest frame after the first second {0:0.0} ms", meter.WorstAfterFirstSecondMs));
             var parts = host.World.PassTimes;
             for (int i = 0; i < WorldPassTimes.Names.Length; i++)
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: world pass, {0}: {1:0.00} ms mean", WorldPassTimes.Names[i], parts.MeanMs(i)));
@@ -87,11 +76,7 @@ public static class WalkBench
                 return 1;
             }
             return 0;
-        }
-        finally
-        {
-            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     /// <summary>Corners of walkable paths from the start through every customer spot, nearest first.</summary>

@@ -124,9 +124,13 @@ public sealed class FontSet : IDisposable
         _bold[slot] = new FontFace(font, size, n, n) { White = white };
     }
 
+    // Read once: each file is large enough to go to the large-object heap, and reading it again for every
+    // size made full collections in the first frame of a scene.
+    private readonly Dictionary<string, byte[]> _files = new();
+
     private unsafe GlyphInfo* Glyphs(string path, int size)
     {
-        var data = File.ReadAllBytes(path);
+        if (!_files.TryGetValue(path, out var data)) _files[path] = data = File.ReadAllBytes(path);
         fixed (byte* d = data)
         fixed (int* cps = _codepoints)
             return Raylib.LoadFontData(d, data.Length, size, cps, _codepoints.Length, FontType.Default);

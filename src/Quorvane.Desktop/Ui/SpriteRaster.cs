@@ -15,12 +15,17 @@ public sealed class SpriteRaster : IDisposable
     private readonly Dictionary<Sprite, Texture2D> _cache = new(ReferenceEqualityComparer.Instance);
 
     public int Count => _cache.Count;
+    private float[]? _scratch;
+    private byte[]? _pixels;
 
     public Texture2D Get(Sprite sprite)
     {
         if (_cache.TryGetValue(sprite, out var tex)) return tex;
-        var pixels = Rasterise(sprite, Size);
-        tex = Upload(pixels, Size);
+        // Pictures first shown mid-play reuse one pair of buffers (1.3 MB a picture otherwise).
+        _scratch ??= new float[Size * Size * 4];
+        _pixels ??= new byte[Size * Size * 4];
+        Rasterise(sprite, Size, _scratch, _pixels);
+        tex = Upload(_pixels, Size);
         _cache[sprite] = tex;
         return tex;
     }
@@ -28,14 +33,26 @@ public sealed class SpriteRaster : IDisposable
     /// <summary>Premultiplication-free RGBA8, shapes composited in order (later on top).</summary>
     public static byte[] Rasterise(Sprite sprite, int size)
     {
-        var buf = new float[size * size * 4];
+        var bytes = new byte[size * size * 4];
+        Rasterise(sprite, size, new float[bytes.Length], bytes);
+        return bytes;
+    }
+
+    private static void Rasterise(Sprite sprite, int size, float[] buf, byte[] bytes)
+    {
+        Array.Clear(buf);
         float px = 1f / size;
         foreach (var shape in sprite.Shapes)
         {
             var c = shape.Color;
             float cr = c.R / 255f, cg = c.G / 255f, cb = c.B / 255f, ca = c.A / 255f;
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
+            // Only the pixels near the shape: most shapes cover a small part of the picture, and a
+            // full scan per shape made a detailed icon cost tens of milliseconds.
+            var (lo, hi) = Bounds(shape);
+            int x0 = Math.Max(0, (int)MathF.Floor(lo.X * size) - 2), x1 = Math.Min(size, (int)MathF.Ceiling(hi.X * size) + 2);
+            int y0 = Math.Max(0, (int)MathF.Floor(lo.Y * size) - 2), y1 = Math.Min(size, (int)MathF.Ceiling(hi.Y * size) + 2);
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
                 {
                     var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
                     float d = Distance(shape, p);
@@ -51,10 +68,32 @@ public sealed class SpriteRaster : IDisposable
                     buf[i + 3] = oa;
                 }
         }
-        var bytes = new byte[buf.Length];
         for (int i = 0; i < buf.Length; i++) bytes[i] = (byte)Math.Clamp((int)MathF.Round(buf[i] * 255f), 0, 255);
-        return bytes;
     }
+
+    /// <summary>A box holding the whole shape, in the unit square's coordinates; the whole square when unsure.</summary>
+    internal static (Vector2 Min, Vector2 Max) Bounds(SpriteShape s)
+    {
+        var pts = s.Points;
+        switch (s.Kind)
+        {
+            case SpriteShapeKind.Circle: return Around(pts[0], new Vector2(s.Size));
+            case SpriteShapeKind.Ring: return Around(pts[0], new Vector2(s.Size + s.Width * 0.5f));
+            case SpriteShapeKind.Ellipse: return Around(pts[0], Vector2.Abs(pts[1]));
+            case SpriteShapeKind.Rect:
+            case SpriteShapeKind.RoundRect: return (Vector2.Min(pts[0], pts[0] + pts[1]), Vector2.Max(pts[0], pts[0] + pts[1]));
+            case SpriteShapeKind.Line: return (Vector2.Min(pts[0], pts[1]) - new Vector2(s.Size * 0.5f), Vector2.Max(pts[0], pts[1]) + new Vector2(s.Size * 0.5f));
+            case SpriteShapeKind.Polygon when pts.Length > 0:
+            {
+                Vector2 lo = pts[0], hi = pts[0];
+                foreach (var p in pts) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
+                return (lo, hi);
+            }
+            default: return (Vector2.Zero, Vector2.One);
+        }
+    }
+
+    private static (Vector2, Vector2) Around(Vector2 centre, Vector2 reach) => (centre - reach, centre + reach);
 
     /// <summary>Signed distance from <paramref name="p"/> to the shape's edge: negative inside.</summary>
     internal static float Distance(SpriteShape s, Vector2 p)
@@ -115,9 +154,10 @@ public sealed class SpriteRaster : IDisposable
     {
         var img = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
         fixed (byte* src = pixels) Buffer.MemoryCopy(src, img.Data, pixels.Length, pixels.Length);
+        // Mipmaps made here rather than by the GL: software GL's first mipmap generation costs ~90 ms.
+        Raylib.ImageMipmaps(ref img);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }

@@ -41,6 +41,7 @@ public sealed class TextLayout
     internal int KeyFlags;
     internal string? KeyText;
     internal FontFace? KeyFace;
+    internal IReadOnlyList<RichSpan>? KeySpans;
 
     public const float LineHeight = 1.18f;
 

@@ -24,6 +24,7 @@ public sealed partial class UiRenderer : IDisposable
     private readonly List<object> _stale = new();
     private readonly RichSpan[] _oneSpan = new RichSpan[1];
     private UiButton? _hovered;
+    private UiButton? _padFocus;
     private Rectangle _scissor;
     private bool _scissorOn;
     private int _frame;
@@ -34,12 +35,41 @@ public sealed partial class UiRenderer : IDisposable
     }
 
     public FontSet Fonts => _fonts;
+
+    /// <summary>
+    /// Rasterise the pictures and font sizes a scene's shown interface starts with, so its first frame
+    /// does not (each picture and each size costs milliseconds).
+    /// </summary>
+    public void Warm(Platform.Scene.Scene scene, Vector2 screen, float interfaceScale)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) WarmObject(roots[i], null, screen, interfaceScale);
+    }
+
+    private void WarmObject(SceneObject o, float? scale, Vector2 screen, float interfaceScale)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.GetComponent<UiCanvas>() is { } canvas)
+        {
+            float s = Math.Min(screen.Y / canvas.ReferenceHeight, screen.X / canvas.ReferenceWidth) * interfaceScale;
+            scale = s > 0 ? s : 1f;
+        }
+        if (scale is { } k)
+        {
+            if (o.GetComponent<UiImage>() is { Enabled: true, Sprite: { } sprite }) _sprites.Get(sprite);
+            if (o.GetComponent<UiText>() is { Enabled: true } text && text.Text.Length > 0 && text.FontSize * k >= 1f) _fonts.Get(text.FontSize * k, text.Bold);
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) WarmObject(t.Children[i].Owner, scale, screen, interfaceScale);
+    }
     public int TextLayoutBuilds { get; private set; }
 
     public void Draw(UiSystem ui, Vector2 mouse, bool mouseInWindow)
     {
         _frame++;
         _hovered = mouseInWindow ? ui.HitTest(mouse)?.GetComponentInParent<UiButton>() : null;
+        _padFocus = ui.PadFocusShown ? ui.LivePadFocus : null;
+        if (_padFocus is not null) _hovered = null;
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -85,7 +115,7 @@ public sealed partial class UiRenderer : IDisposable
             {
                 if (!button.Interactable) colour = Mul(colour, button.DisabledTint);
                 else if (button.IsPressed) colour = Mul(colour, button.PressedTint);
-                else if (ReferenceEquals(button, _hovered)) colour = Lighten(colour, 0.12f);
+                else if (ReferenceEquals(button, _hovered) || ReferenceEquals(button, _padFocus)) colour = Lighten(colour, 0.12f);
             }
             DrawImage(image, px, look, colour);
         }
@@ -100,6 +130,7 @@ public sealed partial class UiRenderer : IDisposable
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) DrawObject(t.Children[i].Owner, scale, canvasBox, px, childTint);
 
+        if (rect is not null && button is not null && ReferenceEquals(button, _padFocus)) DrawPadFocus(rect, image, px, look);
         if (button is { KeyHint: { Length: > 0 }, ShowsChip: true } && rect is not null)
         {
             // The badge belongs to the button's own clip, not to whatever its last child set.
@@ -282,6 +313,8 @@ public sealed partial class UiRenderer : IDisposable
         var token = b.KeyHint!;
         var chipLabel = Bindings is { } bindings ? bindings.Chip(token) : new ChipLabel(KeyNames.KeyLabel(token), false);
         if (chipLabel is not { } label) return;
+        // The cross moves over a list's rows rather than pressing them, so a row shows no cross chip.
+        if (label.PadButton is "Up" or "Down" or "Left" or "Right" && b.Owner.GetComponentInParent<UiScrollView>() is not null) return;
         float h = Math.Clamp(r.Height * 0.42f, 22f * scale, 40f * scale);
         float pixels = h * (label.Text.Length > 3 ? 0.5f : 0.6f);
         if (!_badges.TryGetValue(b, out var layout)) _badges[b] = layout = new TextLayout();
@@ -302,6 +335,19 @@ public sealed partial class UiRenderer : IDisposable
         Raylib.DrawRectangleRounded(chip, round, 8, ToColor(Mul(fill, tint)));
         Raylib.DrawRectangleRoundedLinesEx(chip, round, 8, Math.Max(1f, 1.5f * scale), ToColor(Mul(edge, tint)));
         layout.Draw(new Vector2(chip.X + (chip.Width - layout.Width) / 2f, chip.Y), 1f, tint, false);
+    }
+
+    // The pad's focus: the chips' amber ring just outside the button, with the button's own corners.
+    private void DrawPadFocus(UiRect rect, UiImage? image, Rectangle r, float scale)
+    {
+        var clip = rect.Clip;
+        SetScissor(new Rectangle(clip.X * (r.Width / Math.Max(1e-3f, rect.Box.W)), clip.Y * (r.Height / Math.Max(1e-3f, rect.Box.H)),
+            clip.W * (r.Width / Math.Max(1e-3f, rect.Box.W)), clip.H * (r.Height / Math.Max(1e-3f, rect.Box.H))));
+        float g = 5f * scale;
+        var ring = new Rectangle(r.X - g, r.Y - g, r.Width + 2f * g, r.Height + 2f * g);
+        float radius = ((image?.CornerRadius ?? 12f) + 5f) * scale;
+        float roundness = Math.Clamp(2f * radius / Math.Max(1f, Math.Min(ring.Width, ring.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 10, Math.Max(2f, 4f * scale), ToColor(new Rgba(255, 214, 110)));
     }
 
     private static (Rgba Fill, Rgba Edge) PadColours(string? button) => button switch
@@ -340,7 +386,9 @@ public sealed partial class UiRenderer : IDisposable
         if (!_labels.TryGetValue(label, out var layout)) _labels[label] = layout = new TextLayout();
         if (!ReferenceEquals(layout.KeyText, label.Text) || !ReferenceEquals(layout.KeyFace, face) || layout.KeyColor != label.Color)
         {
-            layout.Build(_fonts, RichText.Parse(label.Text), label.Color, false, face.PixelSize, 100000f, 100000f, TextAlign.TopLeft, false, false);
+            // A tag coming nearer steps through font sizes with the same text: parse it once.
+            if (!ReferenceEquals(layout.KeyText, label.Text) || layout.KeySpans is null) layout.KeySpans = RichText.Parse(label.Text);
+            layout.Build(_fonts, layout.KeySpans, label.Color, false, face.PixelSize, 100000f, 100000f, TextAlign.TopLeft, false, false);
             layout.KeyText = label.Text;
             layout.KeyFace = face;
             layout.KeyColor = label.Color;

@@ -150,6 +150,11 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
     public float AimConeDegrees = 11f;
     /// <summary>How far from the player's body a thing may be to be taken by the cone, metres (arm's length and a step).</summary>
     public float ConeReach = 2.1f;
+    /// <summary>
+    /// How far a person may be to be dealt with, metres: one talks from a step or two away, where the body
+    /// over the shoulder already looks close, not from arm's length.
+    /// </summary>
+    public float PersonReach = 3.2f;
     /// <summary>A thing this close to the player and roughly ahead is always in reach, whatever the dot is on, metres.</summary>
     public float NextToReach = 0.9f;
     /// <summary>Half-angle, around the view's heading, of "roughly ahead" for things next to the player, degrees.</summary>
@@ -185,7 +190,7 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
     {
         bool precise = CastRay(out hit);
         if (precise && Offers(hit.Collider.Tag)) return true;
-        if (!AimRay(out var origin, out var dir)) return precise;
+        if (!AimRay(out var origin, out var dir, out var lens)) return precise;
 
         var world = PhysicsWorld.Of(Engine);
         var body = Transform.Position;
@@ -195,7 +200,7 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         float cosCone = MathF.Cos(AimConeDegrees * MathF.PI / 180f);
         float cosAhead = MathF.Cos(NextToDegrees * MathF.PI / 180f);
 
-        world.OverlapSphere(chest, ConeReach + 1f, freeLayerMask, _near, includeTriggers: false);
+        world.OverlapSphere(chest, MathF.Max(ConeReach, PersonReach) + 1f, freeLayerMask, _near, includeTriggers: false);
         Collider? best = null;
         Vector3 bestPoint = default;
         float bestScore = float.MaxValue;
@@ -216,11 +221,15 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
             }
             var flat = new Vector3(p.X - body.X, 0f, p.Z - body.Z);
             float fromBody = flat.Length();
-            if (fromBody > ConeReach || MathF.Abs(p.Y - chest.Y) > ConeReach) continue;
-            var toP = p - origin;
+            float reach = c.Tag == "Customer" ? PersonReach : ConeReach;
+            if (fromBody > reach || MathF.Abs(p.Y - chest.Y) > reach) continue;
+            // Near the dot as the player sees it: measured from the lens, not from the aim's start by the
+            // head, where a pot a step to the side is twice as far off the dot as it looks on screen.
+            var toP = p - lens;
             float dist = toP.Length();
             float cos = dist > 1e-4f ? Vector3.Dot(toP / dist, dir) : 1f;
-            bool inCone = cos >= cosCone;
+            // What stands between the lens and the player's back is not ahead, however near the dot it looks.
+            bool inCone = cos >= cosCone && Vector3.Dot(p - origin, dir) > 0f;
             // Looking up at the sky is not looking towards what stands at one's feet.
             bool nextTo = fromBody <= NextToReach && dir.Y < 0.35f && (fromBody < 1e-3f || Vector3.Dot(flat / fromBody, flatAim) >= cosAhead);
             if (!inCone && !nextTo) continue;
@@ -264,10 +273,10 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         return true;
     }
 
-    /// <summary>Where the aim starts counting (just behind the player) and which way it points.</summary>
-    private bool AimRay(out Vector3 origin, out Vector3 dir)
+    /// <summary>Where the aim starts counting (just behind the player), which way it points, and the lens it is seen through.</summary>
+    private bool AimRay(out Vector3 origin, out Vector3 dir, out Vector3 lens)
     {
-        origin = default;
+        origin = lens = default;
         dir = default;
         if (aimCamera is { IsAlive: true } follow)
         {
@@ -284,6 +293,7 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         float len = dir.Length();
         if (len <= 0.00001f) return false;
         dir /= len;
+        lens = origin;
         if (aimCamera is { IsAlive: true } cam) origin += dir * MathF.Max(0f, cam.CurrentDistance - BehindPlayer);
         return true;
     }

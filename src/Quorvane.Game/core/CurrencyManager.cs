@@ -30,20 +30,12 @@ public sealed class CurrencyManager : Component
 
     protected override void OnCreation()
     {
-        if (SingleInstance.In(s_instance, Engine) is null)
-        {
-            s_instance = this;
-            Owner.KeepAcrossScenes();
-        }
-        else Owner.Destroy();
+        SingleInstance.ClaimKept(ref s_instance, this);
         // A copy checks too: after a wipe it is the one that finds the key gone.
         SetCoinsDefVal();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance.Release(ref s_instance, this);
 
     private int _loggedBadBalance = int.MinValue;
 

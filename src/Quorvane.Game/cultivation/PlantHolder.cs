@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Quorvane.Game.Core;
 using Quorvane.Game.Days;
@@ -196,8 +195,10 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
     }
 
     /// <summary>The bar's percentage, halves to the even neighbour ("12%" for 0.125, "38%" for 0.375).</summary>
-    public static string GrowthLabel(float fill) =>
-        ((int)Math.Round(fill * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string GrowthLabel(float fill) => Percents.Of((int)Math.Round(fill * 100.0, MidpointRounding.ToEven));
+
+    // The bar is set every frame a crop grows.
+    private static readonly NumberTexts Percents = new("", "%", 100);
 
     public void CheckUiAlerts()
     {
@@ -235,8 +236,9 @@ public sealed class PlantHolder : Component, IFrameTick, IQuitNotice
         if (currentScale >= 1f)
         {
             SetState(PotState.ReadyToPlough);
-            // Targeting shows buttons only when the target changes, so the stale water button must go.
-            Ui?.ActivateAllBtns(false);
+            // Targeting shows buttons only when the target changes: a player facing this pot is given its new
+            // ones at once; one facing something else (the cutter at the table) keeps what that offers.
+            if (Gm?.CTH is { } aim && ReferenceEquals(aim.currentTarget, Owner)) aim.ClearTarget();
             UpdateUI();
             CheckUiAlerts();
         }

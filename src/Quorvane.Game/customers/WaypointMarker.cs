@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Quorvane.Game.Core;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
@@ -38,6 +38,7 @@ public sealed class WaypointMarker : Component, ILateFrameTick
         .Polygon(new Rgba(255, 210, 60), new Vector2(0.3f, 0.5f), new Vector2(0.7f, 0.5f), new Vector2(0.5f, 0.95f))
         .Circle(0.5f, 0.38f, 0.14f, new Rgba(60, 40, 20));
     private int _shownMetres = -1;
+    private static readonly NumberTexts Metres = new("", " m", 1000);
 
     /// <summary>A waiting customer: shown (accepted), not yet served, not removed.</summary>
     public static bool IsWaiting(CustomerController? c) => c is { IsAlive: true, AlreadyDelivered: false } && c.Owner.ActiveInHierarchy;
@@ -70,7 +71,7 @@ public sealed class WaypointMarker : Component, ILateFrameTick
         if (metres != _shownMetres && Distance is not null)
         {
             _shownMetres = metres;
-            Distance.Text = metres.ToString(CultureInfo.InvariantCulture) + " m";
+            Distance.Text = Metres.Of(metres);
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Navigation;
-using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Game.Police;
@@ -59,12 +58,7 @@ public sealed class PoliceAI : Component, IFrameTick, IPunchableOfficer
 
     public void FrameTick() => currentState?.Update();
 
-    public void TransitionToState(IPublicState newState)
-    {
-        currentState?.Exit();
-        currentState = newState;
-        newState.Enter();
-    }
+    public void TransitionToState(IPublicState newState) => OnFoot.Switch(ref currentState, newState);
 
     /// <summary>
     /// The player is on foot where the officer can see them. Sitting in a car hides the player's object
@@ -83,14 +77,11 @@ public sealed class PoliceAI : Component, IFrameTick, IPunchableOfficer
     /// <summary>A walkable point within <see cref="searchRadius"/>, or where the officer stands after 10 misses.</summary>
     public Vector3 GetRandomNavmeshPoint()
     {
-        var mesh = agent?.Mesh ?? NavigationSystem.Of(Engine).Mesh;
+        var mesh = OnFoot.MeshOf(agent, Engine);
         var here = Transform.Position;
         if (mesh is null) return here;
         for (int i = 0; i < PatrolAttempts; i++)
-        {
-            var candidate = here + Random.InsideUnitSphere * searchRadius;
-            if (mesh.SamplePosition(candidate, searchRadius, out var found) && OnBeat(here, found)) return found;
-        }
+            if (OnFoot.SampleNear(mesh, Random, here, searchRadius, out var found) && OnBeat(here, found)) return found;
         return here;
     }
 
@@ -103,9 +94,7 @@ public sealed class PoliceAI : Component, IFrameTick, IPunchableOfficer
 
     private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
-    public bool IsStandingOnRoad() =>
-        PhysicsWorld.Of(Engine).Raycast(Transform.Position + Vector3.UnitY, -Vector3.UnitY, 2f, Layers.All, out var hit)
-        && hit.Collider.Tag == RoadTag;
+    public bool IsStandingOnRoad() => OnFoot.IsOnRoad(Engine, Transform.Position);
 
     public void SetArresting()
     {
@@ -117,27 +106,11 @@ public sealed class PoliceAI : Component, IFrameTick, IPunchableOfficer
 
     internal void UpperBody(float weight) => animator?.SetLayerWeight(1, weight);
 
-    internal void Move(float speed)
-    {
-        if (agent is null) return;
-        agent.Speed = speed;
-        agent.IsStopped = false;
-    }
+    internal void Move(float speed) => OnFoot.Move(agent, speed);
 
-    internal void Halt(float speed)
-    {
-        if (agent is null) return;
-        agent.Speed = speed;
-        agent.IsStopped = true;
-    }
+    internal void Halt(float speed) => OnFoot.Halt(agent, speed);
 
-    internal bool Arrived => agent is null || (!agent.PathPending && agent.RemainingDistance < ArrivedDistance);
+    internal bool Arrived => OnFoot.Arrived(agent, ArrivedDistance);
 
-    internal void FacePlayer()
-    {
-        if (player is null) return;
-        var d = player.Position - Transform.Position;
-        d.Y = 0f;
-        if (d.LengthSquared() > 1e-6f) Transform.Rotation = Rotations.Look(Vector3.Normalize(d), Vector3.UnitY);
-    }
+    internal void FacePlayer() => OnFoot.Face(Transform, player);
 }

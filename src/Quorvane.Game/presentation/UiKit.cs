@@ -88,6 +88,26 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>
+    /// A list that scrolls inside <paramref name="place"/>: rows stack down a column as wide as the view,
+    /// and the column grows with its rows so the scroll view knows how far it goes.
+    /// </summary>
+    public static (UiScrollView Scroll, UiLayoutGroup Column) ScrollColumn(Transform parent, string viewName, UiPlace place,
+        string listName, float spacing)
+    {
+        var view = Node(parent, viewName, place);
+        var scroll = view.AddComponent<UiScrollView>();
+        var list = Node(view.Transform, listName, UiPlace.Fill());
+        var rect = list.GetComponent<UiRect>()!;
+        rect.AnchorMin = new Vector2(0, 0); rect.AnchorMax = new Vector2(1, 0); rect.Pivot = new Vector2(0.5f, 0);
+        var column = list.AddComponent<UiLayoutGroup>();
+        column.Direction = LayoutDirection.Vertical;
+        column.Spacing = spacing;
+        column.FitContent = true;
+        scroll.Content = rect;
+        return (scroll, column);
+    }
+
     /// <summary>A filled, rounded rectangle with a soft shadow; it shields what lies under it from taps.</summary>
     public static UiImage Panel(Transform parent, string name, UiPlace place, Rgba? colour = null, float cornerRadius = PanelRadius)
     {

@@ -60,7 +60,6 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
 
     private StationHold Hold => _hold ??= new StationHold(Store, Log, HoldKey);
     private Recipes Table => recipes ??= Recipes.LoadDefault();
-    private static GameManager? Game => GameManager.instance;
     private static GameUIManager? Ui => GameUIManager.Instance;
     private static InventoryManager? Inventory => InventoryManager.instance;
 
@@ -81,19 +80,7 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    protected override void OnFirstActivation()
-    {
-        // Every part of the scene has loaded its records by the next frame; only then can units come back.
-        StartRoutine(ReturnLeftoversCo());
-    }
-
-    // Not skipped when the player is already at the machine: this visit holds nothing yet (choosing waits for
-    // the panel), and its first record would otherwise overwrite what the last run left.
-    private IEnumerator ReturnLeftoversCo()
-    {
-        yield return null;
-        if (Inventory is { } inv) Hold.ReturnLeftovers(inv, static _ => { });
-    }
+    protected override void OnFirstActivation() => StartRoutine(Hold.ReturnLeftoversNextFrame(static _ => { }));
 
     // ---------- entering ----------
 
@@ -108,24 +95,13 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
         crntProductQuan = crntMixingQuan = 0;
         OnMixingTable = true;
         _panelReady = false;
-        if (PlayerPos is not null) Game?.SetPlayerPos(PlayerPos);
-        Ui?.ActivateBtn(BtnType.MixingTableBtn, false);
-        // The close-up shows the machine, not its outline and name.
-        Game?.CTH?.ClearTarget();
-        Game?.Cf2Canvas?.SetActive(false);
-        if (Game is { } g) g.DisableRay = true;
-        MixingCam?.SetActive(true);
-        _hudAside ??= StationHud.HideBeside(MixingPanel);
+        StationSeat.SitDown(PlayerPos, BtnType.MixingTableBtn, MixingCam, MixingPanel, ref _hudAside);
         ShowSide(ProductIconImg, ProductsQuantityTxt, null, 0);
         ShowSide(MixerIconImg, MixerQuantityTxt, null, 0);
 
         yield return Wait.Seconds(EnterSeconds);
 
-        Ui?.ActivateBtn(BtnType.MixingTableBtn, false);
-        MixButton?.Owner.SetActive(false);
-        MixingAnimCont?.Owner.SetActive(false);
-        MixingPanel?.SetActive(true);
-        MixingOutStorage?.RefreshUI();
+        StationSeat.OpenPanel(BtnType.MixingTableBtn, MixButton, MixingAnimCont?.Owner, MixingPanel, MixingOutStorage);
         if (!InTutorial) Inventory?.TurnBothTypeBtns();
         if (QtyPnlManger is not null) QtyPnlManger.currentQuantity = 0;
         _panelReady = true;
@@ -157,7 +133,7 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
         if (!OnMixingTable || CrntInvItem is null || QtyPnlManger is null || Inventory is not { } inv) return;
         var kind = CrntInvItem.itemType;
         // Never more than the bar really holds: the tutorial's picker offers 3 whatever is there.
-        int n = Math.Min(QtyPnlManger.currentQuantity, inv.HasItem(kind, 1) ? CountIn(inv, kind) : 0);
+        int n = Math.Min(QtyPnlManger.currentQuantity, inv.HasItem(kind, 1) ? StationSeat.CountIn(inv, kind) : 0);
         switch (CrntInvItem.itemData.category)
         {
             case ItemCategory.Resource when n > 0:
@@ -191,12 +167,6 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
 
     private bool IMixerHeldOther(ItemType kind) => crntMixingQuan > 0 && IMixerItem is not null && IMixerItem.itemType != kind;
     private bool IProductHeldOther(ItemType kind) => crntProductQuan > 0 && IProductItem is not null && IProductItem.itemType != kind;
-
-    private static int CountIn(InventoryManager inv, ItemType kind)
-    {
-        foreach (var s in inv.inventory) if (s.itemType == kind) return s.quantity;
-        return 0;
-    }
 
     // The station's record takes the units before the bar lets go of them: the bar's save writes both.
     private void TakeFromBar(InventoryManager inv, ItemType kind, int n)
@@ -247,8 +217,8 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
             ShowSide(ProductIconImg, ProductsQuantityTxt, null, 0);
             inv?.TurnOnHarvestBtns();
         }
-        else SetCount(ProductsQuantityTxt, crntProductQuan);
-        if (crntMixingQuan > 0) SetCount(MixerQuantityTxt, crntMixingQuan);
+        else StationSeat.SetCount(ProductsQuantityTxt, crntProductQuan);
+        if (crntMixingQuan > 0) StationSeat.SetCount(MixerQuantityTxt, crntMixingQuan);
         else
         {
             MixButton.Owner.SetActive(false);
@@ -265,11 +235,7 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
         if (Store.GetInt(chartKey, 0) == 0) Store.SetInt(chartKey, 1);
         // The unit leaves the station's record in the same save that puts the product in the output.
         WriteHold();
-        if (MixingOutStorage is null || !MixingOutStorage.AddToOutput(recipe.Product, 1))
-        {
-            Log.Warning($"The mixing output would not take {recipe.Product}; it goes to the inventory instead.");
-            Inventory?.AddItemCount(recipe.Product, 1);
-        }
+        StationSeat.Deliver(MixingOutStorage, recipe.Product, Log, "mixing");
         SingleInstance.In(AdsManager.instance, Engine)?.LogMixing(recipe.analyticsName);
         if (MixButton is not null) MixButton.Interactable = true;
         if (LeaveMixingBtn is not null) LeaveMixingBtn.Interactable = true;
@@ -283,32 +249,19 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
         if (!OnMixingTable || Mixing) return;
         StopRoutine(_enter);
         _enter = null;
-        MixingAnimCont?.Owner.SetActive(false);
-        Game?.EnablePlayerControls();
-        MixingPanel?.SetActive(false);
-        // A picker left open would move units into a station that is closed.
-        QtyPnlManger?.QuantityPanel?.SetActive(false);
+        StationSeat.CloseUp(MixingAnimCont?.Owner, MixingPanel, QtyPnlManger);
         if (Inventory is { } inv)
         {
             GiveBackBase(inv);
             GiveBackIngredient(inv);
         }
-        MixingCam?.SetActive(false);
-        StationHud.Restore(ref _hudAside);
-        Game?.Cf2Canvas?.SetActive(true);
-        if (QtyPnlManger is not null) QtyPnlManger.currentQuantity = 0;
         crntProductQuan = crntMixingQuan = 0;
-        Inventory?.TurnOnAllSlotBtns();
+        StationSeat.StandUp(MixingCam, QtyPnlManger, ref _hudAside);
         OnMixingTable = false;
         _panelReady = false;
         IProductItem = IMixerItem = CrntInvItem = null;
         ISlot = null;
-        if (Game is { } g)
-        {
-            g.DisableRay = false;
-            // Still facing the station: the ray finds it anew and offers its button again.
-            g.CTH?.ClearTarget();
-        }
+        StationSeat.FreeRay();
         Tutorial.OnLeaveMixing();
     }
 
@@ -352,12 +305,7 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
             if (sprite is not null) icon.Sprite = sprite;
             icon.Enabled = n > 0;
         }
-        SetCount(count, n);
-    }
-
-    private static void SetCount(UiText? label, int n)
-    {
-        if (label is not null) label.Text = n > 0 ? "x" + n.ToString(CultureInfo.InvariantCulture) : "";
+        StationSeat.SetCount(count, n);
     }
 
     // The tutorial's limits and steps hold only while a tutorial day runs with its guide in the scene.

@@ -62,7 +62,6 @@ public sealed class PackingManager : Component, IPackingManager
 
     private StationHold Hold => _hold ??= new StationHold(Store, Log, HoldKey);
     private Recipes Table => recipes ??= Recipes.LoadDefault();
-    private static GameManager? Game => GameManager.instance;
     private static GameUIManager? Ui => GameUIManager.Instance;
     private static InventoryManager? Inventory => InventoryManager.instance;
 
@@ -87,14 +86,7 @@ public sealed class PackingManager : Component, IPackingManager
     {
         ownedBags = ReadStock();
         UpdateBagsDisplay();
-        StartRoutine(ReturnLeftoversCo());
-    }
-
-    private IEnumerator ReturnLeftoversCo()
-    {
-        yield return null;
-        // Not skipped at the table: choosing waits for the panel, so this visit holds nothing yet.
-        if (Inventory is { } inv) Hold.ReturnLeftovers(inv, ReturnBags);
+        StartRoutine(Hold.ReturnLeftoversNextFrame(ReturnBags));
     }
 
     private void ReturnBags(int n)
@@ -163,25 +155,14 @@ public sealed class PackingManager : Component, IPackingManager
     {
         OnPackingTable = true;
         _panelReady = false;
-        if (PlayerPos is not null) Game?.SetPlayerPos(PlayerPos);
-        Ui?.ActivateBtn(BtnType.Start_Packing, false);
-        // The close-up shows the machine, not its outline and name.
-        Game?.CTH?.ClearTarget();
-        Game?.Cf2Canvas?.SetActive(false);
-        if (Game is { } g) g.DisableRay = true;
-        PackingCam?.SetActive(true);
-        _hudAside ??= StationHud.HideBeside(PackingPanel);
+        StationSeat.SitDown(PlayerPos, BtnType.Start_Packing, PackingCam, PackingPanel, ref _hudAside);
         if (ProductIconImg is not null) ProductIconImg.Enabled = false;
         if (ProductsQuantityTxt is not null) ProductsQuantityTxt.Text = "";
 
         yield return Wait.Seconds(EnterSeconds);
 
-        Ui?.ActivateBtn(BtnType.Start_Packing, false);
+        StationSeat.OpenPanel(BtnType.Start_Packing, PackButton, PackingAnimController?.Owner, PackingPanel, PackingOutStorage);
         if (BagsQuantityTxt is not null) BagsQuantityTxt.Text = "x" + ownedBags.ToString(CultureInfo.InvariantCulture);
-        PackButton?.Owner.SetActive(false);
-        PackingAnimController?.Owner.SetActive(false);
-        PackingPanel?.SetActive(true);
-        PackingOutStorage?.RefreshUI();
         Inventory?.TurnOnAllWeedBtns();
         if (QtyPnlManger is not null) QtyPnlManger.currentQuantity = 0;
         _panelReady = true;
@@ -230,14 +211,14 @@ public sealed class PackingManager : Component, IPackingManager
         if (!OnPackingTable || IItem is null || QtyPnlManger is null || Inventory is not { } inv) return;
         var kind = IItem.itemType;
         // Never more than the bar really holds: the tutorial's picker offers 3 whatever is there.
-        int n = Math.Min(QtyPnlManger.currentQuantity, CountIn(inv, kind));
+        int n = Math.Min(QtyPnlManger.currentQuantity, StationSeat.CountIn(inv, kind));
         QtyPnlManger.QuantityPanel?.SetActive(false);
         if (n <= 0) return;
         if (_toPack > 0 && _heldKind is { } old && old != kind) GiveBack(inv);
         _toPack += n;
         _heldKind = kind;
         QtyPnlManger.currentQuantity = _toPack;
-        SetCount(ProductsQuantityTxt, _toPack);
+        StationSeat.SetCount(ProductsQuantityTxt, _toPack);
         PackButton?.Owner.SetActive(true);
         // A pack still on the table keeps Pack dead until it is in the output.
         if (PackButton is not null) PackButton.Interactable = !Packing;
@@ -252,12 +233,6 @@ public sealed class PackingManager : Component, IPackingManager
 
     // The kind of the units waiting to be packed (the chosen item may be replaced by a later choice).
     private ItemType? _heldKind;
-
-    private static int CountIn(InventoryManager inv, ItemType kind)
-    {
-        foreach (var s in inv.inventory) if (s.itemType == kind) return s.quantity;
-        return 0;
-    }
 
     // ---------- packing ----------
 
@@ -300,12 +275,12 @@ public sealed class PackingManager : Component, IPackingManager
         if (_toPack <= 0)
         {
             PackButton.Owner.SetActive(false);
-            SetCount(ProductsQuantityTxt, 0);
+            StationSeat.SetCount(ProductsQuantityTxt, 0);
             if (ProductIconImg is not null) ProductIconImg.Enabled = false;
             _heldKind = null;
             if (!InTutorial) Inventory?.TurnOnAllWeedBtns();
         }
-        else SetCount(ProductsQuantityTxt, _toPack);
+        else StationSeat.SetCount(ProductsQuantityTxt, _toPack);
         QuestReports.Report(Engine, Quest.questType.PackProducts);
     }
 
@@ -315,11 +290,7 @@ public sealed class PackingManager : Component, IPackingManager
         _packing = null;
         // The unit and its bag leave the station's record in the same save that puts the pack in the output.
         WriteHold();
-        if (PackingOutStorage is null || !PackingOutStorage.AddToOutput(done.Pack, 1))
-        {
-            Log.Warning($"The packing output would not take {done.Pack}; it goes to the inventory instead.");
-            Inventory?.AddItemCount(done.Pack, 1);
-        }
+        StationSeat.Deliver(PackingOutStorage, done.Pack, Log, "packing");
         if (PackButton is not null) PackButton.Interactable = true;
         if (LeavePackingBtn is not null) LeavePackingBtn.Interactable = true;
         Tutorial.CheckPackedProducts();
@@ -335,27 +306,14 @@ public sealed class PackingManager : Component, IPackingManager
         if (!OnPackingTable || Packing) return;
         StopRoutine(_enter);
         _enter = null;
-        PackingAnimController?.Owner.SetActive(false);
-        Game?.EnablePlayerControls();
-        PackingPanel?.SetActive(false);
-        // A picker left open would move units into a station that is closed.
-        QtyPnlManger?.QuantityPanel?.SetActive(false);
+        StationSeat.CloseUp(PackingAnimController?.Owner, PackingPanel, QtyPnlManger);
         if (Inventory is { } inv) GiveBack(inv);
-        PackingCam?.SetActive(false);
-        StationHud.Restore(ref _hudAside);
-        Game?.Cf2Canvas?.SetActive(true);
-        if (QtyPnlManger is not null) QtyPnlManger.currentQuantity = 0;
-        Inventory?.TurnOnAllSlotBtns();
+        StationSeat.StandUp(PackingCam, QtyPnlManger, ref _hudAside);
         OnPackingTable = false;
         _panelReady = false;
         IItem = null;
         ISlot = null;
-        if (Game is { } g)
-        {
-            g.DisableRay = false;
-            // Still facing the station: the ray finds it anew and offers its button again.
-            g.CTH?.ClearTarget();
-        }
+        StationSeat.FreeRay();
         TutorialHooks.OnDay(Engine, 1).OnLeavePacking();
         TutorialHooks.OnDay(Engine, 2).OnLeavePacking2();
     }
@@ -378,11 +336,6 @@ public sealed class PackingManager : Component, IPackingManager
         if (_heldKind is { } kind) units.Add((kind, _toPack));
         if (_packing is { } p) units.Add((p.Product, 1));
         Hold.Write(units, bags: _packing is null ? 0 : 1);
-    }
-
-    private static void SetCount(UiText? label, int n)
-    {
-        if (label is not null) label.Text = n > 0 ? "x" + n.ToString(CultureInfo.InvariantCulture) : "";
     }
 
     // The tutorial's limits and steps hold only while a tutorial day runs with its guide in the scene.

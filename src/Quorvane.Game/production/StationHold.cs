@@ -1,3 +1,4 @@
+using System.Collections;
 using Quorvane.Game.Items;
 using Quorvane.Platform.Diagnostics;
 using Quorvane.Platform.Storage;
@@ -67,6 +68,18 @@ public sealed class StationHold
         record.items = items;
         record.bags = Math.Max(0, record.bags);
         return record;
+    }
+
+    /// <summary>
+    /// <see cref="ReturnLeftovers"/> a frame from now: every part of the scene has loaded its records by
+    /// then, and only then can units come back. Not skipped when the player is already at the station: that
+    /// visit holds nothing yet (choosing waits for the panel), and its first record would otherwise
+    /// overwrite what the last run left.
+    /// </summary>
+    public IEnumerator ReturnLeftoversNextFrame(Action<int> returnBags)
+    {
+        yield return null;
+        if (InventoryManager.instance is { } inv) ReturnLeftovers(inv, returnBags);
     }
 
     /// <summary>

@@ -201,8 +201,8 @@ public static class BaseBuilder
         // Close-ups from the front and above on +X's far side: a player aiming over the right shoulder stands
         // towards +X of the pot, so this keeps them out of the picture. The cutting one stands back far
         // enough to see the buds fly.
-        var closeCam = Camera(pot, "PlantCloseCam", new Vector3(-1.5f, 1.9f, -1.3f), new Vector3(0, 0.6f, 0), 50f);
-        var cutCam = Camera(pot, "PlantCutCamera", new Vector3(-1.6f, 2.0f, -1.3f), new Vector3(0, 0.95f, 0), 60f);
+        var closeCam = SceneParts.CloseUpCamera(pot, "PlantCloseCam", new Vector3(-1.5f, 1.9f, -1.3f), new Vector3(0, 0.6f, 0), 50f);
+        var cutCam = SceneParts.CloseUpCamera(pot, "PlantCutCamera", new Vector3(-1.6f, 2.0f, -1.3f), new Vector3(0, 0.95f, 0), 60f);
 
         // The stream itself runs from the can's spout; the pot shows only where it lands: a splash on the soil.
         var water = Effect(pot, "WaterParticles", new Vector3(0f, 0.62f, 0f), Vector3.UnitY,
@@ -242,17 +242,6 @@ public static class BaseBuilder
         var o = pot.CreateChild(name);
         o.Transform.LocalPosition = new Vector3(0, 1.75f, 0);
         o.AddComponent(new WorldLabel { Text = text, Size = 0.17f, Color = color });
-        o.SetActive(false);
-        return o;
-    }
-
-    private static SceneObject Camera(SceneObject pot, string name, Vector3 local, Vector3 lookAt, float fov)
-    {
-        var o = pot.CreateChild(name);
-        o.Transform.LocalPosition = local;
-        o.Transform.LookAt(pot.Transform.TransformPoint(lookAt));
-        // Above the follow camera while shown.
-        o.AddComponent(new CameraView { Priority = 10, FieldOfView = fov });
         o.SetActive(false);
         return o;
     }

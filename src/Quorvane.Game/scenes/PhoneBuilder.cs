@@ -82,16 +82,7 @@ public static class PhoneBuilder
 
         UiKit.Label(s, "NoMessages", "No messages yet.\nOrders come in during the day.", UiPlace.At(0.5f, 0, 0, 200, 500, 100), 28, InkDim);
 
-        var view = UiKit.Node(s, "MessageList", UiPlace.Fill(20, 164, 20, 124));
-        var scroll = view.AddComponent<UiScrollView>();
-        var content = UiKit.Node(view.Transform, "MsgContainer", UiPlace.Fill());
-        var cr = content.GetComponent<UiRect>()!;
-        cr.AnchorMin = new Vector2(0, 0); cr.AnchorMax = new Vector2(1, 0); cr.Pivot = new Vector2(0.5f, 0);
-        var col = content.AddComponent<UiLayoutGroup>();
-        col.Direction = LayoutDirection.Vertical;
-        col.Spacing = 10;
-        col.FitContent = true;
-        scroll.Content = cr;
+        var content = UiKit.ScrollColumn(s, "MessageList", UiPlace.Fill(20, 164, 20, 124), "MsgContainer", 10).Column.Owner;
         content.AddComponent(new MessageListKeys { EmptyLabel = s.Find("NoMessages")!.Owner });
 
         demand.MsgContainer = content;
@@ -141,18 +132,10 @@ public static class PhoneBuilder
         chat.BackButton = back;
         chat.ChatCustomerName = UiKit.Label(head.Owner.Transform, "ChatCustomerName", "", UiPlace.At(0, 0.5f, 180, 0, 300, 60), 36, UiKit.Palette.Accent, bold: true, align: TextAlign.Left);
 
-        var view = UiKit.Node(c, "ChatView", UiPlace.Fill(16, 114, 16, 150));
-        var scroll = view.AddComponent<UiScrollView>();
-        var content = UiKit.Node(view.Transform, "ChatContent", UiPlace.Fill());
-        var cr = content.GetComponent<UiRect>()!;
-        cr.AnchorMin = new Vector2(0, 0); cr.AnchorMax = new Vector2(1, 0); cr.Pivot = new Vector2(0.5f, 0);
-        var col = content.AddComponent<UiLayoutGroup>();
-        col.Direction = LayoutDirection.Vertical;
-        col.Spacing = 12;
+        var (scroll, col) = UiKit.ScrollColumn(c, "ChatView", UiPlace.Fill(16, 114, 16, 150), "ChatContent", 12);
         col.PaddingTop = 8;
         col.PaddingBottom = 8;
-        col.FitContent = true;
-        scroll.Content = cr;
+        var content = col.Owner;
         chat.ChatContentContainer = content;
         chat.ChatScroll = scroll;
         chat.MessageBubblePrefab = root => Bubble(root, mine: false);

@@ -50,7 +50,7 @@ public static class ProductionBuilder
             recipes = recipes,
             PlayerPos = town.MixingStandSpot,
             MixingAnimCont = anim,
-            MixingCam = Camera(mixStation, "MixingCam", new Vector3(1.7f, 2.7f, 1.5f), new Vector3(-0.35f, 1.45f, -0.1f), 55f),
+            MixingCam = SceneParts.CloseUpCamera(mixStation, "MixingCam", new Vector3(1.7f, 2.7f, 1.5f), new Vector3(-0.35f, 1.45f, -0.1f), 55f),
             QtyPnlManger = picker,
         });
         var mixOut = managers.AddComponent(new PackingOutStorage { storageID = MixingOutputId, defaultIcon = ItemIcons.Default });
@@ -67,7 +67,7 @@ public static class ProductionBuilder
             setPackWeedMat = weedMat,
             BagSlots = bagSlots,
             Bags = bags,
-            PackingCam = Camera(packStation, "PackingCam", new Vector3(1.5f, 2.3f, 1.3f), new Vector3(-0.3f, 1.0f, -0.05f), 55f),
+            PackingCam = SceneParts.CloseUpCamera(packStation, "PackingCam", new Vector3(1.5f, 2.3f, 1.3f), new Vector3(-0.3f, 1.0f, -0.05f), 55f),
             QtyPnlManger = picker,
         });
         var packOut = managers.AddComponent(new PackingOutStorage { storageID = PackingOutputId, defaultIcon = ItemIcons.Default });
@@ -334,16 +334,6 @@ public static class ProductionBuilder
         o.Transform.LocalPosition = local;
         o.Transform.LocalEulerAngles = euler;
         return o.Transform;
-    }
-
-    private static SceneObject Camera(SceneObject station, string name, Vector3 local, Vector3 lookAt, float fov)
-    {
-        var o = station.CreateChild(name);
-        o.Transform.LocalPosition = local;
-        o.Transform.LookAt(station.Transform.TransformPoint(lookAt));
-        o.AddComponent(new CameraView { Priority = 10, FieldOfView = fov });
-        o.SetActive(false);
-        return o;
     }
 
     private static ShapeRenderer Part(SceneObject parent, ShapeKind kind, Vector3 size, Vector3 offset, Rgba color,

@@ -193,20 +193,9 @@ public static class SettingsBuilder
         UiKit.Label(page.Transform, "KeyHeading", "Key", UiPlace.At(1, 0, -330, 80, 300, 44), UiKit.FontSize.Small, UiKit.Palette.Accent, bold: true);
         UiKit.Label(page.Transform, "PadHeading", "Pad", UiPlace.At(1, 0, -30, 80, 260, 44), UiKit.FontSize.Small, UiKit.Palette.Accent, bold: true);
 
-        var view = UiKit.Node(page.Transform, "ControlsScroll", UiPlace.Fill(0, 130, 0, 0));
-        var scroll = view.AddComponent<UiScrollView>();
-        var content = UiKit.Node(view.Transform, "ControlsList", UiPlace.Fill());
-        var cr = content.GetComponent<UiRect>()!;
-        cr.AnchorMin = new System.Numerics.Vector2(0, 0);
-        cr.AnchorMax = new System.Numerics.Vector2(1, 0);
-        cr.Pivot = new System.Numerics.Vector2(0.5f, 0);
-        cr.Position = System.Numerics.Vector2.Zero;
-        var list = content.AddComponent<UiLayoutGroup>();
-        list.Direction = LayoutDirection.Vertical;
-        list.Spacing = 8;
+        var (scroll, list) = UiKit.ScrollColumn(page.Transform, "ControlsScroll", UiPlace.Fill(0, 130, 0, 0), "ControlsList", 8);
         list.StretchCross = true;
-        list.FitContent = true;
-        scroll.Content = cr;
+        var content = list.Owner;
         screen.ControlsScroll = scroll;
 
         string? section = null;

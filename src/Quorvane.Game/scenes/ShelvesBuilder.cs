@@ -62,12 +62,7 @@ public static class ShelvesBuilder
         var (modal, card) = HudBuilder.Look.Modal(panels, "BuyShelfPanel", "Buy Shelf", 620, 400);
         var text = HudBuilder.Look.Label(card, "BuyShelfPriceTxt", "", 34, HudBuilder.Look.Text, TextAlign.Center);
         text.Owner.GetComponent<UiRect>()!.At(0.5f, 0, 0, 120, 540, 110);
-        var buy = HudBuilder.Look.Button(card, "BuyShelfBtn", "Buy", "E", ButtonStyle.Primary, 240, 88);
-        buy.Owner.GetComponent<UiRect>()!.At(0.5f, 1, -135, -36, 240, 88);
-        buy.OnTap.Add(game.BuyCrntShelf);
-        var close = HudBuilder.Look.Button(card, "CloseBuyShelfBtn", "Cancel", "Escape", ButtonStyle.Danger, 240, 88);
-        close.Owner.GetComponent<UiRect>()!.At(0.5f, 1, 135, -36, 240, 88);
-        close.OnTap.Add(game.CloseBuyShelf);
+        SceneParts.BuyOrCancel(card, "BuyShelfBtn", game.BuyCrntShelf, "CloseBuyShelfBtn", game.CloseBuyShelf);
         modal.SetActive(false);
         ui.BuyShelfPanel = modal;
         game.BuyShelfPriceTxt = text;

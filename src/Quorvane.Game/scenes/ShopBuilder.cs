@@ -134,16 +134,9 @@ public static class ShopBuilder
         shop.totalText = UiKit.Label(title.Owner.Transform, "ShopTotalText", "$0.00", UiPlace.At(1, 0, -20, 62, 200, 36), 28, UiKit.Palette.Good, bold: true, align: TextAlign.Right);
 
         // The list of rows.
-        var view = UiKit.Node(s.Transform, "ItemList", UiPlace.Fill(22, 184, 22, 150));
-        var scroll = view.AddComponent<UiScrollView>();
-        var content = UiKit.Node(view.Transform, "Rows", UiPlace.Fill());
-        var cr = content.GetComponent<UiRect>()!;
-        cr.AnchorMin = new Vector2(0, 0); cr.AnchorMax = new Vector2(1, 0); cr.Pivot = new Vector2(0.5f, 0);
-        var col = content.AddComponent<UiLayoutGroup>();
-        col.Direction = LayoutDirection.Vertical;
-        col.Spacing = 12;
-        col.FitContent = true;
-        scroll.Content = cr;
+        var (scroll, col) = UiKit.ScrollColumn(s.Transform, "ItemList", UiPlace.Fill(22, 184, 22, 150), "Rows", 12);
+        var content = col.Owner;
+        var cr = scroll.Content!;
         foreach (var item in shop.availableItems)
             shop.itemUIs.Add(BuildRow(content, item));
         cr.Size = new Vector2(0, shop.itemUIs.Count * 162f);
@@ -191,16 +184,7 @@ public static class ShopBuilder
         var p = panel.Owner;
         UiKit.Label(p.Transform, "CartTitle", "Your Cart", UiPlace.At(0.5f, 0, 0, 14, 520, 70), 46, Ink, bold: true);
         // A long cart scrolls instead of running under the total.
-        var view = UiKit.Node(p.Transform, "CartScroll", UiPlace.Fill(22, 100, 22, 290));
-        var scroll = view.AddComponent<UiScrollView>();
-        var list = UiKit.Node(view.Transform, "CartList", UiPlace.Fill());
-        var lr = list.GetComponent<UiRect>()!;
-        lr.AnchorMin = new Vector2(0, 0); lr.AnchorMax = new Vector2(1, 0); lr.Pivot = new Vector2(0.5f, 0);
-        scroll.Content = lr;
-        var g = list.AddComponent<UiLayoutGroup>();
-        g.FitContent = true;
-        g.Direction = LayoutDirection.Vertical;
-        g.Spacing = 10;
+        var list = UiKit.ScrollColumn(p.Transform, "CartScroll", UiPlace.Fill(22, 100, 22, 290), "CartList", 10).Column.Owner;
         cart.itemListParent = list.Transform;
         cart.cartItemPrefab = CartLine;
         var totalBox = UiKit.Panel(p.Transform, "CartTotalBox", UiPlace.At(0.5f, 1, 0, -140, 640, 84), Header, 20f);

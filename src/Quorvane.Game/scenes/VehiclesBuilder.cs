@@ -338,12 +338,7 @@ public static class VehiclesBuilder
         text.Owner.GetComponent<UiRect>()!.At(0.5f, 0, 0, 120, 540, 80);
         var price = HudBuilder.Look.Label(card, "BuyCarPriceTxt", "", 52, HudBuilder.Look.Gold, TextAlign.Center);
         price.Owner.GetComponent<UiRect>()!.At(0.5f, 0, 0, 210, 540, 70);
-        var buy = HudBuilder.Look.Button(card, "BuyCarBtn", "Buy", "E", ButtonStyle.Primary, 240, 88);
-        buy.Owner.GetComponent<UiRect>()!.At(0.5f, 1, -135, -36, 240, 88);
-        buy.OnTap.Add(game.OnBuyCrntCar);
-        var close = HudBuilder.Look.Button(card, "CloseBuyCarBtn", "Cancel", "Escape", ButtonStyle.Danger, 240, 88);
-        close.Owner.GetComponent<UiRect>()!.At(0.5f, 1, 135, -36, 240, 88);
-        close.OnTap.Add(game.CloseBuyCar);
+        SceneParts.BuyOrCancel(card, "BuyCarBtn", game.OnBuyCrntCar, "CloseBuyCarBtn", game.CloseBuyCar);
         modal.SetActive(false);
         ui.BuycarPanel = modal;
         ui.BuyCarPriceTxt = price;

@@ -36,13 +36,7 @@ public sealed class AdsManager : Component
 
     protected override void OnCreation()
     {
-        if (SingleInstance.In(s_instance, Engine) is not null)
-        {
-            Owner.Destroy();
-            return;
-        }
-        s_instance = this;
-        Owner.KeepAcrossScenes();
+        if (!SingleInstance.ClaimKept(ref s_instance, this)) return;
     }
 
     protected override void OnFirstActivation()
@@ -67,10 +61,7 @@ public sealed class AdsManager : Component
         canStartGame = true;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance.Release(ref s_instance, this);
 
     // ---------- analytics: each call reports at once; the service keeps or drops on its own terms ----------
 

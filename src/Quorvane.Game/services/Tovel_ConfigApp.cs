@@ -18,19 +18,10 @@ public sealed class Tovel_ConfigApp : Component
 
     protected override void OnCreation()
     {
-        if (SingleInstance.In(s_instance, Engine) is not null)
-        {
-            Owner.Destroy();
-            return;
-        }
-        s_instance = this;
-        Owner.KeepAcrossScenes();
+        if (!SingleInstance.ClaimKept(ref s_instance, this)) return;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance.Release(ref s_instance, this);
 
     /// <summary>
     /// The address asked, or null when no host is set or the setting is not a plain host. A plain host is a

@@ -43,19 +43,10 @@ public sealed class Tovel_NotificationManager : Component, IFocusNotice
     protected override void OnCreation()
     {
         // One per run: the copy every later scene brings removes itself.
-        if (SingleInstance.In(s_instance, Engine) is not null)
-        {
-            Owner.Destroy();
-            return;
-        }
-        s_instance = this;
-        Owner.KeepAcrossScenes();
+        if (!SingleInstance.ClaimKept(ref s_instance, this)) return;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance.Release(ref s_instance, this);
 
     protected override void OnFirstActivation()
     {

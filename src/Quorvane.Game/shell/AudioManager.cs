@@ -19,13 +19,7 @@ public sealed class AudioManager : Component
 
     protected override void OnCreation()
     {
-        if (SingleInstance.In(s_instance, Engine) is not null)
-        {
-            Owner.Destroy();
-            return;
-        }
-        s_instance = this;
-        Owner.KeepAcrossScenes();
+        if (!SingleInstance.ClaimKept(ref s_instance, this)) return;
         GameAudio.Backend(Engine);
     }
 
@@ -37,10 +31,7 @@ public sealed class AudioManager : Component
         SoundSettingScript.ApplyStoredSettings(Engine);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance.Release(ref s_instance, this);
 
     public void PlaySFX(string name) => Find(Sfx, name)?.Play();
     public void PlayBG(string name) => Find(BG, name)?.Play();

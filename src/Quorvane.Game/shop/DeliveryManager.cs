@@ -134,13 +134,20 @@ public sealed class DeliveryManager : Component
         list.Add(new PendingItem(p.item, p.quantity));
     }
 
+    // The countdown's "m:ss" texts, made once each: a delivery ticks through them every second.
+    private static readonly string?[] TimerTexts = new string?[(int)MAX_DELIVERY_TIME + 1];
+
+    private static string TimerText(int seconds)
+    {
+        static string Make(int s) => string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:D2}");
+        return (uint)seconds < (uint)TimerTexts.Length ? TimerTexts[seconds] ??= Make(seconds) : Make(seconds);
+    }
+
     private IEnumerator DeliveryCountdown()
     {
         while (remainingTime > 0f)
         {
-            if (deliveryTimerText is not null)
-                deliveryTimerText.Text = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}",
-                    (int)MathF.Floor(remainingTime / 60f), (int)MathF.Floor(remainingTime % 60f));
+            if (deliveryTimerText is not null) deliveryTimerText.Text = TimerText((int)MathF.Floor(remainingTime));
             if (!hasTruckArrived && remainingTime <= 10f)
             {
                 hasTruckArrived = true;

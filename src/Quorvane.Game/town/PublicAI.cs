@@ -51,12 +51,7 @@ public sealed class PublicAI : Component, IFrameTick, ITriggerNotice, IPunchable
 
     public void FrameTick() => currentState?.Update();
 
-    public void TransitionToState(IPublicState newState)
-    {
-        currentState?.Exit();
-        currentState = newState;
-        newState.Enter();
-    }
+    public void TransitionToState(IPublicState newState) => OnFoot.Switch(ref currentState, newState);
 
     public void OnPunched()
     {
@@ -96,24 +91,20 @@ public sealed class PublicAI : Component, IFrameTick, ITriggerNotice, IPunchable
 
     // ---------- the shared tests ----------
 
-    internal bool Arrived => agent is null || (!agent.PathPending && agent.RemainingDistance < ArrivedDistance);
+    internal bool Arrived => OnFoot.Arrived(agent, ArrivedDistance);
 
-    public bool IsOnRoad(Vector3 point) =>
-        PhysicsWorld.Of(Engine).Raycast(point + Vector3.UnitY, -Vector3.UnitY, 2f, Layers.All, out var hit)
-        && hit.Collider.Tag == PoliceAI.RoadTag;
+    public bool IsOnRoad(Vector3 point) => OnFoot.IsOnRoad(Engine, point);
 
     public bool IsStandingOnRoad() => IsOnRoad(Transform.Position);
 
-    private WalkableMesh? Mesh => agent?.Mesh ?? NavigationSystem.Of(Engine).Mesh;
+    private WalkableMesh? Mesh => OnFoot.MeshOf(agent, Engine);
 
     /// <summary>A walkable point within <paramref name="radius"/>; false when the mesh has none there.</summary>
     public bool RandomPoint(float radius, out Vector3 point)
     {
         point = default;
         var mesh = Mesh;
-        if (mesh is null) return false;
-        var candidate = Transform.Position + Random.InsideUnitSphere * radius;
-        return mesh.SamplePosition(candidate, radius, out point);
+        return mesh is not null && OnFoot.SampleNear(mesh, Random, Transform.Position, radius, out point);
     }
 
     /// <summary>Away from the player by <see cref="runDistance"/>, on the walkable ground within 20 m of that.</summary>
@@ -141,25 +132,9 @@ public sealed class PublicAI : Component, IFrameTick, ITriggerNotice, IPunchable
         if (found) agent?.SetDestination(point);
     }
 
-    internal void Move(float speed)
-    {
-        if (agent is null) return;
-        agent.Speed = speed;
-        agent.IsStopped = false;
-    }
+    internal void Move(float speed) => OnFoot.Move(agent, speed);
 
-    internal void Halt(float speed)
-    {
-        if (agent is null) return;
-        agent.Speed = speed;
-        agent.IsStopped = true;
-    }
+    internal void Halt(float speed) => OnFoot.Halt(agent, speed);
 
-    internal void FacePlayer()
-    {
-        if (player is null) return;
-        var d = player.Position - Transform.Position;
-        d.Y = 0f;
-        if (d.LengthSquared() > 1e-6f) Transform.Rotation = Rotations.Look(Vector3.Normalize(d), Vector3.UnitY);
-    }
+    internal void FacePlayer() => OnFoot.Face(Transform, player);
 }

@@ -26,13 +26,24 @@ public sealed class FrameTimings
     public IReadOnlyList<string> Phases => _order;
 
     private readonly Dictionary<Type, long> _kinds = new();
+    private readonly Dictionary<Type, (long Bytes, int Times)> _kindBytes = new();
 
-    /// <summary>Time of one component's tick, added up by its class.</summary>
-    public void AddPerKind(Type kind, long stopwatchTicks)
+    /// <summary>Time (and managed bytes) of one component's tick, added up by its class.</summary>
+    public void AddPerKind(Type kind, long stopwatchTicks, long allocatedBytes = 0)
     {
         _kinds.TryGetValue(kind, out var t);
         _kinds[kind] = t + stopwatchTicks;
+        if (allocatedBytes == 0) return;
+        _kindBytes.TryGetValue(kind, out var b);
+        _kindBytes[kind] = (b.Bytes + allocatedBytes, b.Times + 1);
     }
+
+    /// <summary>The component classes whose ticks allocated most: bytes in all since the last reset, and in how many of their steps.</summary>
+    public IEnumerable<(string Kind, long Bytes, int Times)> TopKindsByBytes(int count) =>
+        _kindBytes.OrderByDescending(k => k.Value.Bytes).Take(count).Select(k => (KindName(k.Key), k.Value.Bytes, k.Value.Times));
+
+    // A routine's steps are a compiler-made class inside the component's: name both.
+    private static string KindName(Type t) => t.DeclaringType is { } d ? $"{d.Name}.{t.Name}" : t.Name;
 
     /// <summary>The component classes whose ticks took longest, microseconds per frame.</summary>
     public IEnumerable<(string Kind, double Micros)> TopKinds(int frames, int count) =>
@@ -46,5 +57,6 @@ public sealed class FrameTimings
     {
         foreach (var p in _order) { _ticks[p] = 0; _bytes[p] = 0; }
         _kinds.Clear();
+        _kindBytes.Clear();
     }
 }

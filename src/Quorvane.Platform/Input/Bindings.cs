@@ -47,8 +47,8 @@ public static class InputActions
             new("Confirm", "Confirm (OK)", Panels, "Enter", "Enter", "Down"),
             // The mixer's chart and the shop's cart share the letter, so they share the pad button too.
             new("Chart", "Mixing chart / view cart", Panels, "C", "C", "Back"),
-            new("Less", "Amount down", Panels, "-", "-", null),
-            new("More", "Amount up", Panels, "+", "+", null),
+            new("Less", "Amount down", Panels, "-", "-", "LT"),
+            new("More", "Amount up", Panels, "+", "+", "RT"),
         };
         for (int i = 1; i <= 9; i++)
         {

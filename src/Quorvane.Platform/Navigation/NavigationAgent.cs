@@ -151,6 +151,8 @@ public sealed class NavigationAgent : Component
         var pos = Transform.Position;
         var flat = new Vector2(pos.X, pos.Z);
         float remaining = Remaining(flat);
+        // A hair short counts as there: rounding can leave the last step too small to move at all.
+        if (remaining <= StoppingDistance + 1e-4f) remaining = MathF.Min(remaining, StoppingDistance);
         if (IsStopped || dt <= 0f || remaining <= StoppingDistance)
         {
             Velocity = Vector3.Zero;
@@ -170,6 +172,7 @@ public sealed class NavigationAgent : Component
         Transform.Position = new Vector3(flat.X, pos.Y, flat.Y);
         Velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
         RemainingDistance = Remaining(flat);
+        if (RemainingDistance <= StoppingDistance + 1e-4f) RemainingDistance = MathF.Min(RemainingDistance, StoppingDistance);
         if (UpdateRotation && moved.LengthSquared() > 1e-10f) Turn(new Vector3(moved.X, 0f, moved.Y), dt);
     }
 

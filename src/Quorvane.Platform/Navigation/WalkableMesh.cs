@@ -46,9 +46,9 @@ public sealed class WalkableMesh
         public int Twin;       // the same edge seen from the other side
     }
 
-    private WalkableMesh(Vector2 origin, int w, int h, float cell, float height, int[] regionOf, Rect[] rects, int[] linkStart, Link[] links)
+    private WalkableMesh(Vector2 origin, int w, int h, float cell, float height, float clearance, int[] regionOf, Rect[] rects, int[] linkStart, Link[] links)
     {
-        _origin = origin; _w = w; _h = h; _cell = cell; Height = height;
+        _origin = origin; _w = w; _h = h; _cell = cell; Height = height; PathClearance = clearance;
         _regionOf = regionOf; _rects = rects; _linkStart = linkStart; _links = links;
         int n = rects.Length;
         _g = new float[n]; _parentLink = new int[n]; _entry = new Vector2[n]; _seen = new int[n]; _closed = new bool[n];
@@ -60,6 +60,13 @@ public sealed class WalkableMesh
     public float Height { get; }
 
     /// <summary>
+    /// How far a path's legs keep from the corners it turns round. String-pulling alone turns on the
+    /// very corner of an open cell, a few centimetres from a post or on the lip of a kerb, where a walker
+    /// rubs against the post or steps off the pavement.
+    /// </summary>
+    public float PathClearance { get; }
+
+    /// <summary>
     /// How much the search trusts the straight-line estimate. Above 1 it heads for the goal instead of
     /// fanning out evenly, visiting far fewer rectangles, and the corridor it finds is at most this
     /// factor longer than the best one; string-pulling then straightens whatever corridor it picked.
@@ -69,7 +76,7 @@ public sealed class WalkableMesh
     public int RegionCount => _rects.Length;
     public int OpenCellCount { get; private set; }
 
-    internal static WalkableMesh Bake(Vector2 origin, int w, int h, float cell, float height, bool[] open)
+    internal static WalkableMesh Bake(Vector2 origin, int w, int h, float cell, float height, bool[] open, float clearance = 0f)
     {
         var regionOf = new int[w * h];
         Array.Fill(regionOf, -1);
@@ -153,7 +160,7 @@ public sealed class WalkableMesh
                 for (int lj = start[n]; lj < start[n + 1]; lj++)
                     if (all[lj].To == r && all[lj].Lo == all[li].Lo && all[lj].Hi == all[li].Hi) { all[li].Twin = lj; break; }
             }
-        return new WalkableMesh(origin, w, h, cell, height, regionOf, rects.ToArray(), start, all) { OpenCellCount = openCells };
+        return new WalkableMesh(origin, w, h, cell, height, clearance, regionOf, rects.ToArray(), start, all) { OpenCellCount = openCells };
     }
 
     // ---------------------------------------------------------------- sampling
@@ -273,6 +280,7 @@ public sealed class WalkableMesh
         _left[m] = _right[m] = goal;
         Funnel(m + 1, corners);
         Prune(corners);
+        StandOff(corners);
         return status;
     }
 
@@ -433,6 +441,38 @@ public sealed class WalkableMesh
         }
         corners.RemoveRange(w, corners.Count - w);
     }
+
+    /// <summary>
+    /// Moves each turning point off the corner it wraps, out along the bisector of the turn, so both legs
+    /// pass the corner at <see cref="PathClearance"/>; a point that would leave the open cells, or a leg
+    /// that would cut one, comes back part or all of the way.
+    /// </summary>
+    private void StandOff(List<Vector3> corners)
+    {
+        float r = PathClearance;
+        if (r <= 0f || corners.Count < 3) return;
+        var prevWas = corners[0];
+        for (int i = 1; i < corners.Count - 1; i++)
+        {
+            var c = corners[i];
+            var u = Flat(prevWas - c); var v = Flat(corners[i + 1] - c);
+            prevWas = c;
+            if (u.LengthSquared() < 1e-8f || v.LengthSquared() < 1e-8f) continue;
+            u = Vector3.Normalize(u); v = Vector3.Normalize(v);
+            var inward = u + v;
+            // A leg doubling straight back has no inside; a straight run has no corner.
+            if (inward.LengthSquared() < 1e-6f) continue;
+            float sinHalf = MathF.Sqrt(MathF.Max(0f, (1f - Vector3.Dot(u, v)) * 0.5f));
+            var away = -Vector3.Normalize(inward) * MathF.Min(r / MathF.Max(sinHalf, 1e-3f), 2.5f * r);
+            for (float part = 1f; part > 0.2f; part *= 0.5f)
+            {
+                var p = c + away * part;
+                if (IsWalkable(p) && ClearLine(corners[i - 1], p) && ClearLine(p, corners[i + 1])) { corners[i] = p; break; }
+            }
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>True when every cell the segment passes through is open.</summary>
     public bool ClearLine(Vector3 a3, Vector3 b3)

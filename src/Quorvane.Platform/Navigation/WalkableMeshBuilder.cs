@@ -29,6 +29,11 @@ public sealed class WalkableMeshBuilder
     public float CellSize { get; set; } = 0.5f;
     /// <summary>Obstacles grow by this much so an agent's centre line keeps its body clear of them.</summary>
     public float AgentRadius { get; set; } = 0.3f;
+    /// <summary>
+    /// How far paths keep from the corners they turn round. More than the radius: a leg leaving a corner
+    /// at a slant passes the wall's corner closer than the turning point itself does.
+    /// </summary>
+    public float PathClearance { get; set; } = 0.4f;
     /// <summary>Height of the walkable ground.</summary>
     public float Height { get; set; }
     /// <summary>Boxes lower than this above the ground (kerbs, mats) do not block.</summary>
@@ -132,7 +137,7 @@ public sealed class WalkableMeshBuilder
                     open[z * w + x] = false;
             });
         }
-        return WalkableMesh.Bake(min, w, h, cs, Height, open);
+        return WalkableMesh.Bake(min, w, h, cs, Height, open, PathClearance);
     }
 
     private static void ForCells(Vector2 origin, float cs, int w, int h, Vector2 lo, Vector2 hi, Action<int, int, Vector2> visit)

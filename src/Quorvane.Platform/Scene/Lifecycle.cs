@@ -161,9 +161,10 @@ internal sealed class Lifecycle
             var c = e.C;
             if (!c.Started || !c.EnabledNotified) continue;
             long at = timings is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            long bytesAt = timings is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { e.T.FrameTick(); }
             catch (Exception ex) { Fault(c, "frame tick", ex); }
-            timings?.AddPerKind(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - at);
+            timings?.AddPerKind(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - at, GC.GetAllocatedBytesForCurrentThread() - bytesAt);
         }
     }
 
@@ -176,9 +177,10 @@ internal sealed class Lifecycle
             var c = e.C;
             if (!c.Started || !c.EnabledNotified) continue;
             long at = timings is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            long bytesAt = timings is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { e.T.LateFrameTick(); }
             catch (Exception ex) { Fault(c, "late frame tick", ex); }
-            timings?.AddPerKind(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - at);
+            timings?.AddPerKind(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - at, GC.GetAllocatedBytesForCurrentThread() - bytesAt);
         }
     }
 

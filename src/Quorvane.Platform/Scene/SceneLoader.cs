@@ -113,7 +113,17 @@ public sealed class SceneLoader
         }
         op.Built = scene;
         op.Progress = 0.9f;
+        if (op.Failure is not null || SceneBuilt is null) return;
+        // Getting ready to draw is a nicety: a fault in it must not stop the scene.
+        try { SceneBuilt(scene); }
+        catch (Exception e) { _engine.Log.Error($"Preparing scene '{name}' to draw failed: {e.GetType().Name}: {e.Message}"); }
     }
+
+    /// <summary>
+    /// A scene was built and is about to go live (at once, or when its load allows it): the host can
+    /// prepare its drawing here, while a loading screen is still up.
+    /// </summary>
+    public event Action<Scene>? SceneBuilt;
 
     private void Activate(SceneLoad op)
     {

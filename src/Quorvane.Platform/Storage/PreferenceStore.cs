@@ -171,10 +171,13 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(Folder);
-            var path = FilePath!;
-            var tmp = path + ".tmp";
+            _path ??= FilePath!;
+            _tmpPath ??= _path + ".tmp";
+            var path = _path;
+            var tmp = _tmpPath;
             var bytes = Encode();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // One write of the whole record, so the stream needs no buffer of its own.
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -207,30 +210,37 @@ public sealed class PreferenceStore
         if (!Save()) _framesUntilRetry = 60;
     }
 
-    private byte[] Encode()
+    private string? _path, _tmpPath;
+    // Saves come with every deal and harvest: the record is written into one kept buffer and writer.
+    private readonly MemoryStream _encoded = new();
+    private Utf8JsonWriter? _writer;
+
+    private ReadOnlySpan<byte> Encode()
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in _values) if (v.Kind == Kind.Int) w.WriteNumber(k, v.I);
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var (k, v) in _values)
-                if (v.Kind == Kind.Float)
-                {
-                    if (float.IsFinite(v.F)) w.WriteNumber(k, v.F);
-                    else w.WriteString(k, v.F.ToString(CultureInfo.InvariantCulture));
-                }
-            w.WriteEndObject();
-            w.WriteStartObject("texts");
-            foreach (var (k, v) in _values) if (v.Kind == Kind.Text) w.WriteString(k, v.S);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
+        var buffer = _encoded;
+        buffer.SetLength(0);
+        if (_writer is null) _writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(buffer);
+        var w = _writer;
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartObject("ints");
+        foreach (var (k, v) in _values) if (v.Kind == Kind.Int) w.WriteNumber(k, v.I);
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (var (k, v) in _values)
+            if (v.Kind == Kind.Float)
+            {
+                if (float.IsFinite(v.F)) w.WriteNumber(k, v.F);
+                else w.WriteString(k, v.F.ToString(CultureInfo.InvariantCulture));
+            }
+        w.WriteEndObject();
+        w.WriteStartObject("texts");
+        foreach (var (k, v) in _values) if (v.Kind == Kind.Text) w.WriteString(k, v.S);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
     }
 
     private void Load()

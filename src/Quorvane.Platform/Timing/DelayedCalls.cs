@@ -67,8 +67,13 @@ public sealed class DelayedCalls
             if (e.Owner.IsDestroyed) { e.Cancelled = true; _anyCancelled = true; continue; }
             if (e.Interval > 0f) e.Due += e.Interval;
             else { e.Cancelled = true; _anyCancelled = true; }
+            var timings = _engine.Timings;
+            long at = timings is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            long bytes = timings is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { e.Call(); }
             catch (Exception ex) { _engine.Lifecycle.Fault(e.Owner, $"delayed call {e.Name}", ex); }
+            // Benchmarks: filed under the class the called method belongs to.
+            timings?.AddPerKind(e.Call.Method.DeclaringType ?? e.Owner.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - at, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
         if (_anyCancelled)
         {

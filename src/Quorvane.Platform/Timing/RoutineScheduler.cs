@@ -66,7 +66,9 @@ public sealed class RoutineScheduler
                 Routine.WaitKind.Condition => CheckCondition(r),
                 _ => r.Other is null || !r.Other.IsRunning,
             };
-            if (ready) Step(r);
+            if (!ready) continue;
+            if (_engine.Timings is { } timings) StepMeasured(r, timings);
+            else Step(r);
         }
         if (_anyEnded)
         {
@@ -84,6 +86,16 @@ public sealed class RoutineScheduler
             Stop(r);
             return false;
         }
+    }
+
+    // Benchmarks: the step's time and garbage, filed under the routine's own method.
+    private void StepMeasured(Routine r, Diagnostics.FrameTimings timings)
+    {
+        var kind = r.Root.GetType();
+        long at = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Step(r);
+        timings.AddPerKind(kind, System.Diagnostics.Stopwatch.GetTimestamp() - at, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
     private void Step(Routine r)

@@ -27,11 +27,31 @@ public sealed class WaitCondition : WaitInstruction
 
 public static class Wait
 {
+    // Routines wait the same few lengths over and over (a blink, a countdown's second). A wait holds only
+    // its length, so one per length is kept and shared; per thread, as tests run engines side by side.
+    private const int KeptLengths = 256;
+    [ThreadStatic] private static Dictionary<float, WaitScaledSeconds>? _scaled;
+    [ThreadStatic] private static Dictionary<float, WaitRealSeconds>? _real;
+
     /// <summary>Scaled seconds: frozen while the time scale is 0.</summary>
-    public static WaitScaledSeconds Seconds(float seconds) => new(seconds);
+    public static WaitScaledSeconds Seconds(float seconds)
+    {
+        var kept = _scaled ??= new();
+        if (kept.TryGetValue(seconds, out var w)) return w;
+        w = new WaitScaledSeconds(seconds);
+        if (kept.Count < KeptLengths) kept[seconds] = w;
+        return w;
+    }
 
     /// <summary>Real seconds: runs on while the game is paused.</summary>
-    public static WaitRealSeconds RealSeconds(float seconds) => new(seconds);
+    public static WaitRealSeconds RealSeconds(float seconds)
+    {
+        var kept = _real ??= new();
+        if (kept.TryGetValue(seconds, out var w)) return w;
+        w = new WaitRealSeconds(seconds);
+        if (kept.Count < KeptLengths) kept[seconds] = w;
+        return w;
+    }
 
     public static WaitCondition Until(Func<bool> condition) => new(condition, true);
     public static WaitCondition While(Func<bool> condition) => new(condition, false);

@@ -7,7 +7,7 @@ namespace Quorvane.Platform.UI;
 /// Lays out every shown canvas for the current screen size each frame and routes pointer, wheel and key
 /// input to the topmost shown element. Draw order is hierarchy order: later siblings draw on top.
 /// </summary>
-public sealed class UiSystem : IEngineSystem
+public sealed partial class UiSystem : IEngineSystem
 {
     private readonly Engine _engine;
     private readonly List<UiCanvas> _canvases = new();
@@ -463,6 +463,16 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>A key press works like a tap on the topmost shown, interactable button that shows this key.</summary>
     public bool PressKey(string key) => PressKey(key, repeatsOnly: false);
 
+    /// <summary>As <see cref="PressKey(string)"/>, but rows of a list do not take it (the pad's cross moves over them instead).</summary>
+    public bool PressKeyOutsideLists(string key)
+    {
+        _skipLists = true;
+        try { return PressKey(key, repeatsOnly: false); }
+        finally { _skipLists = false; }
+    }
+
+    private bool _skipLists;
+
     private bool PressKey(string key, bool repeatsOnly)
     {
         // Keys follow the same rule as taps: a button hidden under a panel can't be reached, so the
@@ -479,13 +489,16 @@ public sealed class UiSystem : IEngineSystem
         float nearest = float.MaxValue;
         var focus = Focus is { ActiveInHierarchy: true } f ? f : null;
         bool focusedOnly = focus is not null && _keyCandidates.Exists(b => IsUnder(b.Owner, focus));
+        // On the pad its focus is the pointer: a key the rows share goes to the focused row.
+        var near = PadFocusShown && _keyCandidates.Count > 1 && LivePadFocus is { } pf ? CentreOnScreen(pf) : _hover;
         for (int i = _keyCandidates.Count - 1; i >= 0; i--)
         {
             var b = _keyCandidates[i];
             if (focusedOnly && !IsUnder(b.Owner, focus!)) continue;
+            if (_skipLists && b.Owner.GetComponentInParent<UiScrollView>() is not null) continue;
             if (!IsUncovered(b)) continue;
             // Rows of a list share their keys: the row under the pointer, or nearest to it, takes the key.
-            float d = _hover is { } at ? DistanceTo(b, at) : 0f;
+            float d = near is { } at ? DistanceTo(b, at) : 0f;
             if (chosen is null || d < nearest) { chosen = b; nearest = d; }
         }
         _keyCandidates.Clear();

@@ -43,6 +43,8 @@ public class TargetingTests
     public void The_description_names_what_the_player_can_use_and_never_shows_a_builders_name()
     {
         using var g = new Garden();
+        // A full hand: the table then offers the put-down, rather than the tools on it being nearer the dot.
+        g.TakeWaterCan();
         var pile = ItemPickup.Spawn(g.Engine.ActiveScene!, ItemType.Fuel, 3, null, g.Find("Storage Table").Transform.Position + new Vector3(0, 0, -2.5f));
         g.Step();
         foreach (var (target, shown) in new[] { (g.Find("Water Butt"), ""), (g.Find("Bench"), ""), (g.Find("Storage Table"), "Storage Table"), (pile, "Fuel") })
@@ -282,6 +284,50 @@ public class TargetingTests
         g.Player.GetComponent<ThirdPersonController>()!.Teleport(stand, Platform.Scene.Rotations.Look(facing, Vector3.UnitY));
         LookThroughDot(g, new Vector3(face.X, 0f, face.Z) - facing * 0.25f);
         Assert.Equal(name, g.Targeting.currentTarget?.Name);
+        Assert.Equal(new[] { button }, g.ShownButtons);
+    }
+
+    // Between two pots of the row with the can, the dot on the ground between them, a little nearer one.
+    // From the lens 4.5 m back the nearer pot sits close to the dot; from just behind the head it is 20°
+    // or more off, which is how a player could stand there and be offered neither.
+    [Theory]
+    [InlineData(0.35f, 0)]
+    [InlineData(-0.35f, 1)]
+    public void Between_two_pots_the_one_nearer_the_dot_on_screen_is_offered(float towardsFirst, int expected)
+    {
+        var records = new Dictionary<string, string>
+        {
+            ["0"] = Garden.PotRecord(PotState.NeedsWater, 0f, 0.3f),
+            ["1"] = Garden.PotRecord(PotState.NeedsWater, 0f, 0.3f),
+        };
+        using var g = new Garden(records: records);
+        g.TakeWaterCan();
+        var a = g.Pot(0).Owner.Transform.Position;
+        var b = g.Pot(1).Owner.Transform.Position;
+        var along = Vector3.Normalize(new Vector3(b.X - a.X, 0f, b.Z - a.Z));
+        var facing = Vector3.Normalize(Vector3.Cross(along, Vector3.UnitY));
+        var mid = (a + b) * 0.5f;
+        // Face the row from the open side (the camera needs the room behind).
+        if (Vector3.Dot(facing, mid - g.Player.Transform.Position) < 0f) facing = -facing;
+        var stand = new Vector3(mid.X, 0f, mid.Z) - facing * 1.5f - along * towardsFirst;
+        g.Player.GetComponent<ThirdPersonController>()!.Teleport(stand, Platform.Scene.Rotations.Look(facing, Vector3.UnitY));
+        LookThroughDot(g, new Vector3(mid.X, 0f, mid.Z) - along * towardsFirst);
+        Assert.Same(g.Pot(expected).Owner, g.Targeting.currentTarget);
+        Assert.Equal(new[] { BtnType.Watering_Btn }, g.ShownButtons);
+    }
+
+    // A pot ripening changes its own buttons and nobody else's.
+    [Theory]
+    [InlineData(true, BtnType.Plough_Btn)]
+    [InlineData(false, BtnType.Pick_Cutter)]
+    public void A_pot_ripening_refreshes_its_buttons_and_leaves_what_else_is_faced(bool facePot, BtnType button)
+    {
+        using var g = new Garden(records: new() { ["0"] = Garden.PotRecord(PotState.Growing, 80f, 0.97f) });
+        var pot = g.Pot(0);
+        g.AimAt(facePot ? pot.Owner : g.Game.Cutter!);
+        if (facePot) Assert.Empty(g.ShownButtons); // growing and watered: nothing to do yet
+        g.RunUntil(() => pot.currentState == PotState.ReadyToPlough, "ripe", 20f);
+        g.Step(2);
         Assert.Equal(new[] { button }, g.ShownButtons);
     }
 

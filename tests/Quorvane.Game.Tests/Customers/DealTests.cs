@@ -93,6 +93,26 @@ public class DealTests
         d.Host.AssertNoErrors();
     }
 
+    // Walking up to the customer one stops a step or two short; from there the dot on him offers the deal,
+    // and from across the pavement it does not.
+    [Theory]
+    [InlineData(2.9f, true)]
+    [InlineData(4.5f, false)]
+    public void A_customer_a_couple_of_steps_ahead_is_offered_the_goods(float away, bool offered)
+    {
+        using var d = new Deals();
+        d.WaitForMessages(1);
+        var c = d.Accept(d.Entries[0]);
+        d.Stock(c);
+        var at = c.Owner.Transform.Position;
+        var fwd = c.Owner.Transform.Forward;
+        fwd = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z));
+        d.Garden.Player.GetComponent<Platform.Control.ThirdPersonController>()!.Teleport(at + fwd * away, Rotations.Look(-fwd, Vector3.UnitY));
+        Core.TargetingTests.LookThroughDot(d.Garden, at + new Vector3(0f, 1.1f, 0f));
+        Assert.Equal(offered, d.Garden.Shown(BtnType.Drug_Give_Btn));
+        Assert.Equal(offered, ReferenceEquals(d.Garden.Targeting.currentTarget, c.Owner));
+    }
+
     [Fact]
     public void One_pack_short_is_a_wrong_order_that_moves_nothing_and_the_customer_waits_for_the_rest()
     {

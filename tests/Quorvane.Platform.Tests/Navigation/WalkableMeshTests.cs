@@ -84,8 +84,67 @@ public class WalkableMeshTests
 
         Assert.Equal(PathStatus.Complete, mesh.CalculatePath(new Vector3(25, 0, 0), new Vector3(38.5f, 0, 35), corners));
         Assert.Equal(3, corners.Count);
-        Assert.InRange(corners[1].X, 36.9f, 37.1f);   // hugs the inner corner of the L
-        Assert.InRange(corners[1].Z, 1.4f, 1.6f);
+        // Round the inner corner of the L (37, 1.5), off its lip on the outside of the turn.
+        Assert.InRange(Vector2.Distance(new(corners[1].X, corners[1].Z), new(37f, 1.5f)), 0.4f, 1f);
+        Assert.True(corners[1].X > 37.2f && corners[1].Z < 1.5f, $"corner {corners[1]}");
+    }
+
+    // Posts at different offsets from the half-metre grid and turned, a gap of 1.3 m between two walls,
+    // and the inner corner of a pavement: a walker of the agent's radius following the path keeps off the
+    // pavement's lip and the walls, and at most brushes a post (the grid keeps the radius at cell centres,
+    // so a straight leg may pass the stepped outline of a turned post up to a tenth closer). Corners used to sit on
+    // the cells' very corners, on the lip or against the post.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.13f, 0.21f, 0f)]
+    [InlineData(0.37f, -0.4f, 30f)]
+    [InlineData(-0.2f, 0.45f, 45f)]
+    public void Paths_keep_an_agents_radius_from_posts_and_edges(float px, float pz, float yaw)
+    {
+        const float radius = 0.3f;
+        var post = new Vector3(px, 1, pz);
+        var size = new Vector3(0.4f, 2, 0.4f);
+        // A plaza with the post, joined by a 1.3 m gap in a wall along z = 6 to a pavement that turns east.
+        var mesh = new WalkableMeshBuilder { AgentRadius = radius }
+            .AddRectangle(Vector3.Zero, new Vector2(20, 12))
+            .AddObstacle(post, size, yaw)
+            .AddRectangle(new Vector3(0, 0, 6.5f), new Vector2(20, 1))
+            .AddObstacle(new Vector3(-5.65f + px, 1, 6.5f), new Vector3(10, 2, 1))
+            .AddObstacle(new Vector3(5.65f + px, 1, 6.5f), new Vector3(10, 2, 1))
+            .AddRectangle(new Vector3(0, 0, 8.5f), new Vector2(3, 3))
+            .AddRectangle(new Vector3(6, 0, 9.5f), new Vector2(9, 1))
+            .Build();
+        var corners = new List<Vector3>();
+        var legs = new[]
+        {
+            (new Vector3(-6, 0, -0.3f), new Vector3(6, 0, 0.4f)),   // close past the post
+            (new Vector3(-2, 0, -4f), new Vector3(2.5f, 0, 4f)),    // past it the other way
+            (new Vector3(-4, 0, 2f), new Vector3(10, 0, 9.5f)),     // through the gap, round the pavement's corner
+        };
+        foreach (var (from, to) in legs)
+        {
+            Assert.Equal(PathStatus.Complete, mesh.CalculatePath(from, to, corners));
+            for (int i = 1; i < corners.Count; i++)
+                for (float t = 0; t <= 1f; t += 0.01f)
+                {
+                    var p = Vector3.Lerp(corners[i - 1], corners[i], t);
+                    Assert.True(ToBox(p, post, size, yaw) >= radius - 0.11f, $"{p} grazes the post ({ToBox(p, post, size, yaw):F2} m): {string.Join(" ", corners)}");
+                    foreach (float wx in new[] { -5.65f + px, 5.65f + px })
+                        Assert.True(ToBox(p, new Vector3(wx, 0, 6.5f), new Vector3(10, 2, 1), 0) >= radius - 0.01f, $"{p} grazes the wall");
+                    // The pavement's inner corner, where it turns east from the way up.
+                    Assert.True(Vector2.Distance(new(p.X, p.Z), new(1.5f, 9f)) >= radius - 0.01f, $"{p} cuts the pavement’s corner: {string.Join(" ", corners)}");
+                }
+        }
+    }
+
+    private static float ToBox(Vector3 p, Vector3 centre, Vector3 size, float yaw)
+    {
+        float r = -yaw * MathF.PI / 180f;
+        var d = new Vector2(p.X - centre.X, p.Z - centre.Z);
+        var local = new Vector2(d.X * MathF.Cos(r) + d.Y * MathF.Sin(r), -d.X * MathF.Sin(r) + d.Y * MathF.Cos(r));
+        var half = new Vector2(size.X, size.Z) / 2f;
+        var outside = Vector2.Max(Vector2.Abs(local) - half, Vector2.Zero);
+        return outside.Length();
     }
 
     [Fact]

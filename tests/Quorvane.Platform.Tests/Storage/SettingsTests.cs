@@ -90,7 +90,9 @@ public sealed class BindingTests
     // Pad: run onto the bumper that puts things down, which gets the stick press.
     [InlineData("Run", "LB", true, "PutDown", "LS")]
     // An action without a pad button takes a taken one: the other is left without rather than doubled.
-    [InlineData("Less", "Y", true, "Take", null)]
+    [InlineData("Shop", "Y", true, "Take", null)]
+    // The amount triggers swap like any other.
+    [InlineData("Less", "Y", true, "Take", "LT")]
     public void A_conflicting_binding_swaps_or_leaves_the_other_without(string action, string key, bool pad, string? displaced, string? got)
     {
         var bindings = new KeyBindings();

@@ -35,7 +35,17 @@ internal static class Props
         if (style == RoofStyle.Flat)
         {
             kit.StandingBox(b, new Vector3(width + 0.3f, 0.35f, depth + 0.3f), roof, y: h);
-            if (width > 8f) kit.StandingBox(b, new Vector3(1.6f, 1.2f, 1.6f), Palette.MetalLight, x: width * 0.2f, y: h + 0.35f, z: -depth * 0.15f);
+            // A low parapet round the edge; on a wide roof a plant box and a vent stack.
+            var lip = roof.Scale(0.85f);
+            kit.StandingBox(b, new Vector3(width + 0.3f, 0.3f, 0.16f), lip, y: h + 0.35f, z: (depth + 0.3f) * 0.5f - 0.08f);
+            kit.StandingBox(b, new Vector3(width + 0.3f, 0.3f, 0.16f), lip, y: h + 0.35f, z: -(depth + 0.3f) * 0.5f + 0.08f);
+            kit.StandingBox(b, new Vector3(0.16f, 0.3f, depth), lip, x: (width + 0.3f) * 0.5f - 0.08f, y: h + 0.35f);
+            kit.StandingBox(b, new Vector3(0.16f, 0.3f, depth), lip, x: -(width + 0.3f) * 0.5f + 0.08f, y: h + 0.35f);
+            if (width > 8f)
+            {
+                kit.StandingBox(b, new Vector3(1.6f, 1.2f, 1.6f), Palette.MetalLight, x: width * 0.2f, y: h + 0.35f, z: -depth * 0.15f);
+                kit.Shape(b, ShapeKind.Cylinder, new Vector3(0.35f, 1.4f, 0.35f), Palette.Metal, new Vector3(-width * 0.25f, h + 1.05f, depth * 0.2f));
+            }
         }
         else
         {
@@ -56,12 +66,17 @@ internal static class Props
         }
 
         float front = depth * 0.5f;
-        kit.StandingBox(b, new Vector3(1.3f, 2.3f, 0.16f), Palette.WoodDark, x: shopSign is null ? 0f : width * 0.3f, z: front + 0.04f);
+        float doorX = shopSign is null ? 0f : width * 0.3f;
+        // The door in a pale frame, a step in front.
+        kit.StandingBox(b, new Vector3(1.55f, 2.45f, 0.1f), wall.Scale(1.12f), x: doorX, z: front + 0.02f);
+        kit.StandingBox(b, new Vector3(1.3f, 2.3f, 0.16f), Palette.WoodDark, x: doorX, z: front + 0.04f);
+        kit.StandingBox(b, new Vector3(1.7f, 0.12f, 0.45f), Palette.Stone, x: doorX, z: front + 0.22f);
         if (shopSign is { } sign)
         {
             float glass = MathF.Max(1.5f, width * 0.5f);
             kit.StandingBox(b, new Vector3(glass, 1.9f, 0.14f), Palette.Glass, x: -width * 0.12f, y: 0.55f, z: front + 0.03f, surface: SurfaceKind.Glossy);
-            kit.StandingBox(b, new Vector3(width * 0.8f, 0.6f, 0.22f), sign, y: 3.05f, z: front + 0.08f);
+            // Lit from inside, so its name still reads after dark.
+            kit.StandingBox(b, new Vector3(width * 0.8f, 0.6f, 0.22f), sign, y: 3.05f, z: front + 0.08f, surface: SurfaceKind.Emissive);
             if (shopName is not null) Lettering(b, shopName, sign, new Vector3(0, 3.35f, front + 0.19f), width * 0.74f);
             if (awning is { } a)
             {
@@ -127,8 +142,7 @@ internal static class Props
 
     /// <summary>
     /// A bus shelter at the back of a pavement, open towards the road at +Z: a glass back on two posts and
-    /// a roof reaching out over the pavement, so nothing stands in the way of people walking by; the
-    /// stop's sign on a pole at one end.
+    /// a roof reaching out over the pavement, so only the back wall and the pole stand in anyone's way.
     /// </summary>
     public static SceneObject BusStop(TownKit kit, Transform parent, float x, float z, float yaw, string line)
     {
@@ -147,6 +161,9 @@ internal static class Props
         kit.StandingBox(pole, new Vector3(0.9f, 0.5f, 0.05f), plate, y: 2.2f, z: 0.07f);
         Lettering(pole, line, plate, new Vector3(0, 2.45f, 0.1f), 0.8f, 0.22f);
         kit.Solid(pole, new Vector3(0.2f, 2f, 0.2f));
+        // The glass, its posts and the perch are one thin wall at the very back of the pavement; the roof
+        // stays open above the walkers.
+        kit.Solid(s, new Vector3(length + 0.1f, 2.2f, 0.34f), new Vector3(0, 1.1f, 0.1f));
         return s;
     }
 
