@@ -76,7 +76,7 @@ internal static class AutoplayBench
             frameBytes.AddRange(p.FrameBytes);
             gcs = (gcs.Gen0 + p.CollectionsInFrames.Gen0, gcs.Gen1 + p.CollectionsInFrames.Gen1, gcs.Gen2 + p.CollectionsInFrames.Gen2);
         }
-        int restarts = 0, firstCar = 0;
+        int restarts = 0, firstCar = 0, drives = 0, drivesGivenUp = 0;
         try
         {
             if (trace) player.Trace = Console.WriteLine;
@@ -98,6 +98,8 @@ internal static class AutoplayBench
                     frames += player.Frames;
                     checks += player.Checks;
                     firstCar = firstCar == 0 ? player.FirstCarDay : firstCar;
+                    drives += player.Drives;
+                    drivesGivenUp += player.DrivesGivenUp;
                     Gather(player);
                     player.Dispose();
                     player = new AutoPlayer(seed + 1000 + restarts++, temper, fps, coins, folder);
@@ -125,6 +127,8 @@ internal static class AutoplayBench
             frames += player.Frames;
             checks += player.Checks;
             firstCar = firstCar == 0 ? player.FirstCarDay : firstCar;
+            drives += player.Drives;
+            drivesGivenUp += player.DrivesGivenUp;
             Gather(player);
             player.Dispose();
             foreach (var f in folders)
@@ -133,7 +137,7 @@ internal static class AutoplayBench
         Console.WriteLine($"{temper}: {all.Count} days in {wall.Elapsed.TotalSeconds:F0} s wall, {frames} frames, {checks} minute checks, {restarts} kills and restarts, no invariant broken");
         Console.WriteLine($"  earned {all.Sum(x => x.Earned)}, quest rewards {all.Sum(x => x.QuestRewards)}, spent {all.Sum(x => x.Spent)}, fines {all.Sum(x => x.Fines)} in {all.Sum(x => x.Arrests)} arrests; " +
             $"{all.Sum(x => x.Deals)} deals, {all.Sum(x => x.Rejected)} rejected, {all.Sum(x => x.Cancelled)} cancelled at nightfall; ends with {all[^1].Coins} coins; " +
-            (firstCar > 0 ? $"first car bought on day {firstCar}" : "no car bought"));
+            (firstCar > 0 ? $"first car bought on day {firstCar}" : "no car bought") + $"; {drives} trips by car, {drivesGivenUp} of them finished on foot");
         PrintGarbage(frameBytes, gcs, probe);
         return 0;
     }

@@ -41,15 +41,7 @@ internal static class CrowdBench
 
     private static void RunScene(int n, int frames, double warmSeconds)
     {
-        var log = new GameLog();
-        var store = new PreferenceStore(log);
-        store.SetInt("TutPlayed", 1);
-        store.SetInt("TutPlayed2", 1);
-        store.SetInt("1stTimePlayed", 1);
-        var e = new Engine(store, seed: 7, log);
-        e.Services.Set<IAudioBackend>(new RecordingAudio());
-        e.Services.Set<IUrlOpener>(new RecordingUrlOpener());
-        GameScenes.Install(e);
+        var e = HeadlessGame.ReturningPlayer();
         long t0 = Stopwatch.GetTimestamp();
         e.Scenes.LoadNow(GameScenes.Gameplay);
         e.Frame(1f / 60f);

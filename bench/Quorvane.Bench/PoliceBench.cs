@@ -20,16 +20,7 @@ internal static class PoliceBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 2000;
         const int warmup = 300;
-        var log = new GameLog();
-        var store = new PreferenceStore(log);
-        store.SetInt("TutPlayed", 1);
-        store.SetInt("TutPlayed2", 1);
-        store.SetInt("1stTimePlayed", 1);
-        store.SetInt("TotalDays", 4);
-        var e = new Engine(store, seed: 7, log);
-        e.Services.Set<IAudioBackend>(new RecordingAudio());
-        e.Services.Set<IUrlOpener>(new RecordingUrlOpener());
-        GameScenes.Install(e);
+        var e = HeadlessGame.ReturningPlayer(static s => s.SetInt("TotalDays", 4));
         e.Scenes.LoadNow(GameScenes.Gameplay);
         for (int i = 0; i < warmup; i++) e.Frame(1f / 60f);
 

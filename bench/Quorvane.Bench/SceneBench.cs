@@ -23,15 +23,7 @@ internal static class SceneBench
         Engine? engine = null;
         for (int i = 0; i < loads; i++)
         {
-            var log = new GameLog();
-            var store = new PreferenceStore(log);
-            store.SetInt("TutPlayed", 1);
-            store.SetInt("TutPlayed2", 1);
-            store.SetInt("1stTimePlayed", 1);
-            engine = new Engine(store, seed: 7, log);
-            engine.Services.Set<IAudioBackend>(new RecordingAudio());
-            engine.Services.Set<IUrlOpener>(new RecordingUrlOpener());
-            GameScenes.Install(engine);
+            engine = HeadlessGame.ReturningPlayer();
             long t0 = Stopwatch.GetTimestamp();
             engine.Scenes.LoadNow(GameScenes.Gameplay);
             engine.Frame(1f / 60f);

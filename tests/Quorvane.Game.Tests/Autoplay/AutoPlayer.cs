@@ -43,7 +43,8 @@ public sealed record DayFigures(
 
 /// <summary>
 /// A headless player that runs the whole business day after day through what a player can do: it walks
-/// (the stick), aims (stands and looks), taps buttons that are shown and interactable and reads what the
+/// (the stick), drives (in and out by the car's buttons, pedal and steering on the stick along the
+/// streets), aims (stands and looks), taps buttons that are shown and interactable and reads what the
 /// screen and the world show. Besides the keys of a fresh game's start, a shorter day when asked for and
 /// placing the player at the goal of a walk that stalled (counted in the day's figures), it never calls
 /// the game's operations or writes the store. Every in-game minute it checks its own books against what
@@ -211,6 +212,7 @@ public sealed class AutoPlayer : IDisposable
         _spentUnreported = 0;
         _unservable = 0;
         _failedHandOvers.Clear();
+        _carRefusals = 0;
         _earned = _spent = _deals = _rejected = _arrests = _fines = _questRewards = _teleports = 0;
         _dayStartCoins = Coins;
     }
@@ -265,6 +267,7 @@ public sealed class AutoPlayer : IDisposable
 
     private void TakeATurnCore()
     {
+        if (Game.DrivenCar is not null) { LeaveCar(); return; }
         if (PoliceStationManager.instance is { isUnderSuspicion: true } && Temper == Temper.Careful && !AtStation)
         {
             RunFromOfficers();
@@ -288,6 +291,7 @@ public sealed class AutoPlayer : IDisposable
         if (BuyPot()) return;
         if (BuyCar()) return;
         if (BuyShelf()) return;
+        if (FetchCar()) return;
         Wait(2f);
     }
 
@@ -908,6 +912,7 @@ public sealed class AutoPlayer : IDisposable
 
     private void CloseEverything()
     {
+        if (Game.DrivenCar is not null) LeaveCar();
         foreach (var (panel, close) in new[] { ("MixingPanel", "LeaveMixingBtn"), ("PackingPanel", "LeavePackingBtn") })
             if (Shown(panel) && CanTapChild(panel, close)) TapChild(panel, close);
         if (Chat.ChatScreen!.ActiveInHierarchy && Chat.BackButton is { CanTap: true } back) TapButton(back, "Back");
@@ -955,6 +960,7 @@ public sealed class AutoPlayer : IDisposable
         var mesh = NavigationSystem.Of(Engine).Mesh!;
         var cam = SceneNow.Find(PlayerBuilder.CameraName)!;
         cam.GetComponent<FollowCamera>()!.Enabled = true;
+        if (Game.DrivenCar is not null && !LeaveCar()) return false;
         var start = Flat(Player.Transform.Position);
         if (Flat(goal - start).Length() < within) return true;
         // A stand point worked out from a thing's bounds can fall inside the table it is on: a player
@@ -967,6 +973,19 @@ public sealed class AutoPlayer : IDisposable
             _corners.Add(Player.Transform.Position);
             _corners.Add(goal);
         }
+        var before = Player.Transform.Position;
+        if (maxSeconds >= 30f && RouteLength(_corners) > FarOnFoot && (DriveTowards(goal, RouteLength(_corners)) || Flat(Player.Transform.Position - before).Length() > 0.5f))
+        {
+            // Out of the car by the street nearest the goal (or back from a car it could not get into):
+            // the rest on foot, from here.
+            if (Flat(goal - Player.Transform.Position).Length() < within) return true;
+            if (mesh.CalculatePath(Player.Transform.Position, goal, _corners) == PathStatus.NoPath || _corners.Count == 0)
+            {
+                _corners.Clear();
+                _corners.Add(Player.Transform.Position);
+                _corners.Add(goal);
+            }
+        }
         var route = _corners.Select(Flat).ToList();
         route[^1] = Flat(goal);
         int seg = 0, sidesteps = 0;
@@ -978,7 +997,10 @@ public sealed class AutoPlayer : IDisposable
             var at = Flat(Player.Transform.Position);
             float left = Flat(goal - at).Length();
             if (left < within) { arrived = true; break; }
-            if (left < best - 0.1f) { best = left; lastProgressAt = elapsed; }
+            // Progress is the way still to go along the route: a route that first leads away from the goal
+            // (out of the gate, round the block) is not a stall.
+            float ahead = WayLeft(route, at, seg);
+            if (ahead < best - 0.1f) { best = ahead; lastProgressAt = elapsed; }
             if (elapsed - lastProgressAt > 1.5f)
             {
                 // Something the route does not know of is in the way (the parked van, a car): step aside and look again.
@@ -1026,6 +1048,298 @@ public sealed class AutoPlayer : IDisposable
         return true;
     }
 
+    private static float WayLeft(List<Vector3> route, Vector3 at, int seg)
+    {
+        if (route.Count < 2) return Vector3.Distance(at, route[^1]);
+        int next = Math.Min(seg + 1, route.Count - 1);
+        float sum = Vector3.Distance(at, route[next]);
+        for (int i = next + 1; i < route.Count; i++) sum += Vector3.Distance(route[i - 1], route[i]);
+        return sum;
+    }
+
+    private static float RouteLength(List<Vector3> corners)
+    {
+        float sum = 0f;
+        for (int i = 1; i < corners.Count; i++) sum += Vector3.Distance(corners[i - 1], corners[i]);
+        return sum;
+    }
+
+    // ---------- driving ----------
+
+    /// <summary>A walk longer than this is driven when a car of the player's stands within <see cref="CarWithin"/>.</summary>
+    private const float FarOnFoot = 60f, CarWithin = 90f;
+
+    /// <summary>Trips made by car, and drives given up (stuck against something) and finished on foot.</summary>
+    public int Drives { get; private set; }
+    public int DrivesGivenUp { get; private set; }
+
+    // Times today a car could not be got into; after two it is left alone until tomorrow.
+    private int _carRefusals;
+
+    private SceneObject? NearestCar(Vector3 at)
+    {
+        if (ShowroomManager.instance is not { } showroom || _carRefusals >= 2) return null;
+        SceneObject? best = null;
+        for (int i = 0; i < showroom.AllRiggedCars.Length; i++)
+        {
+            var car = showroom.AllRiggedCars[i];
+            if (car is null || !car.ActiveInHierarchy || !showroom.IsCarUnlocked(i)) continue;
+            if (best is null || Flat(car.Transform.Position - at).Length() < Flat(best.Transform.Position - at).Length()) best = car;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Walk to the nearest car, get in with its button, drive the streets to the one nearest the goal, pull
+    /// over at the kerb and get out with its button. False when no car is near enough or the streets would
+    /// be the longer way.
+    /// </summary>
+    private bool DriveTowards(Vector3 goal, float walkLength)
+    {
+        if (!Clock.isDayTime) return false;
+        var car = NearestCar(Player.Transform.Position);
+        if (car is null || Flat(car.Transform.Position - Player.Transform.Position).Length() > CarWithin) return false;
+        // Going to the car itself, or somewhere close to where it stands: on foot.
+        if (Flat(goal - car.Transform.Position).Length() < FarOnFoot * 0.5f) return false;
+        var streets = StreetRoute(car.Transform.Position, goal);
+        float drive = 0f;
+        for (int i = 1; i < streets.Count; i++) drive += Vector3.Distance(streets[i - 1], streets[i]);
+        float carWalk = Flat(car.Transform.Position - Player.Transform.Position).Length() + Flat(goal - streets[^1]).Length();
+        // On foot at a run (5 m/s) against a walk to the car and the streets at about 10 m/s.
+        if (carWalk / 5f + drive / 10f + 6f > walkLength / 5f) return false;
+
+        PutToolDown();
+        if (!WalkToPoint(StandPoint(car, 0.8f), 0.6f, run: true, maxSeconds: 20f)) return false;
+        AimAt(car, 1f);
+        if (!Offered(BtnType.EnterCar, car)) { _carRefusals++; return false; }
+        TapContext(BtnType.EnterCar);
+        Step();
+        if (Game.DrivenCar is not { } driven) return false;
+        Drives++;
+        Say($"driving {car.Name} {drive:F0} m to the street by {goal}");
+        bool there = Steer(driven, streets);
+        if (!there) { DrivesGivenUp++; Say($"gave up driving at {driven.Transform.Position}"); }
+        else Say($"parked at {driven.Transform.Position}");
+        return LeaveCar();
+    }
+
+    /// <summary>
+    /// With nothing else to do, a car left far off (at the showroom, by the last customer) is brought round
+    /// to the street outside the gate, where the next long trip starts from.
+    /// </summary>
+    private bool FetchCar()
+    {
+        var car = NearestCar(Yard);
+        if (car is null || !Clock.isDayTime || Clock.timeOfDay > DayNightCycle.UnitsPerDay * 0.8f) return false;
+        var home = StreetRoute(car.Transform.Position, Home, kerb: 4.8f);
+        if (Flat(car.Transform.Position - home[^1]).Length() < 25f) return false;
+        PutToolDown();
+        if (!WalkToPoint(StandPoint(car, 0.8f), 0.6f, run: true, maxSeconds: 90f)) { _carRefusals++; return true; }
+        AimAt(car, 1f);
+        if (!Offered(BtnType.EnterCar, car)) { _carRefusals++; return true; }
+        TapContext(BtnType.EnterCar);
+        Step();
+        if (Game.DrivenCar is not { } driven) return true;
+        Drives++;
+        home = StreetRoute(driven.Transform.Position, Home, kerb: 4.8f);
+        Say($"bringing {car.Name} round to the gate");
+        if (!Steer(driven, home)) { DrivesGivenUp++; Say($"gave up driving at {driven.Transform.Position}"); }
+        LeaveCar();
+        return true;
+    }
+
+    /// <summary>Where the car is left at the base: by the street past the yard's middle, clear of the gate and its posts.</summary>
+    private Vector3 Home => Yard + new Vector3(14f, 0, 12f);
+
+    /// <summary>Stop with the brake, then out by the exit button; false while the button is not offered.</summary>
+    private bool LeaveCar()
+    {
+        var input = InputState.Of(Engine);
+        var physics = Game.DrivenCar?.Physics;
+        input.Move = Vector2.Zero;
+        for (int i = 0; i < 200 && physics is not null && MathF.Abs(physics.ForwardSpeed) > 0.3f; i++)
+        {
+            input.Move = new Vector2(0, physics.ForwardSpeed > 0 ? -1f : 1f);
+            Step();
+        }
+        input.Move = Vector2.Zero;
+        Step();
+        if (Game.DrivenCar is null) return true;
+        if (!Ui.IsButtonActive(BtnType.ExitCar))
+        {
+            Say("in the car with no exit button shown");
+            Wait(1f);
+            return false;
+        }
+        TapContext(BtnType.ExitCar);
+        Step();
+        if (Game.DrivenCar is not null) throw new AutoplayFault("the exit button left the player in the car");
+        Wait(GameManager.ParkDelay + GameManager.ForgetDelay);
+        return true;
+    }
+
+    /// <summary>
+    /// Pedal and stick along the points: towards a point a little ahead (further at speed), slower into the
+    /// corners and to a stop at the end; backs off and tries again when something holds the car. True when
+    /// it stopped at the end.
+    /// </summary>
+    private bool Steer(CarController car, List<Vector3> route)
+    {
+        var input = InputState.Of(Engine);
+        var physics = car.Physics!;
+        int seg = 0, backs = 0;
+        float stuck = 0f, elapsed = 0f, length = 0f;
+        for (int i = 1; i < route.Count; i++) length += Vector3.Distance(route[i - 1], route[i]);
+        float limit = length / 3f + 30f;
+        while (elapsed < limit)
+        {
+            var at = Flat(car.Transform.Position);
+            var fwd = Flat(car.Transform.Forward);
+            if (fwd.LengthSquared() < 1e-4f) fwd = Vector3.UnitZ;
+            fwd = Vector3.Normalize(fwd);
+            // As a driver sees it: facing +Z, the right hand is at -X.
+            var right = new Vector3(-fwd.Z, 0, fwd.X);
+            float speed = physics.ForwardSpeed;
+            float left = Flat(route[^1] - at).Length();
+            if (left < 3f && MathF.Abs(speed) < 1f) return true;
+            var aim = PointAhead(route, at, ref seg, MathF.Max(5f, MathF.Abs(speed) * 1.1f));
+            var d = aim - at;
+            float angle = MathF.Atan2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
+            // The next bend: slow for it in good time.
+            float toBend = seg + 1 < route.Count - 1 ? Flat(route[seg + 1] - at).Length() : float.MaxValue;
+            float want = MathF.Min(13f, MathF.Min(5f + 0.35f * toBend, MathF.Sqrt(2f * 4f * MathF.Max(0f, left - 2f))));
+            if (MathF.Abs(angle) > 0.7f) want = MathF.Min(want, 4f);
+            float pedal = speed < want - 0.5f ? 1f : speed > want + 1f ? -1f : 0.2f;
+            float wheel = Math.Clamp(angle / 0.45f, -1f, 1f);
+            if (MathF.Abs(angle) > 1.7f && speed < 2f)
+            {
+                // The way on is behind: back round with the wheels the other way, the nose swinging to it.
+                pedal = -1f;
+                wheel = -MathF.Sign(angle);
+            }
+            if (left < 3f) pedal = speed > 0.3f ? -1f : 0f;
+            input.Move = new Vector2(wheel, pedal);
+            Step();
+            elapsed += Host.FrameStep;
+            if (!Clock.isDayTime) break;
+            stuck = pedal != 0f && MathF.Abs(speed) < 0.6f ? stuck + Host.FrameStep : 0f;
+            if (stuck > 2f)
+            {
+                // Against a wall, a post or a stopped car: give traffic a moment, then back off with the
+                // wheels turned the other way.
+                if (++backs > 6) break;
+                input.Move = Vector2.Zero;
+                Wait(1.5f);
+                for (float t = 0; t < 1.6f; t += Host.FrameStep)
+                {
+                    input.Move = new Vector2(-wheel, -pedal);
+                    Step();
+                }
+                stuck = 0f;
+            }
+        }
+        input.Move = Vector2.Zero;
+        return false;
+    }
+
+    /// <summary>
+    /// Along the street grid: from the street nearest the car, by the junctions, to the street nearest the
+    /// goal, ending at that street's kerb on the goal's side. Each leg keeps to its right-hand lane.
+    /// </summary>
+    private static List<Vector3> StreetRoute(Vector3 from, Vector3 goal, float kerb = Scenes.Town.Streets.HalfRoad + 0.6f)
+    {
+        var lines = Scenes.Town.Streets.Lines;
+        float lo = lines[0], hi = lines[^1];
+        (bool AlongZ, float Line, float At) Nearest(Vector3 p)
+        {
+            var best = (AlongZ: true, Line: lines[0], At: 0f);
+            float bestD = float.MaxValue;
+            foreach (var v in lines)
+            {
+                float dz = MathF.Abs(p.X - v) + MathF.Max(0f, MathF.Abs(p.Z) - hi);
+                if (dz < bestD) { bestD = dz; best = (true, v, Math.Clamp(p.Z, lo, hi)); }
+                float dx = MathF.Abs(p.Z - v) + MathF.Max(0f, MathF.Abs(p.X) - hi);
+                if (dx < bestD) { bestD = dx; best = (false, v, Math.Clamp(p.X, lo, hi)); }
+            }
+            return best;
+        }
+        Vector3 Point((bool AlongZ, float Line, float At) s) => s.AlongZ ? new Vector3(s.Line, 0, s.At) : new Vector3(s.At, 0, s.Line);
+        var a = Nearest(from); var b = Nearest(goal);
+        // Nodes: the junctions, then the start and the end.
+        int n = lines.Length, count = n * n + 2, start = n * n, end = n * n + 1;
+        var pos = new Vector3[count];
+        for (int i = 0; i < n; i++) for (int j = 0; j < n; j++) pos[i * n + j] = new Vector3(lines[i], 0, lines[j]);
+        pos[start] = Point(a); pos[end] = Point(b);
+        var edges = new List<(int, int)>();
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j + 1 < n; j++) { edges.Add((i * n + j, i * n + j + 1)); edges.Add((j * n + i, (j + 1) * n + i)); }
+        void Join(int node, (bool AlongZ, float Line, float At) s)
+        {
+            int li = Array.IndexOf(lines, s.Line);
+            for (int k = 0; k < n; k++)
+            {
+                // The two junctions either side on its own street.
+                bool below = lines[k] <= s.At && (k + 1 == n || lines[k + 1] > s.At);
+                bool above = lines[k] >= s.At && (k == 0 || lines[k - 1] < s.At);
+                if (!below && !above) continue;
+                edges.Add((node, s.AlongZ ? li * n + k : k * n + li));
+            }
+        }
+        Join(start, a); Join(end, b);
+        if (a.AlongZ == b.AlongZ && a.Line == b.Line) edges.Add((start, end));
+        var dist = Enumerable.Repeat(float.MaxValue, count).ToArray();
+        var prev = Enumerable.Repeat(-1, count).ToArray();
+        var done = new bool[count];
+        dist[start] = 0f;
+        for (int round = 0; round < count; round++)
+        {
+            int u = -1;
+            for (int k = 0; k < count; k++) if (!done[k] && (u < 0 || dist[k] < dist[u])) u = k;
+            if (u < 0 || dist[u] == float.MaxValue) break;
+            done[u] = true;
+            foreach (var (x, y) in edges)
+            {
+                int v = x == u ? y : y == u ? x : -1;
+                if (v < 0) continue;
+                float dv = dist[u] + Vector3.Distance(pos[u], pos[v]);
+                if (dv < dist[v]) { dist[v] = dv; prev[v] = u; }
+            }
+        }
+        var centre = new List<Vector3>();
+        for (int k = end; k >= 0; k = prev[k]) centre.Add(pos[k]);
+        centre.Reverse();
+        // Keep right: each leg moved to its right-hand lane, corners where two lanes meet.
+        const float lane = Scenes.Town.Streets.LaneOffset;
+        var route = new List<Vector3> { Flat(from) };
+        for (int i = 0; i < centre.Count; i++)
+        {
+            var dIn = i > 0 ? Flat(centre[i] - centre[i - 1]) : Vector3.Zero;
+            var dOut = i + 1 < centre.Count ? Flat(centre[i + 1] - centre[i]) : Vector3.Zero;
+            var offset = Vector3.Zero;
+            if (dIn.LengthSquared() > 1e-4f) offset += RightHand(Vector3.Normalize(dIn)) * lane;
+            if (dOut.LengthSquared() > 1e-4f) offset += RightHand(Vector3.Normalize(dOut)) * lane;
+            if (dIn.LengthSquared() > 1e-4f && dOut.LengthSquared() > 1e-4f && MathF.Abs(Vector3.Dot(Vector3.Normalize(dIn), Vector3.Normalize(dOut))) > 0.99f) offset *= 0.5f;
+            route.Add(centre[i] + offset);
+        }
+        // Pull over on the goal's side of the street, two wheels on the kerb, out of the lane, a few metres
+        // short of the goal so the car does not stand where the walk ends.
+        var side = Flat(goal - Point(b));
+        var stop = Point(b);
+        if (centre.Count >= 2)
+        {
+            var last = Flat(centre[^1] - centre[^2]);
+            if (last.Length() > 1f) stop -= Vector3.Normalize(last) * MathF.Min(6f, last.Length() * 0.5f);
+        }
+        if (side.LengthSquared() > 1e-4f)
+        {
+            var across = b.AlongZ ? new Vector3(MathF.Sign(side.X), 0, 0) : new Vector3(0, 0, MathF.Sign(side.Z));
+            route[^1] = stop + across * kerb;
+        }
+        return route;
+    }
+
+    private static Vector3 RightHand(Vector3 heading) => new(-heading.Z, 0, heading.X);
+
     private void StrafeFor(Vector3 dir, float seconds, SceneObject cam)
     {
         var input = InputState.Of(Engine);
@@ -1037,7 +1351,7 @@ public sealed class AutoPlayer : IDisposable
         input.Move = Vector2.Zero;
     }
 
-    private static Vector3 PointAhead(List<Vector3> route, Vector3 at, ref int seg)
+    private static Vector3 PointAhead(List<Vector3> route, Vector3 at, ref int seg, float lookAhead = LookAhead)
     {
         if (route.Count == 1) return route[0];
         float Near(int i, out float t)
@@ -1052,7 +1366,7 @@ public sealed class AutoPlayer : IDisposable
             float d = Near(i, out float t);
             if (d <= bestD) { bestD = d; bestT = t; seg = i; }
         }
-        float left = LookAhead;
+        float left = lookAhead;
         int k = seg;
         var p = Vector3.Lerp(route[k], route[k + 1], bestT);
         while (true)

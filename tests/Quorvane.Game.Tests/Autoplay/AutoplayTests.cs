@@ -32,6 +32,8 @@ public class AutoplayTests(ITestOutputHelper output)
             foreach (var d in first.Days) output.WriteLine(d.ToString());
             Assert.Single(first.Days);
             Assert.True(first.Checks > 500, $"only {first.Checks} checks ran");
+            // Brought round from the showroom with pedal and stick, its place checked every minute on the way.
+            Assert.True(first.Drives > 0, "the car was never driven");
             deals = first.DealsMade;
             folder = first.CopyOfDisk();
             before = first.Books;
