@@ -265,6 +265,9 @@ public static class TutorialBuilder
         t.mixingOkHand = Hand("mixingOkHand", t.MixingOkBtn?.Owner);
         t.LeavePackHand = Hand("LeavePackHand", t.LeavePackingBtn?.Owner);
         t.LeaveMixHand = Hand("LeaveMixHand", t.LeaveMixingBtn?.Owner);
+        // The leave buttons span the station panel under its other buttons: from above, the hand covers those.
+        foreach (var h in new[] { t.LeavePackHand, t.LeaveMixHand })
+            if (h?.GetComponent<PointingHand>() is { } p) p.FromBelow = true;
         t.MobileHand = Hand("MobileHand", t.MobileBtn?.Owner);
         t.AcceptHand = Hand("AcceptHand", customers.Chat.ReplyButton?.Owner);
         t.BackChatHand = Hand("BackChatHand", t.chatbackbtn?.Owner);

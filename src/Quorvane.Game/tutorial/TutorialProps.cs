@@ -18,6 +18,8 @@ public sealed class PointingHand : Component, ILateFrameTick
     public float Size = 86f;
     public float Amplitude = 16f;
     public float Speed = 6f;
+    /// <summary>Point from under the target when there is room: a wide button with another right above it.</summary>
+    public bool FromBelow;
 
     private UiRect? _rect;
     private UiImage? _image;
@@ -47,7 +49,7 @@ public sealed class PointingHand : Component, ILateFrameTick
         var mid = canvas!.Box.Center;
         // Left of a target in the right half, above one in the lower half: the hand stays on screen.
         bool fromLeft = box.Center.X > mid.X;
-        bool fromAbove = box.Center.Y > mid.Y;
+        bool fromAbove = box.Center.Y > mid.Y && !(FromBelow && box.Bottom + Size <= canvas.Box.Bottom);
         int facing = (fromLeft ? 1 : 0) + (fromAbove ? 2 : 0);
         if (facing != _facing && _image is not null)
         {
