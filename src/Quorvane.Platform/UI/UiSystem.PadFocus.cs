@@ -60,6 +60,7 @@ public sealed partial class UiSystem
     }
 
     private readonly List<UiButton> _live = new();
+    private bool _focusedOnScreen;
 
     /// <summary>
     /// Whether a screen is up: a live button inside a panel that fits itself to the window (a card, the
@@ -70,11 +71,16 @@ public sealed partial class UiSystem
         _live.Clear();
         LiveButtons(_live);
         bool up = false;
-        for (int i = 0; i < _live.Count && !up; i++)
-            for (var o = _live[i].Owner; o is not null && !up; o = o.Parent)
-                up = o.GetComponent<UiRect>() is { FitInParent: true };
+        for (int i = 0; i < _live.Count && !up; i++) up = OnScreen(_live[i]);
         _live.Clear();
         return up;
+    }
+
+    private static bool OnScreen(UiButton b)
+    {
+        for (var o = b.Owner; o is not null; o = o.Parent)
+            if (o.GetComponent<UiRect>() is { FitInParent: true }) return true;
+        return false;
     }
 
     /// <summary>
@@ -89,11 +95,16 @@ public sealed partial class UiSystem
         try
         {
             if (_live.Count == 0) { PadFocus = null; return false; }
-            var from = PadFocus is { } f && _live.Contains(f) ? f : null;
+            bool screen = false;
+            for (int i = 0; i < _live.Count && !screen; i++) screen = OnScreen(_live[i]);
+            // A screen that came up over the focus takes it: the first step lands on the screen. From there it
+            // may go on to the bar below it (a station's), and stays there.
+            var from = PadFocus is { } f && _live.Contains(f) && (!screen || OnScreen(f) || _focusedOnScreen) ? f : null;
             if (from is not null && across == 0 && down == 0) return true;
-            var next = from is null ? StartFocus() : Nearest(from, across, down);
+            var next = from is null ? StartFocus(screen) : Nearest(from, across, down);
             if (next is null) return false;
             PadFocus = next;
+            _focusedOnScreen = screen;
             ScrollIntoView(next);
             return true;
         }
@@ -103,15 +114,16 @@ public sealed partial class UiSystem
     /// <summary>Taps the focused button as a pointer would; false when there is no live focus or it refused.</summary>
     public bool PressPadFocus() => LivePadFocus is { } f && f.Tap();
 
-    private UiButton StartFocus()
+    private UiButton StartFocus(bool screen)
     {
         foreach (var b in _live)
-            if (b.Owner.GetComponentInParent<UiScrollView>() is not null) return b;
+            if ((!screen || OnScreen(b)) && b.Owner.GetComponentInParent<UiScrollView>() is not null) return b;
         var middle = ScreenSize / 2f;
         UiButton best = _live[0];
         float nearest = float.MaxValue;
         foreach (var b in _live)
         {
+            if (screen && !OnScreen(b)) continue;
             float d = Vector2.DistanceSquared(CentreOnScreen(b), middle);
             if (d < nearest) { nearest = d; best = b; }
         }

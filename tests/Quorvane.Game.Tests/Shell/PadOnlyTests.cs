@@ -123,6 +123,9 @@ public class PadOnlyTests
         var pad = PadOf(s);
         pad.Choose(Button(s, "ShopBtn"));
         Assert.True(s.Shown("ShopPanel"));
+        // The first step leaves the HUD's shop button for the shop's first row.
+        pad.StepFocus(0, 1);
+        Assert.Same(s.Row("Watering Can"), pad.Ui.LivePadFocus?.Owner.Parent);
 
         var row = s.Row("Green Seeds");
         pad.FocusOn(Shopping.ButtonOf(Shopping.Child(row, "AddToCartBtn")));
