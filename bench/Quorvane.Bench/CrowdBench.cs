@@ -8,8 +8,6 @@ using Quorvane.Platform.Diagnostics;
 using Quorvane.Platform.Navigation;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
-using Quorvane.Platform.Services;
-using Quorvane.Platform.Storage;
 
 namespace Quorvane.Bench;
 

@@ -3,9 +3,6 @@ using Quorvane.Game.Police;
 using Quorvane.Game.Scenes;
 using Quorvane.Platform;
 using Quorvane.Platform.Control;
-using Quorvane.Platform.Diagnostics;
-using Quorvane.Platform.Services;
-using Quorvane.Platform.Storage;
 
 namespace Quorvane.Bench;
 

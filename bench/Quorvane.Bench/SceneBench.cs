@@ -2,9 +2,6 @@ using System.Diagnostics;
 using Quorvane.Game.Customers;
 using Quorvane.Game.Scenes;
 using Quorvane.Platform;
-using Quorvane.Platform.Diagnostics;
-using Quorvane.Platform.Services;
-using Quorvane.Platform.Storage;
 
 namespace Quorvane.Bench;
 

@@ -59,6 +59,27 @@ public sealed class ScreenshotSmokeTests : IDisposable
         Assert.True(shade.R + shade.G + shade.B < 0.7 * (open.R + open.G + open.B), $"paving beside the crates is {shade}, in the open {open}");
     }
 
+    // The pad's amber focus ring belongs round one button, and only once the pad moved it: a game played with
+    // the mouse shows none (a ring round every panel and text once came from "no button" matching "no focus").
+    [DisplayFact]
+    public void Without_a_pad_no_focus_ring_is_drawn()
+    {
+        var shot = Path.Combine(_dir, "play.png");
+        var run = DesktopProcess.Run(
+            ["--scene", "2", "--screenshot", shot, "--frames", "60", "--data-dir", Path.Combine(_dir, "data"), "--seed", "7"],
+            display: null, keepDisplay: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        var png = PngImage.Load(shot);
+        int amber = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (Math.Abs(r - 255) < 12 && Math.Abs(g - 214) < 14 && Math.Abs(b - 110) < 20) amber++;
+            }
+        Assert.True(amber < 50, $"{amber} pixels of the focus ring's amber");
+    }
+
     private static void AssertNear((double R, double G, double B) actual, (int R, int G, int B) expected, double tolerance, string what)
     {
         double d = Math.Max(Math.Abs(actual.R - expected.R), Math.Max(Math.Abs(actual.G - expected.G), Math.Abs(actual.B - expected.B)));

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Quorvane.Game.Core;
 using Quorvane.Game.Core.Vehicles;
-using Quorvane.Game.Scenes;
 using Quorvane.Platform.Control;
 using Quorvane.Platform.Input;
 using Quorvane.Platform.Scene;

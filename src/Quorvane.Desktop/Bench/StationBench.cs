@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quorvane.Game.Items;
 using Quorvane.Game.Production;
-using Quorvane.Game.Scenes;
 using Quorvane.Platform;
 using Quorvane.Platform.UI;
 using Raylib_cs;

@@ -130,7 +130,7 @@ public sealed partial class UiRenderer : IDisposable
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) DrawObject(t.Children[i].Owner, scale, canvasBox, px, childTint);
 
-        if (rect is not null && ReferenceEquals(button, _padFocus)) DrawPadFocus(rect, image, px, look);
+        if (rect is not null && button is not null && ReferenceEquals(button, _padFocus)) DrawPadFocus(rect, image, px, look);
         if (button is { KeyHint: { Length: > 0 }, ShowsChip: true } && rect is not null)
         {
             // The badge belongs to the button's own clip, not to whatever its last child set.

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Navigation;
-using Quorvane.Platform.Physics;
 using Quorvane.Platform.Scene;
 
 namespace Quorvane.Game.Police;

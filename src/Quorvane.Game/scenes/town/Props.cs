@@ -142,8 +142,7 @@ internal static class Props
 
     /// <summary>
     /// A bus shelter at the back of a pavement, open towards the road at +Z: a glass back on two posts and
-    /// a roof reaching out over the pavement, so nothing stands in the way of people walking by; the
-    /// stop's sign on a pole at one end.
+    /// a roof reaching out over the pavement, so only the back wall and the pole stand in anyone's way.
     /// </summary>
     public static SceneObject BusStop(TownKit kit, Transform parent, float x, float z, float yaw, string line)
     {
@@ -162,6 +161,9 @@ internal static class Props
         kit.StandingBox(pole, new Vector3(0.9f, 0.5f, 0.05f), plate, y: 2.2f, z: 0.07f);
         Lettering(pole, line, plate, new Vector3(0, 2.45f, 0.1f), 0.8f, 0.22f);
         kit.Solid(pole, new Vector3(0.2f, 2f, 0.2f));
+        // The glass, its posts and the perch are one thin wall at the very back of the pavement; the roof
+        // stays open above the walkers.
+        kit.Solid(s, new Vector3(length + 0.1f, 2.2f, 0.34f), new Vector3(0, 1.1f, 0.1f));
         return s;
     }
 
