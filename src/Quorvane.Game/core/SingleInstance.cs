@@ -18,6 +18,21 @@ public static class SingleInstance
         component is { IsAlive: true } && ReferenceEquals(component.Engine, engine) ? component : null;
 
     /// <summary>
+    /// For a component of one scene: the first of its engine takes the accessor; a second one there removes
+    /// itself. False for that second one.
+    /// </summary>
+    public static bool Claim<T>(ref T? accessor, T self) where T : Component
+    {
+        if (In(accessor, self.Engine) is { } other && !ReferenceEquals(other, self))
+        {
+            self.Owner.Destroy();
+            return false;
+        }
+        accessor = self;
+        return true;
+    }
+
+    /// <summary>
     /// For a component that lives through scene loads: the first of its engine takes the accessor and is
     /// kept; the copy each later scene brings removes itself. False for a copy.
     /// </summary>

@@ -35,12 +35,7 @@ public sealed class ShelfUIManager : Component, IInventoryScreen
 
     protected override void OnCreation()
     {
-        if (SingleInstance.In(instance, Engine) is { } other && !ReferenceEquals(other, this))
-        {
-            Owner.Destroy();
-            return;
-        }
-        instance = this;
+        if (!SingleInstance.Claim(ref instance, this)) return;
         if (InventoryManager.instance is { } inv)
         {
             inv.ShelfScreen = this;
@@ -48,10 +43,7 @@ public sealed class ShelfUIManager : Component, IInventoryScreen
         }
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance.Release(ref instance, this);
 
     protected override void OnFirstActivation()
     {

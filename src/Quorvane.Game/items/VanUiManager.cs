@@ -36,18 +36,10 @@ public sealed class VanUiManager : Component
 
     protected override void OnCreation()
     {
-        if (SingleInstance.In(instance, Engine) is { } other && !ReferenceEquals(other, this))
-        {
-            Owner.Destroy();
-            return;
-        }
-        instance = this;
+        if (!SingleInstance.Claim(ref instance, this)) return;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance.Release(ref instance, this);
 
     protected override void OnEnabled()
     {

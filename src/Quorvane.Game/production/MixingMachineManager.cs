@@ -65,20 +65,12 @@ public sealed class MixingMachineManager : Component, IMixingMachineManager
 
     protected override void OnCreation()
     {
-        if (SingleInstance.In(Instance, Engine) is { } other && !ReferenceEquals(other, this))
-        {
-            Owner.Destroy();
-            return;
-        }
-        Instance = this;
+        if (!SingleInstance.Claim(ref Instance, this)) return;
         Stations.Register(Engine, this);
         if (MixingAnimCont is not null) MixingAnimCont.Done = AddOutputProduct;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance.Release(ref Instance, this);
 
     protected override void OnFirstActivation() => StartRoutine(Hold.ReturnLeftoversNextFrame(static _ => { }));
 

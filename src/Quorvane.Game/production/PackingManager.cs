@@ -67,20 +67,12 @@ public sealed class PackingManager : Component, IPackingManager
 
     protected override void OnCreation()
     {
-        if (SingleInstance.In(instance, Engine) is { } other && !ReferenceEquals(other, this))
-        {
-            Owner.Destroy();
-            return;
-        }
-        instance = this;
+        if (!SingleInstance.Claim(ref instance, this)) return;
         Stations.Register(Engine, this);
         if (PackingAnimController is not null) PackingAnimController.Done = AddOutputProduct;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance.Release(ref instance, this);
 
     protected override void OnFirstActivation()
     {
