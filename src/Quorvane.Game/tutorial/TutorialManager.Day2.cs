@@ -190,8 +190,9 @@ public sealed partial class TutorialManager
     {
         ShowTutMsg("Select the product");
         foreach (var s in AllSlots) Live(s, false);
-        Live(AllSlots.ElementAtOrDefault(0), true);
-        Point(SelectSeedHand, AllSlots.ElementAtOrDefault(0));
+        // By what the slot holds: the bar closes up when a stack leaves it.
+        Live(SlotOf(ItemType.GreenAid), true);
+        Point(SelectSeedHand, SlotOf(ItemType.GreenAid));
         On(SelectSeedHand, true);
         On(UseMixingMHand, false);
         GameUIManager.Instance?.OpenPanelWithScrollAnimation();
@@ -215,8 +216,9 @@ public sealed partial class TutorialManager
         if (productSelected == 0)
         {
             ShowTutMsg("Now select the mixing ingredient");
-            Live(AllSlots.ElementAtOrDefault(1), true);
-            Point(SelectSeedHand, AllSlots.ElementAtOrDefault(1));
+            // The harvest has left the bar, so the ingredient may have moved up into its slot.
+            Live(SlotOf(ItemType.Energex), true);
+            Point(SelectSeedHand, SlotOf(ItemType.Energex));
             On(SelectSeedHand, true);
             productSelected = 1;
             On(mixBtnHand, false);

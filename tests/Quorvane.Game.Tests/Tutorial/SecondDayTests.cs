@@ -67,6 +67,8 @@ public class SecondDayTests
         Says("Set product quantity to max");
         g.PickMost(t.MixingOkBtn!.Owner);
         Says("Now select the mixing ingredient");
+        var ingredient = g.Inventory.inventorySlots.First(s => s.itemType == ItemType.Energex).Owner;
+        Assert.Same(ingredient.GetComponent<Platform.UI.UiRect>(), t.SelectSeedHand!.GetComponent<PointingHand>()!.Target);
         g.TapSlot(ItemType.Energex);
         Says("Set ingredient quantity to max");
         g.PickMost(t.MixingOkBtn.Owner);
