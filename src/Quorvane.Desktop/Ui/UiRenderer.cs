@@ -313,6 +313,7 @@ public sealed partial class UiRenderer : IDisposable
         var token = b.KeyHint!;
         var chipLabel = Bindings is { } bindings ? bindings.Chip(token) : new ChipLabel(KeyNames.KeyLabel(token), false);
         if (chipLabel is not { } label) return;
+        if (label.Pad && !b.PadShortcut) return;
         // The cross moves over a list's rows rather than pressing them, so a row shows no cross chip.
         if (label.PadButton is "Up" or "Down" or "Left" or "Right" && b.Owner.GetComponentInParent<UiScrollView>() is not null) return;
         float h = Math.Clamp(r.Height * 0.42f, 22f * scale, 40f * scale);

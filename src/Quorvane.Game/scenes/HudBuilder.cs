@@ -277,9 +277,13 @@ public static class HudBuilder
         var col = Look.Column(card, 120);
         Look.Button(col, "ResumeBtn", "Resume", "Escape", ButtonStyle.Primary, 400, 88).OnTap.Add(ui.Resume);
         Look.Button(col, "PauseSettingsBtn", "Settings", "S", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.OpenSettings);
-        Look.Button(col, "RestartBtn", "Restart Day", "R", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.RestartBtn);
+        var restart = Look.Button(col, "RestartBtn", "Restart Day", "R", ButtonStyle.Secondary, 400, 88);
+        restart.OnTap.Add(ui.RestartBtn);
         Look.Button(col, "HomeBtn", "Main Menu", "M", ButtonStyle.Secondary, 400, 88).OnTap.Add(ui.HomeBtn);
-        Look.Button(col, "QuitBtn", "Quit", "Q", ButtonStyle.Danger, 400, 88).OnTap.Add(ui.QuitGame);
+        var quit = Look.Button(col, "QuitBtn", "Quit", "Q", ButtonStyle.Danger, 400, 88);
+        quit.OnTap.Add(ui.QuitGame);
+        // Their letters double as the punch and put-down keys; on a pad they are reached through the focus only.
+        restart.PadShortcut = quit.PadShortcut = false;
         return modal;
     }
 

@@ -46,6 +46,8 @@ public static class MenuScene
         var rate = UiKit.Button(m, "RateBtn", "Rate Us", "R", UiPlace.Sized(540, 86), ButtonStyle.Quiet);
         var more = UiKit.Button(m, "MoreGamesBtn", "More Games", "M", UiPlace.Sized(540, 86), ButtonStyle.Quiet);
         var quit = UiKit.Button(m, "QuitBtn", "Quit", "Q", UiPlace.Sized(540, 86), ButtonStyle.Danger);
+        // Their letters double as action keys; on a pad they are reached through the focus only.
+        quit.PadShortcut = rate.PadShortcut = false;
         quit.OnTap.Add(menu.Quit);
         cont.OnTap.Add(menu.Continue);
         newGame.OnTap.Add(() => menu.ToggleAlertPanel(true));

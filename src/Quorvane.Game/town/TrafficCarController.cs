@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvane.Game.Shell;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Physics;
+using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.Services;
 using Quorvane.Platform.Timing;
@@ -20,6 +21,18 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
     public const float CallToSirenSeconds = 1.5f, SirenSeconds = 6f;
     /// <summary>How long cars stopped only for each other wait before the one longest on the road goes.</summary>
     public const float GridlockSeconds = 2f;
+    /// <summary>
+    /// How long a car may stand behind something that is not traffic (a parked car, someone standing
+    /// about) before it leaves the road unseen. Long enough that a driver would have honked and given up,
+    /// and well past a passer-by crossing or the player stepping aside (a few seconds); short enough that
+    /// the queue behind does not back up to the junction.
+    /// </summary>
+    public const float GiveUpSeconds = 9f;
+    /// <summary>Closer than this to the camera a car counts as seen, whichever way the camera looks.</summary>
+    public const float SeenWithin = 15f;
+
+    /// <summary>Takes the car off the road; set by the traffic that owns it.</summary>
+    public Action<SceneObject>? leaveRoad;
 
     public int detectionLayers;
     public Transform[] wheels = Array.Empty<Transform>();
@@ -78,8 +91,17 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
                 foreach (var w in wheels) w.LocalRotation *= turn;
             }
         }
-        else if (resumeCoroutine is null && Time.TimeExact - _pausedSince >= GridlockSeconds && ShouldBreakGridlock())
-            resumeCoroutine = StartRoutine(ResumeCo(force: true));
+        else if (resumeCoroutine is null && Time.TimeExact - _pausedSince >= GridlockSeconds)
+        {
+            if (ShouldBreakGridlock()) resumeCoroutine = StartRoutine(ResumeCo(force: true));
+            else if (Time.TimeExact - _pausedSince >= GiveUpSeconds && HeldByNonTraffic() && !InCameraView() && leaveRoad is { } leave)
+            {
+                // Something that may never move (a car left in the lane): the queue behind it would stand
+                // for good. Out of sight, the car goes back to the pool as if its route had ended.
+                leave(Owner);
+                return;
+            }
+        }
 
         if (_isPlayed && _as is not null) _as.SetVolumeNow(hornVolume * WorldSound.Falloff(_listener, Transform.Position));
     }
@@ -161,6 +183,26 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
         _as.Clip = PoliceHonk[clip];
         _as.Volume = hornVolume * WorldSound.Falloff(_listener, Transform.Position);
         _as.Play();
+    }
+
+    private bool HeldByNonTraffic()
+    {
+        foreach (var c in _inside)
+            if (c.Owner.GetComponent<TrafficCarController>() is null) return true;
+        return false;
+    }
+
+    private bool InCameraView()
+    {
+        var cam = CameraView.Current(Engine);
+        if (cam is null) return false;
+        var to = Transform.Position - cam.Transform.Position;
+        float d = to.Length();
+        if (d < SeenWithin) return true;
+        if (d > cam.Far) return false;
+        // The full vertical angle each side stands in for the wider horizontal view, with a margin.
+        float cos = Vector3.Dot(to / d, cam.Transform.Forward);
+        return cos >= MathF.Cos(cam.FieldOfView * (MathF.PI / 180f));
     }
 
     // ---------- gridlock ----------

@@ -43,6 +43,7 @@ public sealed class TrafficController : Component
             car.SetActive(false);
             // Made once, so starting a car later allocates nothing.
             _endListeners[car] = _ => ReturnToPool(car);
+            if (car.GetComponent<TrafficCarController>() is { } driver) driver.leaveRoad = ReturnToPool;
             carPool.Enqueue(car);
             yield return Wait.Seconds(BuildInterval);
         }

@@ -43,7 +43,7 @@ public sealed class PadRouter
             return;
         }
         bool taken = false;
-        for (int i = 0; i < _tokens.Count; i++) taken |= step is null ? _ui.PressKey(_tokens[i]) : _ui.PressKeyOutsideLists(_tokens[i]);
+        for (int i = 0; i < _tokens.Count; i++) taken |= _ui.PressPadKey(_tokens[i], outsideLists: step is not null);
         if (taken || list) return;
         if (step is { } m) _ui.MoveFocus(m.X, m.Y);
         // On a screen the Use button with nothing to press shows where the focus is.

@@ -185,6 +185,11 @@ public sealed class UiButton : Component
     public string? KeyHint { get; set; }
     /// <summary>Draw the key chip (a list shows the chips of its focused row only, so it does not read as a wall of keys).</summary>
     public bool ShowsChip { get; set; } = true;
+    /// <summary>
+    /// False where the button's letter only doubles as an action's key (Quit, Restart Day): a pad reaches it
+    /// through its focus, never through that action's button, so a stray bumper press cannot quit the game.
+    /// </summary>
+    public bool PadShortcut { get; set; } = true;
     public Rgba PressedTint { get; set; } = new(200, 200, 200);
     public Rgba DisabledTint { get; set; } = new(150, 150, 150, 200);
     /// <summary>Pressed again and again while its key is held (amount steppers), as a held pointer would not.</summary>

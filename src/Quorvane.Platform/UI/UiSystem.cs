@@ -472,6 +472,16 @@ public sealed partial class UiSystem : IEngineSystem
     }
 
     private bool _skipLists;
+    private bool _fromPad;
+
+    /// <summary>A pad button's action key: as <see cref="PressKey(string)"/>, but buttons without a pad shortcut do not take it.</summary>
+    public bool PressPadKey(string key, bool outsideLists)
+    {
+        _fromPad = true;
+        _skipLists = outsideLists;
+        try { return PressKey(key, repeatsOnly: false); }
+        finally { _fromPad = false; _skipLists = false; }
+    }
 
     private bool PressKey(string key, bool repeatsOnly)
     {
@@ -496,6 +506,7 @@ public sealed partial class UiSystem : IEngineSystem
             var b = _keyCandidates[i];
             if (focusedOnly && !IsUnder(b.Owner, focus!)) continue;
             if (_skipLists && b.Owner.GetComponentInParent<UiScrollView>() is not null) continue;
+            if (_fromPad && !b.PadShortcut) continue;
             if (!IsUncovered(b)) continue;
             // Rows of a list share their keys: the row under the pointer, or nearest to it, takes the key.
             float d = near is { } at ? DistanceTo(b, at) : 0f;

@@ -1211,11 +1211,14 @@ public sealed class AutoPlayer : IDisposable
             if (MathF.Abs(angle) > 0.7f) want = MathF.Min(want, 4f);
             float pedal = speed < want - 0.5f ? 1f : speed > want + 1f ? -1f : 0.2f;
             float wheel = Math.Clamp(angle / 0.45f, -1f, 1f);
-            if (MathF.Abs(angle) > 1.7f && speed < 2f)
+            if (MathF.Abs(angle) > 1.7f)
             {
-                // The way on is behind: back round with the wheels the other way, the nose swinging to it.
-                pedal = -1f;
-                wheel = -MathF.Sign(angle);
+                // The way on is behind: turn round slowly on full lock towards the middle of the street,
+                // where there is room (a car at the kerb turning the other way meets the pavement's props).
+                var middle = StreetRoute(at, at)[1] - at;
+                float side = Vector3.Dot(middle, right);
+                wheel = MathF.Abs(side) > 0.5f ? MathF.Sign(side) : MathF.Sign(angle);
+                pedal = speed < 2.5f ? 0.6f : 0f;
             }
             if (left < 3f) pedal = speed > 0.3f ? -1f : 0f;
             input.Move = new Vector2(wheel, pedal);

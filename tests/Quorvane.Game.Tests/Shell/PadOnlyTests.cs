@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quorvane.Game.Core;
 using Quorvane.Game.Items;
+using Quorvane.Game.Scenes;
+using Quorvane.Game.Tests.Support;
 using Quorvane.Game.Tests.Customers;
 using Quorvane.Game.Tests.Shop;
 using Quorvane.Platform;
@@ -223,6 +225,43 @@ public class PadOnlyTests
         Assert.NotNull(entry.CustomerObject);
         Assert.True(entry.CustomerObject!.ActiveInHierarchy, "the accepted customer waits in the town");
         d.Host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_stray_bumper_on_the_menu_or_the_pause_panel_neither_quits_nor_restarts_while_the_focus_still_reaches_quit()
+    {
+        int asked = 0;
+        using (var g = new GameTestHost())
+        {
+            g.Engine.CloseRequested += () => asked++;
+            g.LoadScene(GameScenes.Menu);
+            var menuPad = new PadPlayer(g.Engine, () => g.Step());
+            // LB is put-down and RB the punch: the letters Quit and Rate Us show on the keyboard.
+            menuPad.Press("LB");
+            menuPad.Press("RB");
+            Assert.Equal(0, asked);
+            Assert.False(g.IsShown("AddressPanel"));
+            Assert.Equal(GameScenes.Menu, g.ActiveSceneIndex);
+            menuPad.Choose(g.Button("QuitBtn"));
+            Assert.Equal(1, asked);
+            g.AssertNoErrors();
+        }
+
+        using var play = new Cultivation.Garden();
+        play.Engine.CloseRequested += () => asked++;
+        var pad = new PadPlayer(play.Engine, () => play.Host.Step());
+        pad.Press("Start");
+        Assert.True(play.Host.IsShown("PausePanel"));
+        var scene = play.Engine.ActiveScene;
+        pad.Press("LB");
+        pad.Press("RB");
+        play.Host.Step(30);
+        Assert.Equal(1, asked);
+        Assert.Same(scene, play.Engine.ActiveScene);
+        Assert.True(play.Host.IsShown("PausePanel"));
+        pad.Choose(play.Host.Button("QuitBtn"));
+        Assert.Equal(2, asked);
+        play.AssertClean();
     }
 
     public static TheoryData<string> Panels() => new() { "walking", "shop", "cart", "shelf", "quantity", "pause", "day report" };

@@ -443,4 +443,37 @@ public class TownTrafficTests
         Assert.Equal(2 * TrafficBuilder.CarsPerController, Controllers(g).Sum(c => c.activeCars.Count));
         Assert.Equal(0, g.Log.ErrorCount);
     }
+
+    [Fact]
+    public void A_car_left_in_the_lane_does_not_jam_it_for_good_and_is_never_driven_through()
+    {
+        using var g = new Quorvane.Game.Tests.Cultivation.Garden();
+        var parked = g.Host.ActiveScene!.FindAll<Quorvane.Game.Core.Vehicles.CarController>(includeHidden: true).First().Owner;
+        var inLane = new Vector3(Scenes.Town.Streets.ThroughRoadX - Scenes.Town.Streets.LaneOffset, 0.1f, -135f);
+        parked.Transform.SetPositionAndRotation(inLane, Rotations.Yaw(0f));
+        // The player far off up the road, looking away: the queue behind the car is out of sight.
+        g.Player.GetComponent<Platform.Control.ThirdPersonController>()!.Teleport(inLane + new Vector3(0, 0, 90f), Rotations.Yaw(0f));
+
+        var seen = new HashSet<TrafficCarController>();
+        int leftUnseen = 0;
+        double closest = double.MaxValue;
+        for (int frame = 0; frame < 150 * 60; frame++)
+        {
+            g.Host.Step();
+            foreach (var t in Controllers(g).SelectMany(c => c.activeCars).Select(c => c.GetComponent<TrafficCarController>()!))
+            {
+                if (t.Obstacles.Any(o => o.Owner == parked)) seen.Add(t);
+                // Only cars in its lane behind it: ones in the other lane pass it a lane apart.
+                var d = parked.Transform.Position - t.Transform.Position;
+                if (MathF.Abs(d.X) < 1f) closest = Math.Min(closest, d.Length());
+            }
+            leftUnseen = seen.Count(t => !t.Owner.ActiveSelf);
+            if (leftUnseen >= 2) break;
+        }
+        Assert.True(seen.Count > 0, "no car came up behind the parked car");
+        // The first one gives up and goes, the one queued behind it drives up and in time goes too.
+        Assert.True(leftUnseen >= 2, $"{leftUnseen} of {seen.Count} cars held by the parked car left the road");
+        Assert.True(closest > TrafficBuilder.CarLength, $"a car came {closest:0.0} m from the parked car's middle");
+        Assert.Equal(0, g.Log.ErrorCount);
+    }
 }

@@ -121,10 +121,9 @@ internal static class Neighbourhoods
         Props.Bench(kit, park.Transform, 0f, 9f, 180f);
     }
 
-    /// <summary>Street trees and bus shelters on the pavements round the plaza.</summary>
+    /// <summary>A bus shelter on the pavement east of the plaza (the through road's stop has its own).</summary>
     private static void BackStreets(TownKit kit, Transform b)
     {
-        BusShelter(kit, b, -24.5f, -60f, -90f);
         BusShelter(kit, b, 60f, 35.5f, 180f);
     }
 

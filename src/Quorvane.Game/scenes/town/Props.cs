@@ -179,6 +179,25 @@ internal static class Props
         return b;
     }
 
+    /// <summary>A low stone trough of shrubs and flowers, long along +X; kerb-side, so walkers pass it.</summary>
+    public static SceneObject KerbPlanter(TownKit kit, Transform parent, float x, float z, float yaw, int seed)
+    {
+        var p = kit.Place("KerbPlanter", parent, new Vector3(x, Streets.PavementHeight, z), yaw);
+        const float length = 1.6f, width = 0.6f;
+        kit.StandingBox(p, new Vector3(length, 0.5f, width), Palette.Stone, pattern: SurfacePattern.Noise, patternColor: new Rgba(150, 144, 136, 110), patternScale: 2f);
+        kit.StandingBox(p, new Vector3(length - 0.12f, 0.04f, width - 0.12f), Palette.Soil, y: 0.5f);
+        Rgba[] flowers = { Palette.FlowerRed, Palette.FlowerYellow, Palette.FlowerPink };
+        var flower = flowers[(seed & 0x7fffffff) % flowers.Length];
+        for (int i = 0; i < 3; i++)
+        {
+            float bx = (i - 1) * 0.5f;
+            kit.Shape(p, ShapeKind.Sphere, new Vector3(0.46f, 0.4f, 0.42f), i == 1 ? Palette.LeafDark : Palette.Hedge, new Vector3(bx, 0.66f, 0));
+            kit.Shape(p, ShapeKind.Sphere, new Vector3(0.12f, 0.1f, 0.12f), flower, new Vector3(bx + 0.1f, 0.86f, 0.08f));
+        }
+        kit.Solid(p, new Vector3(length, 0.9f, width));
+        return p;
+    }
+
     public static SceneObject Bin(TownKit kit, Transform parent, float x, float z)
     {
         var b = kit.Place("Bin", parent, x, z);

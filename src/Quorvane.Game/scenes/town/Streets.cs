@@ -169,9 +169,30 @@ public static class Streets
                     if (line == Lines[0]) s = 1f;
                     Props.Lamp(kit, root.Transform, line + s * kerb, along, s > 0 ? -90f : 90f);
                     Props.Lamp(kit, root.Transform, along, line + s * kerb, s > 0 ? 180f : 0f);
+                    // A planter or a bin on the kerb line a few steps on from each lamp, where it takes
+                    // nothing from the walking side of the pavement.
+                    float on = along + (t < 0.5f ? 2.2f : -2.2f);
+                    KerbPiece(kit, root.Transform, line + s * kerb, on, t < 0.5f, 90f);
+                    KerbPiece(kit, root.Transform, on, line + s * kerb, t < 0.5f, 0f);
                 }
             }
         }
+    }
+
+    private static void KerbPiece(TownKit kit, Transform parent, float x, float z, bool planter, float yaw)
+    {
+        if (!KerbIsFree(x, z)) return;
+        if (planter) Props.KerbPlanter(kit, parent, x, z, yaw, (int)(x * 7 + z));
+        else Props.Bin(kit, parent, x, z);
+    }
+
+    // Customers wait on the pavements and showroom cars drive out across the kerb: furniture keeps off both.
+    private static bool KerbIsFree(float x, float z)
+    {
+        foreach (var (_, px, pz, _) in TownLife.CustomerPlaces)
+            if (MathF.Abs(px - x) < 3.5f && MathF.Abs(pz - z) < 3.5f) return false;
+        var c = Showroom.Centre;
+        return !(MathF.Abs(x - c.X) < 26f && z > c.Z + 18f && z < c.Z + 30f);
     }
 
     /// <summary>

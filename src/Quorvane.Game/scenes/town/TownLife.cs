@@ -15,7 +15,7 @@ internal static class TownLife
     /// from the yard. The order matters: the first tutorial day sends its customer to number 6 (by
     /// the fountain, in sight of the gate) and the second day to number 11.
     /// </summary>
-    private static readonly (string where, float x, float z, float yaw)[] CustomerPlaces =
+    internal static readonly (string where, float x, float z, float yaw)[] CustomerPlaces =
     {
         ("Plaza by the planter", -10f, 10f, 225f),
         ("Showroom pavement", 8f, -35.5f, 0f),
