@@ -123,7 +123,7 @@ public sealed class WorldShader : IDisposable
         }
         #endif
 
-        #if PATTERN == 3
+        #if PATTERN == 3 || PATTERN == 5
         // Arithmetic hash: no sine, which is slow on the software renderer.
         float hash(vec2 p) {
             vec3 p3 = fract(vec3(p.xyx) * 0.1031);
@@ -135,6 +135,9 @@ public sealed class WorldShader : IDisposable
             f = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
         }
+        #endif
+        #if PATTERN == 5
+        float tileShade;
         #endif
 
         #if FACE_COORDS
@@ -162,7 +165,12 @@ public sealed class WorldShader : IDisposable
         // 0..1: how much of the pattern colour shows here.
         float pattern(float s) {
             #if PATTERN == 3
-            return noise(fragWorld.xz * s * 2.0 + fragWorld.y);
+            float coarse = noise(fragWorld.xz * s * 2.0 + fragWorld.y);
+            // A finer grain near the eye only: far off it would shimmer between pixels.
+            float nearby = 1.0 - smoothstep(6.0, 22.0, length(viewPos - fragWorld));
+            if (nearby <= 0.0) return coarse;
+            float grain = noise(fragWorld.xz * 3.7 + fragWorld.y * 1.3) - 0.5;
+            return clamp(coarse + grain * 0.7 * nearby, 0.0, 1.0);
             #else
             // The face's own orientation, from how the shape's coordinates change across it.
             vec3 n = cross(dFdx(patPos), dFdy(patPos));
@@ -188,6 +196,7 @@ public sealed class WorldShader : IDisposable
             return 1.0 - step(0.06, f.x) * step(0.1, f.y);
             #else
             vec2 f = fract(uv);
+            tileShade = hash(floor(uv));
             return 1.0 - step(0.05, f.x) * step(0.05, f.y) * step(f.x, 0.95) * step(f.y, 0.95);
             #endif
             #endif
@@ -202,6 +211,10 @@ public sealed class WorldShader : IDisposable
             base.rgb = mix(base.rgb, patColor.rgb, pat * patColor.a);
             #if PATTERN == 2
             base.rgb = mix(base.rgb, vec3(0.93, 0.91, 0.86), windowFrame);
+            #endif
+            #if PATTERN == 5
+            // Slabs laid from different batches: each a shade lighter or darker than the next.
+            base.rgb *= 0.955 + 0.09 * tileShade;
             #endif
             #endif
             vec3 col;
