@@ -71,12 +71,19 @@ internal static class AutoplayBench
         var frameBytes = new List<int>();
         var gcs = (Gen0: 0, Gen1: 0, Gen2: 0);
         probe?.Reset();
-        void Gather(AutoPlayer p)
+        int restarts = 0, firstCar = 0, drives = 0, drivesGivenUp = 0;
+        // A player's figures join the run's when it is killed or the run ends.
+        void Retire(AutoPlayer p)
         {
+            frames += p.Frames;
+            checks += p.Checks;
+            firstCar = firstCar == 0 ? p.FirstCarDay : firstCar;
+            drives += p.Drives;
+            drivesGivenUp += p.DrivesGivenUp;
             frameBytes.AddRange(p.FrameBytes);
             gcs = (gcs.Gen0 + p.CollectionsInFrames.Gen0, gcs.Gen1 + p.CollectionsInFrames.Gen1, gcs.Gen2 + p.CollectionsInFrames.Gen2);
+            p.Dispose();
         }
-        int restarts = 0, firstCar = 0, drives = 0, drivesGivenUp = 0;
         try
         {
             if (trace) player.Trace = Console.WriteLine;
@@ -95,13 +102,7 @@ internal static class AutoplayBench
                     int fine = player.FineDue ? player.Engine.Store.GetInt(Game.Police.PoliceStationManager.PendingFineKey) : 0;
                     var folder = player.CopyOfDisk();
                     folders.Add(folder);
-                    frames += player.Frames;
-                    checks += player.Checks;
-                    firstCar = firstCar == 0 ? player.FirstCarDay : firstCar;
-                    drives += player.Drives;
-                    drivesGivenUp += player.DrivesGivenUp;
-                    Gather(player);
-                    player.Dispose();
+                    Retire(player);
                     player = new AutoPlayer(seed + 1000 + restarts++, temper, fps, coins, folder);
                     if (trace) player.Trace = Console.WriteLine;
                     player.Begin();
@@ -124,13 +125,7 @@ internal static class AutoplayBench
         }
         finally
         {
-            frames += player.Frames;
-            checks += player.Checks;
-            firstCar = firstCar == 0 ? player.FirstCarDay : firstCar;
-            drives += player.Drives;
-            drivesGivenUp += player.DrivesGivenUp;
-            Gather(player);
-            player.Dispose();
+            Retire(player);
             foreach (var f in folders)
                 try { Directory.Delete(f, recursive: true); } catch (IOException) { }
         }

@@ -51,7 +51,7 @@ public sealed partial class TutorialManager
     }
 
     // Brings the row the day needs into view: the list scrolls from its top to targetValue of its travel,
-    // the travel that puts that row at the top (our list runs downwards, the spec's ran sideways).
+    // the travel that puts that row at the top (the list runs downwards).
     private IEnumerator ScrollShopCo(ItemUI? row, bool fromHere = false)
     {
         if (scrollRect is null) yield break;
