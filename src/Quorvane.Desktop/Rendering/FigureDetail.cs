@@ -53,7 +53,7 @@ public sealed class FigureDetail
         }
         for (int j = 0; j < n && full < most; j++)
         {
-            if (IsFull[j] || !WasFull[j] || !(Distance[j] <= reach * Keep)) continue;
+            if (IsFull[j] || !WasFull[j] || float.IsPositiveInfinity(Distance[j]) || Distance[j] > reach * Keep) continue;
             IsFull[j] = true;
             full++;
         }
