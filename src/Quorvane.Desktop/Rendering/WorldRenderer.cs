@@ -166,7 +166,7 @@ public sealed class WorldRenderer : IDisposable
     {
         int drawn = 0, tiny = 0, small = 0;
         float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
-        for (int k = 0; k < PatternCount; k++) _moving[k].Start();
+        for (int k = 0; k < _moving.Length; k++) _moving[k].Start();
         _castOnly.Start();
         ChooseFullFigures(eye, sunShadows);
         var groups = _walk.Groups;
@@ -182,7 +182,9 @@ public sealed class WorldRenderer : IDisposable
             float radius = s.Size.Length() * 0.5f * MaxScale(world);
             if (coarse && radius < CoarseSmallest * groups[gi].Group.Radius) { tiny++; continue; }
             MovingBatch batch;
-            if (_frustum.Sees(centre, radius)) batch = _moving[PatternIndex(s.Pattern)];
+            // In view: cast into the depth picture only where it covers the shape.
+            if (_frustum.Sees(centre, radius))
+                batch = _moving[PatternIndex(s.Pattern) + (!sunShadows || _shadowMap.Covers(centre, radius) ? 0 : PatternCount)];
             else if (sunShadows && _frustum.Sees(centre, radius + CastMargin) && _shadowMap.Covers(centre, radius)) batch = _castOnly;
             else continue;
             float distance = Vector3.Distance(centre, eye);
@@ -207,9 +209,9 @@ public sealed class WorldRenderer : IDisposable
         }
         long placed = Stopwatch.GetTimestamp();
         int vertices = 0;
-        for (int k = 0; k <= PatternCount; k++)
+        for (int k = 0; k <= _moving.Length; k++)
         {
-            var batch = k < PatternCount ? _moving[k] : _castOnly;
+            var batch = k < _moving.Length ? _moving[k] : _castOnly;
             for (int c = 0; c <= batch.Used; c++)
             {
                 var chunk = batch.Chunks[c];
@@ -303,10 +305,11 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Moving shapes left out of the last frame as smaller than a pixel, or small parts past their reach.</summary>
     public int SkippedTiny { get; private set; }
 
+    // Per pattern, the shapes that cast into the sun's depth picture, then those it does not cover.
     private static MovingBatch[] MakeBatches()
     {
-        var batches = new MovingBatch[PatternCount];
-        for (int i = 0; i < PatternCount; i++) batches[i] = new MovingBatch();
+        var batches = new MovingBatch[2 * PatternCount];
+        for (int i = 0; i < batches.Length; i++) batches[i] = new MovingBatch();
         return batches;
     }
     private readonly Dictionary<long, List<ShapeRenderer>> _cellScratch = new();
@@ -458,10 +461,10 @@ public sealed class WorldRenderer : IDisposable
 
         // Moving shapes, placed before the shadow pass.
         long m0 = Stopwatch.GetTimestamp();
-        for (int k = 0; k < PatternCount; k++)
+        for (int k = 0; k < _moving.Length; k++)
         {
             var batch = _moving[k];
-            var program = _programs[k];
+            var program = _programs[k % PatternCount];
             bool first = true;
             for (int c = 0; c <= batch.Used; c++)
             {
