@@ -12,13 +12,23 @@ internal sealed class StaticGrid
 {
     private const int MaxCellsPerCollider = 256;
 
-    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private const int ListCapacity = 8;
+
+    private readonly Dictionary<long, List<Collider>> _cells;
     private readonly List<Collider> _oversized = new();
     // Emptied cells give their lists back here: walkers keep stepping into cells nobody used before,
     // and a new list for each would be garbage every few frames.
-    private readonly Stack<List<Collider>> _spare = new();
+    private readonly Stack<List<Collider>> _spare;
 
-    public StaticGrid(float cellSize) { CellSize = cellSize; }
+    /// <param name="cells">Cells made ready up front, so a crowd spreading over the town (a few hundred
+    /// people fill several hundred cells) finds its lists already made instead of making them in play.</param>
+    public StaticGrid(float cellSize, int cells = 0)
+    {
+        CellSize = cellSize;
+        _cells = new Dictionary<long, List<Collider>>(cells * 2);
+        _spare = new Stack<List<Collider>>(cells * 2);
+        for (int i = 0; i < cells; i++) _spare.Push(new List<Collider>(ListCapacity));
+    }
 
     public float CellSize { get; }
     public int Count { get; private set; }
@@ -60,7 +70,7 @@ internal sealed class StaticGrid
             for (int z = z0; z <= z1; z++)
             {
                 var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(4);
+                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(ListCapacity);
                 list.Add(c);
             }
     }
