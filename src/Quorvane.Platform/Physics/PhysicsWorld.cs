@@ -66,9 +66,9 @@ public sealed class PhysicsWorld : IEngineSystem
         _engine = engine;
         // Ready for a town crowd, so walking about makes no garbage: cells for people who stop and stand,
         // and for the hundreds of cells a moving crowd covers.
-        _grid = new StaticGrid(cellSize, cells: 256);
-        _movingGrid = new StaticGrid(movingCellSize, cells: 1024);
-        _stillTriggers = new StaticGrid(cellSize, cells: 256);
+        _grid = new StaticGrid(cellSize, reserve: 256);
+        _movingGrid = new StaticGrid(movingCellSize, reserve: 1024, listCapacity: 16);
+        _stillTriggers = new StaticGrid(cellSize, reserve: 256);
     }
 
     /// <summary>Add a physics world to an engine (once; a second call returns the first).</summary>
@@ -103,10 +103,17 @@ public sealed class PhysicsWorld : IEngineSystem
         c.Refresh();
         c.StillSteps = 0;
         _bySequence[c.Sequence] = c;
-        if (c.Body is null) { FileStatic(c); _fresh.Add(c); }
+        if (c.Body is null)
+        {
+            FileStatic(c);
+            _fresh.Add(c);
+            _grid.MakeRoom(c);
+            if (c.FiledAsTrigger) _stillTriggers.MakeRoom(c);
+        }
         else
         {
             FileMoving(c);
+            _movingGrid.MakeRoom(c);
             c.Body.Shapes.Add(c);
             c.Body.ComputeInertia();
         }
@@ -1073,12 +1080,17 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             var c = comps[i];
             if (c is not ITriggerNotice notice || !c.IsActiveAndEnabled || !c.HasBeenCreated) continue;
+            var timings = _engine.Timings;
+            long at = timings is null ? 0 : Stopwatch.GetTimestamp();
+            long bytes = timings is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (enter) notice.TriggerEntered(other);
                 else notice.TriggerExited(other);
             }
             catch (Exception e) { _engine.Lifecycle.Fault(c, enter ? "trigger enter" : "trigger exit", e); }
+            // Benchmarks: what a notice costs, filed under the class that heard it.
+            timings?.AddPerKind(c.GetType(), Stopwatch.GetTimestamp() - at, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
     }
 
