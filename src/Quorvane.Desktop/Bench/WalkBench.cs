@@ -66,6 +66,7 @@ public static class WalkBench
             meter.Print("walk");
             meter.PrintFirstFrame("walk");
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: slowest frame after the first second {0:0.0} ms", meter.WorstAfterFirstSecondMs));
+            meter.PrintSlowest("walk");
             var parts = host.World.PassTimes;
             var (full, coarse, movingVertices) = parts.MeanFigures;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
