@@ -54,6 +54,9 @@ public sealed class LaunchOptions
     /// <summary>--quality: 0 low, 1 medium, 2 high, stored as the graphics setting before the first scene.</summary>
     public int? Quality { get; private set; }
 
+    /// <summary>--autoplay-guide: the folder for the pictures of a new game played through the guided days.</summary>
+    public string? AutoplayGuide { get; private set; }
+
     /// <summary>False with --no-analytics: no event is written.</summary>
     public bool Analytics { get; private set; } = true;
 
@@ -75,6 +78,8 @@ public sealed class LaunchOptions
         "  --town-alive          with --bench-walk: first play the town, undrawn, until all its traffic is out\n" +
         "  --bench-drive         the same, driving the starter van round the plaza (fresh data, seed 1)\n" +
         "  --bench-station       the same, mixing and then packing at the two stations (fresh data, seed 1)\n" +
+        "  --autoplay-guide DIR  play a new game through the two guided days by what the guide shows,\n" +
+        "                        a picture per step and steps.log into DIR; exit 5 if a step stalls\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
@@ -183,6 +188,14 @@ public sealed class LaunchOptions
                     }
                     break;
                 }
+                case "--autoplay-guide":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--autoplay-guide needs a folder for its pictures."; return null; }
+                    if (File.Exists(v)) { error = $"--autoplay-guide needs a folder, but '{v}' is a file."; return null; }
+                    o.AutoplayGuide = v;
+                    break;
+                }
                 case "--guide-to":
                 {
                     var v = Value();
@@ -246,6 +259,8 @@ public sealed class LaunchOptions
             }
         }
         if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchDrive ? 1 : 0) + (o.BenchStation ? 1 : 0) > 1) { error = "--bench-render, --bench-walk, --bench-drive and --bench-station are separate runs; give one."; return null; }
+        if (o.AutoplayGuide is not null && (o.Bench || o.ScreenshotPath is not null || o.StartScene is not null || o.Showcase))
+        { error = "--autoplay-guide plays a new game from the start; it does not go with a benchmark, --screenshot, --scene or --showcase."; return null; }
         if (o.Crowd > 0 && !o.BenchWalk) { error = "--crowd only goes with --bench-walk."; return null; }
         if (o.TownAlive && !o.BenchWalk) { error = "--town-alive only goes with --bench-walk."; return null; }
         if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk, --bench-drive or --bench-station."; return null; }

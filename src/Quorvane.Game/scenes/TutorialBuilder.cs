@@ -84,6 +84,7 @@ public static class TutorialBuilder
         t.plantHolders = pots.Where(p => !ReferenceEquals(p, t.CrntPlant)).Select(p => (Collider?)p.GetComponent<BoxCollider>()).ToArray();
         t.Shelf = home.Shelves.Select(s => (Collider?)s.Owner.GetComponent<BoxCollider>()).ToArray();
         t.NavmeshPathDraw = scene.Find(GuideLineBuilder.ObjectName)?.GetComponent<NavmeshPathDraw>();
+        t.StorageTable = home.StorageTable;
 
         // ---- glows and markers in the town ----
         var world = scene.CreateObject(PropsName);
