@@ -66,6 +66,7 @@ public static class WalkBench
             meter.Print("walk");
             meter.PrintFirstFrame("walk");
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: slowest frame after the first second {0:0.0} ms", meter.WorstAfterFirstSecondMs));
+            meter.PrintSlowest("walk");
             var parts = host.World.PassTimes;
             for (int i = 0; i < WorldPassTimes.Names.Length; i++)
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: world pass, {0}: {1:0.00} ms mean", WorldPassTimes.Names[i], parts.MeanMs(i)));
