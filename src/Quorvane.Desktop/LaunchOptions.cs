@@ -82,14 +82,11 @@ public sealed class LaunchOptions
         "  --town-alive          with --bench-walk: first play the town, undrawn, until all its traffic is out\n" +
         "  --bench-drive         the same, driving the starter van round the plaza (fresh data, seed 1)\n" +
         "  --bench-station       the same, mixing and then packing at the two stations (fresh data, seed 1)\n" +
-<<<<<<< HEAD
-        "  --autoplay-guide DIR  play a new game through the two guided days by what the guide shows,\n" +
-        "                        a picture per step and steps.log into DIR; exit 5 if a step stalls\n" +
-=======
         "  --bench-start         time from Continue on the menu to the first gameplay frame shown, then the\n" +
         "                        slowest frames of the first minute (a returning player, fresh data, seed 1)\n" +
         "  --new-player          with --bench-start: a first-time player pressing New Game\n" +
->>>>>>> main
+        "  --autoplay-guide DIR  play a new game through the two guided days by what the guide shows,\n" +
+        "                        a picture per step and steps.log into DIR; exit 5 if a step stalls\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
@@ -270,14 +267,10 @@ public sealed class LaunchOptions
                     return null;
             }
         }
-<<<<<<< HEAD
-        if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchDrive ? 1 : 0) + (o.BenchStation ? 1 : 0) > 1) { error = "--bench-render, --bench-walk, --bench-drive and --bench-station are separate runs; give one."; return null; }
         if (o.AutoplayGuide is not null && (o.Bench || o.ScreenshotPath is not null || o.StartScene is not null || o.Showcase))
         { error = "--autoplay-guide plays a new game from the start; it does not go with a benchmark, --screenshot, --scene or --showcase."; return null; }
-=======
         if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchDrive ? 1 : 0) + (o.BenchStation ? 1 : 0) + (o.BenchStart ? 1 : 0) > 1) { error = "--bench-render, --bench-walk, --bench-drive, --bench-station and --bench-start are separate runs; give one."; return null; }
         if (o.NewPlayer && !o.BenchStart) { error = "--new-player only goes with --bench-start."; return null; }
->>>>>>> main
         if (o.Crowd > 0 && !o.BenchWalk) { error = "--crowd only goes with --bench-walk."; return null; }
         if (o.TownAlive && !o.BenchWalk) { error = "--town-alive only goes with --bench-walk."; return null; }
         if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk, --bench-drive, --bench-station or --bench-start."; return null; }
