@@ -269,6 +269,8 @@ public static class TutorialBuilder
         // The leave buttons span the station panel under its other buttons: from above, the hand covers those.
         foreach (var h in new[] { t.LeavePackHand, t.LeaveMixHand })
             if (h?.GetComponent<PointingHand>() is { } p) p.FromBelow = true;
+        foreach (var h in new[] { t.PlusBtnHand, t.EnergexPlusHand })
+            if (h?.GetComponent<PointingHand>() is { } p) p.FromAboveRight = true;
         t.MobileHand = Hand("MobileHand", t.MobileBtn?.Owner);
         t.AcceptHand = Hand("AcceptHand", customers.Chat.ReplyButton?.Owner);
         t.BackChatHand = Hand("BackChatHand", t.chatbackbtn?.Owner);
