@@ -93,6 +93,13 @@ public class MovingBroadPhaseTests
                 else p += new Vector3(rng.Range(-0.4f, 0.4f) + 0.001f, 0, rng.Range(-0.4f, 0.4f));
                 o.Transform.Position = p;
             }
+            // Two of them flung far off together, past where the grid keeps its cells at hand, and back.
+            if (step == 30 || step == 60)
+            {
+                movers[0].Transform.Position = new Vector3(-1e6f + step, 1, 5000);
+                movers[1].Transform.Position = new Vector3(-1e6f + step + 1, 1, 5000);
+            }
+            if (step == 75) movers[1].Transform.Position = new Vector3(3, 1, 3);
             t.Host.Step();
             for (int i = 0; i < all.Count; i++)
                 for (int j = i + 1; j < all.Count; j++)
