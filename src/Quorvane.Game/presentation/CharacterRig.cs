@@ -224,7 +224,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
                 break;
             case HairStyle.Long:
                 if (!hat) Top();
-                Part(Head, ShapeKind.Box, new Vector3(headD * 1.02f, 0.22f * h, 0.06f * h), new Vector3(0, 0.15f * h, -headD * 0.5f), hair);
+                // Down to the shoulders and wider than the head, so it frames the face seen from the front.
+                Part(Head, ShapeKind.Box, new Vector3(headD * 1.16f, 0.24f * h, headD * 0.62f), new Vector3(0, 0.14f * h, -headD * 0.28f), hair);
                 break;
             case HairStyle.Buzz:
                 // A cap of hair set back from the face so the hairline sits on the forehead; skin shows through.
