@@ -123,6 +123,9 @@ public sealed class DesktopHost : IDisposable
             startScene = GameScenes.Splash;
         }
         Engine.Scenes.BuildFailed += Stop;
+        // A screenshot run wants the frame it asked for, not the picture before it.
+        if (_options.ScreenshotPath is null || _options.Bench)
+            Engine.Scenes.SceneActivated += _ => _coverThisFrame = true;
         // Pictures and font sizes a scene's first frame would otherwise make are made while its loading screen is up.
         Engine.Scenes.SceneBuilt += scene => _ui?.Warm(scene, Ui.ScreenSize, Ui.InterfaceScale);
         // Every content file is checked before the first scene, so a fault never shows as half a game.
@@ -315,7 +318,7 @@ public sealed class DesktopHost : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         _world!.Prepare(Engine, w, h);
-        Raylib.ClearBackground(new Color(24, 20, 32, 255));
+        Raylib.ClearBackground(Background);
         _world!.Draw(Engine, dt, w, h);
         Rlgl.DrawRenderBatchActive();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -336,7 +339,25 @@ public sealed class DesktopHost : IDisposable
         DrawNotice(w, h);
         DrawFrameRate();
         if (_log.Verbose) ReportFrameTimes(dt);
+        LastFrameCovered = _coverThisFrame;
+        if (_coverThisFrame)
+        {
+            _coverThisFrame = false;
+            _picture.PutBack(Background);
+        }
+        // The next frame may bring the loaded scene in: keep this picture to show over its first frame.
+        else if (Engine.Scenes.Pending is { IsDone: false, AllowActivation: true }) _picture.Keep();
     }
+
+    private static readonly Color Background = new(24, 20, 32, 255);
+    private readonly ScreenPicture _picture = new();
+    private bool _coverThisFrame;
+
+    /// <summary>
+    /// The last frame was a scene's first: drawn in full, so everything in it had its first use, but the
+    /// picture before it (the loading screen) was shown again in its place.
+    /// </summary>
+    public bool LastFrameCovered { get; private set; }
 
     // The last run's bad end, said once at the bottom of the screen for the first seconds of this one.
     private void DrawNotice(int w, int h)
@@ -395,31 +416,37 @@ public sealed class DesktopHost : IDisposable
         if (!_windowOpen) return CrashExitCode;
         while (!ShouldClose)
         {
-            float dt = shooting ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            bool stopped = Fault is not null || Crash is not null;
-            if (!stopped)
-            {
-                try { Update(dt); }
-                catch (Exception e) { Crashed(e, $"in frame {_frames}{SceneName()}"); }
-            }
-            else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
-            Raylib.BeginDrawing();
-            if (Fault is null && Crash is null)
-            {
-                try { Draw(dt); }
-                catch (Exception e) { Crashed(e, $"drawing frame {_frames}{SceneName()}"); }
-            }
-            if (Fault is not null || Crash is not null) DrawFault();
-            frame++;
-            if (shooting && frame >= _options.Frames)
-            {
-                bool ok = SaveScreen(_options.ScreenshotPath!);
-                Raylib.EndDrawing();
-                return ExitCode(ok ? 0 : 1);
-            }
-            Raylib.EndDrawing();
+            if ((Fault is not null || Crash is not null) && Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            bool last = shooting && ++frame >= _options.Frames;
+            bool saved = PlayFrame(shooting, last ? _options.ScreenshotPath : null);
+            if (last) return ExitCode(saved ? 0 : 1);
         }
         return ExitCode(0);
+    }
+
+    /// <summary>
+    /// One frame as the loop plays it: the game at the frame's own time (or a fixed step), the drawing, and
+    /// the present; with a path, the picture is saved first (false when that failed).
+    /// </summary>
+    public bool PlayFrame(bool fixedStep = false, string? screenshot = null)
+    {
+        // The time a covered first frame took was loading, not play.
+        float dt = fixedStep || LastFrameCovered ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        if (Fault is null && Crash is null)
+        {
+            try { Update(dt); }
+            catch (Exception e) { Crashed(e, $"in frame {_frames}{SceneName()}"); }
+        }
+        Raylib.BeginDrawing();
+        if (Fault is null && Crash is null)
+        {
+            try { Draw(dt); }
+            catch (Exception e) { Crashed(e, $"drawing frame {_frames}{SceneName()}"); }
+        }
+        if (Fault is not null || Crash is not null) DrawFault();
+        bool saved = screenshot is null || SaveScreen(screenshot);
+        Raylib.EndDrawing();
+        return saved;
     }
 
     private int ExitCode(int otherwise) => Crash is not null ? CrashExitCode : Fault is not null ? FaultExitCode : otherwise;
@@ -559,6 +586,7 @@ public sealed class DesktopHost : IDisposable
         _audioOpened = false;
         _ui?.Dispose();
         _world?.Dispose();
+        if (_windowOpen) _picture.Dispose();
         _ui = null;
         _world = null;
         if (_windowOpen) Raylib.CloseWindow();

@@ -24,7 +24,11 @@ public sealed class LaunchOptions
     public bool BenchWalk { get; private set; }
     public bool BenchDrive { get; private set; }
     public bool BenchStation { get; private set; }
-    public bool Bench => BenchRender || BenchWalk || BenchDrive || BenchStation;
+    /// <summary>Time from pressing Continue (or New Game) on the menu to the first gameplay frame shown, then the first minute's slowest frames.</summary>
+    public bool BenchStart { get; private set; }
+    /// <summary>With --bench-start: a player with no saved game, who presses New Game.</summary>
+    public bool NewPlayer { get; private set; }
+    public bool Bench => BenchRender || BenchWalk || BenchDrive || BenchStation || BenchStart;
     /// <summary>Passers-by the walk benchmark fills the town up to (0: the town as it is).</summary>
     public int Crowd { get; private set; }
     /// <summary>The walk benchmark first plays the town undrawn until all its traffic is on the road.</summary>
@@ -77,6 +81,9 @@ public sealed class LaunchOptions
         "  --town-alive          with --bench-walk: first play the town, undrawn, until all its traffic is out\n" +
         "  --bench-drive         the same, driving the starter van round the plaza (fresh data, seed 1)\n" +
         "  --bench-station       the same, mixing and then packing at the two stations (fresh data, seed 1)\n" +
+        "  --bench-start         time from Continue on the menu to the first gameplay frame shown, then the\n" +
+        "                        slowest frames of the first minute (a returning player, fresh data, seed 1)\n" +
+        "  --new-player          with --bench-start: a first-time player pressing New Game\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
@@ -239,6 +246,8 @@ public sealed class LaunchOptions
                 case "--lineup" when inline is null: o.Lineup = true; break;
                 case "--bench-drive" when inline is null: o.BenchDrive = true; break;
                 case "--bench-station" when inline is null: o.BenchStation = true; break;
+                case "--bench-start" when inline is null: o.BenchStart = true; break;
+                case "--new-player" when inline is null: o.NewPlayer = true; break;
                 case "--msaa" when inline is null: o.Msaa = true; break;
                 case "--no-analytics" when inline is null: o.Analytics = false; break;
                 case "--help" or "-h" when inline is null: o.Help = true; break;
@@ -249,13 +258,15 @@ public sealed class LaunchOptions
                     return null;
             }
         }
-        if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchDrive ? 1 : 0) + (o.BenchStation ? 1 : 0) > 1) { error = "--bench-render, --bench-walk, --bench-drive and --bench-station are separate runs; give one."; return null; }
+        if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchDrive ? 1 : 0) + (o.BenchStation ? 1 : 0) + (o.BenchStart ? 1 : 0) > 1) { error = "--bench-render, --bench-walk, --bench-drive, --bench-station and --bench-start are separate runs; give one."; return null; }
+        if (o.NewPlayer && !o.BenchStart) { error = "--new-player only goes with --bench-start."; return null; }
         if (o.Crowd > 0 && !o.BenchWalk) { error = "--crowd only goes with --bench-walk."; return null; }
         if (o.TownAlive && !o.BenchWalk) { error = "--town-alive only goes with --bench-walk."; return null; }
-        if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk, --bench-drive or --bench-station."; return null; }
+        if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk, --bench-drive, --bench-station or --bench-start."; return null; }
         // The walk and the drive are 20 s of game time at 60 frames a second.
         // The station bench is 10 s of game time at each station.
-        if (!framesGiven) o.Frames = o.BenchWalk || o.BenchDrive || o.BenchStation ? 1200 : o.BenchRender ? 600 : 30;
+        // The start bench plays the first minute after the menu.
+        if (!framesGiven) o.Frames = o.BenchWalk || o.BenchDrive || o.BenchStation ? 1200 : o.BenchRender ? 600 : o.BenchStart ? 3600 : 30;
         return o;
     }
 

@@ -28,6 +28,7 @@ if (options.BenchRender) return RenderBench.Run(options);
 if (options.BenchWalk) return WalkBench.Run(options);
 if (options.BenchDrive) return DriveBench.Run(options);
 if (options.BenchStation) return StationBench.Run(options);
+if (options.BenchStart) return StartBench.Run(options);
 
 using var host = new DesktopHost(options);
 AppDomain.CurrentDomain.UnhandledException += (_, e) => { if (e.ExceptionObject is Exception error) host.CrashedOffThread(error); };

@@ -9,6 +9,8 @@ public sealed class CommandLineTests
     [InlineData("--frames 5", "--frames only goes with --screenshot")]
     [InlineData("--bench-walk --bench-render", "separate runs")]
     [InlineData("--bench-drive --bench-walk", "separate runs")]
+    [InlineData("--bench-start --bench-walk", "separate runs")]
+    [InlineData("--new-player", "--new-player only goes with --bench-start")]
     [InlineData("--start-at", "--start-at needs the name")]
     [InlineData("--size 10x10", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size 1280", "--size needs WIDTHxHEIGHT")]

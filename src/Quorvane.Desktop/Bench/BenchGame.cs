@@ -10,14 +10,14 @@ namespace Quorvane.Desktop.Bench;
 /// </summary>
 internal static class BenchGame
 {
-    public static int Run(LaunchOptions options, string name, Action<Engine> prepare, Func<DesktopHost, int> measure)
+    public static int Run(LaunchOptions options, string name, Action<Engine> prepare, Func<DesktopHost, int> measure, int scene = GameScenes.Gameplay)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"qv-bench-{name}-{Environment.ProcessId}");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         try
         {
             using var host = new DesktopHost(options.ForBench(dir, seed: 1));
-            host.Open(vsync: false, GameScenes.Gameplay, prepare);
+            host.Open(vsync: false, scene, prepare);
             Raylib.SetTargetFPS(0);
             return measure(host);
         }

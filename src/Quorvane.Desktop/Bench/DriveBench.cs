@@ -62,6 +62,8 @@ public static class DriveBench
                 "drive: {0}x{1}, {2} frames after {3} warm-up, driven {4:0} m, top speed {5:0} km/h, corners passed {6}, static chunks {7}",
                 Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), meter.Measured, Warmup, driver.Driven, driver.TopSpeed * 3.6f, driver.Passed, host.World.StaticChunkCount));
             meter.Print("drive");
+            meter.PrintFirstFrame("drive");
+            meter.PrintSlowest("drive");
             if (driver.Driven < 50f)
             {
                 Console.Error.WriteLine("drive: the van hardly moved (controls hidden, or held up from the start).");

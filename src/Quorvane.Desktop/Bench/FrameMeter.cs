@@ -37,7 +37,18 @@ public sealed class FrameMeter
     /// <summary>Processor time of every thread of the process (the renderer's too) over the measured frames.</summary>
     public double CpuSeconds { get; private set; }
 
-    /// <summary>The first frame run (the scene's first drawing: static scenery built), and the full collections in it.</summary>
+    /// <summary>
+    /// The scene's first frame, drawn behind the picture before it (its starts, its scenery built and first
+    /// drawn): what it took, in the same parts as <see cref="FirstFrameMs"/>; 0 when no frame was covered.
+    /// </summary>
+    public double CoveredMs { get; private set; }
+    public double CoveredUpdateMs { get; private set; }
+    public double CoveredWorldMs { get; private set; }
+    public double CoveredUiMs { get; private set; }
+    public double CoveredJitMs { get; private set; }
+    public int CoveredFullCollections { get; private set; }
+
+    /// <summary>The first frame the player sees, and the full collections in it.</summary>
     public double FirstFrameMs { get; private set; }
     public int FirstFrameFullCollections { get; private set; }
     /// <summary>The first frame in parts: game update, world pass, interface pass, and the rest (present).</summary>
@@ -56,12 +67,14 @@ public sealed class FrameMeter
         const float step = 1f / 60f;
         long start = 0;
         var cpuStart = TimeSpan.Zero;
+        bool shown = false;
         for (int i = 0; i < warmup + Frames && !host.ShouldClose; i++)
         {
-            int full0 = i == 0 ? GC.CollectionCount(2) : 0;
-            var jit0 = i == 0 ? System.Runtime.JitInfo.GetCompilationTime() : TimeSpan.Zero;
-            long methods0 = i == 0 ? System.Runtime.JitInfo.GetCompiledMethodCount() : 0;
+            int full0 = shown ? 0 : GC.CollectionCount(2);
+            var jit0 = shown ? TimeSpan.Zero : System.Runtime.JitInfo.GetCompilationTime();
+            long methods0 = shown ? 0 : System.Runtime.JitInfo.GetCompiledMethodCount();
             if (i == warmup) { host.Engine.Timings = _probe; _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
+            int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Update(step);
@@ -75,8 +88,18 @@ public sealed class FrameMeter
             if (screenshot is not null && i == warmup + Frames - 1) host.SaveScreen(screenshot);
             Raylib.EndDrawing();
             long t1 = Stopwatch.GetTimestamp();
-            if (i == 0)
+            if (!shown && host.LastFrameCovered)
             {
+                CoveredMs += Ms(t1 - t0);
+                CoveredUpdateMs += Ms(u1 - t0);
+                CoveredWorldMs += host.LastWorldMs;
+                CoveredUiMs += host.LastUiMs;
+                CoveredJitMs += (System.Runtime.JitInfo.GetCompilationTime() - jit0).TotalMilliseconds;
+                CoveredFullCollections += GC.CollectionCount(2) - full0;
+            }
+            else if (!shown)
+            {
+                shown = true;
                 FirstFrameMs = Ms(t1 - t0);
                 FirstFrameFullCollections = GC.CollectionCount(2) - full0;
                 FirstUpdateMs = Ms(u1 - t0);
@@ -86,7 +109,11 @@ public sealed class FrameMeter
                 FirstFrameJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - methods0;
             }
             // After the first second of play.
-            else if (i >= 60) WorstAfterFirstSecondMs = Math.Max(WorstAfterFirstSecondMs, Ms(t1 - t0));
+            else if (i >= 60)
+            {
+                WorstAfterFirstSecondMs = Math.Max(WorstAfterFirstSecondMs, Ms(t1 - t0));
+                NoteSlow(new SlowFrame(i, Ms(t1 - t0), Ms(u1 - t0), host.LastWorldMs, host.LastUiMs, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2));
+            }
             if (i < warmup) continue;
             int k = i - warmup;
             _frame[k] = Ms(t1 - t0);
@@ -111,13 +138,47 @@ public sealed class FrameMeter
         CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
     }
 
+    /// <summary>A frame after the first second, in parts, with the collections that ran in it.</summary>
+    public readonly record struct SlowFrame(int Index, double Ms, double UpdateMs, double WorldMs, double UiMs, int Collections, int FullCollections);
+
+    private const int SlowKept = 5;
+    private readonly List<SlowFrame> _slowest = new(SlowKept + 1);
+
+    /// <summary>The slowest frames after the first second, slowest first.</summary>
+    public IReadOnlyList<SlowFrame> Slowest => _slowest;
+
+    private void NoteSlow(SlowFrame f)
+    {
+        if (_slowest.Count == SlowKept && f.Ms <= _slowest[^1].Ms) return;
+        int at = 0;
+        while (at < _slowest.Count && _slowest[at].Ms >= f.Ms) at++;
+        _slowest.Insert(at, f);
+        if (_slowest.Count > SlowKept) _slowest.RemoveAt(SlowKept);
+    }
+
+    /// <summary>The slowest frames after the first second, one line.</summary>
+    public void PrintSlowest(string tag)
+    {
+        var line = new System.Text.StringBuilder();
+        foreach (var f in _slowest)
+            line.Append(CultureInfo.InvariantCulture, $"#{f.Index} {f.Ms:0.0} ms (update {f.UpdateMs:0.0}, world {f.WorldMs:0.0}, interface {f.UiMs:0.0}{(f.Collections > 0 ? $", {f.Collections} collections ({f.FullCollections} full)" : "")}); ");
+        Console.WriteLine($"{tag}: slowest frames after the first second: {(line.Length == 0 ? "none" : line.ToString())}");
+    }
+
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>The first frame, its parts and the compiling in it, on one line.</summary>
-    public void PrintFirstFrame(string tag) =>
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0}: first frame {1:0.0} ms: game update {2:0.0} ms, world pass {3:0.0} ms, interface pass {4:0.0} ms, present {5:0.0} ms; {6:0.0} ms compiling {7} methods in it; {8} full collections",
+    /// <summary>The first frame shown, its parts and the compiling in it; before it, the covered frame's, when there was one.</summary>
+    public void PrintFirstFrame(string tag)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (CoveredMs > 0)
+            Console.WriteLine(string.Format(inv,
+                "{0}: the scene's first frame, drawn behind the loading picture, {1:0.0} ms: game update {2:0.0} ms, world pass {3:0.0} ms, interface pass {4:0.0} ms, present {5:0.0} ms; {6:0.0} ms compiling; {7} full collections",
+                tag, CoveredMs, CoveredUpdateMs, CoveredWorldMs, CoveredUiMs, CoveredMs - CoveredUpdateMs - CoveredWorldMs - CoveredUiMs, CoveredJitMs, CoveredFullCollections));
+        Console.WriteLine(string.Format(inv,
+            "{0}: first frame shown {1:0.0} ms: game update {2:0.0} ms, world pass {3:0.0} ms, interface pass {4:0.0} ms, present {5:0.0} ms; {6:0.0} ms compiling {7} methods in it; {8} full collections",
             tag, FirstFrameMs, FirstUpdateMs, FirstWorldMs, FirstUiMs, FirstFrameMs - FirstUpdateMs - FirstWorldMs - FirstUiMs, FirstFrameJitMs, FirstFrameJitMethods, FirstFrameFullCollections));
+    }
 
     /// <summary>Print the figures, each line starting with <paramref name="tag"/>.</summary>
     public void Print(string tag)

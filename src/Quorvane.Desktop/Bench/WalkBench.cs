@@ -62,13 +62,25 @@ public static class WalkBench
             Console.WriteLine($"walk: static scenery {host.World.StaticVertices} vertices, {host.World.StaticTriangles} triangles");
             if (options.TownAlive) Console.WriteLine($"walk: the town alive: {traffic.Sum(t => t.activeCars.Count)} cars in traffic, {scene.FindAll<Quorvane.Game.Town.PublicAI>().Count(w => w.Owner.ActiveInHierarchy)} passers-by");
             if (options.Crowd > 0)
-                Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes ({host.World.MovingVertices} vertices), left out {host.World.SkippedTiny} smaller than a pixel or small parts past {host.World.SmallPartReach:0} m");
+                Console.WriteLine($"walk: crowd of {crowd} passers-by and {options.Crowd / 10} cars; last frame drew {host.World.DrawnMoving} moving shapes ({host.World.MovingVertices} vertices), left out {host.World.SkippedTiny} smaller than a pixel or small parts past {host.World.SmallPartReach:0} m; figures in view {host.World.FullFiguresDrawn} in full, {host.World.CoarseFiguresDrawn} coarse");
             meter.Print("walk");
             meter.PrintFirstFrame("walk");
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: slowest frame after the first second {0:0.0} ms", meter.WorstAfterFirstSecondMs));
+            meter.PrintSlowest("walk");
             var parts = host.World.PassTimes;
             for (int i = 0; i < WorldPassTimes.Names.Length; i++)
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: world pass, {0}: {1:0.00} ms mean", WorldPassTimes.Names[i], parts.MeanMs(i)));
+            // The same frame again with every figure drawn in full, to hold the two looks side by side.
+            if (options.ScreenshotPath is { } shot && options.Crowd > 0 && !host.ShouldClose)
+            {
+                int cap = host.World.FullFigureCap;
+                host.World.FullFigureCap = int.MaxValue;
+                Raylib.BeginDrawing();
+                host.Draw(0f);
+                host.SaveScreen(Path.ChangeExtension(shot, null) + "-all-full.png");
+                Raylib.EndDrawing();
+                host.World.FullFigureCap = cap;
+            }
             // Standing still would measure a view, not a walk: say so rather than print a figure as one.
             if (driver.Walked < 1f)
             {

@@ -305,15 +305,16 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// Copy the collected triangles into a mesh kept for redrawing every frame: its buffers are only
-    /// rewritten, and replaced by larger ones when they run short. Returns the mesh to draw this frame.
+    /// rewritten, and replaced by larger ones when they run short (the first made for at least
+    /// <paramref name="firstCapacity"/> vertices). Returns the mesh to draw this frame.
     /// </summary>
-    public unsafe Mesh UploadInto(ref Mesh mesh, ref int capacity)
+    public unsafe Mesh UploadInto(ref Mesh mesh, ref int capacity, int firstCapacity = 1024)
     {
         int n = VertexCount;
         if (n > capacity || IndexCount > capacity * 3)
         {
             if (capacity > 0) Raylib.UnloadMesh(mesh);
-            capacity = Math.Max(Math.Max(n, IndexCount / 3 + 1), Math.Max(1024, capacity * 2));
+            capacity = Math.Max(Math.Max(n, IndexCount / 3 + 1), Math.Max(firstCapacity, capacity * 2));
             mesh = new Mesh { VertexCount = capacity, TriangleCount = capacity };
             mesh.Vertices = (float*)Raylib.MemAlloc((uint)(capacity * 3 * sizeof(float)));
             mesh.Tangents = (float*)Raylib.MemAlloc((uint)(capacity * 4 * sizeof(float)));

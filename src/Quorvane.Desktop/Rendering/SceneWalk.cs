@@ -22,6 +22,8 @@ public sealed class SceneWalk
     public readonly List<WorldLabel> Labels = new();
     public readonly List<WorldBar> Bars = new();
     public readonly List<SignText> Signs = new();
+    /// <summary>Figures whose moving shapes lie together in <see cref="Moving"/>: from First, Count of them (outermost figures only).</summary>
+    public readonly List<(DetailGroup Group, int First, int Count)> Groups = new();
     public SunLight? Sun;
 
     /// <summary>Changes whenever the set of static shapes, their placement or their look changes.</summary>
@@ -30,8 +32,9 @@ public sealed class SceneWalk
     public void Gather(Engine engine)
     {
         Moving.Clear(); Faded.Clear(); Static.Clear(); Shadows.Clear(); Glows.Clear(); Outlines.Clear();
-        Lines.Clear(); Particles.Clear(); Labels.Clear(); Bars.Clear(); Signs.Clear();
+        Lines.Clear(); Particles.Clear(); Labels.Clear(); Bars.Clear(); Signs.Clear(); Groups.Clear();
         Sun = null;
+        _group = null;
         _sig = 17;
         Walk(engine.PersistentScene);
         if (engine.ActiveScene is { } s) Walk(s);
@@ -39,6 +42,7 @@ public sealed class SceneWalk
     }
 
     private long _sig;
+    private DetailGroup? _group;
 
     private void Walk(Platform.Scene.Scene scene)
     {
@@ -53,6 +57,11 @@ public sealed class SceneWalk
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is SeeThrough { Enabled: true } see) opacity *= Math.Clamp(see.Opacity, 0f, 1f);
         if (opacity <= 0.01f) return;
+        DetailGroup? opened = null;
+        if (_group is null)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is DetailGroup { Enabled: true } g && g.IsAlive) { _group = opened = g; break; }
+        int first = Moving.Count;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -81,5 +90,10 @@ public sealed class SceneWalk
         }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].Owner, opacity);
+        if (opened is not null)
+        {
+            _group = null;
+            if (Moving.Count > first) Groups.Add((opened, first, Moving.Count - first));
+        }
     }
 }

@@ -89,9 +89,14 @@ public sealed class WorldRenderer : IDisposable
 
     private sealed class MovingChunk
     {
+        // Room for a crowd's worth from the start: growing means dropping and remaking the buffers mid-play.
+        public const int FirstCapacity = 16384;
         public readonly MeshBuilder Builder = new();
         public Mesh Mesh;
         public int Capacity;
+        // The buffers above with this frame's counts: drawing Mesh itself would draw its whole capacity,
+        // stale triangles of earlier frames included.
+        public Mesh Shown;
     }
 
     /// <summary>Moving shapes just out of view whose shadows can reach into it: cast, never drawn.</summary>
@@ -116,18 +121,54 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>How far small parts of moving shapes are drawn this frame, metres.</summary>
     public float SmallPartReach => _smallPartReach;
 
+    // Whole figures (characters, cars): only the nearest few in view are drawn in full (FigureDetail).
+    // The rest are drawn coarse: limbs and other long round parts as boxes, heads as boxes once they are
+    // a few pixels across, the smallest parts (faces, lights, badges) left out.
+    private readonly FigureDetail _figures = new();
+    // Below this many pixels across, a coarse figure's round part is drawn as a box.
+    private const float CoarseBoxPixels = 10f;
+    // Coarse figures leave out parts smaller than this fraction of the figure (eyes, lights, badges).
+    private const float CoarseSmallest = 0.06f;
+
+    /// <summary>How many figures in view may be drawn in full (the nearest); int.MaxValue draws every one in full.</summary>
+    public int FullFigureCap { get => _figures.Cap; set => _figures.Cap = value; }
+    /// <summary>Figures in view in the last frame drawn in full, and drawn coarse.</summary>
+    public int FullFiguresDrawn => _figures.Full;
+    public int CoarseFiguresDrawn => _figures.Coarse;
+
+    private void ChooseFullFigures(Vector3 eye)
+    {
+        var groups = _walk.Groups;
+        _figures.Begin(groups.Count);
+        for (int j = 0; j < groups.Count; j++)
+        {
+            var g = groups[j].Group;
+            var centre = Vector3.Transform(g.Center, g.Transform.LocalToWorld);
+            _figures.Distance[j] = _frustum.Sees(centre, g.Radius) ? Vector3.Distance(centre, eye) : float.PositiveInfinity;
+            _figures.WasFull[j] = g.DrawnInFull;
+        }
+        _figures.Choose();
+        for (int j = 0; j < groups.Count; j++) groups[j].Group.DrawnInFull = _figures.IsFull[j];
+    }
+
     private void BatchMoving(CameraView cam, int screenH, Vector3 eye, int quality, bool sunShadows)
     {
         int drawn = 0, tiny = 0, small = 0;
         float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
         for (int k = 0; k < PatternCount; k++) _moving[k].Start();
         _castOnly.Start();
+        ChooseFullFigures(eye);
+        var groups = _walk.Groups;
+        int gi = 0;
         for (int i = 0; i < _walk.Moving.Count; i++)
         {
             var s = _walk.Moving[i];
+            while (gi < groups.Count && groups[gi].First + groups[gi].Count <= i) gi++;
+            bool coarse = gi < groups.Count && i >= groups[gi].First && !_figures.IsFull[gi];
             var world = s.Transform.LocalToWorld;
             var centre = Vector3.Transform(s.Offset, world);
             float radius = s.Size.Length() * 0.5f * MaxScale(world);
+            if (coarse && radius < CoarseSmallest * groups[gi].Group.Radius) { tiny++; continue; }
             MovingBatch batch;
             if (_frustum.Sees(centre, radius)) batch = _moving[PatternIndex(s.Pattern)];
             else if (sunShadows && _frustum.Sees(centre, radius + CastMargin) && _shadowMap.Covers(centre, radius)) batch = _castOnly;
@@ -144,7 +185,9 @@ public sealed class WorldRenderer : IDisposable
             int segments = SegmentsFor(s.Segments, quality);
             if (across < 12f) segments = Math.Min(segments, 6);
             // A few pixels across, a round shape and a box look the same; the box has a third of the corners.
-            var kind = across < 3f && s.Kind != ShapeKind.Plane ? ShapeKind.Box : s.Kind;
+            var kind = s.Kind;
+            if (kind != ShapeKind.Plane && (across < 3f || (coarse && (kind is ShapeKind.Capsule or ShapeKind.Cylinder || across < CoarseBoxPixels))))
+                kind = ShapeKind.Box;
             var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
             var template = TemplateFor(kind, segments);
@@ -159,7 +202,7 @@ public sealed class WorldRenderer : IDisposable
                 var chunk = batch.Chunks[c];
                 if (chunk.Builder.VertexCount == 0) continue;
                 vertices += chunk.Builder.VertexCount;
-                chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity);
+                chunk.Shown = chunk.Builder.UploadInto(ref chunk.Mesh, ref chunk.Capacity, MovingChunk.FirstCapacity);
             }
         }
         if (small > MaxSmallParts) _smallPartReach = MathF.Max(SmallPartReachMin, _smallPartReach * 0.92f);
@@ -203,7 +246,7 @@ public sealed class WorldRenderer : IDisposable
         {
             var batch = k < PatternCount ? _moving[k] : _castOnly;
             for (int c = 0; c <= batch.Used; c++)
-                if (batch.Chunks[c].Builder.VertexCount > 0) _shadowMap.Cast(batch.Chunks[c].Mesh, Matrix4x4.Identity);
+                if (batch.Chunks[c].Builder.VertexCount > 0) _shadowMap.Cast(batch.Chunks[c].Shown, Matrix4x4.Identity);
         }
         // The player's body still casts while it is faded for the camera.
         for (int i = 0; i < _walk.Faded.Count; i++)
@@ -410,7 +453,7 @@ public sealed class WorldRenderer : IDisposable
                 var chunk = batch.Chunks[c];
                 if (chunk.Builder.VertexCount == 0) continue;
                 if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
-                Raylib.DrawMesh(chunk.Mesh, program.Material, Matrix4x4.Identity);
+                Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
             }
         }
         PassTimes.Add(3, Stopwatch.GetTimestamp() - m0);

@@ -141,6 +141,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
         rig.Animator.AddEvent(Poses.WaterEnd, Poses.WaterStops, AnimEventTrigger.Stop);
         if (root.GetComponent<BlobShadow>() is null) root.AddComponent(new BlobShadow { Radius = 0.42f * look.Build, Opacity = 0.35f });
         if (root.GetComponent<OutlineHighlight>() is null) root.AddComponent<OutlineHighlight>();
+        if (root.GetComponent<DetailGroup>() is null)
+            root.AddComponent(new DetailGroup { Center = new Vector3(0, 0.9f * rig._scale, 0), Radius = rig._scale });
         rig.ApplyRest();
         return rig;
     }

@@ -96,6 +96,7 @@ public sealed class LoopCar : IBodyDriver
             wheel.AddComponent(new ShapeRenderer { Kind = ShapeKind.Cylinder, Size = new Vector3(0.68f, 0.24f, 0.68f), Color = new Rgba(30, 30, 34), Segments = 10 });
         }
         o.AddComponent(new BlobShadow { Radius = 2.4f });
+        o.AddComponent(new DetailGroup { Center = new Vector3(0, Size.Y / 2f, 0), Radius = Size.Length() * 0.5f });
         return body;
     }
 

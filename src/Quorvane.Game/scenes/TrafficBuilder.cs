@@ -114,6 +114,7 @@ public static class TrafficBuilder
             Size = new Vector3(CarWidth, 1.6f, detector),
         });
         car.AddComponent(new BlobShadow { Radius = CarLength * 0.5f, Opacity = 0.4f });
+        car.AddComponent(new DetailGroup { Center = new Vector3(0, height / 2f, 0), Radius = CarLength * 0.55f });
         var mover = car.AddComponent(new SplineMover { Speed = 5f });
         var wheels = Model(car, look, height);
 

@@ -158,6 +158,7 @@ public static class VehiclesBuilder
         car.AddComponent(new ShowroomCar { carID = entry.carID, CarPrice = entry.price });
         var outline = car.AddComponent<OutlineHighlight>();
         car.AddComponent(new BlobShadow { Radius = d.Box.Z * 0.5f, Opacity = 0.4f });
+        car.AddComponent(new DetailGroup { Center = new Vector3(0, d.Floor + height / 2f, 0), Radius = d.Box.Length() * 0.5f });
 
         var model = car.CreateChild("Model");
         var wheels = Model(model, entry, d, dynamic: true);

@@ -935,25 +935,26 @@ public sealed class PhysicsWorld : IEngineSystem
         var next = _nextPairs;
         next.Clear();
         SettleMoving();
+        // Against still colliders: one look per moving collider (a solid one only needs the still triggers).
         for (int i = 0; i < _moving.Count; i++)
         {
             var m = _moving[i];
+            // Filed where it is now, so the cell pass below sees it in the cells its bounds cover.
+            if (!SameBounds(m.GridBounds, m.CachedBounds)) Refile(m);
             var mb = m.CachedBounds;
             var ms = m.Cached;
+            var stills = m.IsTrigger ? _grid : _stillTriggers;
+            if (stills.Count == 0 && stills.Oversized.Count == 0) continue;
             _scratch.Clear();
-            int stamp = ++_stamp;
-            GatherIn(m.IsTrigger ? _grid : _stillTriggers, mb, _scratch, Layers.All, true, stamp);
-            int statics = _scratch.Count;
-            GatherIn(_movingGrid, mb, _scratch, Layers.All, true, stamp);
+            GatherIn(stills, mb, _scratch, Layers.All, true, ++_stamp);
             for (int k = 0; k < _scratch.Count; k++)
             {
                 var s = _scratch[k];
-                // Two moving ones are looked at once, from the older side.
-                if (k >= statics && s.Sequence <= m.Sequence) continue;
                 if ((m.IsTrigger || s.IsTrigger) && !ReferenceEquals(m.Owner, s.Owner) && Geometry.Overlaps(ms, s.Cached))
                     next.Add(PairKey(m, s));
             }
         }
+        PairMovingWithMoving(next);
         // A collider that just appeared is looked at once, so showing a still object inside a zone counts.
         for (int i = 0; i < _fresh.Count; i++)
         {
@@ -1006,6 +1007,56 @@ public sealed class PhysicsWorld : IEngineSystem
                 Notify(a, b, enter: true);
         }
     }
+
+    private static bool SameBounds(in Bounds3 a, in Bounds3 b) => a.Min == b.Min && a.Max == b.Max;
+
+    /// <summary>
+    /// Moving against moving, cell by cell rather than a grid look-up per collider (most of the cost
+    /// with hundreds of walkers was the look-ups). A pair sharing several cells is taken only in the
+    /// cell at the low corner of where their bounds overlap.
+    /// </summary>
+    private void PairMovingWithMoving(List<ulong> next)
+    {
+        var grid = _movingGrid;
+        foreach (var (key, list) in grid.CellMap)
+        {
+            int cx = (int)(key >> 32), cz = (int)key;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var a = list[i];
+                var ab = a.CachedBounds;
+                bool aTrigger = a.IsTrigger;
+                for (int j = i + 1; j < list.Count; j++)
+                {
+                    var b = list[j];
+                    if (!(aTrigger || b.IsTrigger) || !ab.Intersects(b.CachedBounds)) continue;
+                    var bb = b.CachedBounds;
+                    if (grid.CellOf(MathF.Max(ab.Min.X, bb.Min.X)) != cx || grid.CellOf(MathF.Max(ab.Min.Z, bb.Min.Z)) != cz) continue;
+                    if (!ReferenceEquals(a.Owner, b.Owner) && OverlapInOrder(a, b)) next.Add(PairKey(a, b));
+                }
+            }
+        }
+        // Too big for cells: against every other moving collider (a pair of two such is taken twice; the
+        // pairs are made unique afterwards).
+        var big = grid.Oversized;
+        for (int i = 0; i < big.Count; i++)
+        {
+            var a = big[i];
+            for (int k = 0; k < _moving.Count; k++)
+            {
+                var b = _moving[k];
+                if (ReferenceEquals(a, b)) continue;
+                if ((a.IsTrigger || b.IsTrigger) && !ReferenceEquals(a.Owner, b.Owner)
+                    && a.CachedBounds.Intersects(b.CachedBounds) && OverlapInOrder(a, b))
+                    next.Add(PairKey(a, b));
+            }
+        }
+    }
+
+    // The older one first, as the per-collider look did: a round shape against a round one is measured
+    // from the first one's side, and a pair on the edge must come out the same whichever cell finds it.
+    private static bool OverlapInOrder(Collider a, Collider b) =>
+        a.Sequence < b.Sequence ? Geometry.Overlaps(a.Cached, b.Cached) : Geometry.Overlaps(b.Cached, a.Cached);
 
     private void Notify(Collider first, Collider second, bool enter)
     {

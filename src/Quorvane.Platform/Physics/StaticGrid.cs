@@ -44,6 +44,9 @@ internal sealed class StaticGrid
 
     public Dictionary<long, List<Collider>>.ValueCollection Cells => _cells.Values;
 
+    /// <summary>The filed cells with their keys (<see cref="Key"/>: x in the high half, z in the low).</summary>
+    public Dictionary<long, List<Collider>> CellMap => _cells;
+
     public bool TryGetCell(int x, int z, out List<Collider> list) => _cells.TryGetValue(Key(x, z), out list!);
 
     public void Add(Collider c, in Bounds3 b)

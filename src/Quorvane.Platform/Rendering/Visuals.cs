@@ -99,6 +99,21 @@ public sealed class SunLight : Component
     public float Intensity { get; set; } = 1f;
 }
 
+/// <summary>
+/// Marks the root of a figure made of many moving shapes (a character, a car), so the renderer can tell
+/// how many whole figures are in view: the nearest are drawn in full, the rest with coarser shapes and
+/// without their smallest parts.
+/// </summary>
+public sealed class DetailGroup : Component
+{
+    /// <summary>Middle of the figure, in its root's local space.</summary>
+    public Vector3 Center { get; set; } = new(0, 0.9f, 0);
+    /// <summary>A sphere around <see cref="Center"/> holding the whole figure, metres.</summary>
+    public float Radius { get; set; } = 1f;
+    /// <summary>Kept by the renderer: whether the figure was drawn in full last frame (it keeps to that within a margin).</summary>
+    public bool DrawnInFull { get; set; }
+}
+
 /// <summary>A soft dark disc on the ground under a character or car.</summary>
 public sealed class BlobShadow : Component
 {

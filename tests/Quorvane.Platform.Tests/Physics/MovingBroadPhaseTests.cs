@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quorvane.Platform.Diagnostics;
+using Quorvane.Platform.Scene;
 using Quorvane.Platform.Physics;
 using static Quorvane.Platform.Tests.Physics.PhysicsScene;
 
@@ -42,5 +44,68 @@ public class MovingBroadPhaseTests
         t["m1"].Transform.Position = new Vector3(0.6f, 1, 0.01f);
         t.Host.Step();
         Assert.Equal(new[] { "m0+m1" }, log);
+    }
+
+    // Every step, the pairs the world counts as touching must be exactly those a brute-force look at
+    // every pair finds: walkers (a body and a zone on one object), zones, solid boxes, a few still ones,
+    // a huge moving zone beyond the grid's cells, and now and then a jump across town.
+    [Fact]
+    public void Touching_pairs_in_a_moving_crowd_match_a_look_at_every_pair()
+    {
+        var rng = new GameRandom(7);
+        var movers = new List<SceneObject>();
+        var all = new List<Collider>();
+        using var t = new PhysicsScene(s =>
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                var o = s.CreateObject($"m{i}");
+                o.Transform.Position = new Vector3(rng.Range(-20f, 20f), 1, rng.Range(-20f, 20f));
+                switch (i % 4)
+                {
+                    case 0:
+                        o.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+                        o.AddComponent(new SphereCollider { Radius = 2f, IsTrigger = true });
+                        break;
+                    case 1: o.AddComponent(new SphereCollider { Radius = rng.Range(0.2f, 3f), IsTrigger = true }); break;
+                    case 2: o.AddComponent(new BoxCollider { Size = new Vector3(rng.Range(0.5f, 9f), 2, rng.Range(0.5f, 9f)) }); break;
+                    default: o.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f }); break;
+                }
+                movers.Add(o);
+            }
+            var huge = s.CreateObject("huge");
+            huge.Transform.Position = new Vector3(0, 1, 0);
+            huge.AddComponent(new BoxCollider { Size = new Vector3(400, 0.5f, 400), IsTrigger = true });
+            movers.Add(huge);
+            for (int i = 0; i < 20; i++)
+                Box(s, $"still{i}", new Vector3(rng.Range(-20f, 20f), 1, rng.Range(-20f, 20f)), new Vector3(rng.Range(1f, 6f), 2, rng.Range(1f, 6f)), trigger: i % 2 == 0);
+        });
+        foreach (var o in t.Scene.FindAll<Collider>()) all.Add(o);
+
+        int touching = 0, mismatches = 0;
+        var first = new List<string>();
+        for (int step = 0; step < 90; step++)
+        {
+            foreach (var o in movers)
+            {
+                var p = o.Transform.Position;
+                if (rng.Chance(0.02f)) p = new Vector3(rng.Range(-60f, 60f), 1, rng.Range(-60f, 60f));
+                else p += new Vector3(rng.Range(-0.4f, 0.4f) + 0.001f, 0, rng.Range(-0.4f, 0.4f));
+                o.Transform.Position = p;
+            }
+            t.Host.Step();
+            for (int i = 0; i < all.Count; i++)
+                for (int j = i + 1; j < all.Count; j++)
+                {
+                    var a = all[i]; var b = all[j];
+                    bool expected = (a.IsTrigger || b.IsTrigger) && !ReferenceEquals(a.Owner, b.Owner) && Geometry.Overlaps(a.WorldShape, b.WorldShape);
+                    if (expected) touching++;
+                    if (expected == t.World.AreTouching(a, b)) continue;
+                    mismatches++;
+                    if (first.Count < 5) first.Add($"step {step}: {a.Owner.Name}/{b.Owner.Name} expected {expected}");
+                }
+        }
+        Assert.True(touching > 5000, $"only {touching} touching pairs seen");
+        Assert.True(mismatches == 0, string.Join("; ", first));
     }
 }
