@@ -60,6 +60,9 @@ public sealed class LaunchOptions
     /// <summary>--quality: 0 low, 1 medium, 2 high, stored as the graphics setting before the first scene.</summary>
     public int? Quality { get; private set; }
 
+    /// <summary>--autoplay-guide: the folder for the pictures of a new game played through the guided days.</summary>
+    public string? AutoplayGuide { get; private set; }
+
     /// <summary>False with --no-analytics: no event is written.</summary>
     public bool Analytics { get; private set; } = true;
 
@@ -84,6 +87,8 @@ public sealed class LaunchOptions
         "  --bench-start         time from Continue on the menu to the first gameplay frame shown, then the\n" +
         "                        slowest frames of the first minute (a returning player, fresh data, seed 1)\n" +
         "  --new-player          with --bench-start: a first-time player pressing New Game\n" +
+        "  --autoplay-guide DIR  play a new game through the two guided days by what the guide shows,\n" +
+        "                        a picture per step and steps.log into DIR; exit 5 if a step stalls\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
@@ -193,6 +198,14 @@ public sealed class LaunchOptions
                     }
                     break;
                 }
+                case "--autoplay-guide":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--autoplay-guide needs a folder for its pictures."; return null; }
+                    if (File.Exists(v)) { error = $"--autoplay-guide needs a folder, but '{v}' is a file."; return null; }
+                    o.AutoplayGuide = v;
+                    break;
+                }
                 case "--guide-to":
                 {
                     var v = Value();
@@ -258,6 +271,8 @@ public sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.AutoplayGuide is not null && (o.Bench || o.ScreenshotPath is not null || o.StartScene is not null || o.Showcase))
+        { error = "--autoplay-guide plays a new game from the start; it does not go with a benchmark, --screenshot, --scene or --showcase."; return null; }
         if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchDrive ? 1 : 0) + (o.BenchStation ? 1 : 0) + (o.BenchStart ? 1 : 0) > 1) { error = "--bench-render, --bench-walk, --bench-drive, --bench-station and --bench-start are separate runs; give one."; return null; }
         if (o.NewPlayer && !o.BenchStart) { error = "--new-player only goes with --bench-start."; return null; }
         if (o.Crowd > 0 && !o.BenchWalk) { error = "--crowd only goes with --bench-walk."; return null; }

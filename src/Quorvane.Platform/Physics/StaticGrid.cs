@@ -12,13 +12,47 @@ internal sealed class StaticGrid
 {
     private const int MaxCellsPerCollider = 256;
 
-    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly Dictionary<long, List<Collider>> _cells;
     private readonly List<Collider> _oversized = new();
     // Emptied cells give their lists back here: walkers keep stepping into cells nobody used before,
     // and a new list for each would be garbage every few frames.
-    private readonly Stack<List<Collider>> _spare = new();
+    private readonly Stack<List<Collider>> _spare;
+    private readonly int _reserve, _listCapacity;
 
-    public StaticGrid(float cellSize) { CellSize = cellSize; }
+    /// <param name="reserve">Lists kept ready for cells nobody used yet, topped up whenever a collider
+    /// registers (a scene being built, something spawned), so people walking about or stopping to stand
+    /// find them made instead of making them in play.</param>
+    /// <param name="listCapacity">Room in a new cell's list.</param>
+    public StaticGrid(float cellSize, int reserve = 0, int listCapacity = 8)
+    {
+        CellSize = cellSize;
+        _reserve = reserve;
+        _listCapacity = listCapacity;
+        _cells = new Dictionary<long, List<Collider>>(reserve * 2);
+        _spare = new Stack<List<Collider>>(reserve * 2);
+        TopUp();
+    }
+
+    private void TopUp()
+    {
+        while (_spare.Count < _reserve) _spare.Push(new List<Collider>(_listCapacity));
+    }
+
+    /// <summary>
+    /// A collider just registered: room in its cells for a few more (people who stop there later) and
+    /// the spare lists topped up, so the garbage falls here rather than in play.
+    /// </summary>
+    public void MakeRoom(Collider c)
+    {
+        TopUp();
+        var b = c.GridBounds;
+        int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
+        if (IsOversized(b, x0, x1, z0, z1)) return;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (_cells.TryGetValue(Key(x, z), out var list) && list.Capacity < list.Count + _listCapacity)
+                    list.Capacity = Math.Max(list.Count + _listCapacity, list.Capacity * 2);
+    }
 
     public float CellSize { get; }
     public int Count { get; private set; }
@@ -60,7 +94,7 @@ internal sealed class StaticGrid
             for (int z = z0; z <= z1; z++)
             {
                 var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(4);
+                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(_listCapacity);
                 list.Add(c);
             }
     }
