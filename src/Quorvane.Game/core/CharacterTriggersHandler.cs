@@ -222,7 +222,13 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
             var flat = new Vector3(p.X - body.X, 0f, p.Z - body.Z);
             float fromBody = flat.Length();
             float reach = c.Tag == "Customer" ? PersonReach : ConeReach;
-            if (fromBody > reach || MathF.Abs(p.Y - chest.Y) > reach) continue;
+            // Reach is also measured to the nearest part of the thing, as far as the dot itself reaches: two
+            // steps from a van's back doors with the dot at their foot, the point of the van nearest the dot
+            // lies under its floor, past the doors.
+            var near = c.ClosestPoint(chest);
+            float toNearest = new Vector2(near.X - body.X, near.Z - body.Z).Length();
+            bool inReach = fromBody <= reach || toNearest <= MathF.Max(reach, FollowCamera.Reach);
+            if (!inReach || MathF.Abs(p.Y - chest.Y) > reach) continue;
             // Near the dot as the player sees it: measured from the lens, not from the aim's start by the
             // head, where a pot a step to the side is twice as far off the dot as it looks on screen.
             var toP = p - lens;
@@ -233,7 +239,8 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
             // Looking up at the sky is not looking towards what stands at one's feet.
             bool nextTo = fromBody <= NextToReach && dir.Y < 0.35f && (fromBody < 1e-3f || Vector3.Dot(flat / fromBody, flatAim) >= cosAhead);
             if (!inCone && !nextTo) continue;
-            if (!Visible(world, origin, p, c)) continue;
+            // Seen a hand's breadth up the thing: a line grazing down to its very foot meets the paving first.
+            if (!Visible(world, origin, c.ClosestPoint(p + new Vector3(0f, 0.15f, 0f)), c)) continue;
             // Nearest the dot wins; the current target keeps a small lead so two neighbours do not flicker.
             float score = 1f - cos + (nextTo && !inCone ? 0.5f : 0f);
             if (ReferenceEquals(c.Owner, currentTarget)) score -= 0.004f;

@@ -57,7 +57,12 @@ public static class PlayerBuilder
         camObj.Tag = CameraTag;
         var view = camObj.AddComponent(new CameraView { Priority = 0, FieldOfView = 60f });
         camObj.AddComponent<Presentation.FieldOfViewSetting>();
-        var follow = camObj.AddComponent(new FollowCamera { Target = player.Transform, Overlay = overlay, Yaw = yawDegrees });
+        var follow = camObj.AddComponent(new FollowCamera
+        {
+            Target = player.Transform, Overlay = overlay, Yaw = yawDegrees,
+            BlockingLayers = Platform.Physics.Layers.All & ~CarFade.SeeThroughLayers,
+        });
+        camObj.AddComponent(new CarFade { Camera = follow });
 
         player.AddComponent(new BodyFade { Camera = follow });
 

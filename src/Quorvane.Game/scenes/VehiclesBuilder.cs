@@ -178,9 +178,10 @@ public static class VehiclesBuilder
         else if (entry.Body == CarBody.Muscle) { physics.TopSpeed = 29f; physics.EngineForce = 9600f; physics.Grip = 9.5f; }
         else if (entry.Body == CarBody.Van) { physics.TopSpeed = 22f; physics.EngineForce = 8200f; }
 
-        // The driver gets in and out on the left, just clear of the door.
+        // The driver gets in and out on the left, a step clear of the door: nearer, the follow camera behind
+        // the right shoulder runs along the car's flank and the car fills half the view.
         var door = car.CreateChild("DoorPoint");
-        door.Transform.LocalPosition = new Vector3(d.Box.X / 2f + 0.75f, 0f, 0.4f);
+        door.Transform.LocalPosition = new Vector3(d.Box.X / 2f + 1.1f, 0f, 0.4f);
         var mapCam = car.CreateChild("CarMapCam");
         mapCam.Transform.LocalPosition = new Vector3(0, 60f, 0);
         mapCam.AddComponent(new MinimapCamera { Follow = car.Transform, HeadingSource = drive.Camera.Transform });

@@ -28,6 +28,7 @@ public class CameraTests
         var input = InputState.Of(g.Engine);
         var world = PhysicsWorld.Of(g.Engine);
         var near = new List<Collider>();
+        var cars = g.Find(PlayerBuilder.CameraName).GetComponent<Presentation.CarFade>()!;
         float dt = g.Engine.Time.UnscaledDeltaTime > 0 ? g.Engine.Time.UnscaledDeltaTime : 1f / 60f;
         int frames = 0, inside = 0, hidden = 0, reached = 0;
         var missed = new List<string>();
@@ -59,13 +60,13 @@ public class CameraTests
                 world.OverlapSphere(cam, 0.1f, Layers.All, near, includeTriggers: false);
                 foreach (var c in near)
                 {
-                    if (IsUnder(c.Owner, player)) continue;
+                    if (IsUnder(c.Owner, player) || LookedThrough(cars, c.Owner)) continue;
                     inside++;
                     if (firstFault.Length == 0) firstFault = $"inside {c.Owner.Name} at {cam}, player {at}";
                 }
                 var head = player.Transform.Position + new Vector3(0f, follow.ShoulderHeight, 0f);
                 var back = cam - head;
-                if (back.Length() > 0.05f && FirstOther(world, head, back, player) is { } blocker)
+                if (back.Length() > 0.05f && FirstOther(world, head, back, player, cars) is { } blocker)
                 {
                     hidden++;
                     if (firstFault.Length == 0) firstFault = $"{blocker} between the camera at {cam} and the player at {at}";
@@ -102,6 +103,34 @@ public class CameraTests
         Assert.InRange(follow.CurrentDistance, before + 0.01f, before + 0.2f);
         g.Run(2f);
         Assert.Equal(follow.Distance, follow.CurrentDistance, 3);
+    }
+
+    // With the van at the player's back the camera was pushed into the head and looked at the feet. A car
+    // in the way is looked through instead, and drawn solid again once it is out of the way; a wall still
+    // pulls the camera in (above).
+    [Fact]
+    public void A_van_at_the_players_back_is_seen_through_and_the_camera_keeps_its_distance()
+    {
+        using var g = new Garden(records: new() { ["VanStorage"] = "{\"storedItems\":[{\"itemType\":21,\"quantity\":3}]}" });
+        var follow = g.Find(PlayerBuilder.CameraName).GetComponent<FollowCamera>()!;
+        var cars = g.Find(PlayerBuilder.CameraName).GetComponent<Presentation.CarFade>()!;
+        var van = g.Find("Delivery Van");
+        var box = van.GetComponent<Collider>()!.WorldBounds;
+        // Beside its flank, facing away from it: the orbit runs back through the van.
+        var spot = new Vector3(box.Max.X + 0.35f, 0f, (box.Min.Z + box.Max.Z) * 0.5f);
+        g.Player.GetComponent<ThirdPersonController>()!.Teleport(spot, Rotations.Look(Vector3.UnitX, Vector3.UnitY));
+        follow.SnapBehind();
+        g.Run(0.5f);
+        Assert.Equal(follow.Distance, follow.CurrentDistance, 2);
+        var look = van.GetComponent<Platform.Rendering.SeeThrough>();
+        Assert.NotNull(look);
+        Assert.Equal(cars.FadedOpacity, look.Opacity, 3);
+
+        // Turned round: the van is beyond the player, in plain sight.
+        follow.Yaw += 180f;
+        g.Run(0.5f);
+        Assert.Equal(1f, look.Opacity);
+        Assert.Empty(cars.Fading);
     }
 
     [Fact]
@@ -144,14 +173,18 @@ public class CameraTests
         Assert.True(follow.CurrentDistance > follow.Distance - 0.3f, $"the camera came back {follow.CurrentDistance:0.00} m from the player");
     }
 
-    private static string? FirstOther(PhysicsWorld world, Vector3 from, Vector3 along, SceneObject player)
+    // A car may stand in the view only while it is being drawn see-through.
+    private static bool LookedThrough(Presentation.CarFade cars, SceneObject o) =>
+        o.GetComponent<Platform.Rendering.SeeThrough>() is { } look && cars.Fading.Contains(look);
+
+    private static string? FirstOther(PhysicsWorld world, Vector3 from, Vector3 along, SceneObject player, Presentation.CarFade cars)
     {
         float len = along.Length();
         var dir = along / len;
         for (int i = 0; i < 6 && len > 0f; i++)
         {
             if (!world.Raycast(from, dir, len, Layers.All, out var hit)) return null;
-            if (!IsUnder(hit.Object, player)) return hit.Object.Name;
+            if (!IsUnder(hit.Object, player) && !LookedThrough(cars, hit.Object)) return hit.Object.Name;
             from = hit.Point + dir * 0.02f;
             len -= hit.Distance + 0.02f;
         }

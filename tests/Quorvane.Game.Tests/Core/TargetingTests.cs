@@ -265,12 +265,17 @@ public class TargetingTests
         g.AssertClean();
     }
 
-    // Things much larger than the reach: the player stands at the side a player uses, a short step off, with
-    // the dot on the floor just in front of it (a glance down at the van's back doors, at a shelf's foot).
+    // Things much larger than the reach: the player stands at the side a player uses, a short step off or
+    // two steps off, with the dot on the floor just in front of it (a glance down at the van's back doors,
+    // at a shelf's foot). From two steps the van's point nearest the dot lies under its floor, past the
+    // doors, and the van used to be out of reach until the player all but touched it.
     [Theory]
-    [InlineData("Delivery Van", BtnType.DeliverVan_Btn)]
-    [InlineData("Shelf 2", BtnType.ShelfStorage_Btn)]
-    public void A_large_thing_is_targeted_with_the_dot_on_the_floor_just_before_it(string name, BtnType button)
+    [InlineData("Delivery Van", BtnType.DeliverVan_Btn, 0.7f, 0.25f)]
+    [InlineData("Delivery Van", BtnType.DeliverVan_Btn, 2.0f, 0.45f)]
+    [InlineData("Delivery Van", BtnType.DeliverVan_Btn, 2.3f, 0.2f)]
+    [InlineData("Shelf 2", BtnType.ShelfStorage_Btn, 0.7f, 0.25f)]
+    [InlineData("Shelf 2", BtnType.ShelfStorage_Btn, 2.0f, 0.45f)]
+    public void A_large_thing_is_targeted_with_the_dot_on_the_floor_just_before_it(string name, BtnType button, float standOff, float dotBefore)
     {
         using var g = new Garden(records: new() { ["VanStorage"] = "{\"storedItems\":[{\"itemType\":21,\"quantity\":3}]}" });
         var thing = g.Find(name);
@@ -280,9 +285,9 @@ public class TargetingTests
         var facing = name == "Delivery Van" ? thing.Transform.Forward : -thing.Transform.Forward;
         facing = Vector3.Normalize(new Vector3(facing.X, 0f, facing.Z));
         var face = box.ClosestPoint(thing.Transform.Position - facing * 10f + new Vector3(0f, 1f, 0f));
-        var stand = new Vector3(face.X, 0f, face.Z) - facing * 0.7f;
+        var stand = new Vector3(face.X, 0f, face.Z) - facing * standOff;
         g.Player.GetComponent<ThirdPersonController>()!.Teleport(stand, Platform.Scene.Rotations.Look(facing, Vector3.UnitY));
-        LookThroughDot(g, new Vector3(face.X, 0f, face.Z) - facing * 0.25f);
+        LookThroughDot(g, new Vector3(face.X, 0f, face.Z) - facing * dotBefore);
         Assert.Equal(name, g.Targeting.currentTarget?.Name);
         Assert.Equal(new[] { button }, g.ShownButtons);
     }

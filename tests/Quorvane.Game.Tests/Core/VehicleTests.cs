@@ -151,6 +151,33 @@ public class VehicleTests
         g.Host.AssertNoErrors();
     }
 
+    // Out of the car the view is the walking view: behind the player at its distance, a step clear of the
+    // car's flank rather than along it; turned round over the car, the camera looks through the car
+    // instead of being pushed into the player's head.
+    [Fact]
+    public void Getting_out_the_camera_is_behind_the_player_clear_of_the_car_and_looks_through_it_when_turned()
+    {
+        using var g = new Garden(Keys());
+        Enter(g, 0);
+        g.Run(0.5f);
+        g.Tap(BtnType.ExitCar);
+        g.Run(0.5f);
+        var follow = g.Find(PlayerBuilder.CameraName).GetComponent<Platform.Control.FollowCamera>()!;
+        var cars = g.Find(PlayerBuilder.CameraName).GetComponent<Presentation.CarFade>()!;
+        var box = Car(g, 0).GetComponent<Collider>()!;
+        Assert.Equal(follow.Distance, follow.CurrentDistance, 2);
+        var lens = follow.Transform.Position;
+        Assert.True(Vector3.Distance(box.ClosestPoint(lens), lens) > 0.5f, $"the camera is {Vector3.Distance(box.ClosestPoint(lens), lens):0.00} m from the car");
+        Assert.Empty(cars.Fading);
+
+        // The car is on the player's right: look left, which swings the camera round over the car.
+        follow.Enabled = true;
+        follow.Yaw += 90f;
+        g.Run(0.5f);
+        Assert.Equal(follow.Distance, follow.CurrentDistance, 2);
+        Assert.Contains(Car(g, 0).GetComponent<SeeThrough>()!, cars.Fading);
+    }
+
     [Theory]
     [InlineData(1)] // another car
     [InlineData(0)] // the same car again
