@@ -52,6 +52,8 @@ public sealed class LaunchOptions
     public string? GuideTo { get; private set; }
     /// <summary>Start the player beside this object of the town (a check or a bug report on the spot).</summary>
     public string? StartAt { get; private set; }
+    /// <summary>--lineup: a row of townsfolk, one of each hair cut, stands facing the player (a look at them).</summary>
+    public bool Lineup { get; private set; }
 
     /// <summary>The gameplay clock's time of day at the start, in day units (0 is 07:00 AM, 240 is 09:00 PM).</summary>
     public float? Clock { get; private set; }
@@ -91,6 +93,7 @@ public sealed class LaunchOptions
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
         "  --start-at NAME       start the player two steps from the object NAME of the town, facing it\n" +
+        "  --lineup              one townsperson of each hair cut stands in a row facing the player\n" +
         "  --quality Q           graphics quality low, medium or high (kept as the setting)\n" +
         "  --clock UNITS         start the day's clock at UNITS (0 07:00 AM ... 240 09:00 PM)\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
@@ -253,6 +256,7 @@ public sealed class LaunchOptions
                 case "--bench-render" when inline is null: o.BenchRender = true; break;
                 case "--bench-walk" when inline is null: o.BenchWalk = true; break;
                 case "--town-alive" when inline is null: o.TownAlive = true; break;
+                case "--lineup" when inline is null: o.Lineup = true; break;
                 case "--bench-drive" when inline is null: o.BenchDrive = true; break;
                 case "--bench-station" when inline is null: o.BenchStation = true; break;
                 case "--bench-start" when inline is null: o.BenchStart = true; break;

@@ -72,7 +72,8 @@ public sealed class NavigationSystem : IEngineSystem
 /// </summary>
 public sealed class NavigationAgent : Component
 {
-    private readonly List<Vector3> _corners = new();
+    // Room for a walk across town, so new paths do not grow the list in play.
+    private readonly List<Vector3> _corners = new(48);
     private Vector3 _destination;
     private int _next;
     private bool _wantPath;
