@@ -426,6 +426,7 @@ public sealed class WorldRenderer : IDisposable
         float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
         var sunDir = _sunDir;
         bool sunShadows = SunShadows;
+        long s0 = Stopwatch.GetTimestamp();
         _sky.Paint(settings, camera, screenW, screenH, cam.FieldOfView, dt, quality, _towardsSun, _sunRgba, _softDisc);
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
@@ -461,6 +462,7 @@ public sealed class WorldRenderer : IDisposable
 
         // Moving shapes, placed before the shadow pass.
         long m0 = Stopwatch.GetTimestamp();
+        PassTimes.Add(5, m0 - s0);
         for (int k = 0; k < _moving.Length; k++)
         {
             var batch = _moving[k];
@@ -474,7 +476,8 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
             }
         }
-        PassTimes.Add(3, Stopwatch.GetTimestamp() - m0);
+        long m1 = Stopwatch.GetTimestamp();
+        PassTimes.Add(3, m1 - m0);
         PassTimes.Frames++;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
@@ -508,6 +511,7 @@ public sealed class WorldRenderer : IDisposable
         _particles.Draw(camera, _softDisc);
 
         Raylib.EndMode3D();
+        PassTimes.Add(6, Stopwatch.GetTimestamp() - m1);
 
         if (cam.ShowsWorldLabels)
         {
@@ -853,6 +857,7 @@ public sealed class WorldRenderer : IDisposable
             // Characters and cars stand on whatever is under their origin (road, pavement, floor),
             // so the disc sits just above their own feet.
             float r = b.Radius;
+            if (!_frustum.Sees(p, r)) continue;
             float a = b.Opacity * fade;
             Rlgl.Color4ub(20, 14, 30, (byte)Math.Clamp(a * 255f, 0, 255));
             GroundQuad(p.X, p.Y + 0.025f, p.Z, r);
@@ -961,7 +966,7 @@ public sealed class WorldRenderer : IDisposable
 /// <summary>Parts of the world pass, stopwatch ticks added up since the last reset.</summary>
 public sealed class WorldPassTimes
 {
-    public static readonly string[] Names = { "gather the scene", "moving shapes placed and uploaded", "sun's depth picture", "moving shapes drawn", "of the placing, uploading" };
+    public static readonly string[] Names = { "gather the scene", "moving shapes placed and uploaded", "sun's depth picture", "moving shapes drawn", "of the placing, uploading", "sky and static scenery drawn", "ground, outlines, blob shadows, lines, particles" };
     private readonly long[] _ticks = new long[Names.Length];
     public int Frames { get; internal set; }
 
