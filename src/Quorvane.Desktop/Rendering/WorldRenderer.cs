@@ -440,6 +440,25 @@ public sealed class WorldRenderer : IDisposable
         var fogRange = new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale);
         foreach (var program in _programs) program.SetScene(sunDir, _sunCol, ambient, sky, groundLight, eye, fogColor, fogRange, Math.Clamp(settings.NightGlow, 0f, 1f));
 
+        // Moving shapes first: the people and cars near the camera hide more of the scenery behind them
+        // than the scenery hides of them, and what is hidden before it is drawn is never shaded.
+        long m0 = Stopwatch.GetTimestamp();
+        for (int k = 0; k < _moving.Length; k++)
+        {
+            var batch = _moving[k];
+            var program = _programs[k % PatternCount];
+            bool first = true;
+            for (int c = 0; c <= batch.Used; c++)
+            {
+                var chunk = batch.Chunks[c];
+                if (chunk.Builder.VertexCount == 0) continue;
+                if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
+                Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
+            }
+        }
+        long m1 = Stopwatch.GetTimestamp();
+        PassTimes.Add(3, m1 - m0);
+
         // Static scenery, one program at a time; plain scenery (buildings, props) first and near chunks
         // before far ones, so what stands in front hides the rest before it is shaded.
         for (int kind = 0; kind < PatternCount; kind++)
@@ -460,24 +479,8 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
-        // Moving shapes, placed before the shadow pass.
-        long m0 = Stopwatch.GetTimestamp();
-        PassTimes.Add(5, m0 - s0);
-        for (int k = 0; k < _moving.Length; k++)
-        {
-            var batch = _moving[k];
-            var program = _programs[k % PatternCount];
-            bool first = true;
-            for (int c = 0; c <= batch.Used; c++)
-            {
-                var chunk = batch.Chunks[c];
-                if (chunk.Builder.VertexCount == 0) continue;
-                if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
-                Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
-            }
-        }
-        long m1 = Stopwatch.GetTimestamp();
-        PassTimes.Add(3, m1 - m0);
+        long m2 = Stopwatch.GetTimestamp();
+        PassTimes.Add(5, (m0 - s0) + (m2 - m1));
         PassTimes.Frames++;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
@@ -511,7 +514,7 @@ public sealed class WorldRenderer : IDisposable
         _particles.Draw(camera, _softDisc);
 
         Raylib.EndMode3D();
-        PassTimes.Add(6, Stopwatch.GetTimestamp() - m1);
+        PassTimes.Add(6, Stopwatch.GetTimestamp() - m2);
 
         if (cam.ShowsWorldLabels)
         {
