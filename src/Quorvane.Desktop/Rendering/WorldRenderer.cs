@@ -398,7 +398,9 @@ public sealed class WorldRenderer : IDisposable
         _sunDir = sunDir;
 
         if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
-        bool sunShadows = SunShadows = quality > 0 && ShadowStrength(sunDir) > 0.02f && AimShadows(quality, eye, fwd, sunDir);
+        bool wantShadows = quality > 0 && ShadowStrength(sunDir) > 0.02f;
+        if (_otherLight) wantShadows = quality > 0 && !wantShadows;
+        bool sunShadows = SunShadows = wantShadows && AimShadows(quality, eye, fwd, sunDir);
         long t2 = Stopwatch.GetTimestamp();
         BatchMoving(cam, screenH, eye, quality, sunShadows);
         long t3 = Stopwatch.GetTimestamp();
@@ -408,6 +410,28 @@ public sealed class WorldRenderer : IDisposable
         PassTimes.Add(2, Stopwatch.GetTimestamp() - t3);
         _preparedOk = true;
         return true;
+    }
+
+    private bool _otherLight;
+
+    /// <summary>
+    /// Draw the world once more as the other half of the day would: sun shadows on if they are off now
+    /// (or off if on), lamp light at night. The software renderer prepares its programs for each way of
+    /// drawing at first use, a stall of tens of milliseconds; done in a frame nobody sees (a scene's
+    /// first), dusk and sunrise do not stall later. The picture it leaves is to be covered.
+    /// </summary>
+    public void DrawOtherLight(Engine engine, int screenW, int screenH)
+    {
+        _otherLight = true;
+        try
+        {
+            if (Prepare(engine, screenW, screenH)) Draw(engine, 0f, screenW, screenH);
+        }
+        finally
+        {
+            _otherLight = false;
+            _prepared = false;
+        }
     }
 
     /// <summary>Draw the world into the current frame. Returns false when no camera is shown.</summary>
@@ -705,7 +729,7 @@ public sealed class WorldRenderer : IDisposable
     private void DrawGlows(RenderSettings settings, Vector3 eye)
     {
         float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
-        if (glow < 0.01f || _walk.Glows.Count == 0) return;
+        if ((glow < 0.01f && !_otherLight) || _walk.Glows.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -811,7 +835,7 @@ public sealed class WorldRenderer : IDisposable
     private void DrawHalos(RenderSettings settings, Camera3D camera)
     {
         float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
-        if (glow < 0.01f || _halos.Count == 0) return;
+        if ((glow < 0.01f && !_otherLight) || _halos.Count == 0) return;
         var fwd = Vector3.Normalize(camera.Target - camera.Position);
         var right = Vector3.Normalize(Vector3.Cross(fwd, camera.Up));
         var up = Vector3.Cross(right, fwd);
