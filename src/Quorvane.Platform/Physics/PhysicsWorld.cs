@@ -981,7 +981,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _fresh.Clear();
         foreach (var p in _pairs)
         {
-            if (_bySequence.TryGetValue((int)(p >> 32), out var a) && _bySequence.TryGetValue((int)(uint)p, out var b) && a.InGrid && b.InGrid)
+            if (_bySequence.TryGetValue((int)(p >> 32), out var a) && a.InGrid && _bySequence.TryGetValue((int)(uint)p, out var b) && b.InGrid)
                 next.Add(p);
         }
         next.Sort();
