@@ -108,6 +108,7 @@ public sealed class PhysicsWorld : IEngineSystem
             FileStatic(c);
             _fresh.Add(c);
             _grid.MakeRoom(c);
+            _movingGrid.ExpectedArea = _grid.Extent;
             if (c.FiledAsTrigger) _stillTriggers.MakeRoom(c);
         }
         else
