@@ -178,6 +178,7 @@ public sealed class DeliveryManager : Component
         VanStateManager.instance?.PlayWheelsAnim(true);
         DeliveryTruck.Enabled = true;
         DeliveryTruck.SetPath(VanInPath);
+        DeliveryTruck.GetComponent<Town.TrafficCarController>()?.Rejoin();
     }
 
     private void DeliverItems()
@@ -197,9 +198,14 @@ public sealed class DeliveryManager : Component
     private IEnumerator SaveVanState()
     {
         yield return Wait.Seconds(2f);
+        // Held up in traffic, the truck is opened only once parked: its goods are in it already.
+        while (TruckOnItsWayIn) yield return null;
         if (TruckCollider is { } c) c.Enabled = true;
         VanMarker?.SetActive(true);
     }
+
+    /// <summary>The truck is still driving (or waiting) on its arrival route.</summary>
+    public bool TruckOnItsWayIn => DeliveryTruck is { IsActiveAndEnabled: true } m && ReferenceEquals(m.Path, VanInPath) && !m.AtEnd;
 
     public void ReturnTruck()
     {
@@ -231,6 +237,7 @@ public sealed class DeliveryManager : Component
         VanStateManager.instance?.PlayWheelsAnim(true);
         DeliveryTruck.Enabled = true;
         DeliveryTruck.SetPath(VanOutPath);
+        DeliveryTruck.GetComponent<Town.TrafficCarController>()?.Rejoin();
         VanMarker?.SetActive(false);
     }
 

@@ -135,6 +135,24 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
         if (isPaused && resumeCoroutine is null) resumeCoroutine = StartRoutine(ResumeCo());
     }
 
+    /// <summary>
+    /// The mover was sent on a new route (which drives it on at once): it stops again for whatever stands
+    /// in front now, and its wait starts over.
+    /// </summary>
+    public void Rejoin()
+    {
+        if (resumeCoroutine is not null) { StopRoutine(resumeCoroutine); resumeCoroutine = null; }
+        _onRoadSince = Time.TimeExact;
+        _inside.RemoveAll(c => !c.IsActiveAndEnabled);
+        isPaused = _inside.Count > 0;
+        if (isPaused)
+        {
+            mover?.Pause();
+            _pausedSince = Time.TimeExact;
+        }
+        else mover?.Resume();
+    }
+
     private IEnumerator ResumeCo() => ResumeCo(force: false);
 
     private IEnumerator ResumeCo(bool force)
@@ -188,11 +206,11 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
     private bool HeldByNonTraffic()
     {
         foreach (var c in _inside)
-            if (c.Owner.GetComponent<TrafficCarController>() is null) return true;
+            if (c.Owner.GetComponentInParent<TrafficCarController>() is null) return true;
         return false;
     }
 
-    private bool InCameraView()
+    public bool InCameraView()
     {
         var cam = CameraView.Current(Engine);
         if (cam is null) return false;
@@ -217,7 +235,7 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
     {
         if (_inside.Count == 0) return false;
         foreach (var c in _inside)
-            if (c.Owner.GetComponent<TrafficCarController>() is not { isPaused: true }) return false;
+            if (c.Owner.GetComponentInParent<TrafficCarController>() is not { isPaused: true }) return false;
         Chain.Clear();
         bool ring = LeadsBack(this, 0);
         foreach (var car in Chain)
@@ -232,7 +250,7 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
         if (depth > 8) return false;
         foreach (var c in at._inside)
         {
-            if (c.Owner.GetComponent<TrafficCarController>() is not { isPaused: true } next) continue;
+            if (c.Owner.GetComponentInParent<TrafficCarController>() is not { isPaused: true } next) continue;
             if (ReferenceEquals(next, this)) return true;
             if (Chain.Contains(next)) continue;
             Chain.Add(next);
