@@ -350,7 +350,7 @@ public static class ShopBuilder
     {
         var box = truck.GetComponent<BoxCollider>()!;
         var body = truck.CreateChild("RoadBody");
-        body.Layer = GameLayers.Traffic;
+        body.Layer = GameLayers.RoadBody;
         var bodyBox = body.AddComponent(new BoxCollider { Center = box.Center, Size = box.Size });
         bodyBox.Enabled = false;
         // The detector is added after the van's box, which stays the truck's first box (the one opened and saved).

@@ -165,6 +165,13 @@ public sealed class DeliveryManager : Component
         {
             DeliverItems();
             Store.DeleteKey(DELIVERY_SAVE_KEY);
+            // Held up on the road (behind a car, someone standing in its way), the truck is due now all the
+            // same: it is parked as a skip parks it, so its goods can be taken.
+            if (TruckOnItsWayIn)
+            {
+                Log.Info("The supply truck was held up on its way in; it is parked with the goods.");
+                ParkTruck();
+            }
         }
     }
 
@@ -198,8 +205,6 @@ public sealed class DeliveryManager : Component
     private IEnumerator SaveVanState()
     {
         yield return Wait.Seconds(2f);
-        // Held up in traffic, the truck is opened only once parked: its goods are in it already.
-        while (TruckOnItsWayIn) yield return null;
         if (TruckCollider is { } c) c.Enabled = true;
         VanMarker?.SetActive(true);
     }
@@ -296,6 +301,11 @@ public sealed class DeliveryManager : Component
         deliveryPanel?.SetActive(false);
         DeliverItems();
         Store.DeleteKey(DELIVERY_SAVE_KEY);
+        ParkTruck();
+    }
+
+    private void ParkTruck()
+    {
         if (DeliveryTruck is not null)
         {
             DeliveryTruck.Stop();

@@ -47,7 +47,7 @@ public sealed class TruckOnRoad : Component, IFrameTick
         bool fresh = onRoute && (!ReferenceEquals(Mover.Path, _route) || Mover.Distance < _lastDistance - 0.01f);
         _route = Mover.Path;
         _lastDistance = Mover.Distance;
-        if (fresh && !Clear(Mover.Path!, Mover.Distance) && !Traffic.InCameraView())
+        if (fresh && !Clear(Mover.Path!, Mover.Distance) && !Seen())
         {
             MoveOnPastHoldUp();
             _lastDistance = Mover.Distance;
@@ -60,7 +60,20 @@ public sealed class TruckOnRoad : Component, IFrameTick
             // Wheels stand while it waits.
             if (onRoute) VanStateManager.instance?.PlayWheelsAnim(!held);
         }
-        if (held && Time.TimeExact - _heldSince >= PatienceSeconds && !Traffic.InCameraView()) MoveOnPastHoldUp();
+        if (held && Time.TimeExact - _heldSince >= PatienceSeconds && !Seen()) MoveOnPastHoldUp();
+    }
+
+    /// <summary>In the camera's view and not behind the town's walls, fences and houses.</summary>
+    private bool Seen()
+    {
+        if (!Traffic!.InCameraView()) return false;
+        if (Platform.Rendering.CameraView.Current(Engine) is not { } cam) return true;
+        var eye = cam.Transform.Position;
+        var at = Transform.Position + new Vector3(0f, 1.5f, 0f);
+        var d = at - eye;
+        float len = d.Length();
+        if (len < 1e-3f) return true;
+        return !PhysicsWorld.Of(Engine).Raycast(eye, d / len, len, Layers.Bit(GameLayers.Default), out _);
     }
 
     private void MoveOnPastHoldUp()

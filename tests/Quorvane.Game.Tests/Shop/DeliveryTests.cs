@@ -107,11 +107,11 @@ public class DeliveryTests
         return body.Enabled && body.WorldBounds.Intersects(car.GetComponent<BoxCollider>()!.WorldBounds);
     }
 
-    // Seen, the truck keeps to the town cars' rule: it stops short of what stands in its lane and waits,
-    // and drives on once the way is clear. The goods are in the van at the countdown's end either way, and
-    // the van opens (marker, box) only once it has parked.
+    // Seen, the truck keeps to the town cars' rule: it stops short of what stands in its lane, waits, and
+    // drives on once the way is clear. It is due at the countdown's end all the same: still held up then,
+    // it is parked with the goods, as a skip parks it, and the goods are in the van once.
     [Fact]
-    public void Seen_the_truck_waits_behind_a_car_in_its_lane_and_parks_once_the_way_is_clear_with_the_goods_once()
+    public void Seen_the_truck_waits_behind_a_car_in_its_lane_drives_on_when_clear_and_is_parked_when_due()
     {
         using var s = new Shopping(1000);
         var truck = s.Delivery.DeliveryTruck!;
@@ -123,25 +123,30 @@ public class DeliveryTests
         var tpc = s.Play.Find(Scenes.PlayerBuilder.PlayerName).GetComponent<Platform.Control.ThirdPersonController>()!;
         tpc.Teleport(car.Transform.Position + new System.Numerics.Vector3(6f, 0f, -4f), Platform.Scene.Rotations.Yaw(180f));
         s.Buy(("Green Seeds", 5));
-        Until(s, () => !s.Delivery.InProgress, "the countdown ends", 40f);
-        Assert.Equal(5, s.Van.CountOf(ItemType.GreenSeeds));
+        Until(s, () => truck.Owner.ActiveInHierarchy && truck.Paused, "the truck stops", 30f);
+        s.Run(2f);
         Assert.True(truck.Paused, "the truck drove on: " + Where(s));
         Assert.False(Overlaps(truck.Owner, car));
         Assert.True(truck.Transform.Position.Z < car.Transform.Position.Z);
-        s.Run(3f);
-        Assert.True(truck.Paused);
         Assert.Equal(0, road.MovedOn);
         // Its van box is off on the road; the town's cars meet its road body instead.
         var body = truck.Transform.Find("RoadBody")!.Owner.GetComponent<BoxCollider>()!;
         Assert.True(body.IsActiveAndEnabled && Layers.Contains(GameLayers.RoadUsers, body.Layer));
-        Assert.False(s.Delivery.VanMarker!.ActiveInHierarchy);
-        Assert.False(truck.GetComponent<BoxCollider>()!.Enabled);
 
-        car.Destroy();
-        OutOfTheTrucksWay(s);
-        Until(s, () => truck.AtEnd, "the truck parks", 30f);
-        s.Run(0.2f);
-        Assert.True(s.Delivery.VanMarker.ActiveInHierarchy);
+        // The car is pushed off the road: the truck goes on.
+        car.SetActive(false);
+        float stoodAt = truck.Distance;
+        s.Run(1f);
+        Assert.False(truck.Paused);
+        Assert.True(truck.Distance > stoodAt + 5f, Where(s));
+
+        // Stopped again until the goods are due.
+        car.SetActive(true);
+        car.Transform.Position = truck.Transform.Position + truck.Transform.Forward * 8f;
+        Until(s, () => !s.Delivery.InProgress, "the countdown ends", 30f);
+        s.Run(2.1f);
+        Assert.True(System.Numerics.Vector3.Distance(s.Delivery.TruckArrivePos!.Position, truck.Transform.Position) < 0.01f, Where(s));
+        Assert.True(s.Delivery.VanMarker!.ActiveInHierarchy);
         Assert.True(truck.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(body.Enabled);
         Assert.Equal(5, s.Van.CountOf(ItemType.GreenSeeds));
@@ -354,7 +359,8 @@ public class DeliveryTests
         s.Play.Host.RunUntil(() => !s.Delivery.InProgress, 60 * 30);
         s.Run(3f);
         Assert.Equal(2, s.Van.CountOf(ItemType.Minty));
-        Assert.Same(s.Delivery.VanInPath, truck.Path);
+        // Parked on its pad (the player at the van's back stood in its way in, so it was parked when due).
+        Assert.True(System.Numerics.Vector3.Distance(s.Delivery.TruckArrivePos!.Position, truck.Transform.Position) < 0.01f);
         Assert.True(truck.Owner.ActiveInHierarchy);
         Assert.True(s.Delivery.VanMarker!.ActiveInHierarchy);
         s.AssertNoErrors();
