@@ -27,7 +27,7 @@ internal static class CrowdBench
         double warmSeconds = Option(args, "--warmup", 5);
         bool physicsOnly = args.Contains("--physics-only");
         if (!physicsOnly) RunScene(n, frames, warmSeconds);
-        PhysicsCompare.Run(n, Math.Min(frames, 1200), warmSeconds);
+        if (!args.Contains("--scene-only")) PhysicsCompare.Run(n, Math.Min(frames, 1200), warmSeconds);
         return 0;
     }
 
@@ -55,17 +55,25 @@ internal static class CrowdBench
         var warm = WarmUp(e, warmSeconds);
         Console.WriteLine($"  warm-up: {warm.Frames} frames over {warm.Seconds:F1} s wall time (frame median of the last 200: {warm.LastMedian:F1} us)");
 
-        var timings = new FrameTimings();
-        e.Timings = timings;
+        // The headline figures with the phase probe off: its stopwatches would add to the frame, and the
+        // phase names it files on their first frame would count as the game's garbage.
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         var m = FrameFigures.Measure(e, frames);
         int gcs = GC.CollectionCount(0) - gc0, gcs1 = GC.CollectionCount(1) - gc1, gcs2 = GC.CollectionCount(2) - gc2;
-        e.Timings = null;
         using var proc = Process.GetCurrentProcess();
         proc.Refresh();
         Console.WriteLine($"  frame: median {m.Median:F1} us, p95 {m.P95:F1} us, max {m.Max:F1} us over {frames} frames   budget 1000 us median");
         Console.WriteLine($"  allocated {m.BytesPerFrame:F1} B/frame in {m.AllocatingFrames} of {frames} frames; collections during play gen0 {gcs}, gen1 {gcs1}, gen2 {gcs2}");
         Console.WriteLine($"  memory: resident {proc.WorkingSet64 / 1048576.0:F0} MB (peak {proc.PeakWorkingSet64 / 1048576.0:F0} MB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB   budget 300 MB resident");
+
+        // Then as many frames again with the probe on (a first frame files its phases), for where the time goes.
+        var timings = new FrameTimings();
+        e.Timings = timings;
+        e.Frame(1f / 60f);
+        timings.Reset();
+        var probed = FrameFigures.Measure(e, frames);
+        e.Timings = null;
+        Console.WriteLine($"  with the phase probe on: frame median {probed.Median:F1} us, {probed.BytesPerFrame:F1} B/frame in {probed.AllocatingFrames} frames");
         Console.WriteLine("  per phase (mean per frame):");
         foreach (var phase in timings.Phases)
         {
@@ -75,6 +83,8 @@ internal static class CrowdBench
         }
         Console.WriteLine("  costliest ticking components, by class (their own time, mean per frame):");
         foreach (var (kind, us) in timings.TopKinds(frames, 6)) Console.WriteLine($"    {kind,-28} {us,8:F1} us");
+        foreach (var (kind, bytes, times) in timings.TopKindsByBytes(6))
+            Console.WriteLine($"    allocating: {kind,-40} {bytes / (double)frames,6:F1} B/frame in {times} steps");
 
         // Everyone asks for a new path in the same frame: the worst of the next two seconds' frames.
         var nav = NavigationSystem.Of(e);

@@ -52,11 +52,16 @@ public sealed class LaunchOptions
     public string? GuideTo { get; private set; }
     /// <summary>Start the player beside this object of the town (a check or a bug report on the spot).</summary>
     public string? StartAt { get; private set; }
+    /// <summary>--lineup: a row of townsfolk, one of each hair cut, stands facing the player (a look at them).</summary>
+    public bool Lineup { get; private set; }
 
     /// <summary>The gameplay clock's time of day at the start, in day units (0 is 07:00 AM, 240 is 09:00 PM).</summary>
     public float? Clock { get; private set; }
     /// <summary>--quality: 0 low, 1 medium, 2 high, stored as the graphics setting before the first scene.</summary>
     public int? Quality { get; private set; }
+
+    /// <summary>--autoplay-guide: the folder for the pictures of a new game played through the guided days.</summary>
+    public string? AutoplayGuide { get; private set; }
 
     /// <summary>False with --no-analytics: no event is written.</summary>
     public bool Analytics { get; private set; } = true;
@@ -82,10 +87,13 @@ public sealed class LaunchOptions
         "  --bench-start         time from Continue on the menu to the first gameplay frame shown, then the\n" +
         "                        slowest frames of the first minute (a returning player, fresh data, seed 1)\n" +
         "  --new-player          with --bench-start: a first-time player pressing New Game\n" +
+        "  --autoplay-guide DIR  play a new game through the two guided days by what the guide shows,\n" +
+        "                        a picture per step and steps.log into DIR; exit 5 if a step stalls\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
         "  --from-notification N open as if from notification N: 1st, 2nd or 3rd\n" +
         "  --guide-to NAME       show the guidance line from the player to the object NAME\n" +
         "  --start-at NAME       start the player two steps from the object NAME of the town, facing it\n" +
+        "  --lineup              one townsperson of each hair cut stands in a row facing the player\n" +
         "  --quality Q           graphics quality low, medium or high (kept as the setting)\n" +
         "  --clock UNITS         start the day's clock at UNITS (0 07:00 AM ... 240 09:00 PM)\n" +
         "  --no-analytics        write no analytics events (also: QUORVANE_ANALYTICS=off)\n" +
@@ -190,6 +198,14 @@ public sealed class LaunchOptions
                     }
                     break;
                 }
+                case "--autoplay-guide":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--autoplay-guide needs a folder for its pictures."; return null; }
+                    if (File.Exists(v)) { error = $"--autoplay-guide needs a folder, but '{v}' is a file."; return null; }
+                    o.AutoplayGuide = v;
+                    break;
+                }
                 case "--guide-to":
                 {
                     var v = Value();
@@ -240,6 +256,7 @@ public sealed class LaunchOptions
                 case "--bench-render" when inline is null: o.BenchRender = true; break;
                 case "--bench-walk" when inline is null: o.BenchWalk = true; break;
                 case "--town-alive" when inline is null: o.TownAlive = true; break;
+                case "--lineup" when inline is null: o.Lineup = true; break;
                 case "--bench-drive" when inline is null: o.BenchDrive = true; break;
                 case "--bench-station" when inline is null: o.BenchStation = true; break;
                 case "--bench-start" when inline is null: o.BenchStart = true; break;
@@ -254,6 +271,8 @@ public sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.AutoplayGuide is not null && (o.Bench || o.ScreenshotPath is not null || o.StartScene is not null || o.Showcase))
+        { error = "--autoplay-guide plays a new game from the start; it does not go with a benchmark, --screenshot, --scene or --showcase."; return null; }
         if ((o.BenchRender ? 1 : 0) + (o.BenchWalk ? 1 : 0) + (o.BenchDrive ? 1 : 0) + (o.BenchStation ? 1 : 0) + (o.BenchStart ? 1 : 0) > 1) { error = "--bench-render, --bench-walk, --bench-drive, --bench-station and --bench-start are separate runs; give one."; return null; }
         if (o.NewPlayer && !o.BenchStart) { error = "--new-player only goes with --bench-start."; return null; }
         if (o.Crowd > 0 && !o.BenchWalk) { error = "--crowd only goes with --bench-walk."; return null; }

@@ -16,7 +16,7 @@ internal static class LookChecks
 {
     public static void Install(Engine engine, LaunchOptions options)
     {
-        if (options.GuideTo is null && options.Clock is null && options.StartAt is null) return;
+        if (options.GuideTo is null && options.Clock is null && options.StartAt is null && !options.Lineup) return;
         engine.Scenes.SceneActivated += scene =>
         {
             if (scene.BuildIndex != GameScenes.Gameplay) return;
@@ -26,7 +26,29 @@ internal static class LookChecks
             }
             if (options.GuideTo is { } name) ShowGuide(engine, scene, name);
             if (options.StartAt is { } spot) StartAt(engine, scene, spot);
+            if (options.Lineup) Lineup(scene);
         };
+    }
+
+    // One of each cut in a row 3.5 m ahead of the player, dressed as passers-by from a fixed seed.
+    private static void Lineup(Scene scene)
+    {
+        var player = scene.Find(PlayerBuilder.PlayerName);
+        if (player is null) return;
+        var t = player.Transform;
+        var ahead = t.Forward with { Y = 0 };
+        ahead = ahead.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(ahead);
+        var side = Vector3.Cross(Vector3.UnitY, ahead);
+        var rng = new Quorvane.Platform.Diagnostics.GameRandom(20);
+        var styles = Enum.GetValues<Quorvane.Game.Presentation.HairStyle>();
+        for (int i = 0; i < styles.Length; i++)
+        {
+            var o = scene.CreateObject("Lineup " + styles[i]);
+            o.Transform.Position = t.Position + ahead * 3.5f + side * ((i - (styles.Length - 1) * 0.5f) * 0.75f);
+            o.Transform.Rotation = Rotations.Look(-ahead, Vector3.UnitY);
+            var look = Quorvane.Game.Presentation.CharacterLooks.Pedestrian(rng) with { Style = styles[i], Hat = false };
+            Quorvane.Game.Presentation.CharacterRig.Build(scene, o.Transform, look);
+        }
     }
 
     private static void StartAt(Engine engine, Scene scene, string name)

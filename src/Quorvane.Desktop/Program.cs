@@ -29,6 +29,7 @@ if (options.BenchWalk) return WalkBench.Run(options);
 if (options.BenchDrive) return DriveBench.Run(options);
 if (options.BenchStation) return StationBench.Run(options);
 if (options.BenchStart) return StartBench.Run(options);
+if (options.AutoplayGuide is not null) return Quorvane.Desktop.Autoplay.GuideRun.Run(options);
 
 using var host = new DesktopHost(options);
 AppDomain.CurrentDomain.UnhandledException += (_, e) => { if (e.ExceptionObject is Exception error) host.CrashedOffThread(error); };

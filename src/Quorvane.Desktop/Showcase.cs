@@ -284,13 +284,14 @@ public static class Showcase
         name.Size = 0.3f;
         walker.AddComponent<Walk>();
 
-        // Someone waiting near the camera, facing it: a face and clothes seen up close.
+        // Someone waiting near the camera, facing it: a face and clothes seen up close. Held still (no glances)
+        // so the screenshot always finds her face where it looks for it.
         var juno = Thing(scene, "Juno", new Vector3(-4.6f, 0, -5.2f));
         juno.Transform.EulerAngles = new Vector3(0, 165, 0);
         Quorvane.Game.Presentation.CharacterRig.Build(scene, juno.Transform, new Quorvane.Game.Presentation.CharacterLook(
             Skin: new Rgba(224, 172, 132), Hair: new Rgba(60, 40, 30),
             Shirt: new Rgba(236, 150, 60), Trousers: new Rgba(60, 70, 110), Shoes: new Rgba(240, 240, 240),
-            Top: Quorvane.Game.Presentation.Garment.Jacket));
+            Top: Quorvane.Game.Presentation.Garment.Jacket)).StandsStill = true;
 
         // Two crates stacked in the open sun, the ground beside them in their shadow.
         var crate = Thing(scene, "Crates", new Vector3(-3.7f, 0, -3.4f));

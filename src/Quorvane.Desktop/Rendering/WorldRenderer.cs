@@ -122,11 +122,13 @@ public sealed class WorldRenderer : IDisposable
     public float SmallPartReach => _smallPartReach;
 
     // Whole figures (characters, cars): only the nearest few in view are drawn in full (FigureDetail).
-    // The rest are drawn coarse: limbs and other long round parts as boxes, heads as boxes once they are
-    // a few pixels across, the smallest parts (faces, lights, badges) left out.
+    // The rest are drawn coarse: limbs as boxes, round parts (heads, wheels) as boxes once they are a few
+    // pixels across, the smallest parts (faces, lights, badges) left out. Figures wholly out of view and
+    // casting nothing into it are passed over whole.
     private readonly FigureDetail _figures = new();
-    // Below this many pixels across, a coarse figure's round part is drawn as a box.
-    private const float CoarseBoxPixels = 10f;
+    // Below this many pixels across, a coarse figure's round part is drawn as a box; a limb (a capsule,
+    // long and thin, so far fewer pixels wide than this) already below CoarseLimbPixels.
+    private const float CoarseBoxPixels = 10f, CoarseLimbPixels = 40f;
     // Coarse figures leave out parts smaller than this fraction of the figure (eyes, lights, badges).
     private const float CoarseSmallest = 0.06f;
 
@@ -136,14 +138,23 @@ public sealed class WorldRenderer : IDisposable
     public int FullFiguresDrawn => _figures.Full;
     public int CoarseFiguresDrawn => _figures.Coarse;
 
-    private void ChooseFullFigures(Vector3 eye)
+    // Per figure this frame: wholly out of view and casting nothing into it, so none of its shapes is looked at.
+    private bool[] _figureHidden = new bool[256];
+    // A figure's parts may reach past its sphere (a raised arm, a long load): hidden only well outside it.
+    private const float HiddenMargin = 1.5f;
+
+    private void ChooseFullFigures(Vector3 eye, bool sunShadows)
     {
         var groups = _walk.Groups;
         _figures.Begin(groups.Count);
+        if (_figureHidden.Length < groups.Count) _figureHidden = new bool[_figures.Distance.Length];
         for (int j = 0; j < groups.Count; j++)
         {
             var g = groups[j].Group;
             var centre = Vector3.Transform(g.Center, g.Transform.LocalToWorld);
+            float r = g.Radius * HiddenMargin;
+            _figureHidden[j] = !_frustum.Sees(centre, r)
+                && !(sunShadows && _frustum.Sees(centre, r + CastMargin) && _shadowMap.Covers(centre, r));
             _figures.Distance[j] = _frustum.Sees(centre, g.Radius) ? Vector3.Distance(centre, eye) : float.PositiveInfinity;
             _figures.WasFull[j] = g.DrawnInFull;
         }
@@ -155,22 +166,25 @@ public sealed class WorldRenderer : IDisposable
     {
         int drawn = 0, tiny = 0, small = 0;
         float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
-        for (int k = 0; k < PatternCount; k++) _moving[k].Start();
+        for (int k = 0; k < _moving.Length; k++) _moving[k].Start();
         _castOnly.Start();
-        ChooseFullFigures(eye);
+        ChooseFullFigures(eye, sunShadows);
         var groups = _walk.Groups;
         int gi = 0;
         for (int i = 0; i < _walk.Moving.Count; i++)
         {
             var s = _walk.Moving[i];
             while (gi < groups.Count && groups[gi].First + groups[gi].Count <= i) gi++;
+            if (gi < groups.Count && i == groups[gi].First && _figureHidden[gi]) { i += groups[gi].Count - 1; continue; }
             bool coarse = gi < groups.Count && i >= groups[gi].First && !_figures.IsFull[gi];
             var world = s.Transform.LocalToWorld;
             var centre = Vector3.Transform(s.Offset, world);
             float radius = s.Size.Length() * 0.5f * MaxScale(world);
             if (coarse && radius < CoarseSmallest * groups[gi].Group.Radius) { tiny++; continue; }
             MovingBatch batch;
-            if (_frustum.Sees(centre, radius)) batch = _moving[PatternIndex(s.Pattern)];
+            // In view: cast into the depth picture only where it covers the shape.
+            if (_frustum.Sees(centre, radius))
+                batch = _moving[PatternIndex(s.Pattern) + (!sunShadows || _shadowMap.Covers(centre, radius) ? 0 : PatternCount)];
             else if (sunShadows && _frustum.Sees(centre, radius + CastMargin) && _shadowMap.Covers(centre, radius)) batch = _castOnly;
             else continue;
             float distance = Vector3.Distance(centre, eye);
@@ -186,17 +200,18 @@ public sealed class WorldRenderer : IDisposable
             if (across < 12f) segments = Math.Min(segments, 6);
             // A few pixels across, a round shape and a box look the same; the box has a third of the corners.
             var kind = s.Kind;
-            if (kind != ShapeKind.Plane && (across < 3f || (coarse && (kind is ShapeKind.Capsule or ShapeKind.Cylinder || across < CoarseBoxPixels))))
+            if (kind != ShapeKind.Plane && (across < 3f || (coarse && across < (kind == ShapeKind.Capsule ? CoarseLimbPixels : CoarseBoxPixels))))
                 kind = ShapeKind.Box;
             var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
             var template = TemplateFor(kind, segments);
             batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
         }
+        long placed = Stopwatch.GetTimestamp();
         int vertices = 0;
-        for (int k = 0; k <= PatternCount; k++)
+        for (int k = 0; k <= _moving.Length; k++)
         {
-            var batch = k < PatternCount ? _moving[k] : _castOnly;
+            var batch = k < _moving.Length ? _moving[k] : _castOnly;
             for (int c = 0; c <= batch.Used; c++)
             {
                 var chunk = batch.Chunks[c];
@@ -210,6 +225,8 @@ public sealed class WorldRenderer : IDisposable
         SkippedTiny = tiny;
         DrawnMoving = drawn;
         MovingVertices = vertices;
+        PassTimes.AddFigures(_figures.Full, _figures.Coarse, vertices);
+        PassTimes.Add(4, Stopwatch.GetTimestamp() - placed);
     }
 
     // Shadowed square around where the camera looks, per quality: texels a side and metres either side.
@@ -288,10 +305,11 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Moving shapes left out of the last frame as smaller than a pixel, or small parts past their reach.</summary>
     public int SkippedTiny { get; private set; }
 
+    // Per pattern, the shapes that cast into the sun's depth picture, then those it does not cover.
     private static MovingBatch[] MakeBatches()
     {
-        var batches = new MovingBatch[PatternCount];
-        for (int i = 0; i < PatternCount; i++) batches[i] = new MovingBatch();
+        var batches = new MovingBatch[2 * PatternCount];
+        for (int i = 0; i < batches.Length; i++) batches[i] = new MovingBatch();
         return batches;
     }
     private readonly Dictionary<long, List<ShapeRenderer>> _cellScratch = new();
@@ -380,7 +398,9 @@ public sealed class WorldRenderer : IDisposable
         _sunDir = sunDir;
 
         if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
-        bool sunShadows = SunShadows = quality > 0 && ShadowStrength(sunDir) > 0.02f && AimShadows(quality, eye, fwd, sunDir);
+        bool wantShadows = quality > 0 && ShadowStrength(sunDir) > 0.02f;
+        if (_otherLight) wantShadows = quality > 0 && !wantShadows;
+        bool sunShadows = SunShadows = wantShadows && AimShadows(quality, eye, fwd, sunDir);
         long t2 = Stopwatch.GetTimestamp();
         BatchMoving(cam, screenH, eye, quality, sunShadows);
         long t3 = Stopwatch.GetTimestamp();
@@ -390,6 +410,28 @@ public sealed class WorldRenderer : IDisposable
         PassTimes.Add(2, Stopwatch.GetTimestamp() - t3);
         _preparedOk = true;
         return true;
+    }
+
+    private bool _otherLight;
+
+    /// <summary>
+    /// Draw the world once more as the other half of the day would: sun shadows on if they are off now
+    /// (or off if on), lamp light at night. The software renderer prepares its programs for each way of
+    /// drawing at first use, a stall of tens of milliseconds; done in a frame nobody sees (a scene's
+    /// first), dusk and sunrise do not stall later. The picture it leaves is to be covered.
+    /// </summary>
+    public void DrawOtherLight(Engine engine, int screenW, int screenH)
+    {
+        _otherLight = true;
+        try
+        {
+            if (Prepare(engine, screenW, screenH)) Draw(engine, 0f, screenW, screenH);
+        }
+        finally
+        {
+            _otherLight = false;
+            _prepared = false;
+        }
     }
 
     /// <summary>Draw the world into the current frame. Returns false when no camera is shown.</summary>
@@ -408,6 +450,7 @@ public sealed class WorldRenderer : IDisposable
         float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
         var sunDir = _sunDir;
         bool sunShadows = SunShadows;
+        long s0 = Stopwatch.GetTimestamp();
         _sky.Paint(settings, camera, screenW, screenH, cam.FieldOfView, dt, quality, _towardsSun, _sunRgba, _softDisc);
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
@@ -420,6 +463,25 @@ public sealed class WorldRenderer : IDisposable
         var fogColor = ToVec(Mul(settings.FogColor, settings.SkyTint));
         var fogRange = new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale);
         foreach (var program in _programs) program.SetScene(sunDir, _sunCol, ambient, sky, groundLight, eye, fogColor, fogRange, Math.Clamp(settings.NightGlow, 0f, 1f));
+
+        // Moving shapes first: the people and cars near the camera hide more of the scenery behind them
+        // than the scenery hides of them, and what is hidden before it is drawn is never shaded.
+        long m0 = Stopwatch.GetTimestamp();
+        for (int k = 0; k < _moving.Length; k++)
+        {
+            var batch = _moving[k];
+            var program = _programs[k % PatternCount];
+            bool first = true;
+            for (int c = 0; c <= batch.Used; c++)
+            {
+                var chunk = batch.Chunks[c];
+                if (chunk.Builder.VertexCount == 0) continue;
+                if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
+                Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
+            }
+        }
+        long m1 = Stopwatch.GetTimestamp();
+        PassTimes.Add(3, m1 - m0);
 
         // Static scenery, one program at a time; plain scenery (buildings, props) first and near chunks
         // before far ones, so what stands in front hides the rest before it is shaded.
@@ -441,22 +503,8 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
-        // Moving shapes, placed before the shadow pass.
-        long m0 = Stopwatch.GetTimestamp();
-        for (int k = 0; k < PatternCount; k++)
-        {
-            var batch = _moving[k];
-            var program = _programs[k];
-            bool first = true;
-            for (int c = 0; c <= batch.Used; c++)
-            {
-                var chunk = batch.Chunks[c];
-                if (chunk.Builder.VertexCount == 0) continue;
-                if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
-                Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
-            }
-        }
-        PassTimes.Add(3, Stopwatch.GetTimestamp() - m0);
+        long m2 = Stopwatch.GetTimestamp();
+        PassTimes.Add(5, (m0 - s0) + (m2 - m1));
         PassTimes.Frames++;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
@@ -490,6 +538,7 @@ public sealed class WorldRenderer : IDisposable
         _particles.Draw(camera, _softDisc);
 
         Raylib.EndMode3D();
+        PassTimes.Add(6, Stopwatch.GetTimestamp() - m2);
 
         if (cam.ShowsWorldLabels)
         {
@@ -680,7 +729,7 @@ public sealed class WorldRenderer : IDisposable
     private void DrawGlows(RenderSettings settings, Vector3 eye)
     {
         float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
-        if (glow < 0.01f || _walk.Glows.Count == 0) return;
+        if ((glow < 0.01f && !_otherLight) || _walk.Glows.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -786,7 +835,7 @@ public sealed class WorldRenderer : IDisposable
     private void DrawHalos(RenderSettings settings, Camera3D camera)
     {
         float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
-        if (glow < 0.01f || _halos.Count == 0) return;
+        if ((glow < 0.01f && !_otherLight) || _halos.Count == 0) return;
         var fwd = Vector3.Normalize(camera.Target - camera.Position);
         var right = Vector3.Normalize(Vector3.Cross(fwd, camera.Up));
         var up = Vector3.Cross(right, fwd);
@@ -835,6 +884,7 @@ public sealed class WorldRenderer : IDisposable
             // Characters and cars stand on whatever is under their origin (road, pavement, floor),
             // so the disc sits just above their own feet.
             float r = b.Radius;
+            if (!_frustum.Sees(p, r)) continue;
             float a = b.Opacity * fade;
             Rlgl.Color4ub(20, 14, 30, (byte)Math.Clamp(a * 255f, 0, 255));
             GroundQuad(p.X, p.Y + 0.025f, p.Z, r);
@@ -943,13 +993,19 @@ public sealed class WorldRenderer : IDisposable
 /// <summary>Parts of the world pass, stopwatch ticks added up since the last reset.</summary>
 public sealed class WorldPassTimes
 {
-    public static readonly string[] Names = { "gather the scene", "moving shapes placed and uploaded", "sun's depth picture", "moving shapes drawn" };
+    public static readonly string[] Names = { "gather the scene", "moving shapes placed and uploaded", "sun's depth picture", "moving shapes drawn", "of the placing, uploading", "sky and static scenery drawn", "ground, outlines, blob shadows, lines, particles" };
     private readonly long[] _ticks = new long[Names.Length];
     public int Frames { get; internal set; }
 
     internal void Add(int part, long ticks) => _ticks[part] += ticks;
 
+    private long _full, _coarse, _vertices;
+    internal void AddFigures(int full, int coarse, int vertices) { _full += full; _coarse += coarse; _vertices += vertices; }
+    /// <summary>Mean per frame: figures in view drawn in full, drawn coarse, and moving vertices placed.</summary>
+    public (double Full, double Coarse, double Vertices) MeanFigures =>
+        Frames == 0 ? default : ((double)_full / Frames, (double)_coarse / Frames, (double)_vertices / Frames);
+
     public double MeanMs(int part) => Frames == 0 ? 0 : _ticks[part] * 1000.0 / Stopwatch.Frequency / Frames;
 
-    public void Reset() { Array.Clear(_ticks); Frames = 0; }
+    public void Reset() { Array.Clear(_ticks); Frames = 0; _full = _coarse = _vertices = 0; }
 }

@@ -20,7 +20,9 @@ public sealed class CustomerLookData
         where += $" '{id}'";
         foreach (var (name, value) in new[] { ("skin", skin), ("hair", hair), ("shirt", shirt), ("trousers", trousers), ("shoes", shoes), ("hatColor", hatColor) })
             if (value is null || Rgba.TryHex(value) is null) yield return $"{where}: {name} '{value}' is not a #RRGGBB colour.";
-        if (!Enum.TryParse<HairStyle>(style, ignoreCase: false, out _)) yield return $"{where}: style '{style}' is not Short, Long or Bald.";
+        // Only a style's own name: the enum parser would also take "7" or "Short, Long".
+        if (style is null || !Enum.GetNames<HairStyle>().Contains(style))
+            yield return $"{where}: style '{style}' is not one of {string.Join(", ", Enum.GetNames<HairStyle>())}.";
         if (!(build >= 0.7f && build <= 1.4f)) yield return $"{where}: build {build} is outside 0.7 to 1.4.";
         if (!(height >= 0.6f && height <= 1.4f)) yield return $"{where}: height {height} is outside 0.6 to 1.4.";
     }

@@ -3,7 +3,8 @@ using Quorvane.Platform.Rendering;
 
 namespace Quorvane.Game.Presentation;
 
-public enum HairStyle { Short, Long, Bald }
+/// <summary>How the hair is cut; the first three are the authored looks' old names, kept in place.</summary>
+public enum HairStyle { Short, Long, Bald, Buzz, SidePart, Quiff, Curly, Ponytail, Bun }
 
 /// <summary>
 /// The top a character wears. <see cref="Auto"/> picks one from the look's colours, so authored looks
@@ -91,7 +92,12 @@ public static class CharacterLooks
 
     public static CharacterLook Random(GameRandom rng, float capChance)
     {
-        var style = rng.Range(0, 9) switch { <= 5 => HairStyle.Short, <= 7 => HairStyle.Long, _ => HairStyle.Bald };
+        // One draw, as before more styles existed, so the town's later draws stay where they were.
+        var style = rng.Range(0, 9) switch
+        {
+            0 => HairStyle.Short, 1 => HairStyle.SidePart, 2 => HairStyle.Buzz, 3 => HairStyle.Quiff, 4 => HairStyle.Curly,
+            5 => HairStyle.Short, 6 => HairStyle.Long, 7 => HairStyle.Ponytail, 8 => HairStyle.Bun, _ => HairStyle.Bald,
+        };
         bool hat = rng.Chance(capChance);
         return new CharacterLook(
             Skin: Pick(rng, Skins),
@@ -116,11 +122,14 @@ public static class CharacterLooks
         uint h = Mix(look.Shirt) * 31u ^ Mix(look.Trousers) * 17u ^ Mix(look.Hair) * 7u ^ Mix(look.Skin);
         h ^= h >> 13; h *= 0x5bd1e995u; h ^= h >> 15;
         var top = look.Top != Garment.Auto ? look.Top : (h % 3) switch { 0 => Garment.Tee, 1 => Garment.Jacket, _ => Garment.Hoodie };
-        bool skirt = look.Skirt || (look.Top == Garment.Auto && look.Style == HairStyle.Long && (h >> 4) % 2 == 0);
+        bool skirt = look.Skirt || (look.Top == Garment.Auto && IsLong(look.Style) && (h >> 4) % 2 == 0);
         return (top, skirt);
 
         static uint Mix(Rgba c) => (uint)(c.R | c.G << 8 | c.B << 16);
     }
+
+    /// <summary>Hair that reaches past the collar (skirts go with about half of these).</summary>
+    public static bool IsLong(HairStyle style) => style is HairStyle.Long or HairStyle.Ponytail or HairStyle.Bun;
 
     private static Rgba Pick(GameRandom rng, Rgba[] from) => from[rng.Range(0, from.Length - 1)];
 }

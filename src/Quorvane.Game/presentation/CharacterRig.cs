@@ -76,6 +76,9 @@ public sealed class CharacterRig : Component, ILateFrameTick
     public Transform KneeR { get; private set; } = null!;
     public Transform FootR { get; private set; } = null!;
 
+    /// <summary>Standing, the character keeps its weight and gaze where they are (a held pose to look at or check).</summary>
+    public bool StandsStill { get; set; }
+
     /// <summary>Speed the legs show, eased towards the animator's value.</summary>
     public float ShownSpeed { get; private set; }
     /// <summary>Weight of the upper-body layer as shown, eased towards the animator's.</summary>
@@ -196,17 +199,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
             Part(Head, ShapeKind.Cylinder, new Vector3(headD * 1.06f, 0.1f * h, headD * 1.06f), new Vector3(0, 0.265f * h, 0), look.HatColor);
             Part(Head, ShapeKind.Box, new Vector3(headD * 0.9f, 0.02f * h, 0.12f * h), new Vector3(0, 0.225f * h, headD * 0.55f), look.HatColor.Scale(0.8f));
         }
-        else if (look.Style != HairStyle.Bald)
-        {
-            Part(Head, ShapeKind.Box, new Vector3(headD * 1.04f, 0.09f * h, headD * 1.06f), new Vector3(0, 0.26f * h, -0.01f * h), look.Hair);
-        }
-        if (look.Style == HairStyle.Long && !look.Hat)
-            Part(Head, ShapeKind.Box, new Vector3(headD * 1.02f, 0.22f * h, 0.06f * h), new Vector3(0, 0.15f * h, -headD * 0.5f), look.Hair);
-        else if (look.Style == HairStyle.Bald)
-            Part(Head, ShapeKind.Box, new Vector3(headD * 1.02f, 0.06f * h, 0.05f * h), new Vector3(0, 0.13f * h, -headD * 0.5f), look.Hair);
-        else
-            // Short hair covers the back of the head down to the ears, under a cap too.
-            Part(Head, ShapeKind.Box, new Vector3(headD * 0.98f, 0.12f * h, 0.05f * h), new Vector3(0, 0.19f * h, -headD * 0.48f), look.Hair);
+        Hair(look, h, headD);
 
         float shoulderX = 0.2f * w + 0.055f * w, shoulderY = torsoH - 0.05f * h;
         float upper = 0.30f * h, lower = 0.32f * h;
@@ -215,6 +208,70 @@ public sealed class CharacterRig : Component, ILateFrameTick
         (ShoulderR, ElbowR, HandR) = Arm(Spine, "R", new Vector3(-shoulderX, shoulderY, 0), upper, lower, w, look, sleeves);
         (HipL, KneeL, FootL) = Leg(Hips, "L", new Vector3(0.1f * w, 0, 0), thigh, shin, foot, w, look, skirt);
         (HipR, KneeR, FootR) = Leg(Hips, "R", new Vector3(-0.1f * w, 0, 0), thigh, shin, foot, w, look, skirt);
+    }
+
+    // Each cut is one to three shapes on the head; a cap hides the top, so only what shows below it is built.
+    private void Hair(CharacterLook look, float h, float headD)
+    {
+        var hair = look.Hair;
+        bool hat = look.Hat;
+        var style = look.Style;
+        void Top() => Part(Head, ShapeKind.Box, new Vector3(headD * 1.04f, 0.09f * h, headD * 1.06f), new Vector3(0, 0.26f * h, -0.01f * h), hair);
+        // Short hair covers the back of the head down to the ears, under a cap too.
+        void Back() => Part(Head, ShapeKind.Box, new Vector3(headD * 0.98f, 0.12f * h, 0.05f * h), new Vector3(0, 0.19f * h, -headD * 0.48f), hair);
+        switch (style)
+        {
+            case HairStyle.Bald:
+                Part(Head, ShapeKind.Box, new Vector3(headD * 1.02f, 0.06f * h, 0.05f * h), new Vector3(0, 0.13f * h, -headD * 0.5f), hair);
+                break;
+            case HairStyle.Long:
+                if (!hat) Top();
+                // Down to the shoulders and wider than the head, so it frames the face seen from the front.
+                Part(Head, ShapeKind.Box, new Vector3(headD * 1.16f, 0.24f * h, headD * 0.62f), new Vector3(0, 0.14f * h, -headD * 0.28f), hair);
+                break;
+            case HairStyle.Buzz:
+                // A cap of hair set back from the face so the hairline sits on the forehead; skin shows through.
+                if (!hat) Part(Head, ShapeKind.Sphere, new Vector3(headD * 1.04f, headD * 1.12f, headD * 1.04f), new Vector3(0, 0.2f * h, -0.03f * h), Rgba.Lerp(hair, look.Skin, 0.3f), segments: 8);
+                else Back();
+                break;
+            case HairStyle.SidePart:
+                if (!hat)
+                {
+                    Top();
+                    // The fringe swept to one side over the brow.
+                    Part(Head, ShapeKind.Box, new Vector3(headD * 0.62f, 0.05f * h, 0.07f * h), new Vector3(0.03f * h, 0.245f * h, headD * 0.43f), hair.Scale(0.9f));
+                }
+                Back();
+                break;
+            case HairStyle.Quiff:
+                if (!hat)
+                {
+                    // Sides cut close, the front swept up and forward.
+                    Part(Head, ShapeKind.Box, new Vector3(headD * 0.96f, 0.06f * h, headD * 1.02f), new Vector3(0, 0.255f * h, -0.02f * h), hair);
+                    Part(Head, ShapeKind.Box, new Vector3(headD * 0.5f, 0.1f * h, 0.12f * h), new Vector3(0, 0.305f * h, headD * 0.3f), hair.Scale(1.1f));
+                }
+                Back();
+                break;
+            case HairStyle.Curly:
+                // A round mass of curls, high and set back so the brows and eyes stay clear.
+                if (!hat) Part(Head, ShapeKind.Sphere, new Vector3(0.36f * h, 0.3f * h, 0.34f * h), new Vector3(0, 0.29f * h, -0.05f * h), hair, segments: 10);
+                else Part(Head, ShapeKind.Sphere, new Vector3(0.34f * h, 0.2f * h, 0.14f * h), new Vector3(0, 0.2f * h, -headD * 0.45f), hair);
+                break;
+            case HairStyle.Ponytail:
+                if (!hat) Top();
+                Back();
+                Part(Head, ShapeKind.Capsule, new Vector3(0.07f * h, 0.24f * h, 0.07f * h), new Vector3(0, 0.13f * h, -headD * 0.62f), hair);
+                break;
+            case HairStyle.Bun:
+                if (!hat) Top();
+                Back();
+                Part(Head, ShapeKind.Sphere, new Vector3(0.13f * h, 0.12f * h, 0.12f * h), hat ? new Vector3(0, 0.2f * h, -headD * 0.58f) : new Vector3(0, 0.3f * h, -headD * 0.42f), hair);
+                break;
+            default:
+                if (!hat) Top();
+                Back();
+                break;
+        }
     }
 
     // A light shirt under a dark jacket and a dark one under a light jacket, so the strip always shows.
@@ -249,6 +306,10 @@ public sealed class CharacterRig : Component, ILateFrameTick
         _mouthSize = new Vector3(0.062f * h, 0.013f * h, 0.03f * h);
         _mouth = Part(Head, ShapeKind.Box, _mouthSize, new Vector3(0, 0.098f * h, 0.112f * h), Rgba.Hex("#7E3630"));
         _blinkSeed = (uint)look.GetHashCode() | 1u;
+        // Officers share one look: the count of rigs built keeps them from shifting and glancing in step.
+        _fidgetSeed = (_blinkSeed ^ (uint)Interlocked.Increment(ref s_rigsBuilt) * 0x9E3779B1u) | 1u;
+        _nextShift = 2f + 4f * Next01(ref _fidgetSeed);
+        _nextGlance = 1.5f + 5f * Next01(ref _fidgetSeed);
         _nextBlink = 1f + NextBlinkGap();
     }
 
@@ -370,7 +431,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
     /// <summary>Joint angles in degrees (see <see cref="Apply"/> for the axes) and the body drop in metres.</summary>
     private struct Pose
     {
-        public float BodyY;
+        public float BodyX, BodyY;
+        public float HipYaw, HipRoll;
         public float SpinePitch, SpineYaw, SpineRoll;
         public float HeadPitch, HeadYaw, HeadRoll;
         public float LSwing, LAbduct, LTwist, LElbow;
@@ -538,27 +600,85 @@ public sealed class CharacterRig : Component, ILateFrameTick
         float stride = Lerp(1.35f, 2.4f, run) * _scale;
         _phase += MathF.Tau * s / stride * dt;
         if (_phase > MathF.Tau) _phase -= MathF.Tau;
-        float sin = MathF.Sin(_phase), cos = MathF.Cos(_phase);
+        var (sin, cos) = MathF.SinCos(_phase);
 
         float breath = MathF.Sin(_clock * MathF.Tau * 0.25f);
         float hipAmp = Lerp(26f, 48f, run), kneeAmp = Lerp(38f, 95f, run), armAmp = Lerp(22f, 50f, run);
         float elbow = Lerp(14f, 85f, run);
 
         p.BodyY = -moving * Lerp(0.025f, 0.06f, run) * sin * sin * _scale;
+        // The weight rides over the foot on the ground: the body drifts to that side, the pelvis dips on
+        // the other and turns against the shoulders, and the head keeps looking where it is going.
+        float walkSway = moving * (1f - 0.6f * run);
+        p.BodyX = walkSway * 0.022f * sin * _scale;
+        p.HipRoll = walkSway * 3f * sin;
+        p.HipYaw = -moving * Lerp(5f, 8f, run) * sin;
+        p.SpineRoll = -walkSway * 2f * sin;
         p.SpinePitch = Lerp(1.5f * breath, Lerp(3f, 13f, run), moving);
-        p.SpineYaw = moving * 6f * sin;
+        // The spine turns from the pelvis, so it undoes the pelvis' turn to swing the shoulders the other way.
+        p.SpineYaw = moving * 6f * sin - p.HipYaw;
+        p.HeadYaw = -moving * 6f * sin * 0.6f;
         p.HeadPitch = Lerp(-1f * breath, -run * 6f, moving);
         p.LSwing = moving * -armAmp * sin;
         p.RSwing = moving * armAmp * sin;
         p.LAbduct = p.RAbduct = Lerp(6f, 8f, moving);
-        p.LElbow = Lerp(8f, elbow + 10f * (1f - sin) * 0.5f, moving);
-        p.RElbow = Lerp(8f, elbow + 10f * (1f + sin) * 0.5f, moving);
+        // The arm swinging forward bends at the elbow, the one swinging back straightens.
+        p.LElbow = Lerp(8f, elbow + 18f * (1f - sin) * 0.5f, moving);
+        p.RElbow = Lerp(8f, elbow + 18f * (1f + sin) * 0.5f, moving);
         p.LHip = moving * hipAmp * sin;
         p.RHip = -moving * hipAmp * sin;
         p.LKnee = moving * (5f + kneeAmp * MathF.Max(0f, cos));
         p.RKnee = moving * (5f + kneeAmp * MathF.Max(0f, -cos));
         p.LAnkle = moving * 12f * sin;
         p.RAnkle = -moving * 12f * sin;
+
+        if (StandsStill) return;
+        float still = (1f - moving) * (1f - _workWeight);
+        Fidget(dt);
+        if (still > 0f) StandAbout(ref p, still);
+    }
+
+    // Standing about: now and then the weight moves onto the other foot, and the head turns to glance
+    // somewhere and back. Timed by the rig's own generator, so it never draws from the game's random source.
+    private float _shift, _shiftTo, _nextShift = 3f, _glance, _glanceTo, _nextGlance = 2f, _glanceEnd;
+    private uint _fidgetSeed;
+    private static int s_rigsBuilt;
+
+    private void Fidget(float dt)
+    {
+        if (_clock >= _nextShift)
+        {
+            _shiftTo = _shiftTo > 0f ? -Next01(ref _fidgetSeed) * 0.6f - 0.4f : Next01(ref _fidgetSeed) * 0.6f + 0.4f;
+            _nextShift = _clock + 4.5f + 5f * Next01(ref _fidgetSeed);
+        }
+        if (_clock >= _nextGlance)
+        {
+            _glanceTo = (Next01(ref _fidgetSeed) * 2f - 1f) * 40f;
+            _glanceEnd = _clock + 0.8f + 1.2f * Next01(ref _fidgetSeed);
+            _nextGlance = _clock + 4f + 6f * Next01(ref _fidgetSeed);
+        }
+        _shift = Approach(_shift, _shiftTo, dt * 0.9f);
+        _glance = Approach(_glance, _clock < _glanceEnd ? _glanceTo : 0f, dt * 90f);
+    }
+
+    private void StandAbout(ref Pose p, float w)
+    {
+        float shift = Smooth01(MathF.Abs(_shift)) * MathF.Sign(_shift) * w;
+        // Weight on the left foot (+X side) for a positive shift: that hip rides up, the shoulders tip back
+        // the other way, the right knee eases.
+        p.BodyX += 0.015f * shift * _scale;
+        p.HipRoll += 2.5f * shift;
+        p.SpineRoll += -3.5f * shift;
+        p.HeadRoll += 1f * shift;
+        p.LKnee += 9f * MathF.Max(0f, -shift);
+        p.RKnee += 9f * MathF.Max(0f, shift);
+        p.HeadYaw += _glance * w;
+    }
+
+    private static float Next01(ref uint seed)
+    {
+        seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
+        return (seed % 1000) / 1000f;
     }
 
     private void Work(ref Pose p, float w)
@@ -675,7 +795,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         float w = Envelope(t, Durations.KneelDown, Durations.KneelHold, Durations.KneelHold + Durations.KneelUp);
         if (w <= 0f) return;
         // Right foot planted in front, left knee on the ground, hands raised.
-        Mix(ref p.BodyY, -0.44f * _scale, w);
+        Mix(ref p.BodyY, -0.44f * _scale, w); Mix(ref p.BodyX, 0f, w); Mix(ref p.HipRoll, 0f, w); Mix(ref p.HipYaw, 0f, w);
         Mix(ref p.RHip, 90f, w); Mix(ref p.RKnee, 90f, w); Mix(ref p.RAnkle, 0f, w);
         Mix(ref p.LHip, 0f, w); Mix(ref p.LKnee, 90f, w); Mix(ref p.LAnkle, -40f, w);
         Mix(ref p.SpinePitch, 0f, w); Mix(ref p.SpineYaw, 0f, w); Mix(ref p.HeadPitch, 8f, w);
@@ -691,7 +811,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
     // positive yaw turns them to the character's left.
     private void Apply(in Pose p)
     {
-        Body.LocalPosition = _bodyRest + new Vector3(0, p.BodyY, 0);
+        Body.LocalPosition = _bodyRest + new Vector3(p.BodyX, p.BodyY, 0);
+        Hips.LocalRotation = Euler(p.HipYaw, 0f, p.HipRoll);
         Spine.LocalRotation = Euler(p.SpineYaw, p.SpinePitch, p.SpineRoll);
         Head.LocalRotation = Euler(p.HeadYaw, p.HeadPitch, p.HeadRoll);
         ShoulderL.LocalRotation = Euler(p.LTwist, -p.LSwing, p.LAbduct);

@@ -84,6 +84,7 @@ public static class TutorialBuilder
         t.plantHolders = pots.Where(p => !ReferenceEquals(p, t.CrntPlant)).Select(p => (Collider?)p.GetComponent<BoxCollider>()).ToArray();
         t.Shelf = home.Shelves.Select(s => (Collider?)s.Owner.GetComponent<BoxCollider>()).ToArray();
         t.NavmeshPathDraw = scene.Find(GuideLineBuilder.ObjectName)?.GetComponent<NavmeshPathDraw>();
+        t.StorageTable = home.StorageTable;
 
         // ---- glows and markers in the town ----
         var world = scene.CreateObject(PropsName);
@@ -268,6 +269,8 @@ public static class TutorialBuilder
         // The leave buttons span the station panel under its other buttons: from above, the hand covers those.
         foreach (var h in new[] { t.LeavePackHand, t.LeaveMixHand })
             if (h?.GetComponent<PointingHand>() is { } p) p.FromBelow = true;
+        foreach (var h in new[] { t.PlusBtnHand, t.EnergexPlusHand })
+            if (h?.GetComponent<PointingHand>() is { } p) p.FromAboveRight = true;
         t.MobileHand = Hand("MobileHand", t.MobileBtn?.Owner);
         t.AcceptHand = Hand("AcceptHand", customers.Chat.ReplyButton?.Owner);
         t.BackChatHand = Hand("BackChatHand", t.chatbackbtn?.Owner);

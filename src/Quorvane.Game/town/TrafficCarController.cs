@@ -15,7 +15,7 @@ namespace Quorvane.Game.Town;
 /// moment after the way clears, spins its wheels while it moves and honks at the player. A police car
 /// calls out, then sounds its siren with its lights flashing.
 /// </summary>
-public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
+public sealed class TrafficCarController : Component, IFrameTick, ILateFrameTick, ITriggerNotice
 {
     public const string PlayerTag = "Player";
     public const float CallToSirenSeconds = 1.5f, SirenSeconds = 6f;
@@ -40,7 +40,6 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
     public float resumeDelay = 0.5f;
     public SplineMover? mover;
     public bool isPaused;
-    public Routine? resumeCoroutine;
     public SoundSource? _as;
     public float hornVolume = 0.8f;
     public SceneObject? PoliceLights;
@@ -55,6 +54,11 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
     // What of its layers is in front of the car now, kept even while paused so gridlock can be seen.
     private readonly List<Collider> _inside = new();
     private double _onRoadSince, _pausedSince;
+    // The drive-on a moment after the way clears: a time to check rather than a routine, as cars in a
+    // crowd stop and go every few seconds and a routine is a new object each time. Negative: none due.
+    private double _resumeAt = -1;
+    private long _resumeAsked;
+    private bool _resumeForced;
     private Routine? _sirenCo;
     private Transform? _listener;
 
@@ -69,7 +73,7 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
         // Taken off the road mid-way through something: its routines end with it, so nothing may stay
         // half done: the siren flag set would keep this car silent for good, its lights on.
         _inside.Clear();
-        resumeCoroutine = null;
+        _resumeAt = -1;
         isPaused = false;
         if (_isPlayed)
         {
@@ -91,9 +95,9 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
                 foreach (var w in wheels) w.LocalRotation *= turn;
             }
         }
-        else if (resumeCoroutine is null && Time.TimeExact - _pausedSince >= GridlockSeconds)
+        else if (_resumeAt < 0 && Time.TimeExact - _pausedSince >= GridlockSeconds)
         {
-            if (ShouldBreakGridlock()) resumeCoroutine = StartRoutine(ResumeCo(force: true));
+            if (ShouldBreakGridlock()) AskResume(force: true);
             else if (Time.TimeExact - _pausedSince >= GiveUpSeconds && HeldByNonTraffic() && !InCameraView() && leaveRoad is { } leave)
             {
                 // Something that may never move (a car left in the lane): the queue behind it would stand
@@ -132,7 +136,7 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
     {
         if (!Detects(other)) return;
         _inside.Remove(other);
-        if (isPaused && resumeCoroutine is null) resumeCoroutine = StartRoutine(ResumeCo());
+        if (isPaused && _resumeAt < 0) AskResume(force: false);
     }
 
     /// <summary>
@@ -141,7 +145,7 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
     /// </summary>
     public void Rejoin()
     {
-        if (resumeCoroutine is not null) { StopRoutine(resumeCoroutine); resumeCoroutine = null; }
+        _resumeAt = -1;
         _onRoadSince = Time.TimeExact;
         _inside.RemoveAll(c => !c.IsActiveAndEnabled);
         isPaused = _inside.Count > 0;
@@ -153,15 +157,21 @@ public sealed class TrafficCarController : Component, IFrameTick, ITriggerNotice
         else mover?.Resume();
     }
 
-    private IEnumerator ResumeCo() => ResumeCo(force: false);
-
-    private IEnumerator ResumeCo(bool force)
+    private void AskResume(bool force)
     {
-        yield return Wait.Seconds(resumeDelay);
-        resumeCoroutine = null;
+        _resumeAt = Time.TimeExact + resumeDelay - 1e-6;
+        _resumeAsked = Time.FrameCount;
+        _resumeForced = force;
+    }
+
+    // After the frame's ticks and routines, as a wait in a routine would end; never in the frame it was asked.
+    public void LateFrameTick()
+    {
+        if (_resumeAt < 0 || Time.FrameCount == _resumeAsked || Time.TimeExact < _resumeAt) return;
+        _resumeAt = -1;
         // Whatever came in front during the wait was not a new stop, but the car does not drive into
         // it either: it waits for that one to go too.
-        if (!force && _inside.Count > 0) yield break;
+        if (!_resumeForced && _inside.Count > 0) return;
         mover?.Resume();
         isPaused = false;
     }

@@ -151,14 +151,18 @@ public sealed partial class TutorialManager
 
     public void HideSelectSeedHand() => On(SelectSeedHand, false);
 
+    /// <summary>The tool a marker floats over.</summary>
+    private static Platform.Scene.SceneObject? Thing(Platform.Scene.SceneObject? marker) => marker?.Transform.Parent?.Owner ?? marker;
+
     // ---------- 8 to 14: sowing, watering, the harvest ----------
 
     public void AfterSowingSeed()
     {
         ShowTutMsg("Grab the watering can from the table and water the soil");
-        On(WaterBtnHand, true);
         On(pickWaterHand, true);
         On(WaterCanMarker, true);
+        // The line goes with the step: to the can on the table, back to the pot, to the table again.
+        LineTo(Thing(WaterCanMarker));
         On(SowBtnHand, false);
         CanPickWaterCan = true;
         Retarget();
@@ -170,6 +174,9 @@ public sealed partial class TutorialManager
         CanDropObj = false;
         On(WaterCanMarker, false);
         On(pickWaterHand, false);
+        // Only now: the pot offers Water to empty hands too, where pressing it does nothing.
+        On(WaterBtnHand, true);
+        LineTo(PlantBuyGlow);
         if (CrntPlant is not null) CrntPlant.growthSpeed = GuidedGrowthSpeed;
         Retarget();
         LogStep("Water_Picked");
@@ -179,6 +186,7 @@ public sealed partial class TutorialManager
     {
         ShowTutMsg("Place the watering can back on the table");
         On(WaterBtnHand, false);
+        LineTo(StorageTable);
         CanDropObj = true;
         Retarget();
         LogStep("Plant_Watered");
@@ -188,6 +196,7 @@ public sealed partial class TutorialManager
     {
         ShowTutMsg("Now pick up the plant cutter from the table");
         On(CutterMaker, true);
+        LineTo(Thing(CutterMaker));
         CanDropObj = false;
         CanPickWaterCan = false;
         CanPickCutter = true;
@@ -200,6 +209,7 @@ public sealed partial class TutorialManager
         ShowTutMsg("Now wait for the plant to fully grow and be ready for ploughing");
         On(PloughBtnHand, true);
         On(CutterMaker, false);
+        LineTo(PlantBuyGlow);
         LogStep("Cutter_Picked");
     }
 
@@ -208,6 +218,7 @@ public sealed partial class TutorialManager
         ShowTutMsg("Drop the plant cutter on table");
         if (CrntPlant?.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         On(PloughBtnHand, false);
+        LineTo(StorageTable);
         CanDropObj = true;
         Retarget();
         LogStep("Ploughing_Done");

@@ -42,6 +42,8 @@ public sealed partial class TutorialManager : Component, ITutorialHooks
 
     // ---- guidance ----
     public NavmeshPathDraw? NavmeshPathDraw;
+    /// <summary>Where the tools are taken from and put back: the line leads there for those steps.</summary>
+    public SceneObject? StorageTable;
 
     // ---- glows ----
     public SceneObject? PlantBuyGlow, PackingStationGlow, MixingStationGlow, DeliveryVanGlow, MyVanGlow, CustomerGlow, CustomerGlow2;

@@ -20,6 +20,11 @@ public sealed class PointingHand : Component, ILateFrameTick
     public float Speed = 6f;
     /// <summary>Point from under the target when there is room: a wide button with another right above it.</summary>
     public bool FromBelow;
+    /// <summary>
+    /// Point from above and to the right when there is room: a small button at a row's right end with a wide
+    /// one under it (a row's +, over Add to Cart), where a hand from below would lie on the wide one.
+    /// </summary>
+    public bool FromAboveRight;
 
     private UiRect? _rect;
     private UiImage? _image;
@@ -50,6 +55,11 @@ public sealed class PointingHand : Component, ILateFrameTick
         // Left of a target in the right half, above one in the lower half: the hand stays on screen.
         bool fromLeft = box.Center.X > mid.X;
         bool fromAbove = box.Center.Y > mid.Y && !(FromBelow && box.Bottom + Size <= canvas.Box.Bottom);
+        if (FromAboveRight && box.Y - Size * 0.8f >= canvas.Box.Y && box.Right + Size * 0.8f <= canvas.Box.Right)
+        {
+            fromLeft = false;
+            fromAbove = true;
+        }
         int facing = (fromLeft ? 1 : 0) + (fromAbove ? 2 : 0);
         if (facing != _facing && _image is not null)
         {

@@ -35,16 +35,16 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly StaticGrid _movingGrid;
     // The still triggers again, on their own: a moving collider that is not a trigger only pairs with triggers.
     private readonly StaticGrid _stillTriggers;
-    private readonly List<Collider> _touched = new();
-    private readonly List<Collider> _statics = new();
-    private readonly List<Collider> _moving = new();
+    private readonly List<Collider> _touched = new(1024);
+    private readonly List<Collider> _statics = new(1024);
+    private readonly List<Collider> _moving = new(1024);
     private readonly List<Collider> _fresh = new();   // filed since the last trigger pass
     private readonly Dictionary<int, Collider> _bySequence = new();
     private readonly List<RigidBody> _bodies = new();
-    private List<ulong> _pairs = new();
-    private List<ulong> _nextPairs = new();
-    private readonly List<ulong> _exits = new();
-    private readonly List<ulong> _enters = new();
+    private List<ulong> _pairs = new(2048);
+    private List<ulong> _nextPairs = new(2048);
+    private readonly List<ulong> _exits = new(256);
+    private readonly List<ulong> _enters = new(256);
     private readonly List<ulong> _dropped = new();
     private readonly List<Collider> _scratch = new();
     private readonly Contact[] _contacts = new Contact[64];
@@ -64,9 +64,11 @@ public sealed class PhysicsWorld : IEngineSystem
     public PhysicsWorld(Engine engine, float cellSize = 8f, float movingCellSize = 4f)
     {
         _engine = engine;
-        _grid = new StaticGrid(cellSize);
-        _movingGrid = new StaticGrid(movingCellSize);
-        _stillTriggers = new StaticGrid(cellSize);
+        // Ready for a town crowd, so walking about makes no garbage: cells for people who stop and stand,
+        // and for the hundreds of cells a moving crowd covers.
+        _grid = new StaticGrid(cellSize, reserve: 256);
+        _movingGrid = new StaticGrid(movingCellSize, reserve: 1024, listCapacity: 16);
+        _stillTriggers = new StaticGrid(cellSize, reserve: 256);
     }
 
     /// <summary>Add a physics world to an engine (once; a second call returns the first).</summary>
@@ -101,10 +103,17 @@ public sealed class PhysicsWorld : IEngineSystem
         c.Refresh();
         c.StillSteps = 0;
         _bySequence[c.Sequence] = c;
-        if (c.Body is null) { FileStatic(c); _fresh.Add(c); }
+        if (c.Body is null)
+        {
+            FileStatic(c);
+            _fresh.Add(c);
+            _grid.MakeRoom(c);
+            if (c.FiledAsTrigger) _stillTriggers.MakeRoom(c);
+        }
         else
         {
             FileMoving(c);
+            _movingGrid.MakeRoom(c);
             c.Body.Shapes.Add(c);
             c.Body.ComputeInertia();
         }
@@ -1071,12 +1080,17 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             var c = comps[i];
             if (c is not ITriggerNotice notice || !c.IsActiveAndEnabled || !c.HasBeenCreated) continue;
+            var timings = _engine.Timings;
+            long at = timings is null ? 0 : Stopwatch.GetTimestamp();
+            long bytes = timings is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (enter) notice.TriggerEntered(other);
                 else notice.TriggerExited(other);
             }
             catch (Exception e) { _engine.Lifecycle.Fault(c, enter ? "trigger enter" : "trigger exit", e); }
+            // Benchmarks: what a notice costs, filed under the class that heard it.
+            timings?.AddPerKind(c.GetType(), Stopwatch.GetTimestamp() - at, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
     }
 

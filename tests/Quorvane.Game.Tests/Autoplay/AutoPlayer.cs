@@ -1491,7 +1491,9 @@ public sealed class AutoPlayer : IDisposable
                 CollectionsInFrames.Gen1 + GC.CollectionCount(1) - g1, CollectionsInFrames.Gen2 + GC.CollectionCount(2) - g2);
             _frameMicros.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
             Frames++;
-            if (Frames == KillAtFrame) throw new AutoplayKilled();
+            // The kill lands after the whole frame: what that frame stored (a quest's pay-out, say) is on
+            // disk, so the books take it in before the run stops.
+            if (Frames == KillAtFrame) { Follow(); throw new AutoplayKilled(); }
             if (Engine.ActiveScene?.BuildIndex != GameScenes.Gameplay) throw new AutoplayFault("the gameplay scene was left");
             Follow();
             int minute = (int)(Clock.timeOfDay / MinuteUnits);

@@ -14,12 +14,14 @@ internal sealed class OneCharacter : IDisposable
     public CharacterRig Rig { get; private set; } = null!;
     public Animator Animator => Rig.Animator;
 
-    public OneCharacter(CharacterLook? look = null)
+    /// <param name="fidgets">False holds the idle pose, so a pose can be seen to return to it exactly.</param>
+    public OneCharacter(CharacterLook? look = null, bool fidgets = false)
     {
         Host = new HeadlessHost(e => e.Scenes.Register(0, "Rig", scene =>
         {
             var root = scene.CreateObject("Someone");
             Rig = CharacterRig.Build(scene, root.Transform, look ?? CharacterLooks.Player);
+            Rig.StandsStill = !fidgets;
         }));
         Host.LoadScene(0);
         Host.Step();
@@ -255,6 +257,83 @@ public class CharacterFaceTests
         Assert.True(mouthMost > rest * 2f, $"the mouth opens while talking ({mouthMost} against {rest})");
         for (int i = 0; i < 3 * 60; i++) c.Host.Step();
         Assert.Equal(rest, mouth.Size.Y, 4);
+    }
+
+    private static readonly CharacterLook Bare = CharacterLooks.OldMan with { Hair = Rgba.Hex("#3A2A20"), Hat = false };
+
+    // Every cut looks different from the others on a bare head, and none of them hides the face.
+    [Fact]
+    public void Each_hair_style_has_its_own_shape_and_leaves_the_face_clear()
+    {
+        var shapes = new Dictionary<string, HairStyle>();
+        foreach (var style in Enum.GetValues<HairStyle>())
+        {
+            using var c = new OneCharacter(Bare with { Style = style });
+            var parts = new List<ShapeRenderer>();
+            c.Rig.Head.Owner.GetComponentsInChildren(parts);
+            string shape = string.Join(";", parts.Select(p => $"{p.Kind}{p.Size.X:F2},{p.Size.Y:F2},{p.Size.Z:F2}@{p.Offset.X:F2},{p.Offset.Y:F2},{p.Offset.Z:F2}").Order());
+            Assert.True(shapes.TryAdd(shape, style), $"{style} builds the same hair as {shapes.GetValueOrDefault(shape)}");
+
+            var face = parts.Where(p => p.Color == Rgba.Hex("#F4F1EA") || p.Color == Rgba.Hex("#7E3630")).ToList();
+            Assert.Equal(3, face.Count);
+            foreach (var f in face)
+            {
+                var front = f.Offset + new Vector3(0, 0, f.Size.Z * 0.5f);
+                foreach (var other in parts.Where(p => p.Color != Bare.Skin && !face.Contains(p) && p.Size.Z > 0.04f))
+                    Assert.False(Inside(other, front), $"{style}: a {other.Kind} at {other.Offset} covers the face at {front}");
+            }
+        }
+
+        static bool Inside(ShapeRenderer s, Vector3 p)
+        {
+            var d = (p - s.Offset) / (s.Size * 0.5f);
+            return s.Kind == ShapeKind.Sphere ? d.LengthSquared() < 1f : MathF.Abs(d.X) < 1f && MathF.Abs(d.Y) < 1f && MathF.Abs(d.Z) < 1f;
+        }
+    }
+
+    private static float Yaw(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 180f / MathF.PI;
+
+    [Fact]
+    public void Standing_about_the_weight_shifts_and_the_head_glances_away_and_back_not_in_step_with_a_twin()
+    {
+        using var a = new OneCharacter(CharacterLooks.Officer, fidgets: true);
+        using var b = new OneCharacter(CharacterLooks.Officer, fidgets: true);
+        float hipsLeft = float.MaxValue, hipsRight = float.MinValue;
+        int away = 0, frames = 20 * 60, differ = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            a.Host.Step();
+            b.Host.Step();
+            float x = a.Local(a.Rig.Hips).X;
+            hipsLeft = MathF.Min(hipsLeft, x); hipsRight = MathF.Max(hipsRight, x);
+            bool aAway = MathF.Abs(Yaw(a.Rig.Head)) > 8f, bAway = MathF.Abs(Yaw(b.Rig.Head)) > 8f;
+            if (aAway) away++;
+            if (aAway != bAway) differ++;
+        }
+        Assert.True(hipsRight - hipsLeft > 0.01f, $"the hips moved only {hipsRight - hipsLeft} m");
+        // Glances are short looks, not a head turned for good.
+        Assert.InRange(away, 20, frames / 2);
+        Assert.True(differ > 20, "two officers glance in step");
+    }
+
+    [Fact]
+    public void Walking_sways_the_hips_while_the_head_keeps_facing_ahead()
+    {
+        using var c = new OneCharacter(fidgets: true);
+        c.Animator.SetFloat(CharacterRig.Params.Speed, 1.6f);
+        c.Host.RunSeconds(0.6f);
+        float hipsMin = float.MaxValue, hipsMax = float.MinValue, spineYaw = 0f, headYaw = 0f;
+        for (int i = 0; i < 2 * 60; i++)
+        {
+            c.Host.Step();
+            float x = c.Local(c.Rig.Hips).X;
+            hipsMin = MathF.Min(hipsMin, x); hipsMax = MathF.Max(hipsMax, x);
+            spineYaw = MathF.Max(spineYaw, MathF.Abs(Yaw(c.Rig.Spine)));
+            headYaw = MathF.Max(headYaw, MathF.Abs(Yaw(c.Rig.Head)));
+        }
+        Assert.True(hipsMax - hipsMin > 0.02f, $"hips swayed {hipsMax - hipsMin} m");
+        Assert.True(spineYaw > 3f, $"shoulders turned {spineYaw}°");
+        Assert.True(headYaw < spineYaw * 0.6f, $"head turned {headYaw}° with shoulders at {spineYaw}°");
     }
 
     [Fact]

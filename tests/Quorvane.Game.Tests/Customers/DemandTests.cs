@@ -185,4 +185,29 @@ public class DemandTests
         Assert.Contains(problems, p => p.Contains("build 3"));
         Assert.Equal(Rgba.Hex("#000000"), new CustomerLookData { id = "Y", skin = "#000000", hair = "#000000", shirt = "#000000", trousers = "#000000", shoes = "#000000", hatColor = "#000000", style = "Long", build = 1, height = 1 }.ToTemplate().Look.Hair);
     }
+
+    [Theory]
+    [InlineData("Ponytail", true)]
+    [InlineData("Bald", true)]
+    [InlineData("Mohawk", false)]
+    [InlineData("7", false)]          // a number would parse as an unnamed style
+    [InlineData("Short, Long", false)] // and a list as a mix of two
+    [InlineData("short", false)]
+    [InlineData(null, false)]
+    public void Only_a_named_hair_style_passes(string? style, bool ok)
+    {
+        var look = new CustomerLookData { id = "X", skin = "#000000", hair = "#000000", shirt = "#000000", trousers = "#000000", shoes = "#000000", hatColor = "#000000", style = style, build = 1, height = 1 };
+        Assert.Equal(ok, !look.Problems("maleLooks[0]").Any(p => p.Contains("style")));
+    }
+
+    [Fact]
+    public void The_authored_customers_are_told_apart_by_hair_and_clothes()
+    {
+        var content = CustomerContent.LoadDefault();
+        var looks = content.maleLooks!.Concat(content.femaleLooks!).Select(l => l.ToTemplate().Look).ToList();
+        // What reads from across a street: the cut (or a cap), the top and its colour.
+        var seen = looks.Select(l => (l.Hat, l.Style, CharacterLooks.Dress(l).Top, l.Shirt)).Distinct().Count();
+        Assert.True(seen >= 10, $"only {seen} distinct customer looks");
+        Assert.True(looks.Where(l => !l.Hat).Select(l => l.Style).Distinct().Count() >= 6, "bare heads show at least six cuts");
+    }
 }

@@ -31,12 +31,15 @@ public sealed class BuiltTown : IDisposable
         Physics.Raycast(new Vector3(p.X, 1f, p.Z), -Vector3.UnitY, out var hit, 2f) ? hit.Collider.Tag : null;
 
     /// <summary>Clearance on the ground from a point to the nearest obstacle footprint, skipping those named.</summary>
-    public float Clearance(Vector3 p, params string[] except)
+    public float Clearance(Vector3 p, params string[] except) => ClearanceTo(p, o => !except.Contains(o.Name));
+
+    /// <summary>Clearance on the ground from a point to the nearest of the obstacles picked.</summary>
+    public float ClearanceTo(Vector3 p, Func<Obstacle, bool> pick)
     {
         float best = float.MaxValue;
         foreach (var o in Layout.Obstacles)
         {
-            if (except.Contains(o.Name)) continue;
+            if (!pick(o)) continue;
             float r = o.Yaw * MathF.PI / 180f;
             var d = new Vector2(p.X - o.Center.X, p.Z - o.Center.Z);
             // Into the box's frame: its local +X is (cos, -sin), +Z is (sin, cos).
@@ -283,6 +286,34 @@ public class TownLayoutTests : IClassFixture<BuiltTown>
         Assert.InRange(shapes.Count(s => s.IsStatic), 800, 3000);
         foreach (var s in shapes)
             Assert.True(s.IsStatic != UnderMoving(s.Owner), $"{s.Owner.Name}: static = {s.IsStatic}");
+    }
+
+    // Street furniture stands where a town would have it, and keeps off where people wait and walk: the
+    // customers' spots, the passers-by's and officers' waypoints, and the yard's gate.
+    [Theory]
+    [InlineData("StreetBench", 12)]
+    [InlineData("GardenFence", 14)]
+    [InlineData("ParkRailing", 2)]
+    [InlineData("YardEdgeFence", 2)]
+    [InlineData("KerbPlanter", 10)]
+    public void Street_furniture_keeps_clear_of_spots_and_walkways(string name, int atLeast)
+    {
+        Assert.True(L.Obstacles.Count(o => o.Name == name) >= atLeast, $"fewer than {atLeast} {name}");
+        float Near(Vector3 p) => _town.ClearanceTo(p, o => o.Name == name);
+        foreach (var s in L.CustomerSpawnPoints)
+            Assert.True(Near(s.Position) > 1.5f, $"a {name} crowds {s.Owner.Name}");
+        foreach (var zone in L.PedestrianZones)
+            foreach (var p in zone.Waypoints)
+                Assert.True(Near(p) > 0.5f, $"a {name} stands on {zone.Name}'s waypoint {p}");
+        foreach (var area in L.PatrolAreas)
+            foreach (var p in area.Route.Points)
+                Assert.True(Near(p) > 0.5f, $"a {name} stands on {area.Name}'s beat at {p}");
+        // The gate and a van's length of drive and pavement outside it.
+        var gate = L.Base.Transform.TransformPoint(PlayerBase.Gate);
+        for (float out_ = -2f; out_ <= 6f; out_ += 0.5f)
+            for (float across = -PlayerBase.GateWidth * 0.5f; across <= PlayerBase.GateWidth * 0.5f; across += 0.5f)
+                Assert.True(Near(L.Base.Transform.TransformPoint(PlayerBase.Gate + new Vector3(out_, 0, across))) > 0.3f, $"a {name} blocks the gate");
+        Assert.True(Near(gate) > 1f);
     }
 
     [Fact]

@@ -72,21 +72,30 @@ public class FirstDayTests
         g.Tap(BtnType.Sowing_Btn);
         g.RunUntil(() => pot.currentState == PotState.NeedsWater && !g.Game.DisableRay, "the sowing ends");
         Says("Grab the watering can from the table and water the soil");
+        LeadsTo(g, g.Game.WaterCan!.Transform);
         // Only the can may be taken now.
         g.AimAt(g.Game.Cutter!);
         Assert.False(g.Offered(BtnType.Pick_Cutter));
+        // The pot offers Water to empty hands too: no hand on it before the can is in hand.
+        g.AimAt(pot.Owner);
+        Assert.True(g.Offered(BtnType.Watering_Btn));
+        Assert.False(g.HandShown(t.WaterBtnHand));
         g.AimAt(g.Game.WaterCan!);
         g.Tap(BtnType.Pick_WaterCan);
         g.Run(1.2f);
+        LeadsTo(g, t.PlantBuyGlow!.Transform);
         g.AimAt(g.Host.Find("Storage Table"));
         Assert.False(g.Offered(BtnType.Place_ObjBtn));
         g.AimAt(pot.Owner);
+        Assert.True(g.HandShown(t.WaterBtnHand));
         g.Tap(BtnType.Watering_Btn);
         g.RunUntil(() => !pot.IsWatering && !g.Game.DisableRay, "the watering ends");
         Says("Place the watering can back on the table");
+        LeadsTo(g, g.Host.Find("Storage Table").Transform);
         g.AimAt(g.Host.Find("Storage Table"));
         g.Tap(BtnType.Place_ObjBtn);
         Says("Now pick up the plant cutter from the table");
+        LeadsTo(g, g.Game.Cutter!.Transform);
         g.AimAt(g.Game.Cutter!);
         g.Tap(BtnType.Pick_Cutter);
         g.Run(1.2f);
@@ -96,6 +105,7 @@ public class FirstDayTests
         g.Tap(BtnType.Plough_Btn);
         g.RunUntil(() => !pot.IsPloughing && !g.Game.DisableRay, "the harvest ends");
         Says("Drop the plant cutter on table");
+        LeadsTo(g, g.Host.Find("Storage Table").Transform);
         Assert.True(g.Held(ItemType.GreenAid) >= 3);
         g.AimAt(g.Host.Find("Storage Table"));
         g.Tap(BtnType.Place_ObjBtn);
@@ -169,6 +179,14 @@ public class FirstDayTests
         g.Close();
         g.Tap(g.Ui.StartNewDayBtn, "next day");
         g.Tap("StartDayBtn");
+    }
+
+    // The line on the ground goes where the instruction sends the player, not to the last glow.
+    private static void LeadsTo(Guided g, Platform.Scene.Transform place)
+    {
+        var line = g.Tut.NavmeshPathDraw!;
+        Assert.True(line.Owner.ActiveInHierarchy, "the guidance line is shown");
+        Assert.Same(place, line.destination);
     }
 
     [Fact]

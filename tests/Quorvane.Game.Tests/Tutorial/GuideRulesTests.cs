@@ -84,6 +84,22 @@ public class GuideRulesTests
     }
 
     [Fact]
+    public void The_hand_on_a_rows_plus_keeps_off_the_add_to_cart_under_it()
+    {
+        using var g = Guided.Start(SecondDayTests.AfterFirstDay());
+        g.Close();
+        g.Tap(g.Tut.ShopBtn, "shop");
+        g.AddToCart("Mixing Station");
+        g.Run(g.Tut.duration + 0.2f);
+        var hand = g.Tut.EnergexPlusHand!;
+        Assert.True(g.HandShown(hand));
+        var drawn = hand.GetComponent<Platform.UI.UiRect>()!.Box;
+        var row = g.Row("Energex");
+        Assert.True(drawn.Overlaps(row.plusButton!.Owner.GetComponent<Platform.UI.UiRect>()!.Box), "the hand reaches the plus");
+        Assert.False(drawn.Overlaps(row.addToCartButton!.Owner.GetComponent<Platform.UI.UiRect>()!.Box), "the hand lies on Add to Cart");
+    }
+
+    [Fact]
     public void Closing_the_second_days_opening_panel_starts_its_lesson_once()
     {
         using var g = Guided.Start(SecondDayTests.AfterFirstDay());

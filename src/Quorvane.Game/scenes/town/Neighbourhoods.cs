@@ -84,10 +84,21 @@ internal static class Neighbourhoods
             foreach (var x in new[] { -15f, 0f, 15f })
             {
                 Props.Building(kit, b, $"House{n}", x, z, yaw, 10f, 9f, 2, Wall(n * 2 + 1), Roof(n), RoofStyle.Gabled);
-                // A front garden hedge with a gap for the path.
-                float front = z + MathF.Sign(z) * 8.2f;
-                Props.Hedge(kit, b, x - 3.2f, front, 3.6f, 0f, 0.8f);
-                Props.Hedge(kit, b, x + 3.2f, front, 3.6f, 0f, 0.8f);
+                // A front garden behind a hedge, the middle house's behind a picket fence, with a gap for the
+                // path; low fences part the gardens from the drives either side.
+                float sign = MathF.Sign(z), front = z + sign * 8.2f;
+                if (x == 0f)
+                {
+                    Props.PicketFence(kit, b, "GardenFence", new Vector3(x - 5f, 0, front), new Vector3(x - 1.4f, 0, front), Palette.PicketWhite);
+                    Props.PicketFence(kit, b, "GardenFence", new Vector3(x + 1.4f, 0, front), new Vector3(x + 5f, 0, front), Palette.PicketWhite);
+                }
+                else
+                {
+                    Props.Hedge(kit, b, x - 3.2f, front, 3.6f, 0f, 0.8f);
+                    Props.Hedge(kit, b, x + 3.2f, front, 3.6f, 0f, 0.8f);
+                }
+                foreach (var side in new[] { -5.6f, 5.6f })
+                    Props.PicketFence(kit, b, "GardenFence", new Vector3(x + side, 0, z + sign * 4.7f), new Vector3(x + side, 0, front - sign * 0.5f), Palette.PicketWhite);
                 var path = kit.Place("GardenPath", b, x, z + MathF.Sign(z) * 6.8f);
                 kit.StandingBox(path, new Vector3(1.4f, 0.04f, 4f), Palette.Stone);
                 n++;

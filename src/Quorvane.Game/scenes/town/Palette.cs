@@ -22,6 +22,7 @@ internal static class Palette
     public static readonly Rgba Wood = new(170, 116, 72);
     public static readonly Rgba WoodDark = new(120, 80, 52);
     public static readonly Rgba WoodLight = new(204, 160, 110);
+    public static readonly Rgba PicketWhite = new(242, 238, 228);
     public static readonly Rgba Metal = new(96, 102, 112);
     public static readonly Rgba MetalLight = new(168, 174, 182);
     public static readonly Rgba Stone = new(186, 180, 172);

@@ -34,12 +34,21 @@ internal static class Park
         Bandstand(kit, p);
         Pond(kit, p, -9.5f, 12f);
 
-        // Hedge round the park with gaps for the paths.
+        // Hedge round the park with gaps for the paths; the side towards the base has railings instead, so
+        // the lawn and the pond show from the street.
         foreach (var s in new[] { -1f, 1f })
         {
             float e = (Half - 0.7f) * s;
-            Props.Hedge(kit, p, -12.5f, e, 19f, 0f, 0.9f);
-            Props.Hedge(kit, p, 12.5f, e, 19f, 0f, 0.9f);
+            if (s < 0)
+            {
+                Props.Railing(kit, p, "ParkRailing", new Vector3(-22f, 0, e), new Vector3(-3f, 0, e));
+                Props.Railing(kit, p, "ParkRailing", new Vector3(3f, 0, e), new Vector3(22f, 0, e));
+            }
+            else
+            {
+                Props.Hedge(kit, p, -12.5f, e, 19f, 0f, 0.9f);
+                Props.Hedge(kit, p, 12.5f, e, 19f, 0f, 0.9f);
+            }
             Props.Hedge(kit, p, e, -12.5f, 19f, 90f, 0.9f);
             Props.Hedge(kit, p, e, 12.5f, 19f, 90f, 0.9f);
         }

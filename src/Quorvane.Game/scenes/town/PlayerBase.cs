@@ -356,6 +356,10 @@ public static class PlayerBase
             for (float x = -18f; x <= 16f; x += 8.5f) Props.Tree(kit, gt, x, z + MathF.Sign(z) * 1.8f, 0.8f, (int)(x + z));
         }
         Props.Hedge(kit, gt, -21.8f, 0f, 26f, 90f);
+        // The yard's fence line carries on, lower, across the front of each strip; it stops short of the
+        // pavement so walkers rounding the block's corner do not catch on its end.
+        foreach (var s in new[] { -1f, 1f })
+            Props.PicketFence(kit, gt, "YardEdgeFence", new Vector3(YardX1, 0, s * (YardZ1 + 0.2f)), new Vector3(YardX1, 0, s * 21.4f), Palette.WoodLight, 1.1f);
     }
 
     /// <summary>In from the south on the through road's right lane, right through the gate, left onto the pad.</summary>

@@ -243,6 +243,58 @@ internal static class Props
         return c;
     }
 
+    /// <summary>A street bench on the kerb line: its back to the road, facing +Z (the shops across the pavement).</summary>
+    public static SceneObject StreetBench(TownKit kit, Transform parent, float x, float z, float yaw)
+    {
+        var b = kit.Place("StreetBench", parent, new Vector3(x, Streets.PavementHeight, z), yaw);
+        kit.StandingBox(b, new Vector3(1.6f, 0.07f, 0.46f), Palette.Wood, y: 0.42f);
+        kit.StandingBox(b, new Vector3(1.6f, 0.32f, 0.06f), Palette.Wood, y: 0.58f, z: -0.22f);
+        // Cast legs and arm rests in one piece each side.
+        kit.StandingBox(b, new Vector3(0.07f, 0.66f, 0.5f), Palette.Metal, x: -0.72f);
+        kit.StandingBox(b, new Vector3(0.07f, 0.66f, 0.5f), Palette.Metal, x: 0.72f);
+        kit.Solid(b, new Vector3(1.6f, 0.9f, 0.5f));
+        return b;
+    }
+
+    /// <summary>A low picket fence from one ground point to another: pickets on two rails, gaps between.</summary>
+    public static SceneObject PicketFence(TownKit kit, Transform parent, string name, Vector3 from, Vector3 to, Rgba paint, float height = 0.85f)
+    {
+        var (f, len) = Run(kit, parent, name, from, to);
+        kit.StandingBox(f, new Vector3(len, 0.07f, 0.04f), paint.Scale(0.92f), y: height * 0.25f, z: -0.04f);
+        kit.StandingBox(f, new Vector3(len, 0.07f, 0.04f), paint.Scale(0.92f), y: height * 0.7f, z: -0.04f);
+        // A picket every 0.4 m: few enough shapes for the scenery chunks, close enough to read as a fence.
+        int pickets = Math.Max(2, (int)(len / 0.4f) + 1);
+        for (int i = 0; i < pickets; i++)
+            kit.StandingBox(f, new Vector3(0.08f, height, 0.03f), paint, x: -len * 0.5f + 0.04f + (len - 0.08f) * i / (pickets - 1));
+        kit.Solid(f, new Vector3(len, height, 0.16f));
+        return f;
+    }
+
+    /// <summary>Dark iron railings between stone pillars, from one ground point to another.</summary>
+    public static SceneObject Railing(TownKit kit, Transform parent, string name, Vector3 from, Vector3 to, float height = 1.1f)
+    {
+        var (f, len) = Run(kit, parent, name, from, to);
+        var iron = new Rgba(44, 48, 52);
+        kit.StandingBox(f, new Vector3(len, 0.25f, 0.3f), Palette.Stone);
+        kit.StandingBox(f, new Vector3(len, 0.05f, 0.05f), iron, y: height - 0.08f);
+        kit.StandingBox(f, new Vector3(len, 0.04f, 0.04f), iron, y: 0.42f);
+        int bars = Math.Max(2, (int)(len / 0.5f));
+        for (int i = 1; i < bars; i++)
+            kit.StandingBox(f, new Vector3(0.035f, height - 0.25f, 0.035f), iron, x: -len * 0.5f + len * i / bars, y: 0.25f, surface: SurfaceKind.Glossy);
+        foreach (var end in new[] { -0.5f, 0.5f })
+            kit.StandingBox(f, new Vector3(0.4f, height + 0.2f, 0.4f), Palette.Stone.Scale(0.92f), x: end * len);
+        kit.Solid(f, new Vector3(len, height, 0.35f));
+        return f;
+    }
+
+    // A run from one ground point to another: its object sits in the middle, +X along the run.
+    private static (SceneObject, float) Run(TownKit kit, Transform parent, string name, Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        var f = kit.Place(name, parent, (from + to) * 0.5f, Rotations.HeadingOf(d) - 90f);
+        return (f, d.Length());
+    }
+
     /// <summary>A straight run of board fence from one ground point to another.</summary>
     public static SceneObject Fence(TownKit kit, Transform parent, string name, Vector3 from, Vector3 to, float height = 1.6f)
     {

@@ -176,7 +176,24 @@ public static class Streets
                     KerbPiece(kit, root.Transform, on, line + s * kerb, t < 0.5f, 0f);
                 }
             }
+            // Mid-block on the town's two inner streets each way, a bench on both kerbs, facing the pavement.
+            float mid = (Lines[i] + Lines[i + 1]) * 0.5f;
+            foreach (var line in new[] { Lines[1], Lines[2] })
+                foreach (var s in new[] { -1f, 1f })
+                {
+                    if (KerbIsFree(line + s * kerb, mid) && !AtTheGate(line + s * kerb, mid))
+                        Props.StreetBench(kit, root.Transform, line + s * kerb, mid, s > 0 ? 90f : -90f);
+                    if (KerbIsFree(mid, line + s * kerb) && !AtTheGate(mid, line + s * kerb))
+                        Props.StreetBench(kit, root.Transform, mid, line + s * kerb, s > 0 ? 0f : 180f);
+                }
         }
+    }
+
+    // The yard's gate opens onto the pavement: the van and the player come and go there.
+    private static bool AtTheGate(float x, float z)
+    {
+        var gate = PlayerBase.Origin + PlayerBase.Gate;
+        return MathF.Abs(x - gate.X) < 8f && MathF.Abs(z - gate.Z) < PlayerBase.GateWidth * 0.5f + 4f;
     }
 
     private static void KerbPiece(TownKit kit, Transform parent, float x, float z, bool planter, float yaw)
