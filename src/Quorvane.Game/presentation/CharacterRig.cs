@@ -76,6 +76,13 @@ public sealed class CharacterRig : Component, ILateFrameTick
     public Transform KneeR { get; private set; } = null!;
     public Transform FootR { get; private set; } = null!;
 
+    /// <summary>
+    /// Someone to turn the head to while they are within <see cref="LookReach"/> and not behind: a customer
+    /// meeting the player, Tavi talking to them. Ignored while it is hidden or gone.
+    /// </summary>
+    public Transform? LookAt { get; set; }
+    public float LookReach { get; set; } = 4.5f;
+
     /// <summary>Standing, the character keeps its weight and gaze where they are (a held pose to look at or check).</summary>
     public bool StandsStill { get; set; }
 
@@ -485,6 +492,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         Kneel(ref p, Since(TKneelDown));
         HoldPhone(ref p, _phoneWeight);
         TipCan(ref p, _waterWeight);
+        if (LookAt is not null) TurnHeadTo(ref p, LookAt, dt);
         Apply(in p);
         AnimateFace(MathF.Max(Envelope(Since(TTalk), 0.1f, Durations.Talk - 0.3f, Durations.Talk),
             MathF.Max(Envelope(Since(TTalk0), 0.1f, Durations.Talk - 0.3f, Durations.Talk), Envelope(Since(TTalk1), 0.1f, Durations.Talk - 0.3f, Durations.Talk))));
@@ -673,6 +681,33 @@ public sealed class CharacterRig : Component, ILateFrameTick
         p.LKnee += 9f * MathF.Max(0f, -shift);
         p.RKnee += 9f * MathF.Max(0f, shift);
         p.HeadYaw += _glance * w;
+    }
+
+    private float _lookWeight, _lookYaw, _lookPitch;
+
+    private void TurnHeadTo(ref Pose p, Transform target, float dt)
+    {
+        bool on = false;
+        if (target.Owner.ActiveInHierarchy)
+        {
+            var d = Owner.Transform.InverseTransformPoint(target.Position) - Head.LocalPosition - Spine.LocalPosition - Hips.LocalPosition;
+            float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            float yaw = MathF.Atan2(d.X, d.Z) / Rad;
+            // Not over the shoulder: past 100° the body would have to turn, and standing people don't for a glance.
+            if (flat < LookReach * _scale && MathF.Abs(yaw) < 100f)
+            {
+                on = true;
+                _lookYaw = Math.Clamp(yaw, -60f, 60f);
+                _lookPitch = Math.Clamp(-MathF.Atan2(d.Y, MathF.Max(flat, 0.3f)) / Rad, -20f, 25f);
+            }
+        }
+        _lookWeight = Approach(_lookWeight, on ? 1f : 0f, dt * 2.5f);
+        if (_lookWeight <= 0f) return;
+        float w = Smooth01(_lookWeight);
+        // The head does most of the turn, the shoulders a little; a glance already under way gives way.
+        Mix(ref p.HeadYaw, _lookYaw * 0.8f, w);
+        Mix(ref p.SpineYaw, p.SpineYaw + _lookYaw * 0.2f, w);
+        Mix(ref p.HeadPitch, p.HeadPitch + _lookPitch, w);
     }
 
     private static float Next01(ref uint seed)
