@@ -439,7 +439,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
     private struct Pose
     {
         public float BodyX, BodyY;
-        public float HipYaw, HipRoll;
+        public float HipRoll;
         public float SpinePitch, SpineYaw, SpineRoll;
         public float HeadPitch, HeadYaw, HeadRoll;
         public float LSwing, LAbduct, LTwist, LElbow;
@@ -458,17 +458,20 @@ public sealed class CharacterRig : Component, ILateFrameTick
         if (target <= 0.01f)
             target = a.GetBool(Params.Run) ? RunBoolSpeed : a.GetBool(Params.Walk) ? WalkBoolSpeed : 0f;
         ShownSpeed = Approach(ShownSpeed, target, 14f * dt);
-        ShownUpperWeight = Approach(ShownUpperWeight, a.GetLayerWeight(Params.UpperBodyLayer), dt / 0.15f);
+        // Each animator read is a lookup by name: read once a frame, a crowd pays for the sway with them.
+        float upper = a.GetLayerWeight(Params.UpperBodyLayer);
+        bool phone = a.GetBool(Params.Phone), water = a.GetBool(Params.Water);
+        ShownUpperWeight = Approach(ShownUpperWeight, upper, dt / 0.15f);
         _smokeWeight = Approach(_smokeWeight, a.GetBool(Params.Smoke) ? 1f : 0f, dt / 0.4f);
         _workWeight = Approach(_workWeight, a.GetBool(Params.Work) ? 1f : 0f, dt / 0.3f);
         _smokeClock = _smokeWeight > 0f ? _smokeClock + dt : 0f;
-        Switch(a.GetBool(Params.Phone), _phoneOn, _phoneOff, dt);
-        Switch(a.GetBool(Params.Water), _waterOn, _waterOff, dt);
-        _phoneWeight = Approach(_phoneWeight, a.GetBool(Params.Phone) ? 1f : 0f, dt / 0.4f);
-        _waterWeight = Approach(_waterWeight, a.GetBool(Params.Water) ? 1f : 0f, dt / Poses.WaterRuns);
+        Switch(phone, _phoneOn, _phoneOff, dt);
+        Switch(water, _waterOn, _waterOff, dt);
+        _phoneWeight = Approach(_phoneWeight, phone ? 1f : 0f, dt / 0.4f);
+        _waterWeight = Approach(_waterWeight, water ? 1f : 0f, dt / Poses.WaterRuns);
 
         if (a.LastTriggerTime != _seenTriggerTime || !ReferenceEquals(a.LastTrigger, _seenTrigger)) ReadTriggers(a);
-        if (a.GetLayerWeight(Params.UpperBodyLayer) <= 0f) _arrestHeld = false;
+        if (upper <= 0f) _arrestHeld = false;
 
         var p = default(Pose);
         Locomotion(ref p, dt);
@@ -615,17 +618,14 @@ public sealed class CharacterRig : Component, ILateFrameTick
         float elbow = Lerp(14f, 85f, run);
 
         p.BodyY = -moving * Lerp(0.025f, 0.06f, run) * sin * sin * _scale;
-        // The weight rides over the foot on the ground: the body drifts to that side, the pelvis dips on
-        // the other and turns against the shoulders, and the head keeps looking where it is going.
+        // The weight rides over the foot on the ground: the body drifts to that side and the pelvis tips,
+        // while the head keeps looking where it is going against the shoulders' swing.
         float walkSway = moving * (1f - 0.6f * run);
         p.BodyX = walkSway * 0.022f * sin * _scale;
         p.HipRoll = walkSway * 3f * sin;
-        p.HipYaw = -moving * Lerp(5f, 8f, run) * sin;
-        p.SpineRoll = -walkSway * 2f * sin;
         p.SpinePitch = Lerp(1.5f * breath, Lerp(3f, 13f, run), moving);
-        // The spine turns from the pelvis, so it undoes the pelvis' turn to swing the shoulders the other way.
-        p.SpineYaw = moving * 6f * sin - p.HipYaw;
-        p.HeadYaw = -moving * 6f * sin * 0.6f;
+        p.SpineYaw = moving * 6f * sin;
+        p.HeadYaw = -p.SpineYaw * 0.6f;
         p.HeadPitch = Lerp(-1f * breath, -run * 6f, moving);
         p.LSwing = moving * -armAmp * sin;
         p.RSwing = moving * armAmp * sin;
@@ -830,7 +830,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         float w = Envelope(t, Durations.KneelDown, Durations.KneelHold, Durations.KneelHold + Durations.KneelUp);
         if (w <= 0f) return;
         // Right foot planted in front, left knee on the ground, hands raised.
-        Mix(ref p.BodyY, -0.44f * _scale, w); Mix(ref p.BodyX, 0f, w); Mix(ref p.HipRoll, 0f, w); Mix(ref p.HipYaw, 0f, w);
+        Mix(ref p.BodyY, -0.44f * _scale, w); Mix(ref p.BodyX, 0f, w); Mix(ref p.HipRoll, 0f, w);
         Mix(ref p.RHip, 90f, w); Mix(ref p.RKnee, 90f, w); Mix(ref p.RAnkle, 0f, w);
         Mix(ref p.LHip, 0f, w); Mix(ref p.LKnee, 90f, w); Mix(ref p.LAnkle, -40f, w);
         Mix(ref p.SpinePitch, 0f, w); Mix(ref p.SpineYaw, 0f, w); Mix(ref p.HeadPitch, 8f, w);
@@ -847,7 +847,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
     private void Apply(in Pose p)
     {
         Body.LocalPosition = _bodyRest + new Vector3(p.BodyX, p.BodyY, 0);
-        Hips.LocalRotation = Euler(p.HipYaw, 0f, p.HipRoll);
+        Hips.LocalRotation = AboutZ(p.HipRoll);
         Spine.LocalRotation = Euler(p.SpineYaw, p.SpinePitch, p.SpineRoll);
         Head.LocalRotation = Euler(p.HeadYaw, p.HeadPitch, p.HeadRoll);
         ShoulderL.LocalRotation = Euler(p.LTwist, -p.LSwing, p.LAbduct);
@@ -870,6 +870,13 @@ public sealed class CharacterRig : Component, ILateFrameTick
         if (yaw != 0f) { var (sy, cy) = MathF.SinCos(yaw * Rad * 0.5f); q = new Quaternion(0, sy, 0, cy) * q; }
         if (roll != 0f) { var (sr, cr) = MathF.SinCos(roll * Rad * 0.5f); q *= new Quaternion(0, 0, sr, cr); }
         return q;
+    }
+
+    private static Quaternion AboutZ(float deg)
+    {
+        if (deg == 0f) return Quaternion.Identity;
+        var (s, c) = MathF.SinCos(deg * Rad * 0.5f);
+        return new Quaternion(0, 0, s, c);
     }
 
     private static Quaternion AboutX(float deg)
