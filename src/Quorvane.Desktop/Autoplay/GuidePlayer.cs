@@ -191,7 +191,7 @@ public sealed class GuidePlayer
         // The phone marks the order to open with a hand of its own inside the message.
         if (CustomerDemandManager.Instance is { } cdm)
             foreach (var entry in cdm.Entries)
-                if (entry.handImg is { ActiveInHierarchy: true } && entry.GetComponent<UiButton>() is { } eb)
+                if (entry.handImg is { ActiveInHierarchy: true } && entry.GetComponent<UiButton>() is { } eb && Uncovered(eb))
                     list.Add(eb);
         return list;
     }
@@ -200,15 +200,23 @@ public sealed class GuidePlayer
     {
         var sb = new StringBuilder();
         sb.Append(SceneIndex).Append('|').Append(Instruction()).Append('|').Append(PanelText()).Append('|');
-        foreach (var b in PointedAt()) sb.Append(b.Owner.Name).Append(',');
+        foreach (var b in PointedAt()) sb.Append(Label(b)).Append(',');
         return sb.ToString();
+    }
+
+    // A shop row's buttons share their names: the row says which.
+    private static string Label(UiButton b)
+    {
+        for (var o = b.Owner.Parent; o is not null; o = o.Parent)
+            if (o.Name.StartsWith("Row_", StringComparison.Ordinal)) return o.Name[4..] + " " + b.Owner.Name;
+        return b.Owner.Name;
     }
 
     private void NameStep()
     {
         _stepNo++;
         string ins = Instruction(), panel = PanelText();
-        var hands = string.Join(", ", PointedAt().Select(b => b.Owner.Name));
+        var hands = string.Join(", ", PointedAt().Select(Label));
         int day = GameManager.instance?.CurrentDay() ?? 0;
         string what = panel.Length > 0 ? "panel-" + Slug(panel) : ins.Length > 0 ? Slug(ins) : SceneLabel();
         if (hands.Length > 0) what += "-at-" + Slug(hands);
@@ -462,20 +470,20 @@ public sealed class GuidePlayer
 
     private static bool Live(UiButton b) => b.IsActiveAndEnabled && b.Interactable && b.CanTap;
 
+    private bool Uncovered(UiButton b) => ScreenPoint(b) is { } at && ReferenceEquals(_ui.HitTest(at)?.GetComponentInParent<UiButton>(), b);
+
+    private static System.Numerics.Vector2? ScreenPoint(UiButton b) =>
+        b.Owner.GetComponent<UiRect>() is { } rect && b.Owner.GetComponentInParent<UiCanvas>() is { } canvas ? rect.Box.Center * canvas.Scale : null;
+
     /// <summary>A tap at the button's middle on the screen, through the same way as the mouse: refused when covered.</summary>
     private bool Tap(UiButton b)
     {
         if (!Live(b)) return false;
-        var rect = b.Owner.GetComponent<UiRect>();
-        var canvas = b.Owner.GetComponentInParent<UiCanvas>();
-        if (rect is null || canvas is null) return false;
-        var at = rect.Box.Center * canvas.Scale;
-        var hit = _ui.HitTest(at);
-        if (!ReferenceEquals(hit?.GetComponentInParent<UiButton>(), b)) return false;
+        if (ScreenPoint(b) is not { } at || !Uncovered(b)) return false;
         _ui.PointerDown(at);
         _ui.PointerUp(at);
         _sinceAct = 0;
-        _say($"guide:   tap {b.Owner.Name}");
+        _say($"guide:   tap {Label(b)}");
         return true;
     }
 

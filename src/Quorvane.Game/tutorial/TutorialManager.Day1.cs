@@ -159,7 +159,6 @@ public sealed partial class TutorialManager
     public void AfterSowingSeed()
     {
         ShowTutMsg("Grab the watering can from the table and water the soil");
-        On(WaterBtnHand, true);
         On(pickWaterHand, true);
         On(WaterCanMarker, true);
         // The line goes with the step: to the can on the table, back to the pot, to the table again.
@@ -175,6 +174,8 @@ public sealed partial class TutorialManager
         CanDropObj = false;
         On(WaterCanMarker, false);
         On(pickWaterHand, false);
+        // Only now: the pot offers Water to empty hands too, where pressing it does nothing.
+        On(WaterBtnHand, true);
         LineTo(PlantBuyGlow);
         if (CrntPlant is not null) CrntPlant.growthSpeed = GuidedGrowthSpeed;
         Retarget();

@@ -30,6 +30,9 @@ public sealed class SplinePath : Component
 
     public IReadOnlyList<Vector3> Waypoints => _waypoints;
 
+    // Sampled when the scene goes live, not when the first car takes the route mid-play.
+    protected internal override void OnFirstActivation() => EnsureBuilt();
+
     public void SetWaypoints(IEnumerable<Vector3> localPoints)
     {
         _waypoints.Clear();

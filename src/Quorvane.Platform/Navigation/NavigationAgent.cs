@@ -39,7 +39,13 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>Agents whose path is asked for and not yet worked out.</summary>
     public int Waiting => _waiting.Count;
 
-    internal void Add(NavigationAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
+    internal void Add(NavigationAgent a)
+    {
+        if (_agents.Contains(a)) return;
+        _agents.Add(a);
+        // Room for every agent to wait at once, made now rather than when a crowd asks together.
+        _waiting.EnsureCapacity(_agents.Count);
+    }
     internal void Remove(NavigationAgent a) => _agents.Remove(a);
 
     internal void Enqueue(NavigationAgent a) => _waiting.Enqueue(a);
@@ -72,7 +78,8 @@ public sealed class NavigationSystem : IEngineSystem
 /// </summary>
 public sealed class NavigationAgent : Component
 {
-    private readonly List<Vector3> _corners = new();
+    // Room for a walk across town, so new paths do not grow the list in play.
+    private readonly List<Vector3> _corners = new(48);
     private Vector3 _destination;
     private int _next;
     private bool _wantPath;

@@ -81,7 +81,71 @@ internal sealed class StaticGrid
     /// <summary>The filed cells with their keys (<see cref="Key"/>: x in the high half, z in the low).</summary>
     public Dictionary<long, List<Collider>> CellMap => _cells;
 
-    public bool TryGetCell(int x, int z, out List<Collider> list) => _cells.TryGetValue(Key(x, z), out list!);
+    // The cells in use are also kept in a flat window over the ground they cover, read by index rather
+    // than by hashing: queries look cells up thousands of times a frame. Cells past the window's largest
+    // size (a collider flung far off) are found in the dictionary.
+    private const long MaxWindowCells = 1 << 18;
+    private List<Collider>?[] _window = Array.Empty<List<Collider>?>();
+    private int _wx, _wz, _ww, _wh;
+    private int _outside;
+
+    private bool InWindow(int x, int z, out int index)
+    {
+        int dx = x - _wx, dz = z - _wz;
+        if ((uint)dx < (uint)_ww && (uint)dz < (uint)_wh) { index = dx * _wh + dz; return true; }
+        index = 0;
+        return false;
+    }
+
+    public bool TryGetCell(int x, int z, out List<Collider> list)
+    {
+        if (InWindow(x, z, out int i))
+        {
+            list = _window[i]!;
+            return list is not null;
+        }
+        if (_outside == 0) { list = null!; return false; }
+        return _cells.TryGetValue(Key(x, z), out list!);
+    }
+
+    private void CellMade(int x, int z, List<Collider> list)
+    {
+        if (!InWindow(x, z, out int i))
+        {
+            Widen(x, z);
+            if (!InWindow(x, z, out i)) { _outside++; return; }
+        }
+        _window[i] = list;
+    }
+
+    private void CellGone(int x, int z)
+    {
+        if (InWindow(x, z, out int i)) _window[i] = null;
+        else _outside--;
+    }
+
+    /// <summary>Grow the window to take in cell (x, z) with room around it, so a town filing in grows it a few times only.</summary>
+    private void Widen(int x, int z)
+    {
+        long x0 = x, x1 = x, z0 = z, z1 = z;
+        if (_ww > 0)
+        {
+            x0 = Math.Min(x0, _wx); x1 = Math.Max(x1, _wx + _ww - 1L);
+            z0 = Math.Min(z0, _wz); z1 = Math.Max(z1, _wz + _wh - 1L);
+        }
+        long padX = Math.Max(8, (x1 - x0 + 1) / 2), padZ = Math.Max(8, (z1 - z0 + 1) / 2);
+        x0 -= padX; x1 += padX; z0 -= padZ; z1 += padZ;
+        long w = x1 - x0 + 1, h = z1 - z0 + 1;
+        if (w * h > MaxWindowCells) return;
+        _wx = (int)x0; _wz = (int)z0; _ww = (int)w; _wh = (int)h;
+        _window = new List<Collider>?[w * h];
+        _outside = 0;
+        foreach (var (key, list) in _cells)
+        {
+            if (InWindow((int)(key >> 32), (int)key, out int i)) _window[i] = list;
+            else _outside++;
+        }
+    }
 
     public void Add(Collider c, in Bounds3 b)
     {
@@ -93,8 +157,11 @@ internal sealed class StaticGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(_listCapacity);
+                if (!TryGetCell(x, z, out var list))
+                {
+                    _cells[Key(x, z)] = list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(_listCapacity);
+                    CellMade(x, z, list);
+                }
                 list.Add(c);
             }
     }
@@ -122,10 +189,14 @@ internal sealed class StaticGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                long key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var list)) continue;
+                if (!TryGetCell(x, z, out var list)) continue;
                 list.Remove(c);
-                if (list.Count == 0) { _cells.Remove(key); _spare.Push(list); }
+                if (list.Count == 0)
+                {
+                    _cells.Remove(Key(x, z));
+                    CellGone(x, z);
+                    _spare.Push(list);
+                }
             }
     }
 }

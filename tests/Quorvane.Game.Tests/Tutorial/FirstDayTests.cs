@@ -76,6 +76,10 @@ public class FirstDayTests
         // Only the can may be taken now.
         g.AimAt(g.Game.Cutter!);
         Assert.False(g.Offered(BtnType.Pick_Cutter));
+        // The pot offers Water to empty hands too: no hand on it before the can is in hand.
+        g.AimAt(pot.Owner);
+        Assert.True(g.Offered(BtnType.Watering_Btn));
+        Assert.False(g.HandShown(t.WaterBtnHand));
         g.AimAt(g.Game.WaterCan!);
         g.Tap(BtnType.Pick_WaterCan);
         g.Run(1.2f);
@@ -83,6 +87,7 @@ public class FirstDayTests
         g.AimAt(g.Host.Find("Storage Table"));
         Assert.False(g.Offered(BtnType.Place_ObjBtn));
         g.AimAt(pot.Owner);
+        Assert.True(g.HandShown(t.WaterBtnHand));
         g.Tap(BtnType.Watering_Btn);
         g.RunUntil(() => !pot.IsWatering && !g.Game.DisableRay, "the watering ends");
         Says("Place the watering can back on the table");

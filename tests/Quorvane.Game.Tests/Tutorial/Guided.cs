@@ -125,6 +125,10 @@ public sealed class Guided : IDisposable
         Step(2);
         Tap(BtnType.EnterCar);
         Run(1f);
+        // Seated: what led to the car is gone, the customer's place is marked.
+        Assert.False(Tut.MyVanGlow!.ActiveInHierarchy, "the car's glow stays on after getting in");
+        Assert.False(Tut.VanMarker!.ActiveInHierarchy, "the car's marker stays on after getting in");
+        Assert.False(Tut.NavmeshPathDraw!.Owner.ActiveInHierarchy, "the line to the car stays on after getting in");
         Tap(BtnType.ExitCar);
         Run(1f);
         // A passer-by may step in between, as in play: look again until the customer is the one faced.

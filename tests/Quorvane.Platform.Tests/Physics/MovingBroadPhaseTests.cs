@@ -93,6 +93,13 @@ public class MovingBroadPhaseTests
                 else p += new Vector3(rng.Range(-0.4f, 0.4f) + 0.001f, 0, rng.Range(-0.4f, 0.4f));
                 o.Transform.Position = p;
             }
+            // Two of them flung far off together, past where the grid keeps its cells at hand, and back.
+            if (step == 30 || step == 60)
+            {
+                movers[0].Transform.Position = new Vector3(-1e6f + step, 1, 5000);
+                movers[1].Transform.Position = new Vector3(-1e6f + step + 1, 1, 5000);
+            }
+            if (step == 75) movers[1].Transform.Position = new Vector3(3, 1, 3);
             t.Host.Step();
             for (int i = 0; i < all.Count; i++)
                 for (int j = i + 1; j < all.Count; j++)
@@ -107,5 +114,39 @@ public class MovingBroadPhaseTests
         }
         Assert.True(touching > 5000, $"only {touching} touching pairs seen");
         Assert.True(mismatches == 0, string.Join("; ", first));
+    }
+
+    // Still colliders are only looked at again when their transform or shape says it changed: moved
+    // through a parent, moved twice before a step, or resized, each must still count.
+    [Fact]
+    public void A_still_collider_moved_through_its_parent_or_resized_is_met_where_it_is_now()
+    {
+        var log = new List<string>();
+        using var t = new PhysicsScene(s =>
+        {
+            Box(s, "zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+            var holder = s.CreateObject("holder");
+            var ball = Ball(s, "ball", new Vector3(10, 1, 0), 0.5f);
+            ball.Owner.Transform.SetParent(holder.Transform);
+            Ball(s, "far", new Vector3(0, 1, 20), 0.5f);
+        });
+        t["zone"].AddComponent(new TriggerLog { Into = log });
+        for (int i = 0; i < 3; i++) t.Host.Step();
+        Assert.Empty(log);
+
+        var holder = t["holder"].Transform;
+        holder.Position = new Vector3(-5, 0, 0);
+        holder.Position = new Vector3(-10, 0, 0);   // twice before the step: the second tells nobody
+        t.Host.Step();
+        Assert.Equal(new[] { "zone+ball" }, log);
+
+        // Standing still long enough to be filed as still again, then the zone grows to the far ball.
+        for (int i = 0; i < 200; i++) t.Host.Step();
+        Assert.Equal(0, t.World.MovingCount);
+        ((BoxCollider)t["zone"].GetComponent<BoxCollider>()!).Size = new Vector3(2, 2, 42);
+        t.Host.Step();
+        Assert.Equal(new[] { "zone+ball", "zone+far" }, log);
+        Assert.True(t.World.Raycast(new Vector3(0, 1, -30), Vector3.UnitZ, 15f, Layers.All, out var hit, includeTriggers: true));
+        Assert.Equal("zone", hit.Object.Name);
     }
 }
