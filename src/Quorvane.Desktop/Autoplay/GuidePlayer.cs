@@ -393,7 +393,8 @@ public sealed class GuidePlayer
         var flat = Flat(to);
         if (flat.LengthSquared() < 1e-4f) return;
         float yaw = Rotations.HeadingOf(flat);
-        float pitch = MathF.Atan2(-to.Y, flat.Length()) * 180f / MathF.PI - cam.LookDownTilt;
+        // No steeper than a player looks down at a pot at their feet: the forgiving aim takes it from there.
+        float pitch = Math.Clamp(MathF.Atan2(-to.Y, flat.Length()) * 180f / MathF.PI - cam.LookDownTilt, -10f, 28f);
         float turn = Wrap(yaw - cam.Yaw);
         Input.Look = new Vector2(-Math.Clamp(turn * 0.25f, -6f, 6f), Math.Clamp((cam.Pitch - pitch) * 0.25f, -4f, 4f));
     }
