@@ -343,6 +343,7 @@ public sealed class DesktopHost : IDisposable
         if (_coverThisFrame)
         {
             _coverThisFrame = false;
+            _world.DrawOtherLight(Engine, w, h);
             _picture.PutBack(Background);
         }
         // The next frame may bring the loaded scene in: keep this picture to show over its first frame.

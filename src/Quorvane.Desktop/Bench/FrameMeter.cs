@@ -75,6 +75,7 @@ public sealed class FrameMeter
             long methods0 = shown ? 0 : System.Runtime.JitInfo.GetCompiledMethodCount();
             if (i == warmup) { host.Engine.Timings = _probe; _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+            double cpu0 = ThreadCpuMs();
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Update(step);
@@ -112,7 +113,9 @@ public sealed class FrameMeter
             else if (i >= 60)
             {
                 WorstAfterFirstSecondMs = Math.Max(WorstAfterFirstSecondMs, Ms(t1 - t0));
-                NoteSlow(new SlowFrame(i, Ms(t1 - t0), Ms(u1 - t0), host.LastWorldMs, host.LastUiMs, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2));
+                var f = new SlowFrame(i, Ms(t1 - t0), ThreadCpuMs() - cpu0, Ms(u1 - t0), host.LastWorldMs, host.LastUiMs, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
+                Keep(_slowest, f, ByClock);
+                Keep(_busiest, f, ByThread);
             }
             if (i < warmup) continue;
             int k = i - warmup;
@@ -139,30 +142,55 @@ public sealed class FrameMeter
     }
 
     /// <summary>A frame after the first second, in parts, with the collections that ran in it.</summary>
-    public readonly record struct SlowFrame(int Index, double Ms, double UpdateMs, double WorldMs, double UiMs, int Collections, int FullCollections);
+    /// <remarks><see cref="CpuMs"/> is the game thread's own processor time: on a busy machine a frame can
+    /// take long only because the thread waited for a core, and this tells that apart from a frame that had
+    /// more to do (0 where the system cannot say).</remarks>
+    public readonly record struct SlowFrame(int Index, double Ms, double CpuMs, double UpdateMs, double WorldMs, double UiMs, int Collections, int FullCollections);
 
     private const int SlowKept = 5;
-    private readonly List<SlowFrame> _slowest = new(SlowKept + 1);
+    private readonly List<SlowFrame> _slowest = new(SlowKept + 1), _busiest = new(SlowKept + 1);
 
     /// <summary>The slowest frames after the first second, slowest first.</summary>
     public IReadOnlyList<SlowFrame> Slowest => _slowest;
 
-    private void NoteSlow(SlowFrame f)
+    private static void Keep(List<SlowFrame> list, SlowFrame f, Func<SlowFrame, double> by)
     {
-        if (_slowest.Count == SlowKept && f.Ms <= _slowest[^1].Ms) return;
+        if (list.Count == SlowKept && by(f) <= by(list[^1])) return;
         int at = 0;
-        while (at < _slowest.Count && _slowest[at].Ms >= f.Ms) at++;
-        _slowest.Insert(at, f);
-        if (_slowest.Count > SlowKept) _slowest.RemoveAt(SlowKept);
+        while (at < list.Count && by(list[at]) >= by(f)) at++;
+        list.Insert(at, f);
+        if (list.Count > SlowKept) list.RemoveAt(SlowKept);
     }
 
-    /// <summary>The slowest frames after the first second, one line.</summary>
+    private static readonly Func<SlowFrame, double> ByClock = f => f.Ms, ByThread = f => f.CpuMs;
+
+    /// <summary>The slowest frames after the first second by the clock, and by the game thread's own work.</summary>
     public void PrintSlowest(string tag)
     {
+        Console.WriteLine($"{tag}: slowest frames after the first second: {Describe(_slowest)}");
+        if (ThreadCpuMs() > 0) Console.WriteLine($"{tag}: busiest frames of the game thread after the first second: {Describe(_busiest)}");
+    }
+
+    private static string Describe(List<SlowFrame> frames)
+    {
         var line = new System.Text.StringBuilder();
-        foreach (var f in _slowest)
-            line.Append(CultureInfo.InvariantCulture, $"#{f.Index} {f.Ms:0.0} ms (update {f.UpdateMs:0.0}, world {f.WorldMs:0.0}, interface {f.UiMs:0.0}{(f.Collections > 0 ? $", {f.Collections} collections ({f.FullCollections} full)" : "")}); ");
-        Console.WriteLine($"{tag}: slowest frames after the first second: {(line.Length == 0 ? "none" : line.ToString())}");
+        foreach (var f in frames)
+            line.Append(CultureInfo.InvariantCulture, $"#{f.Index} {f.Ms:0.0} ms, game thread busy {f.CpuMs:0.0} ms (update {f.UpdateMs:0.0}, world {f.WorldMs:0.0}, interface {f.UiMs:0.0}{(f.Collections > 0 ? $", {f.Collections} collections ({f.FullCollections} full)" : "")}); ");
+        return line.Length == 0 ? "none" : line.ToString();
+    }
+
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3;
+
+    /// <summary>Processor time of the calling thread, ms; 0 off Linux.</summary>
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -398,7 +398,9 @@ public sealed class WorldRenderer : IDisposable
         _sunDir = sunDir;
 
         if (_walk.StaticSignature != _staticSignature || quality != _staticQuality) RebuildStatic(quality);
-        bool sunShadows = SunShadows = quality > 0 && ShadowStrength(sunDir) > 0.02f && AimShadows(quality, eye, fwd, sunDir);
+        bool wantShadows = quality > 0 && ShadowStrength(sunDir) > 0.02f;
+        if (_otherLight) wantShadows = quality > 0 && !wantShadows;
+        bool sunShadows = SunShadows = wantShadows && AimShadows(quality, eye, fwd, sunDir);
         long t2 = Stopwatch.GetTimestamp();
         BatchMoving(cam, screenH, eye, quality, sunShadows);
         long t3 = Stopwatch.GetTimestamp();
@@ -408,6 +410,28 @@ public sealed class WorldRenderer : IDisposable
         PassTimes.Add(2, Stopwatch.GetTimestamp() - t3);
         _preparedOk = true;
         return true;
+    }
+
+    private bool _otherLight;
+
+    /// <summary>
+    /// Draw the world once more as the other half of the day would: sun shadows on if they are off now
+    /// (or off if on), lamp light at night. The software renderer prepares its programs for each way of
+    /// drawing at first use, a stall of tens of milliseconds; done in a frame nobody sees (a scene's
+    /// first), dusk and sunrise do not stall later. The picture it leaves is to be covered.
+    /// </summary>
+    public void DrawOtherLight(Engine engine, int screenW, int screenH)
+    {
+        _otherLight = true;
+        try
+        {
+            if (Prepare(engine, screenW, screenH)) Draw(engine, 0f, screenW, screenH);
+        }
+        finally
+        {
+            _otherLight = false;
+            _prepared = false;
+        }
     }
 
     /// <summary>Draw the world into the current frame. Returns false when no camera is shown.</summary>
@@ -426,6 +450,7 @@ public sealed class WorldRenderer : IDisposable
         float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
         var sunDir = _sunDir;
         bool sunShadows = SunShadows;
+        long s0 = Stopwatch.GetTimestamp();
         _sky.Paint(settings, camera, screenW, screenH, cam.FieldOfView, dt, quality, _towardsSun, _sunRgba, _softDisc);
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
@@ -438,6 +463,25 @@ public sealed class WorldRenderer : IDisposable
         var fogColor = ToVec(Mul(settings.FogColor, settings.SkyTint));
         var fogRange = new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale);
         foreach (var program in _programs) program.SetScene(sunDir, _sunCol, ambient, sky, groundLight, eye, fogColor, fogRange, Math.Clamp(settings.NightGlow, 0f, 1f));
+
+        // Moving shapes first: the people and cars near the camera hide more of the scenery behind them
+        // than the scenery hides of them, and what is hidden before it is drawn is never shaded.
+        long m0 = Stopwatch.GetTimestamp();
+        for (int k = 0; k < _moving.Length; k++)
+        {
+            var batch = _moving[k];
+            var program = _programs[k % PatternCount];
+            bool first = true;
+            for (int c = 0; c <= batch.Used; c++)
+            {
+                var chunk = batch.Chunks[c];
+                if (chunk.Builder.VertexCount == 0) continue;
+                if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
+                Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
+            }
+        }
+        long m1 = Stopwatch.GetTimestamp();
+        PassTimes.Add(3, m1 - m0);
 
         // Static scenery, one program at a time; plain scenery (buildings, props) first and near chunks
         // before far ones, so what stands in front hides the rest before it is shaded.
@@ -459,22 +503,8 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
-        // Moving shapes, placed before the shadow pass.
-        long m0 = Stopwatch.GetTimestamp();
-        for (int k = 0; k < _moving.Length; k++)
-        {
-            var batch = _moving[k];
-            var program = _programs[k % PatternCount];
-            bool first = true;
-            for (int c = 0; c <= batch.Used; c++)
-            {
-                var chunk = batch.Chunks[c];
-                if (chunk.Builder.VertexCount == 0) continue;
-                if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
-                Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
-            }
-        }
-        PassTimes.Add(3, Stopwatch.GetTimestamp() - m0);
+        long m2 = Stopwatch.GetTimestamp();
+        PassTimes.Add(5, (m0 - s0) + (m2 - m1));
         PassTimes.Frames++;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
@@ -508,6 +538,7 @@ public sealed class WorldRenderer : IDisposable
         _particles.Draw(camera, _softDisc);
 
         Raylib.EndMode3D();
+        PassTimes.Add(6, Stopwatch.GetTimestamp() - m2);
 
         if (cam.ShowsWorldLabels)
         {
@@ -698,7 +729,7 @@ public sealed class WorldRenderer : IDisposable
     private void DrawGlows(RenderSettings settings, Vector3 eye)
     {
         float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
-        if (glow < 0.01f || _walk.Glows.Count == 0) return;
+        if ((glow < 0.01f && !_otherLight) || _walk.Glows.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -804,7 +835,7 @@ public sealed class WorldRenderer : IDisposable
     private void DrawHalos(RenderSettings settings, Camera3D camera)
     {
         float glow = Math.Clamp(settings.NightGlow, 0f, 1f);
-        if (glow < 0.01f || _halos.Count == 0) return;
+        if ((glow < 0.01f && !_otherLight) || _halos.Count == 0) return;
         var fwd = Vector3.Normalize(camera.Target - camera.Position);
         var right = Vector3.Normalize(Vector3.Cross(fwd, camera.Up));
         var up = Vector3.Cross(right, fwd);
@@ -853,6 +884,7 @@ public sealed class WorldRenderer : IDisposable
             // Characters and cars stand on whatever is under their origin (road, pavement, floor),
             // so the disc sits just above their own feet.
             float r = b.Radius;
+            if (!_frustum.Sees(p, r)) continue;
             float a = b.Opacity * fade;
             Rlgl.Color4ub(20, 14, 30, (byte)Math.Clamp(a * 255f, 0, 255));
             GroundQuad(p.X, p.Y + 0.025f, p.Z, r);
@@ -961,7 +993,7 @@ public sealed class WorldRenderer : IDisposable
 /// <summary>Parts of the world pass, stopwatch ticks added up since the last reset.</summary>
 public sealed class WorldPassTimes
 {
-    public static readonly string[] Names = { "gather the scene", "moving shapes placed and uploaded", "sun's depth picture", "moving shapes drawn", "of the placing, uploading" };
+    public static readonly string[] Names = { "gather the scene", "moving shapes placed and uploaded", "sun's depth picture", "moving shapes drawn", "of the placing, uploading", "sky and static scenery drawn", "ground, outlines, blob shadows, lines, particles" };
     private readonly long[] _ticks = new long[Names.Length];
     public int Frames { get; internal set; }
 

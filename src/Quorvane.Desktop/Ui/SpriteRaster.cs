@@ -18,16 +18,41 @@ public sealed class SpriteRaster : IDisposable
     private float[]? _scratch;
     private byte[]? _pixels;
 
+    private readonly SpriteAhead _ahead = new(Size);
+
     public Texture2D Get(Sprite sprite)
     {
         if (_cache.TryGetValue(sprite, out var tex)) return tex;
-        // Pictures first shown mid-play reuse one pair of buffers (1.3 MB a picture otherwise).
-        _scratch ??= new float[Size * Size * 4];
-        _pixels ??= new byte[Size * Size * 4];
-        Rasterise(sprite, Size, _scratch, _pixels);
-        tex = Upload(_pixels, Size);
+        if (_ahead.TryTake(sprite, out var made))
+        {
+            tex = Upload(made, Size);
+            _ahead.Return(made);
+        }
+        else
+        {
+            _ahead.Drop(sprite);
+            // Pictures first shown mid-play reuse one pair of buffers (1.3 MB a picture otherwise).
+            _scratch ??= new float[Size * Size * 4];
+            _pixels ??= new byte[Size * Size * 4];
+            Rasterise(sprite, Size, _scratch, _pixels);
+            tex = Upload(_pixels, Size);
+        }
         _cache[sprite] = tex;
         return tex;
+    }
+
+    /// <summary>Have the picture made off the game thread, to be uploaded before it is first shown.</summary>
+    public void Ahead(Sprite sprite)
+    {
+        if (!_cache.ContainsKey(sprite)) _ahead.Ask(sprite);
+    }
+
+    /// <summary>Upload one picture made ahead, if one is ready: about a millisecond, so once a frame.</summary>
+    public void UploadAhead()
+    {
+        if (!_ahead.TryTakeAny(out var sprite, out var pixels)) return;
+        if (!_cache.ContainsKey(sprite)) _cache[sprite] = Upload(pixels, Size);
+        _ahead.Return(pixels);
     }
 
     /// <summary>Premultiplication-free RGBA8, shapes composited in order (later on top).</summary>
@@ -38,7 +63,7 @@ public sealed class SpriteRaster : IDisposable
         return bytes;
     }
 
-    private static void Rasterise(Sprite sprite, int size, float[] buf, byte[] bytes)
+    internal static void Rasterise(Sprite sprite, int size, float[] buf, byte[] bytes)
     {
         Array.Clear(buf);
         float px = 1f / size;
@@ -164,6 +189,7 @@ public sealed class SpriteRaster : IDisposable
 
     public void Dispose()
     {
+        _ahead.Dispose();
         foreach (var t in _cache.Values) Raylib.UnloadTexture(t);
         _cache.Clear();
     }

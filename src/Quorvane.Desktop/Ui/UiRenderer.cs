@@ -37,18 +37,19 @@ public sealed partial class UiRenderer : IDisposable
     public FontSet Fonts => _fonts;
 
     /// <summary>
-    /// Rasterise the pictures and font sizes a scene's shown interface starts with, so its first frame
-    /// does not (each picture and each size costs milliseconds).
+    /// Make the pictures and font sizes of a scene's interface before its first frame (each costs
+    /// milliseconds): those shown at once here, those of hidden panels off the game thread (pictures) or
+    /// here too (font sizes, a handful), so a panel's first showing does not stall a frame.
     /// </summary>
     public void Warm(Platform.Scene.Scene scene, Vector2 screen, float interfaceScale)
     {
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) WarmObject(roots[i], null, screen, interfaceScale);
+        for (int i = 0; i < roots.Count; i++) WarmObject(roots[i], null, true, screen, interfaceScale);
     }
 
-    private void WarmObject(SceneObject o, float? scale, Vector2 screen, float interfaceScale)
+    private void WarmObject(SceneObject o, float? scale, bool shown, Vector2 screen, float interfaceScale)
     {
-        if (!o.ActiveSelf) return;
+        shown &= o.ActiveSelf;
         if (o.GetComponent<UiCanvas>() is { } canvas)
         {
             float s = Math.Min(screen.Y / canvas.ReferenceHeight, screen.X / canvas.ReferenceWidth) * interfaceScale;
@@ -56,11 +57,15 @@ public sealed partial class UiRenderer : IDisposable
         }
         if (scale is { } k)
         {
-            if (o.GetComponent<UiImage>() is { Enabled: true, Sprite: { } sprite }) _sprites.Get(sprite);
-            if (o.GetComponent<UiText>() is { Enabled: true } text && text.Text.Length > 0 && text.FontSize * k >= 1f) _fonts.Get(text.FontSize * k, text.Bold);
+            if (o.GetComponent<UiImage>() is { Sprite: { } sprite } image)
+            {
+                if (shown && image.Enabled) _sprites.Get(sprite);
+                else _sprites.Ahead(sprite);
+            }
+            if (o.GetComponent<UiText>() is { } text && text.Text.Length > 0 && text.FontSize * k >= 1f) _fonts.Get(text.FontSize * k, text.Bold);
         }
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) WarmObject(t.Children[i].Owner, scale, screen, interfaceScale);
+        for (int i = 0; i < t.ChildCount; i++) WarmObject(t.Children[i].Owner, scale, shown, screen, interfaceScale);
     }
     public int TextLayoutBuilds { get; private set; }
 
@@ -83,6 +88,7 @@ public sealed partial class UiRenderer : IDisposable
         }
         SetScissor(null);
         if (_frame % 600 == 0) Prune();
+        _sprites.UploadAhead();
     }
 
     private void DrawObject(SceneObject o, float scale, UiBox canvasBox, Rectangle parentPx, Rgba tint)
