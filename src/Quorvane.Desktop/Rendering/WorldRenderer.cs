@@ -142,6 +142,8 @@ public sealed class WorldRenderer : IDisposable
     private bool[] _figureHidden = new bool[256];
     // A figure's parts may reach past its sphere (a raised arm, a long load): hidden only well outside it.
     private const float HiddenMargin = 1.5f;
+    // Metres beyond its sphere a figure's parts may reach; at least HiddenMargin's half of any figure's radius.
+    private const float FigureSpill = 2f;
 
     private void ChooseFullFigures(Vector3 eye, bool sunShadows)
     {
@@ -225,7 +227,7 @@ public sealed class WorldRenderer : IDisposable
         SkippedTiny = tiny;
         DrawnMoving = drawn;
         MovingVertices = vertices;
-        PassTimes.AddFigures(_figures.Full, _figures.Coarse, vertices);
+        PassTimes.AddFigures(_figures.Full, _figures.Coarse, vertices, _walk.PassedOver, _walk.Groups.Count);
         PassTimes.Add(4, Stopwatch.GetTimestamp() - placed);
     }
 
@@ -370,17 +372,17 @@ public sealed class WorldRenderer : IDisposable
         if (cam is null) return false;
         var settings = RenderSettings.Of(engine);
         int quality = _quality = Math.Clamp(settings.QualityLevel, 0, 2);
-        long t0 = Stopwatch.GetTimestamp();
-        _walk.Gather(engine);
-        long t1 = Stopwatch.GetTimestamp();
-        _programs = _programSets[quality];
-
         var camT = cam.Transform;
         var eye = camT.Position;
         var fwd = camT.Forward;
         Camera = new Camera3D(eye, eye + fwd, camT.Up, cam.FieldOfView, CameraProjection.Perspective);
         float drawDistance = _drawDistance = Math.Min(settings.DrawDistance, cam.Far);
         _frustum = new Frustum(eye, fwd, camT.Up, cam.FieldOfView, screenH > 0 ? screenW / (float)screenH : 1f, drawDistance);
+        long t0 = Stopwatch.GetTimestamp();
+        // Figures well out of view (further than a shadow could reach into it) are not walked through.
+        _walk.Gather(engine, _frustum, CastMargin + FigureSpill);
+        long t1 = Stopwatch.GetTimestamp();
+        _programs = _programSets[quality];
 
         var sunDir = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.3f));
         _sunCol = new Vector3(1f, 0.96f, 0.86f);
@@ -450,6 +452,7 @@ public sealed class WorldRenderer : IDisposable
         float fogScale = quality switch { 0 => 0.55f, 1 => 0.8f, _ => 1f };
         var sunDir = _sunDir;
         bool sunShadows = SunShadows;
+        long s0 = Stopwatch.GetTimestamp();
         _sky.Paint(settings, camera, screenW, screenH, cam.FieldOfView, dt, quality, _towardsSun, _sunRgba, _softDisc);
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
@@ -462,6 +465,25 @@ public sealed class WorldRenderer : IDisposable
         var fogColor = ToVec(Mul(settings.FogColor, settings.SkyTint));
         var fogRange = new Vector2(settings.FogStart * fogScale, settings.FogEnd * fogScale);
         foreach (var program in _programs) program.SetScene(sunDir, _sunCol, ambient, sky, groundLight, eye, fogColor, fogRange, Math.Clamp(settings.NightGlow, 0f, 1f));
+
+        // Moving shapes first: the people and cars near the camera hide more of the scenery behind them
+        // than the scenery hides of them, and what is hidden before it is drawn is never shaded.
+        long m0 = Stopwatch.GetTimestamp();
+        for (int k = 0; k < _moving.Length; k++)
+        {
+            var batch = _moving[k];
+            var program = _programs[k % PatternCount];
+            bool first = true;
+            for (int c = 0; c <= batch.Used; c++)
+            {
+                var chunk = batch.Chunks[c];
+                if (chunk.Builder.VertexCount == 0) continue;
+                if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
+                Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
+            }
+        }
+        long m1 = Stopwatch.GetTimestamp();
+        PassTimes.Add(3, m1 - m0);
 
         // Static scenery, one program at a time; plain scenery (buildings, props) first and near chunks
         // before far ones, so what stands in front hides the rest before it is shaded.
@@ -483,22 +505,8 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
-        // Moving shapes, placed before the shadow pass.
-        long m0 = Stopwatch.GetTimestamp();
-        for (int k = 0; k < _moving.Length; k++)
-        {
-            var batch = _moving[k];
-            var program = _programs[k % PatternCount];
-            bool first = true;
-            for (int c = 0; c <= batch.Used; c++)
-            {
-                var chunk = batch.Chunks[c];
-                if (chunk.Builder.VertexCount == 0) continue;
-                if (first) { program.UseBakedLook(); program.SetColor(Rgba.White); first = false; }
-                Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
-            }
-        }
-        PassTimes.Add(3, Stopwatch.GetTimestamp() - m0);
+        long m2 = Stopwatch.GetTimestamp();
+        PassTimes.Add(5, (m0 - s0) + (m2 - m1));
         PassTimes.Frames++;
 
         // Ground last, following the camera so it always reaches the fog: what stands on it hides it
@@ -532,6 +540,7 @@ public sealed class WorldRenderer : IDisposable
         _particles.Draw(camera, _softDisc);
 
         Raylib.EndMode3D();
+        PassTimes.Add(6, Stopwatch.GetTimestamp() - m2);
 
         if (cam.ShowsWorldLabels)
         {
@@ -877,6 +886,7 @@ public sealed class WorldRenderer : IDisposable
             // Characters and cars stand on whatever is under their origin (road, pavement, floor),
             // so the disc sits just above their own feet.
             float r = b.Radius;
+            if (!_frustum.Sees(p, r)) continue;
             float a = b.Opacity * fade;
             Rlgl.Color4ub(20, 14, 30, (byte)Math.Clamp(a * 255f, 0, 255));
             GroundQuad(p.X, p.Y + 0.025f, p.Z, r);
@@ -985,19 +995,22 @@ public sealed class WorldRenderer : IDisposable
 /// <summary>Parts of the world pass, stopwatch ticks added up since the last reset.</summary>
 public sealed class WorldPassTimes
 {
-    public static readonly string[] Names = { "gather the scene", "moving shapes placed and uploaded", "sun's depth picture", "moving shapes drawn", "of the placing, uploading" };
+    public static readonly string[] Names = { "gather the scene", "moving shapes placed and uploaded", "sun's depth picture", "moving shapes drawn", "of the placing, uploading", "sky and static scenery drawn", "ground, outlines, blob shadows, lines, particles" };
     private readonly long[] _ticks = new long[Names.Length];
     public int Frames { get; internal set; }
 
     internal void Add(int part, long ticks) => _ticks[part] += ticks;
 
-    private long _full, _coarse, _vertices;
-    internal void AddFigures(int full, int coarse, int vertices) { _full += full; _coarse += coarse; _vertices += vertices; }
-    /// <summary>Mean per frame: figures in view drawn in full, drawn coarse, and moving vertices placed.</summary>
-    public (double Full, double Coarse, double Vertices) MeanFigures =>
-        Frames == 0 ? default : ((double)_full / Frames, (double)_coarse / Frames, (double)_vertices / Frames);
+    private long _full, _coarse, _vertices, _passedOver, _figures;
+    internal void AddFigures(int full, int coarse, int vertices, int passedOver, int figures)
+    {
+        _full += full; _coarse += coarse; _vertices += vertices; _passedOver += passedOver; _figures += figures;
+    }
+    /// <summary>Mean per frame: figures in view drawn in full, drawn coarse, moving vertices placed, figures not walked through, figures gathered.</summary>
+    public (double Full, double Coarse, double Vertices, double PassedOver, double Figures) MeanFigures =>
+        Frames == 0 ? default : ((double)_full / Frames, (double)_coarse / Frames, (double)_vertices / Frames, (double)_passedOver / Frames, (double)_figures / Frames);
 
     public double MeanMs(int part) => Frames == 0 ? 0 : _ticks[part] * 1000.0 / Stopwatch.Frequency / Frames;
 
-    public void Reset() { Array.Clear(_ticks); Frames = 0; _full = _coarse = _vertices = 0; }
+    public void Reset() { Array.Clear(_ticks); Frames = 0; _full = _coarse = _vertices = _passedOver = _figures = 0; }
 }

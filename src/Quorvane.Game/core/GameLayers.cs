@@ -21,6 +21,11 @@ public static class GameLayers
     public const int Traffic = 12;
     /// <summary>The player's own cars, parked or driven.</summary>
     public const int Vehicles = 13;
+    /// <summary>
+    /// A body only the traffic meets, never aimed at: the supply truck's while it drives, when its van box
+    /// (what the player opens) is off.
+    /// </summary>
+    public const int RoadBody = 14;
 
     /// <summary>What the targeting ray can hit: people and the world as well, so they are named and outlined.</summary>
     public static readonly int Targetable = Layers.Bit(Default) | Layers.Bit(Interactable) | Layers.Bit(Pedestrians)
@@ -28,5 +33,5 @@ public static class GameLayers
 
     /// <summary>What stops a car in traffic: anyone on foot and any car.</summary>
     public static readonly int RoadUsers = Layers.Bit(Player) | Layers.Bit(Pedestrians) | Layers.Bit(Officers)
-        | Layers.Bit(Customers) | Layers.Bit(Traffic) | Layers.Bit(Vehicles);
+        | Layers.Bit(Customers) | Layers.Bit(Traffic) | Layers.Bit(Vehicles) | Layers.Bit(RoadBody);
 }

@@ -15,7 +15,7 @@ namespace Quorvane.Game.Presentation;
 public sealed class CarFade : Component, ILateFrameTick
 {
     /// <summary>What the camera looks through rather than being pushed in by: parked, driven and passing cars.</summary>
-    public static readonly int SeeThroughLayers = Layers.Bit(GameLayers.Traffic) | Layers.Bit(GameLayers.Vehicles);
+    public static readonly int SeeThroughLayers = Layers.Bit(GameLayers.Traffic) | Layers.Bit(GameLayers.Vehicles) | Layers.Bit(GameLayers.RoadBody);
 
     public FollowCamera? Camera;
     public float FadedOpacity = 0.25f;
@@ -86,7 +86,9 @@ public sealed class CarFade : Component, ILateFrameTick
 
     private void Mark(Collider c)
     {
+        // The whole car: a body of its own (the supply truck's road body) is a child of it.
         var car = c.Owner;
+        while (car.Parent is { } up && Layers.Contains(SeeThroughLayers, up.Layer)) car = up;
         var look = car.GetComponent<SeeThrough>() ?? car.AddComponent<SeeThrough>();
         if (!_inWay.Contains(look)) _inWay.Add(look);
     }

@@ -154,7 +154,8 @@ public static class BaseBuilder
         Part(crate, ShapeKind.Box, new Vector3(0.8f, 0.45f, 0.8f), new Vector3(0, 0.225f, 0), Wood, SurfacePattern.Stripes);
         var tag = pot.CreateChild("PriceTag");
         tag.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
-        tag.AddComponent(new WorldLabel { Text = $"For sale: {GameManager.PotPrice}", Size = 0.2f, Color = Rgba.Hex("#FFD25A") });
+        var price = tag.AddComponent(new WorldLabel { Text = $"For sale: {GameManager.PotPrice}", Size = 0.2f, Color = Rgba.Hex("#FFD25A") });
+        tag.AddComponent(new LabelWhileUsable { Label = price, Use = box });
 
         var bush = pot.CreateChild("Bush");
         bush.Transform.LocalPosition = new Vector3(0, 0.58f, 0);

@@ -255,6 +255,7 @@ public static class ShopBuilder
         truck.Layer = GameLayers.Traffic;
         var mover = truck.AddComponent<SplineMover>();
         mover.Speed = inPath.Length / ArrivalSeconds;
+        OnTheRoad(truck, mover);
         var label = truck.AddComponent<WorldLabel>();
         label.Text = "Moss & Marrow Supply";
         label.Offset = new Vector3(0, 3.3f, 0);
@@ -323,7 +324,7 @@ public static class ShopBuilder
 
         // What the routes do at their ends is authored here: parked, the van keeps its place across a
         // restart; gone, it waits out of sight for the next delivery.
-        mover.ReachedEnd += path =>
+        void RouteDone(SplinePath path)
         {
             VanStateManager.instance?.PlayWheelsAnim(false);
             if (ReferenceEquals(path, inPath))
@@ -336,11 +337,33 @@ public static class ShopBuilder
                 truck.SetActive(false);
                 VanStateManager.instance?.SaveVanState();
             }
-        };
+        }
+        mover.ReachedEnd += RouteDone;
         // Until the first delivery the truck is away. Its cargo loads when it is first shown; it only
         // ever leaves empty, so a delivery handed over while it is away finds an empty record.
         truck.SetActive(false);
         return (mover, storage, van, wheels.ToArray());
+    }
+
+    /// <summary>The truck keeps to the town cars' rule on the road, with a road body for them to stop for in turn.</summary>
+    private static void OnTheRoad(SceneObject truck, SplineMover mover)
+    {
+        var box = truck.GetComponent<BoxCollider>()!;
+        var body = truck.CreateChild("RoadBody");
+        body.Layer = GameLayers.RoadBody;
+        var bodyBox = body.AddComponent(new BoxCollider { Center = box.Center, Size = box.Size });
+        bodyBox.Enabled = false;
+        // The detector is added after the van's box, which stays the truck's first box (the one opened and saved).
+        float ahead = box.Size.Z / 2f + TrafficBuilder.DetectorReach;
+        truck.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Center = new Vector3(0f, 1f, box.Center.Z + ahead / 2f),
+            Size = new Vector3(box.Size.X - 0.2f, 1.6f, ahead),
+        });
+        var horn = truck.CreateChild("Horn").AddComponent(new Shell.SoundSource { Clip = Shell.SoundLibrary.Effect("Horn") });
+        var traffic = truck.AddComponent(new TrafficCarController { detectionLayers = GameLayers.RoadUsers, mover = mover, _as = horn });
+        truck.AddComponent(new TruckOnRoad { VanBox = box, RoadBody = bodyBox, Traffic = traffic, Mover = mover, Reach = TrafficBuilder.DetectorReach });
     }
 
     private static ShapeRenderer Shape(SceneObject parent, string name, ShapeKind kind, Vector3 size, Vector3 at, Rgba colour, SurfaceKind surface = SurfaceKind.Matte)

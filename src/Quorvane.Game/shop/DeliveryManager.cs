@@ -165,6 +165,13 @@ public sealed class DeliveryManager : Component
         {
             DeliverItems();
             Store.DeleteKey(DELIVERY_SAVE_KEY);
+            // Held up on the road (behind a car, someone standing in its way), the truck is due now all the
+            // same: it is parked as a skip parks it, so its goods can be taken.
+            if (TruckOnItsWayIn)
+            {
+                Log.Info("The supply truck was held up on its way in; it is parked with the goods.");
+                ParkTruck();
+            }
         }
     }
 
@@ -178,6 +185,7 @@ public sealed class DeliveryManager : Component
         VanStateManager.instance?.PlayWheelsAnim(true);
         DeliveryTruck.Enabled = true;
         DeliveryTruck.SetPath(VanInPath);
+        DeliveryTruck.GetComponent<Town.TrafficCarController>()?.Rejoin();
     }
 
     private void DeliverItems()
@@ -200,6 +208,9 @@ public sealed class DeliveryManager : Component
         if (TruckCollider is { } c) c.Enabled = true;
         VanMarker?.SetActive(true);
     }
+
+    /// <summary>The truck is still driving (or waiting) on its arrival route.</summary>
+    public bool TruckOnItsWayIn => DeliveryTruck is { IsActiveAndEnabled: true } m && ReferenceEquals(m.Path, VanInPath) && !m.AtEnd;
 
     public void ReturnTruck()
     {
@@ -231,6 +242,7 @@ public sealed class DeliveryManager : Component
         VanStateManager.instance?.PlayWheelsAnim(true);
         DeliveryTruck.Enabled = true;
         DeliveryTruck.SetPath(VanOutPath);
+        DeliveryTruck.GetComponent<Town.TrafficCarController>()?.Rejoin();
         VanMarker?.SetActive(false);
     }
 
@@ -289,6 +301,11 @@ public sealed class DeliveryManager : Component
         deliveryPanel?.SetActive(false);
         DeliverItems();
         Store.DeleteKey(DELIVERY_SAVE_KEY);
+        ParkTruck();
+    }
+
+    private void ParkTruck()
+    {
         if (DeliveryTruck is not null)
         {
             DeliveryTruck.Stop();

@@ -139,6 +139,24 @@ public sealed class TrafficCarController : Component, IFrameTick, ILateFrameTick
         if (isPaused && _resumeAt < 0) AskResume(force: false);
     }
 
+    /// <summary>
+    /// The mover was sent on a new route (which drives it on at once): it stops again for whatever stands
+    /// in front now, and its wait starts over.
+    /// </summary>
+    public void Rejoin()
+    {
+        _resumeAt = -1;
+        _onRoadSince = Time.TimeExact;
+        _inside.RemoveAll(c => !c.IsActiveAndEnabled);
+        isPaused = _inside.Count > 0;
+        if (isPaused)
+        {
+            mover?.Pause();
+            _pausedSince = Time.TimeExact;
+        }
+        else mover?.Resume();
+    }
+
     private void AskResume(bool force)
     {
         _resumeAt = Time.TimeExact + resumeDelay - 1e-6;
@@ -198,11 +216,11 @@ public sealed class TrafficCarController : Component, IFrameTick, ILateFrameTick
     private bool HeldByNonTraffic()
     {
         foreach (var c in _inside)
-            if (c.Owner.GetComponent<TrafficCarController>() is null) return true;
+            if (c.Owner.GetComponentInParent<TrafficCarController>() is null) return true;
         return false;
     }
 
-    private bool InCameraView()
+    public bool InCameraView()
     {
         var cam = CameraView.Current(Engine);
         if (cam is null) return false;
@@ -227,7 +245,7 @@ public sealed class TrafficCarController : Component, IFrameTick, ILateFrameTick
     {
         if (_inside.Count == 0) return false;
         foreach (var c in _inside)
-            if (c.Owner.GetComponent<TrafficCarController>() is not { isPaused: true }) return false;
+            if (c.Owner.GetComponentInParent<TrafficCarController>() is not { isPaused: true }) return false;
         Chain.Clear();
         bool ring = LeadsBack(this, 0);
         foreach (var car in Chain)
@@ -242,7 +260,7 @@ public sealed class TrafficCarController : Component, IFrameTick, ILateFrameTick
         if (depth > 8) return false;
         foreach (var c in at._inside)
         {
-            if (c.Owner.GetComponent<TrafficCarController>() is not { isPaused: true } next) continue;
+            if (c.Owner.GetComponentInParent<TrafficCarController>() is not { isPaused: true } next) continue;
             if (ReferenceEquals(next, this)) return true;
             if (Chain.Contains(next)) continue;
             Chain.Add(next);

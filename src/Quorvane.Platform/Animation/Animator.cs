@@ -8,12 +8,14 @@ namespace Quorvane.Platform.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // Room for a character's usual parameters from the start: a passer-by stopping to stand for the first
+    // time, minutes into play, would otherwise grow its tables then.
+    private readonly Dictionary<string, bool> _bools = new(8, StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _triggerCounts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, double> _triggerTimes = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _triggerCounts = new(4, StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _triggerTimes = new(4, StringComparer.Ordinal);
+    private readonly HashSet<string> _pending = new(4, StringComparer.Ordinal);
     private readonly float[] _layerWeights = { 1f, 0f, 0f, 0f };
 
     public string? LastTrigger { get; private set; }

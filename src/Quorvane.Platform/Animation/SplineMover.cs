@@ -51,6 +51,17 @@ public sealed class SplineMover : Component, IFrameTick
         AtEnd = false;
     }
 
+    /// <summary>
+    /// Move on along the path at once by <paramref name="metres"/>, stopping short of its end: the end is
+    /// still reached by driving, so its listeners run as usual.
+    /// </summary>
+    public void Skip(float metres)
+    {
+        if (_path is null || AtEnd || !(metres > 0f) || _direction < 0f) return;
+        Distance = Math.Min(Distance + metres, Math.Max(0f, _path.Length - 0.01f));
+        Place();
+    }
+
     public void Pause() => Paused = true;
     public void Resume() => Paused = false;
 

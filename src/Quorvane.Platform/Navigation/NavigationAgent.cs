@@ -39,7 +39,13 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>Agents whose path is asked for and not yet worked out.</summary>
     public int Waiting => _waiting.Count;
 
-    internal void Add(NavigationAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
+    internal void Add(NavigationAgent a)
+    {
+        if (_agents.Contains(a)) return;
+        _agents.Add(a);
+        // Room for every agent to wait at once, made now rather than when a crowd asks together.
+        _waiting.EnsureCapacity(_agents.Count);
+    }
     internal void Remove(NavigationAgent a) => _agents.Remove(a);
 
     internal void Enqueue(NavigationAgent a) => _waiting.Enqueue(a);

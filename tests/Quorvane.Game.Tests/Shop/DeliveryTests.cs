@@ -3,6 +3,7 @@ using Quorvane.Game.Items;
 using Quorvane.Game.Shop;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Physics;
+using Quorvane.Platform.Scene;
 
 namespace Quorvane.Game.Tests.Shop;
 
@@ -30,6 +31,8 @@ public class DeliveryTests
     {
         using var s = new Shopping(1000);
         var truck = s.Delivery.DeliveryTruck!;
+        // Where a new game starts, the player stands on the truck's way in, and the truck would wait.
+        OutOfTheTrucksWay(s);
         s.Buy(("Green Seeds", 5), ("Purple Seeds", 2), ("ZAP", 3));
         var shown = new List<string> { s.Text("DeliveryTimerText") };
         string? truckOutAt = null;
@@ -56,12 +59,124 @@ public class DeliveryTests
         Assert.Equal(60f, s.Store.GetFloat(DeliveryManager.DELIVERY_TIME_KEY));
         Assert.False(s.Delivery.VanMarker!.ActiveSelf);
         s.Run(2f);
-        Assert.True(s.Delivery.VanMarker.ActiveInHierarchy);
+        Assert.True(s.Delivery.VanMarker.ActiveInHierarchy, Where(s));
         Assert.True(truck.GetComponent<BoxCollider>()!.Enabled);
         // The truck has parked at the end of its route with its wheels still.
         Assert.True(truck.AtEnd);
         Assert.True(System.Numerics.Vector3.Distance(s.Delivery.TruckArrivePos!.Position, truck.Transform.Position) < 0.01f);
         Assert.All(VanStateManager.instance!.WheelsAnim, w => Assert.True(w.Current is null || w.Current.Paused || !w.Current.IsPlaying));
+        s.AssertNoErrors();
+    }
+
+    // Facing north, away from where the truck comes in from the south.
+    private static void OutOfTheTrucksWay(Shopping s, float facing = 0f)
+    {
+        var tpc = s.Play.Find(Scenes.PlayerBuilder.PlayerName).GetComponent<Platform.Control.ThirdPersonController>()!;
+        tpc.Teleport(Scenes.Town.PlayerBase.Origin + new System.Numerics.Vector3(0f, 0f, 2f), Platform.Scene.Rotations.Yaw(facing));
+        tpc.Camera?.SnapBehind();
+        s.Step();
+    }
+
+    // A car standing in the truck's lane on the through road, as a broken-down car would.
+    private static SceneObject CarInTheLane(Shopping s, float z)
+    {
+        var car = s.Play.Engine.ActiveScene!.CreateObject("Stalled car");
+        car.Layer = GameLayers.Traffic;
+        car.Transform.Position = new System.Numerics.Vector3(Scenes.Town.Streets.ThroughRoadX - Scenes.Town.Streets.LaneOffset, 0f, z);
+        car.AddComponent(new BoxCollider { Center = new System.Numerics.Vector3(0f, 0.8f, 0f), Size = new System.Numerics.Vector3(1.9f, 1.4f, 4.3f) });
+        return car;
+    }
+
+    private static void Until(Shopping s, Func<bool> done, string what, float seconds)
+    {
+        for (int f = 0; f < seconds * 60 && !done(); f++) s.Step();
+        Assert.True(done(), $"within {seconds} s: {what}; {Where(s)}");
+    }
+
+    private static string Where(Shopping s)
+    {
+        var truck = s.Delivery.DeliveryTruck!;
+        var traffic = truck.GetComponent<Game.Town.TrafficCarController>()!;
+        return $"truck at {truck.Transform.Position}, {truck.Distance:0.0} of {truck.Path?.Length:0.0} m, paused {traffic.isPaused}, moved on {truck.GetComponent<TruckOnRoad>()!.MovedOn}, "
+            + $"for {string.Join(", ", traffic.Obstacles.Select(o => o.Owner.Name + " at " + o.Transform.Position))}";
+    }
+
+    private static bool Overlaps(SceneObject truck, SceneObject car)
+    {
+        var body = truck.Transform.Find("RoadBody")!.Owner.GetComponent<BoxCollider>()!;
+        return body.Enabled && body.WorldBounds.Intersects(car.GetComponent<BoxCollider>()!.WorldBounds);
+    }
+
+    // Seen, the truck keeps to the town cars' rule: it stops short of what stands in its lane, waits, and
+    // drives on once the way is clear. It is due at the countdown's end all the same: still held up then,
+    // it is parked with the goods, as a skip parks it, and the goods are in the van once.
+    [Fact]
+    public void Seen_the_truck_waits_behind_a_car_in_its_lane_drives_on_when_clear_and_is_parked_when_due()
+    {
+        using var s = new Shopping(1000);
+        var truck = s.Delivery.DeliveryTruck!;
+        var road = truck.GetComponent<TruckOnRoad>()!;
+        // Only the truck on the road: the town's cars would queue behind the car too, out of sight.
+        s.Find("Traffic").SetActive(false);
+        var car = CarInTheLane(s, -100f);
+        // The player watches the road there, within a few steps of the car.
+        var tpc = s.Play.Find(Scenes.PlayerBuilder.PlayerName).GetComponent<Platform.Control.ThirdPersonController>()!;
+        tpc.Teleport(car.Transform.Position + new System.Numerics.Vector3(6f, 0f, -4f), Platform.Scene.Rotations.Yaw(180f));
+        s.Buy(("Green Seeds", 5));
+        Until(s, () => truck.Owner.ActiveInHierarchy && truck.Paused, "the truck stops", 30f);
+        s.Run(2f);
+        Assert.True(truck.Paused, "the truck drove on: " + Where(s));
+        Assert.False(Overlaps(truck.Owner, car));
+        Assert.True(truck.Transform.Position.Z < car.Transform.Position.Z);
+        Assert.Equal(0, road.MovedOn);
+        // Its van box is off on the road; the town's cars meet its road body instead.
+        var body = truck.Transform.Find("RoadBody")!.Owner.GetComponent<BoxCollider>()!;
+        Assert.True(body.IsActiveAndEnabled && Layers.Contains(GameLayers.RoadUsers, body.Layer));
+
+        // The car is pushed off the road: the truck goes on.
+        car.SetActive(false);
+        float stoodAt = truck.Distance;
+        s.Run(1f);
+        Assert.False(truck.Paused);
+        Assert.True(truck.Distance > stoodAt + 5f, Where(s));
+
+        // Stopped again until the goods are due.
+        car.SetActive(true);
+        car.Transform.Position = truck.Transform.Position + truck.Transform.Forward * 8f;
+        Until(s, () => !s.Delivery.InProgress, "the countdown ends", 30f);
+        s.Run(2.1f);
+        Assert.True(System.Numerics.Vector3.Distance(s.Delivery.TruckArrivePos!.Position, truck.Transform.Position) < 0.01f, Where(s));
+        Assert.True(s.Delivery.VanMarker!.ActiveInHierarchy);
+        Assert.True(truck.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(body.Enabled);
+        Assert.Equal(5, s.Van.CountOf(ItemType.GreenSeeds));
+        Assert.Equal(0, s.Store.GetInt("Purchase_Green Seeds"));
+        s.AssertNoErrors();
+    }
+
+    // Unseen, a hold-up does not keep the goods from the base: the truck moves on past it to the next
+    // clear stretch and parks in its usual time, never standing in the car.
+    [Fact]
+    public void Unseen_the_truck_moves_on_past_a_car_that_never_moves_and_parks_on_time()
+    {
+        using var s = new Shopping(1000);
+        var truck = s.Delivery.DeliveryTruck!;
+        var road = truck.GetComponent<TruckOnRoad>()!;
+        var car = CarInTheLane(s, -100f);
+        OutOfTheTrucksWay(s);
+        s.Buy(("Green Seeds", 5));
+        bool overlapped = false;
+        Until(s, () =>
+        {
+            overlapped |= Overlaps(truck.Owner, car);
+            return !s.Delivery.InProgress;
+        }, "the countdown ends", 40f);
+        s.Run(2.5f);
+        Assert.False(overlapped, "the truck stood in the car");
+        Assert.True(road.MovedOn >= 1, Where(s));
+        Assert.True(truck.AtEnd, $"the truck is still on its way at {truck.Transform.Position}");
+        Assert.True(s.Delivery.VanMarker!.ActiveInHierarchy);
+        Assert.Equal(5, s.Van.CountOf(ItemType.GreenSeeds));
         s.AssertNoErrors();
     }
 
@@ -244,7 +359,8 @@ public class DeliveryTests
         s.Play.Host.RunUntil(() => !s.Delivery.InProgress, 60 * 30);
         s.Run(3f);
         Assert.Equal(2, s.Van.CountOf(ItemType.Minty));
-        Assert.Same(s.Delivery.VanInPath, truck.Path);
+        // Parked on its pad (the player at the van's back stood in its way in, so it was parked when due).
+        Assert.True(System.Numerics.Vector3.Distance(s.Delivery.TruckArrivePos!.Position, truck.Transform.Position) < 0.01f);
         Assert.True(truck.Owner.ActiveInHierarchy);
         Assert.True(s.Delivery.VanMarker!.ActiveInHierarchy);
         s.AssertNoErrors();

@@ -60,6 +60,10 @@ public class SecondDayTests
         g.Tap(BtnType.MixingTableBtn);
         g.RunUntil(() => g.Instruction == "Select the product", "the mixing panel", 10f);
         g.RunUntil(() => g.Host.IsShown("MixingChartPanel"), "the mixing chart", 3f);
+        // The chart covers the bar: its Close is pointed at, the bar's slot only once it is shut.
+        g.Run(0.5f);
+        Assert.True(g.HandShown(t.ChartCloseHand));
+        Assert.False(g.HandShown(t.SelectSeedHand));
         g.Tap(g.Ui.MixingChartPanel!.Transform.Find("CloseBtn")!.Owner, "close chart");
         var energexSlot = g.Inventory.inventorySlots.First(s => s.itemType == ItemType.Energex);
         Assert.False(energexSlot.Button!.Interactable);
@@ -134,6 +138,32 @@ public class SecondDayTests
         g.Close();
         g.Tap(g.Ui.StartNewDayBtn, "next day");
         g.Tap("StartDayBtn");
+    }
+
+    // The guided day holds every pot out of reach; a price tag over one offered what could not be bought.
+    [Fact]
+    public void While_the_guide_holds_the_pots_out_of_reach_no_locked_pot_shows_its_price()
+    {
+        static List<(Platform.Physics.Collider Box, Platform.Rendering.WorldLabel Price)> Locked() =>
+            GameManager.instance!.PM!.AllPlants.Where(p => p.currentState == Game.Cultivation.PotState.Locked)
+                .Select(p => (p.Owner.GetComponent<Platform.Physics.Collider>()!,
+                    p.Owner.Transform.Find("PriceTag")!.Owner.GetComponent<Platform.Rendering.WorldLabel>()!)).ToList();
+        static bool Shown(Platform.Rendering.WorldLabel l) => l.Owner.ActiveInHierarchy && l.IsActiveAndEnabled;
+
+        using (var g = Guided.Start(AfterFirstDay()))
+        {
+            Assert.NotEmpty(Locked());
+            g.Close();
+            g.Step(2);
+            Assert.All(Locked(), p => Assert.False(p.Box.Enabled));
+            Assert.All(Locked(), p => Assert.False(Shown(p.Price), $"{p.Price.Owner.Parent!.Name} shows its price"));
+        }
+
+        // Out of the guided days the same pots are for sale and say so.
+        using var open = new Cultivation.Garden();
+        open.Step(2);
+        Assert.NotEmpty(Locked());
+        Assert.All(Locked(), p => Assert.True(Shown(p.Price)));
     }
 
     [Fact]
