@@ -120,4 +120,41 @@ public sealed class FigureDetailTests
         walk.Gather(engine);
         Assert.Equal(2, walk.Groups.Count);
     }
+
+    [Fact]
+    public void The_scene_walk_passes_over_figures_out_of_view_once_it_knows_they_hold_only_shapes()
+    {
+        var engine = new Engine(seed: 1);
+        engine.Scenes.Register(0, "figures", s =>
+        {
+            foreach (var (name, z, label) in new[] { ("Ahead", 10f, false), ("Behind", -10f, false), ("Greeter", -10f, true) })
+            {
+                var o = s.CreateObject(name);
+                o.Transform.Position = new Vector3(0, 0, z);
+                o.AddComponent(new DetailGroup());
+                o.CreateChild("Body").AddComponent(new ShapeRenderer());
+                // Shown later, when it greets: nothing can say where it will be drawn.
+                if (label) o.CreateChild("Hi").AddComponent(new WorldLabel { Text = "Hi!" });
+            }
+        });
+        engine.Scenes.LoadNow(0);
+        engine.Frame(1f / 60f);
+        var view = new Frustum(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f, 100f);
+        var walk = new SceneWalk();
+        string Walked() => string.Join(",", walk.Moving.Select(m => m.Owner.Name + "@" + m.Transform.Position.Z));
+
+        // The first walk looks everywhere; from then on the shapes-only figure behind the eye is passed over.
+        walk.Gather(engine, view, 2f);
+        Assert.Equal("Body@10,Body@-10,Body@-10", Walked());
+        walk.Gather(engine, view, 2f);
+        Assert.Equal("Body@10,Body@-10", Walked());
+        Assert.Contains(walk.Labels, l => l.Owner.Name == "Hi");
+
+        // Turned round, the eye sees it again at once; without a view nothing is passed over.
+        walk.Gather(engine, new Frustum(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f, 100f), 2f);
+        Assert.Equal(2, walk.Moving.Count(m => m.Transform.Position.Z < 0));
+        walk.Gather(engine, view, 2f);
+        walk.Gather(engine);
+        Assert.Equal(3, walk.Moving.Count);
+    }
 }

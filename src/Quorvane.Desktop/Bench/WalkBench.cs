@@ -68,9 +68,10 @@ public static class WalkBench
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: slowest frame after the first second {0:0.0} ms", meter.WorstAfterFirstSecondMs));
             meter.PrintSlowest("walk");
             var parts = host.World.PassTimes;
-            var (full, coarse, movingVertices) = parts.MeanFigures;
+            var (full, coarse, movingVertices, passedOver, figures) = parts.MeanFigures;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "walk: figures in view per frame (mean) {0:0.0} in full, {1:0.0} coarse (at most {2} full, the nearest); {3:0} moving vertices placed", full, coarse, host.World.FullFigureCap, movingVertices));
+                "walk: figures in view per frame (mean) {0:0.0} in full, {1:0.0} coarse (at most {2} full, the nearest); {3:0} moving vertices placed; of {4:0} figures gathered, {5:0} well out of view not walked through",
+                full, coarse, host.World.FullFigureCap, movingVertices, figures, passedOver));
             for (int i = 0; i < WorldPassTimes.Names.Length; i++)
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: world pass, {0}: {1:0.00} ms mean", WorldPassTimes.Names[i], parts.MeanMs(i)));
             // The same frame again with every figure drawn in full, to hold the two looks side by side.

@@ -1,6 +1,7 @@
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
+using System.Numerics;
 
 namespace Quorvane.Desktop.Rendering;
 
@@ -29,8 +30,16 @@ public sealed class SceneWalk
     /// <summary>Changes whenever the set of static shapes, their placement or their look changes.</summary>
     public long StaticSignature { get; private set; }
 
-    public void Gather(Engine engine)
+    /// <summary>
+    /// Gather what is shown. With <paramref name="view"/>, a figure whose sphere, grown by
+    /// <paramref name="margin"/> metres, lies wholly outside it has its children passed over, once a walk
+    /// through them has found nothing but moving shapes there: none of them could be seen.
+    /// </summary>
+    public void Gather(Engine engine, Frustum? view = null, float margin = 0f)
     {
+        _view = view;
+        _margin = margin;
+        PassedOver = 0;
         Moving.Clear(); Faded.Clear(); Static.Clear(); Shadows.Clear(); Glows.Clear(); Outlines.Clear();
         Lines.Clear(); Particles.Clear(); Labels.Clear(); Bars.Clear(); Signs.Clear(); Groups.Clear();
         Sun = null;
@@ -43,6 +52,15 @@ public sealed class SceneWalk
 
     private long _sig;
     private DetailGroup? _group;
+    private Frustum? _view;
+    private float _margin;
+    // Met, below the figure being walked, something drawn other than a moving shape.
+    private bool _sawOther;
+
+    private static readonly List<Transform> NoChildren = new();
+
+    /// <summary>Figures whose children the last gathering passed over.</summary>
+    public int PassedOver { get; private set; }
 
     private void Walk(Platform.Scene.Scene scene)
     {
@@ -55,7 +73,13 @@ public sealed class SceneWalk
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is SeeThrough { Enabled: true } see) opacity *= Math.Clamp(see.Opacity, 0f, 1f);
+        {
+            var c = comps[i];
+            if (c is SeeThrough { Enabled: true } see) opacity *= Math.Clamp(see.Opacity, 0f, 1f);
+            // Enabled or not: it may show at any time.
+            if (c is ShapeRenderer { IsStatic: true } or SeeThrough or SunLight or BlobShadow or GroundGlow or OutlineHighlight
+                or LineRenderer or ParticleEffect or WorldLabel or WorldBar or SignText) _sawOther = true;
+        }
         if (opacity <= 0.01f) return;
         DetailGroup? opened = null;
         if (_group is null)
@@ -89,7 +113,17 @@ public sealed class SceneWalk
             }
         }
         var children = o.Transform.Children;
+        if (opened is not null && opened.OnlyShapesBelow && _view is { } view
+            && !view.Sees(Vector3.Transform(opened.Center, o.Transform.LocalToWorld), opened.Radius + _margin))
+        {
+            children = NoChildren;
+            PassedOver++;
+        }
+        bool sawBefore = _sawOther;
+        if (opened is not null) _sawOther = false;
         for (int i = 0; i < children.Count; i++) Visit(children[i].Owner, opacity);
+        if (opened is not null && !ReferenceEquals(children, NoChildren)) opened.OnlyShapesBelow = !_sawOther;
+        if (opened is not null) _sawOther = sawBefore;
         if (opened is not null)
         {
             _group = null;

@@ -142,6 +142,8 @@ public sealed class WorldRenderer : IDisposable
     private bool[] _figureHidden = new bool[256];
     // A figure's parts may reach past its sphere (a raised arm, a long load): hidden only well outside it.
     private const float HiddenMargin = 1.5f;
+    // Metres beyond its sphere a figure's parts may reach; at least HiddenMargin's half of any figure's radius.
+    private const float FigureSpill = 2f;
 
     private void ChooseFullFigures(Vector3 eye, bool sunShadows)
     {
@@ -225,7 +227,7 @@ public sealed class WorldRenderer : IDisposable
         SkippedTiny = tiny;
         DrawnMoving = drawn;
         MovingVertices = vertices;
-        PassTimes.AddFigures(_figures.Full, _figures.Coarse, vertices);
+        PassTimes.AddFigures(_figures.Full, _figures.Coarse, vertices, _walk.PassedOver, _walk.Groups.Count);
         PassTimes.Add(4, Stopwatch.GetTimestamp() - placed);
     }
 
@@ -370,17 +372,17 @@ public sealed class WorldRenderer : IDisposable
         if (cam is null) return false;
         var settings = RenderSettings.Of(engine);
         int quality = _quality = Math.Clamp(settings.QualityLevel, 0, 2);
-        long t0 = Stopwatch.GetTimestamp();
-        _walk.Gather(engine);
-        long t1 = Stopwatch.GetTimestamp();
-        _programs = _programSets[quality];
-
         var camT = cam.Transform;
         var eye = camT.Position;
         var fwd = camT.Forward;
         Camera = new Camera3D(eye, eye + fwd, camT.Up, cam.FieldOfView, CameraProjection.Perspective);
         float drawDistance = _drawDistance = Math.Min(settings.DrawDistance, cam.Far);
         _frustum = new Frustum(eye, fwd, camT.Up, cam.FieldOfView, screenH > 0 ? screenW / (float)screenH : 1f, drawDistance);
+        long t0 = Stopwatch.GetTimestamp();
+        // Figures well out of view (further than a shadow could reach into it) are not walked through.
+        _walk.Gather(engine, _frustum, CastMargin + FigureSpill);
+        long t1 = Stopwatch.GetTimestamp();
+        _programs = _programSets[quality];
 
         var sunDir = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.3f));
         _sunCol = new Vector3(1f, 0.96f, 0.86f);
@@ -999,13 +1001,16 @@ public sealed class WorldPassTimes
 
     internal void Add(int part, long ticks) => _ticks[part] += ticks;
 
-    private long _full, _coarse, _vertices;
-    internal void AddFigures(int full, int coarse, int vertices) { _full += full; _coarse += coarse; _vertices += vertices; }
-    /// <summary>Mean per frame: figures in view drawn in full, drawn coarse, and moving vertices placed.</summary>
-    public (double Full, double Coarse, double Vertices) MeanFigures =>
-        Frames == 0 ? default : ((double)_full / Frames, (double)_coarse / Frames, (double)_vertices / Frames);
+    private long _full, _coarse, _vertices, _passedOver, _figures;
+    internal void AddFigures(int full, int coarse, int vertices, int passedOver, int figures)
+    {
+        _full += full; _coarse += coarse; _vertices += vertices; _passedOver += passedOver; _figures += figures;
+    }
+    /// <summary>Mean per frame: figures in view drawn in full, drawn coarse, moving vertices placed, figures not walked through, figures gathered.</summary>
+    public (double Full, double Coarse, double Vertices, double PassedOver, double Figures) MeanFigures =>
+        Frames == 0 ? default : ((double)_full / Frames, (double)_coarse / Frames, (double)_vertices / Frames, (double)_passedOver / Frames, (double)_figures / Frames);
 
     public double MeanMs(int part) => Frames == 0 ? 0 : _ticks[part] * 1000.0 / Stopwatch.Frequency / Frames;
 
-    public void Reset() { Array.Clear(_ticks); Frames = 0; _full = _coarse = _vertices = 0; }
+    public void Reset() { Array.Clear(_ticks); Frames = 0; _full = _coarse = _vertices = _passedOver = _figures = 0; }
 }

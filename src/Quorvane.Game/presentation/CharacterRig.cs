@@ -76,6 +76,13 @@ public sealed class CharacterRig : Component, ILateFrameTick
     public Transform KneeR { get; private set; } = null!;
     public Transform FootR { get; private set; } = null!;
 
+    /// <summary>
+    /// Someone to turn the head to while they are within <see cref="LookReach"/> and not behind: a customer
+    /// meeting the player, Tavi talking to them. Ignored while it is hidden or gone.
+    /// </summary>
+    public Transform? LookAt { get; set; }
+    public float LookReach { get; set; } = 4.5f;
+
     /// <summary>Standing, the character keeps its weight and gaze where they are (a held pose to look at or check).</summary>
     public bool StandsStill { get; set; }
 
@@ -432,7 +439,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
     private struct Pose
     {
         public float BodyX, BodyY;
-        public float HipYaw, HipRoll;
+        public float HipRoll;
         public float SpinePitch, SpineYaw, SpineRoll;
         public float HeadPitch, HeadYaw, HeadRoll;
         public float LSwing, LAbduct, LTwist, LElbow;
@@ -451,17 +458,20 @@ public sealed class CharacterRig : Component, ILateFrameTick
         if (target <= 0.01f)
             target = a.GetBool(Params.Run) ? RunBoolSpeed : a.GetBool(Params.Walk) ? WalkBoolSpeed : 0f;
         ShownSpeed = Approach(ShownSpeed, target, 14f * dt);
-        ShownUpperWeight = Approach(ShownUpperWeight, a.GetLayerWeight(Params.UpperBodyLayer), dt / 0.15f);
+        // Each animator read is a lookup by name: read once a frame, a crowd pays for the sway with them.
+        float upper = a.GetLayerWeight(Params.UpperBodyLayer);
+        bool phone = a.GetBool(Params.Phone), water = a.GetBool(Params.Water);
+        ShownUpperWeight = Approach(ShownUpperWeight, upper, dt / 0.15f);
         _smokeWeight = Approach(_smokeWeight, a.GetBool(Params.Smoke) ? 1f : 0f, dt / 0.4f);
         _workWeight = Approach(_workWeight, a.GetBool(Params.Work) ? 1f : 0f, dt / 0.3f);
         _smokeClock = _smokeWeight > 0f ? _smokeClock + dt : 0f;
-        Switch(a.GetBool(Params.Phone), _phoneOn, _phoneOff, dt);
-        Switch(a.GetBool(Params.Water), _waterOn, _waterOff, dt);
-        _phoneWeight = Approach(_phoneWeight, a.GetBool(Params.Phone) ? 1f : 0f, dt / 0.4f);
-        _waterWeight = Approach(_waterWeight, a.GetBool(Params.Water) ? 1f : 0f, dt / Poses.WaterRuns);
+        Switch(phone, _phoneOn, _phoneOff, dt);
+        Switch(water, _waterOn, _waterOff, dt);
+        _phoneWeight = Approach(_phoneWeight, phone ? 1f : 0f, dt / 0.4f);
+        _waterWeight = Approach(_waterWeight, water ? 1f : 0f, dt / Poses.WaterRuns);
 
         if (a.LastTriggerTime != _seenTriggerTime || !ReferenceEquals(a.LastTrigger, _seenTrigger)) ReadTriggers(a);
-        if (a.GetLayerWeight(Params.UpperBodyLayer) <= 0f) _arrestHeld = false;
+        if (upper <= 0f) _arrestHeld = false;
 
         var p = default(Pose);
         Locomotion(ref p, dt);
@@ -485,6 +495,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         Kneel(ref p, Since(TKneelDown));
         HoldPhone(ref p, _phoneWeight);
         TipCan(ref p, _waterWeight);
+        if (LookAt is not null) TurnHeadTo(ref p, LookAt, dt);
         Apply(in p);
         AnimateFace(MathF.Max(Envelope(Since(TTalk), 0.1f, Durations.Talk - 0.3f, Durations.Talk),
             MathF.Max(Envelope(Since(TTalk0), 0.1f, Durations.Talk - 0.3f, Durations.Talk), Envelope(Since(TTalk1), 0.1f, Durations.Talk - 0.3f, Durations.Talk))));
@@ -607,17 +618,14 @@ public sealed class CharacterRig : Component, ILateFrameTick
         float elbow = Lerp(14f, 85f, run);
 
         p.BodyY = -moving * Lerp(0.025f, 0.06f, run) * sin * sin * _scale;
-        // The weight rides over the foot on the ground: the body drifts to that side, the pelvis dips on
-        // the other and turns against the shoulders, and the head keeps looking where it is going.
+        // The weight rides over the foot on the ground: the body drifts to that side and the pelvis tips,
+        // while the head keeps looking where it is going against the shoulders' swing.
         float walkSway = moving * (1f - 0.6f * run);
         p.BodyX = walkSway * 0.022f * sin * _scale;
         p.HipRoll = walkSway * 3f * sin;
-        p.HipYaw = -moving * Lerp(5f, 8f, run) * sin;
-        p.SpineRoll = -walkSway * 2f * sin;
         p.SpinePitch = Lerp(1.5f * breath, Lerp(3f, 13f, run), moving);
-        // The spine turns from the pelvis, so it undoes the pelvis' turn to swing the shoulders the other way.
-        p.SpineYaw = moving * 6f * sin - p.HipYaw;
-        p.HeadYaw = -moving * 6f * sin * 0.6f;
+        p.SpineYaw = moving * 6f * sin;
+        p.HeadYaw = -p.SpineYaw * 0.6f;
         p.HeadPitch = Lerp(-1f * breath, -run * 6f, moving);
         p.LSwing = moving * -armAmp * sin;
         p.RSwing = moving * armAmp * sin;
@@ -673,6 +681,33 @@ public sealed class CharacterRig : Component, ILateFrameTick
         p.LKnee += 9f * MathF.Max(0f, -shift);
         p.RKnee += 9f * MathF.Max(0f, shift);
         p.HeadYaw += _glance * w;
+    }
+
+    private float _lookWeight, _lookYaw, _lookPitch;
+
+    private void TurnHeadTo(ref Pose p, Transform target, float dt)
+    {
+        bool on = false;
+        if (target.Owner.ActiveInHierarchy)
+        {
+            var d = Owner.Transform.InverseTransformPoint(target.Position) - Head.LocalPosition - Spine.LocalPosition - Hips.LocalPosition;
+            float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            float yaw = MathF.Atan2(d.X, d.Z) / Rad;
+            // Not over the shoulder: past 100° the body would have to turn, and standing people don't for a glance.
+            if (flat < LookReach * _scale && MathF.Abs(yaw) < 100f)
+            {
+                on = true;
+                _lookYaw = Math.Clamp(yaw, -60f, 60f);
+                _lookPitch = Math.Clamp(-MathF.Atan2(d.Y, MathF.Max(flat, 0.3f)) / Rad, -20f, 25f);
+            }
+        }
+        _lookWeight = Approach(_lookWeight, on ? 1f : 0f, dt * 2.5f);
+        if (_lookWeight <= 0f) return;
+        float w = Smooth01(_lookWeight);
+        // The head does most of the turn, the shoulders a little; a glance already under way gives way.
+        Mix(ref p.HeadYaw, _lookYaw * 0.8f, w);
+        Mix(ref p.SpineYaw, p.SpineYaw + _lookYaw * 0.2f, w);
+        Mix(ref p.HeadPitch, p.HeadPitch + _lookPitch, w);
     }
 
     private static float Next01(ref uint seed)
@@ -795,7 +830,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         float w = Envelope(t, Durations.KneelDown, Durations.KneelHold, Durations.KneelHold + Durations.KneelUp);
         if (w <= 0f) return;
         // Right foot planted in front, left knee on the ground, hands raised.
-        Mix(ref p.BodyY, -0.44f * _scale, w); Mix(ref p.BodyX, 0f, w); Mix(ref p.HipRoll, 0f, w); Mix(ref p.HipYaw, 0f, w);
+        Mix(ref p.BodyY, -0.44f * _scale, w); Mix(ref p.BodyX, 0f, w); Mix(ref p.HipRoll, 0f, w);
         Mix(ref p.RHip, 90f, w); Mix(ref p.RKnee, 90f, w); Mix(ref p.RAnkle, 0f, w);
         Mix(ref p.LHip, 0f, w); Mix(ref p.LKnee, 90f, w); Mix(ref p.LAnkle, -40f, w);
         Mix(ref p.SpinePitch, 0f, w); Mix(ref p.SpineYaw, 0f, w); Mix(ref p.HeadPitch, 8f, w);
@@ -812,7 +847,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
     private void Apply(in Pose p)
     {
         Body.LocalPosition = _bodyRest + new Vector3(p.BodyX, p.BodyY, 0);
-        Hips.LocalRotation = Euler(p.HipYaw, 0f, p.HipRoll);
+        Hips.LocalRotation = AboutZ(p.HipRoll);
         Spine.LocalRotation = Euler(p.SpineYaw, p.SpinePitch, p.SpineRoll);
         Head.LocalRotation = Euler(p.HeadYaw, p.HeadPitch, p.HeadRoll);
         ShoulderL.LocalRotation = Euler(p.LTwist, -p.LSwing, p.LAbduct);
@@ -835,6 +870,13 @@ public sealed class CharacterRig : Component, ILateFrameTick
         if (yaw != 0f) { var (sy, cy) = MathF.SinCos(yaw * Rad * 0.5f); q = new Quaternion(0, sy, 0, cy) * q; }
         if (roll != 0f) { var (sr, cr) = MathF.SinCos(roll * Rad * 0.5f); q *= new Quaternion(0, 0, sr, cr); }
         return q;
+    }
+
+    private static Quaternion AboutZ(float deg)
+    {
+        if (deg == 0f) return Quaternion.Identity;
+        var (s, c) = MathF.SinCos(deg * Rad * 0.5f);
+        return new Quaternion(0, 0, s, c);
     }
 
     private static Quaternion AboutX(float deg)

@@ -85,6 +85,8 @@ public static class CustomersBuilder
         root.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
         var rig = CharacterRig.Build(scene, root.Transform, template.Look);
         rig.AddBodyCollider();
+        // A customer looks at the player coming up to them.
+        rig.LookAt = scene.Find(PlayerBuilder.PlayerName)?.GetComponent<CharacterRig>()?.Head;
 
         var cig = rig.HandR.Owner.CreateChild("HandCig");
         cig.Transform.LocalPosition = new Vector3(0, -0.02f, 0.06f);

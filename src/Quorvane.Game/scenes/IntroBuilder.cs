@@ -61,6 +61,7 @@ public static class IntroBuilder
         oldManObj.Transform.Position = tavi;
         oldManObj.Transform.FaceFlat(you);
         var oldMan = CharacterRig.Build(scene, oldManObj.Transform, CharacterLooks.OldMan);
+        oldMan.LookAt = player?.GetComponent<CharacterRig>()?.Head;
 
         var dialogue = root.AddComponent<DialogueManger>();
         dialogue.OldMan = oldMan.Animator;

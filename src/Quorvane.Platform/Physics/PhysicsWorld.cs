@@ -108,6 +108,7 @@ public sealed class PhysicsWorld : IEngineSystem
             FileStatic(c);
             _fresh.Add(c);
             _grid.MakeRoom(c);
+            _movingGrid.ExpectedArea = _grid.Extent;
             if (c.FiledAsTrigger) _stillTriggers.MakeRoom(c);
         }
         else
@@ -981,7 +982,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _fresh.Clear();
         foreach (var p in _pairs)
         {
-            if (_bySequence.TryGetValue((int)(p >> 32), out var a) && _bySequence.TryGetValue((int)(uint)p, out var b) && a.InGrid && b.InGrid)
+            if (_bySequence.TryGetValue((int)(p >> 32), out var a) && a.InGrid && _bySequence.TryGetValue((int)(uint)p, out var b) && b.InGrid)
                 next.Add(p);
         }
         next.Sort();

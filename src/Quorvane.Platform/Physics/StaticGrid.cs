@@ -124,8 +124,20 @@ internal sealed class StaticGrid
         else _outside--;
     }
 
+    /// <summary>
+    /// Ground this grid will likely be used over (for moving things: where the still ones are, the town), so
+    /// its window is made to cover it at the first cell instead of growing, and being made again, as people
+    /// and cars spread out in play.
+    /// </summary>
+    public Bounds3 ExpectedArea { get; set; } = new(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+
     /// <summary>Grow the window to take in cell (x, z) with room around it, so a town filing in grows it a few times only.</summary>
     private void Widen(int x, int z)
+    {
+        if (!WidenTo(x, z, expected: true)) WidenTo(x, z, expected: false);
+    }
+
+    private bool WidenTo(int x, int z, bool expected)
     {
         long x0 = x, x1 = x, z0 = z, z1 = z;
         if (_ww > 0)
@@ -133,10 +145,16 @@ internal sealed class StaticGrid
             x0 = Math.Min(x0, _wx); x1 = Math.Max(x1, _wx + _ww - 1L);
             z0 = Math.Min(z0, _wz); z1 = Math.Max(z1, _wz + _wh - 1L);
         }
+        var e = ExpectedArea;
+        if (expected && e.Min.X <= e.Max.X && e.Min.Z <= e.Max.Z)
+        {
+            x0 = Math.Min(x0, CellOf(e.Min.X)); x1 = Math.Max(x1, CellOf(e.Max.X));
+            z0 = Math.Min(z0, CellOf(e.Min.Z)); z1 = Math.Max(z1, CellOf(e.Max.Z));
+        }
         long padX = Math.Max(8, (x1 - x0 + 1) / 2), padZ = Math.Max(8, (z1 - z0 + 1) / 2);
         x0 -= padX; x1 += padX; z0 -= padZ; z1 += padZ;
         long w = x1 - x0 + 1, h = z1 - z0 + 1;
-        if (w * h > MaxWindowCells) return;
+        if (w * h > MaxWindowCells) return false;
         _wx = (int)x0; _wz = (int)z0; _ww = (int)w; _wh = (int)h;
         _window = new List<Collider>?[w * h];
         _outside = 0;
@@ -145,6 +163,7 @@ internal sealed class StaticGrid
             if (InWindow((int)(key >> 32), (int)key, out int i)) _window[i] = list;
             else _outside++;
         }
+        return true;
     }
 
     public void Add(Collider c, in Bounds3 b)

@@ -112,6 +112,8 @@ public sealed class DetailGroup : Component
     public float Radius { get; set; } = 1f;
     /// <summary>Kept by the renderer: whether the figure was drawn in full last frame (it keeps to that within a margin).</summary>
     public bool DrawnInFull { get; set; }
+    /// <summary>Kept by the renderer: whether, when last looked through, only moving shapes were found below the root.</summary>
+    public bool OnlyShapesBelow { get; set; }
 }
 
 /// <summary>A soft dark disc on the ground under a character or car.</summary>

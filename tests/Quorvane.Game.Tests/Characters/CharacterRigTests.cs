@@ -317,6 +317,27 @@ public class CharacterFaceTests
     }
 
     [Fact]
+    public void The_head_turns_to_someone_near_and_in_front_and_lets_go_when_they_leave_or_go_behind()
+    {
+        using var c = new OneCharacter(CharacterLooks.OldMan);
+        var someone = c.Rig.Owner.Scene!.CreateObject("Someone");
+        c.Rig.LookAt = someone.Transform;
+        float HeadYawAfter(Vector3 at, bool shown = true)
+        {
+            someone.Transform.Position = at;
+            someone.SetActive(shown);
+            c.Host.RunSeconds(1.5f);
+            return Yaw(c.Rig.Head);
+        }
+        // Ahead and to the left (+X) at head height: head and shoulders turn about the 45° to it.
+        Assert.InRange(HeadYawAfter(new Vector3(2f, 1.6f, 2f)), 35f, 50f);
+        Assert.InRange(HeadYawAfter(new Vector3(-2f, 1.6f, 2f)), -50f, -35f);
+        Assert.InRange(HeadYawAfter(new Vector3(-2f, 1.6f, -2f)), -3f, 3f);   // behind: no owl turn
+        Assert.InRange(HeadYawAfter(new Vector3(8f, 1.6f, 8f)), -3f, 3f);     // too far off to talk to
+        Assert.InRange(HeadYawAfter(new Vector3(2f, 1.6f, 2f), shown: false), -3f, 3f);
+    }
+
+    [Fact]
     public void Walking_sways_the_hips_while_the_head_keeps_facing_ahead()
     {
         using var c = new OneCharacter(fidgets: true);

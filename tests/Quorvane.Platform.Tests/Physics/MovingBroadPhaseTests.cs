@@ -149,4 +149,33 @@ public class MovingBroadPhaseTests
         Assert.True(t.World.Raycast(new Vector3(0, 1, -30), Vector3.UnitZ, 15f, Layers.All, out var hit, includeTriggers: true));
         Assert.Equal("zone", hit.Object.Name);
     }
+
+    // Found touching while both moved, then both stand until they are filed as still: the contact carries
+    // on without a new enter or an exit, and ends when one walks off.
+    [Fact]
+    public void Two_colliders_that_met_moving_and_then_stood_still_stay_touching_until_one_leaves()
+    {
+        var log = new List<string>();
+        using var t = new PhysicsScene(s =>
+        {
+            Ball(s, "zone", new Vector3(0, 1, 0), 1f, trigger: true);
+            Ball(s, "walker", new Vector3(5, 1, 0), 0.4f);
+        });
+        t["zone"].AddComponent(new TriggerLog { Into = log });
+        var zone = t["zone"].Transform; var walker = t["walker"].Transform;
+        for (int i = 0; i < 10; i++)
+        {
+            zone.Position += new Vector3(0.05f, 0, 0);
+            walker.Position -= new Vector3(0.4f, 0, 0);
+            t.Host.Step();
+        }
+        Assert.Equal(new[] { "zone+walker" }, log);
+        for (int i = 0; i < 200; i++) t.Host.Step();
+        Assert.Equal(0, t.World.MovingCount);
+        Assert.True(t.World.AreTouching(t["zone"].GetComponent<SphereCollider>()!, t["walker"].GetComponent<SphereCollider>()!));
+        Assert.Equal(new[] { "zone+walker" }, log);
+        walker.Position += new Vector3(0, 0, 10);
+        t.Host.Step();
+        Assert.Equal(new[] { "zone+walker", "zone-walker" }, log);
+    }
 }

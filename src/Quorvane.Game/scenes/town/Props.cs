@@ -278,7 +278,8 @@ internal static class Props
         kit.StandingBox(f, new Vector3(len, 0.25f, 0.3f), Palette.Stone);
         kit.StandingBox(f, new Vector3(len, 0.05f, 0.05f), iron, y: height - 0.08f);
         kit.StandingBox(f, new Vector3(len, 0.04f, 0.04f), iron, y: 0.42f);
-        int bars = Math.Max(2, (int)(len / 0.5f));
+        // A bar every 0.7 m or so: it reads as railings from the street at a third of the shapes of a real one.
+        int bars = Math.Max(2, (int)(len / 0.7f));
         for (int i = 1; i < bars; i++)
             kit.StandingBox(f, new Vector3(0.035f, height - 0.25f, 0.035f), iron, x: -len * 0.5f + len * i / bars, y: 0.25f, surface: SurfaceKind.Glossy);
         foreach (var end in new[] { -0.5f, 0.5f })
