@@ -12,6 +12,8 @@ public sealed class CommandLineTests
     [InlineData("--bench-start --bench-walk", "separate runs")]
     [InlineData("--new-player", "--new-player only goes with --bench-start")]
     [InlineData("--start-at", "--start-at needs the name")]
+    [InlineData("--autoplay-guide", "--autoplay-guide needs a folder")]
+    [InlineData("--autoplay-guide shots --scene 2", "plays a new game from the start")]
     [InlineData("--size 10x10", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size 1280", "--size needs WIDTHxHEIGHT")]
     [InlineData("--screenshot shot.jpg", "should end in .png")]

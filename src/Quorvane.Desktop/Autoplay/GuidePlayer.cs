@@ -139,9 +139,8 @@ public sealed class GuidePlayer
     private sealed class Pieces
     {
         public Scene? Of;
-        public SceneObject? MsgBox, Panel, StartDay, ChartPanel, Table;
+        public SceneObject? MsgBox, Panel, StartDay, Table;
         public UiText? MsgText, PanelText;
-        public UiButton? ChartClose;
         public readonly List<PointingHand> Hands = new();
         public readonly List<PulsingGlow> Glows = new();
         public readonly List<WorldMarker> Markers = new();
@@ -156,9 +155,8 @@ public sealed class GuidePlayer
         if (ReferenceEquals(_p.Of, scene)) return _p;
         _p.Of = scene;
         _p.Hands.Clear(); _p.Glows.Clear(); _p.Markers.Clear(); _p.PanelButtons.Clear();
-        _p.MsgBox = _p.Panel = _p.StartDay = _p.ChartPanel = _p.Table = null;
+        _p.MsgBox = _p.Panel = _p.StartDay = _p.Table = null;
         _p.MsgText = _p.PanelText = null;
-        _p.ChartClose = null;
         if (scene is null) return _p;
         _p.MsgBox = scene.Find("TutMsgBox");
         _p.MsgText = scene.Find("TutMsgTxt")?.GetComponent<UiText>();
@@ -166,8 +164,6 @@ public sealed class GuidePlayer
         _p.PanelText = scene.Find("BigInsTXt")?.GetComponent<UiText>();
         _p.Panel?.GetComponentsInChildren(_p.PanelButtons, includeHidden: true);
         _p.StartDay = scene.Find("StartDayBtn");
-        _p.ChartPanel = scene.Find("MixingChartPanel");
-        _p.ChartClose = _p.ChartPanel?.Transform.Find("CloseBtn")?.Owner.GetComponent<UiButton>();
         _p.Table = scene.Find("Storage Table");
         scene.Find(TutorialBuilder.CanvasName)?.GetComponentsInChildren(_p.Hands, includeHidden: true);
         _p.Glows.AddRange(scene.FindAll<PulsingGlow>());
@@ -274,8 +270,6 @@ public sealed class GuidePlayer
 
         string ins = Instruction();
         // Things the text asks for that no hand points at.
-        // The mixing chart opens over the station by itself; nothing on it is pointed at, so it is closed.
-        if (ready && _p.ChartPanel is { ActiveInHierarchy: true } && _p.ChartClose is { } chart && pointed.Count == 0 && Tap(chart)) return;
         if (ins.Contains("quantity to max", StringComparison.Ordinal) && TutorialManager.Instance?.QuantityPanel is { } picker
             && picker.AddItem is { } plus && Live(plus))
         {
@@ -393,7 +387,8 @@ public sealed class GuidePlayer
         var flat = Flat(to);
         if (flat.LengthSquared() < 1e-4f) return;
         float yaw = Rotations.HeadingOf(flat);
-        float pitch = MathF.Atan2(-to.Y, flat.Length()) * 180f / MathF.PI - cam.LookDownTilt;
+        // No steeper than a player looks down at a pot at their feet: the forgiving aim takes it from there.
+        float pitch = Math.Clamp(MathF.Atan2(-to.Y, flat.Length()) * 180f / MathF.PI - cam.LookDownTilt, -10f, 28f);
         float turn = Wrap(yaw - cam.Yaw);
         Input.Look = new Vector2(-Math.Clamp(turn * 0.25f, -6f, 6f), Math.Clamp((cam.Pitch - pitch) * 0.25f, -4f, 4f));
     }

@@ -278,6 +278,7 @@ public static class TutorialBuilder
         t.EnterVanHand = Hand("EnterVanHand", Context(BtnType.EnterCar));
         t.TalkCusHand = Hand("TalkCusHand", Context(BtnType.Drug_Give_Btn));
         t.StartNewDayHand = Hand("StartNewDayHand", hub.Ui.StartNewDayBtn);
+        t.ChartCloseHand = Hand("ChartCloseHand", hub.Ui.MixingChartPanel?.Transform.Find("CloseBtn")?.Owner);
     }
 
     private static void BuildMessageBox(SceneObject mainCanvas, TutorialManager t)

@@ -196,6 +196,8 @@ public sealed partial class TutorialManager
         On(SelectSeedHand, true);
         On(UseMixingMHand, false);
         GameUIManager.Instance?.OpenPanelWithScrollAnimation();
+        // Shown only while the chart is up (a hand hides with its button).
+        On(ChartCloseHand, true);
         Live(MixingOkBtn, false);
         Live(LeaveMixingBtn, false);
         LogStep("Mixing_Station_Interact");
@@ -205,6 +207,7 @@ public sealed partial class TutorialManager
     {
         ShowTutMsg(productSelected == 1 ? "Set ingredient quantity to max" : "Set product quantity to max");
         On(SelectSeedHand, false);
+        On(ChartCloseHand, false);
         bool enough = QuantityPanel is { currentQuantity: > 2 };
         On(mixingOkHand, enough);
         Live(MixingOkBtn, enough);

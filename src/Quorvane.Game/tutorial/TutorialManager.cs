@@ -55,6 +55,8 @@ public sealed partial class TutorialManager : Component, ITutorialHooks
         PlusBtnHand, PickCutterHand, pickWaterHand, StartPackingHand, packBtnHand, mixBtnHand, TakeoutPutHand,
         TakeMixOutPutHand, packingOkHand, mixingOkHand, LeavePackHand, LeaveMixHand, MobileHand, AcceptHand,
         BackChatHand, CloseMobHand, EnterVanHand, TalkCusHand, StartNewDayHand, UseMixingMHand;
+    /// <summary>On the mixing chart's Close: the chart opens over the bar the product is picked from.</summary>
+    public SceneObject? ChartCloseHand;
 
     // ---- world and map markers ----
     public SceneObject? CutterMaker, WaterCanMarker, VanMarker, CustomerMarker, CustomerMarker2;

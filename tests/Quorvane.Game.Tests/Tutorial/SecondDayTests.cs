@@ -60,6 +60,10 @@ public class SecondDayTests
         g.Tap(BtnType.MixingTableBtn);
         g.RunUntil(() => g.Instruction == "Select the product", "the mixing panel", 10f);
         g.RunUntil(() => g.Host.IsShown("MixingChartPanel"), "the mixing chart", 3f);
+        // The chart covers the bar: its Close is pointed at, the bar's slot only once it is shut.
+        g.Run(0.5f);
+        Assert.True(g.HandShown(t.ChartCloseHand));
+        Assert.False(g.HandShown(t.SelectSeedHand));
         g.Tap(g.Ui.MixingChartPanel!.Transform.Find("CloseBtn")!.Owner, "close chart");
         var energexSlot = g.Inventory.inventorySlots.First(s => s.itemType == ItemType.Energex);
         Assert.False(energexSlot.Button!.Interactable);
