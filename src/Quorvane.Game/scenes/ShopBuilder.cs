@@ -345,6 +345,11 @@ public static class ShopBuilder
         return (mover, storage, van, wheels.ToArray());
     }
 
+    /// <summary>How far past its bumper the truck slows down for someone in its lane, metres.</summary>
+    public const float FollowReach = 14f;
+    /// <summary>The town cars' speed (their controllers' default), which the truck keeps behind one.</summary>
+    private const float TrafficCarSpeed = 5f;
+
     /// <summary>The truck keeps to the town cars' rule on the road, with a road body for them to stop for in turn.</summary>
     private static void OnTheRoad(SceneObject truck, SplineMover mover)
     {
@@ -363,7 +368,22 @@ public static class ShopBuilder
         });
         var horn = truck.CreateChild("Horn").AddComponent(new Shell.SoundSource { Clip = Shell.SoundLibrary.Effect("Horn") });
         var traffic = truck.AddComponent(new TrafficCarController { detectionLayers = GameLayers.RoadUsers, mover = mover, _as = horn });
-        truck.AddComponent(new TruckOnRoad { VanBox = box, RoadBody = bodyBox, Traffic = traffic, Mover = mover, Reach = TrafficBuilder.DetectorReach });
+        // Further ahead, a zone that slows it to the town cars' speed: behind one it follows instead of
+        // stopping and starting.
+        var zone = truck.CreateChild("AheadZone");
+        float slowFrom = box.Center.Z + box.Size.Z / 2f, slowTo = slowFrom + FollowReach;
+        zone.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Center = new Vector3(0f, 1f, (slowFrom + slowTo) / 2f),
+            Size = new Vector3(box.Size.X - 0.2f, 1.6f, slowTo - slowFrom),
+        });
+        var slowZone = zone.AddComponent<AheadZone>();
+        truck.AddComponent(new TruckOnRoad
+        {
+            VanBox = box, RoadBody = bodyBox, Traffic = traffic, Mover = mover, Reach = TrafficBuilder.DetectorReach,
+            Ahead = slowZone, FullSpeed = mover.Speed, FollowSpeed = TrafficCarSpeed,
+        });
     }
 
     private static ShapeRenderer Shape(SceneObject parent, string name, ShapeKind kind, Vector3 size, Vector3 at, Rgba colour, SurfaceKind surface = SurfaceKind.Matte)

@@ -28,10 +28,19 @@ public sealed class TruckOnRoad : Component, IFrameTick
     /// <summary>The stretch in front of the truck that must be clear too: its detector's reach past the bumper, metres.</summary>
     public float Reach = 3.5f;
 
+    /// <summary>Its own speed on the road, metres per second (it is due in ten seconds from the town's edge).</summary>
+    public float FullSpeed = 18f;
+    /// <summary>Speed behind someone ahead in its lane: the town cars' own, so it follows rather than stops and starts.</summary>
+    public float FollowSpeed = 5f;
+    /// <summary>How fast it picks up speed again once the lane ahead is clear, metres per second each second.</summary>
+    public float PickUp = 10f;
+    /// <summary>The zone ahead that slows it down (longer than the one that stops it).</summary>
+    public AheadZone? Ahead;
+
     /// <summary>Times the truck moved on past a hold-up unseen.</summary>
     public int MovedOn { get; private set; }
 
-    private bool _wasHeld;
+    private bool _wasHeld, _wasStopped;
     private SplinePath? _route;
     private float _lastDistance;
     private double _heldSince;
@@ -52,13 +61,20 @@ public sealed class TruckOnRoad : Component, IFrameTick
             MoveOnPastHoldUp();
             _lastDistance = Mover.Distance;
         }
-        bool held = Traffic.isPaused && onRoute;
+        bool following = Ahead is { Count: > 0 };
+        if (following) Mover.Speed = MathF.Min(FullSpeed, FollowSpeed);
+        else if (Mover.Speed < FullSpeed) Mover.Speed = MathF.Min(FullSpeed, Mover.Speed + PickUp * Time.DeltaTime);
+        bool held = (Traffic.isPaused || following) && onRoute;
         if (held != _wasHeld)
         {
             _wasHeld = held;
             _heldSince = Time.TimeExact;
+        }
+        if (Traffic.isPaused != _wasStopped)
+        {
+            _wasStopped = Traffic.isPaused;
             // Wheels stand while it waits.
-            if (onRoute) VanStateManager.instance?.PlayWheelsAnim(!held);
+            if (onRoute) VanStateManager.instance?.PlayWheelsAnim(!_wasStopped);
         }
         if (held && Time.TimeExact - _heldSince >= PatienceSeconds && !Seen()) MoveOnPastHoldUp();
     }
@@ -120,5 +136,40 @@ public sealed class TruckOnRoad : Component, IFrameTick
         for (var p = t; p is not null; p = p.Parent)
             if (ReferenceEquals(p, Transform)) return true;
         return false;
+    }
+}
+
+/// <summary>Counts the bodies of road users in a trigger zone in front of the supply truck (not its own).</summary>
+public sealed class AheadZone : Component, ITriggerNotice
+{
+    private readonly List<Collider> _inside = new();
+
+    public int Count
+    {
+        get
+        {
+            // A body switched off or gone while inside is told as it goes, but not always: drop it here.
+            for (int i = _inside.Count - 1; i >= 0; i--)
+                if (!_inside[i].IsActiveAndEnabled) _inside.RemoveAt(i);
+            return _inside.Count;
+        }
+    }
+
+    public void TriggerEntered(Collider other)
+    {
+        if (Counts(other) && !_inside.Contains(other)) _inside.Add(other);
+    }
+
+    public void TriggerExited(Collider other) => _inside.Remove(other);
+
+    protected override void OnDisabled() => _inside.Clear();
+
+    private bool Counts(Collider other)
+    {
+        if (other.IsTrigger || !Layers.Contains(GameLayers.RoadUsers, other.Layer)) return false;
+        var truck = Transform.Parent;
+        for (var p = other.Transform; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, truck)) return false;
+        return true;
     }
 }

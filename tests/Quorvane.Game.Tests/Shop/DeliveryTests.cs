@@ -154,6 +154,47 @@ public class DeliveryTests
         s.AssertNoErrors();
     }
 
+    // Seen behind a slower car in its lane, the truck follows at the car's speed instead of stopping and
+    // starting, and never runs into it.
+    [Fact]
+    public void Seen_behind_a_slower_car_the_truck_follows_it_without_stopping()
+    {
+        using var s = new Shopping(1000);
+        var truck = s.Delivery.DeliveryTruck!;
+        var road = truck.GetComponent<TruckOnRoad>()!;
+        s.Find("Traffic").SetActive(false);
+        // The player on the verge watching the road coming in from the south.
+        var tpc = s.Play.Find(Scenes.PlayerBuilder.PlayerName).GetComponent<Platform.Control.ThirdPersonController>()!;
+        var lane = Scenes.Town.Streets.ThroughRoadX - Scenes.Town.Streets.LaneOffset;
+        tpc.Teleport(new System.Numerics.Vector3(lane + 6f, 0f, -95f), Platform.Scene.Rotations.Yaw(180f));
+        s.Buy(("Green Seeds", 5));
+        Until(s, () => truck.Owner.ActiveInHierarchy, "the truck sets out", 30f);
+        // A car on the same route 30 m ahead, at the town cars' speed.
+        var car = CarInTheLane(s, 0f);
+        var carMover = car.AddComponent(new SplineMover { Speed = 5f });
+        carMover.SetPath(s.Delivery.VanInPath);
+        carMover.Skip(30f);
+        int stoppedFrames = 0;
+        bool overlapped = false;
+        float closest = float.MaxValue;
+        for (int f = 0; f < 60 * 5; f++)
+        {
+            s.Step();
+            if (truck.Paused) stoppedFrames++;
+            overlapped |= Overlaps(truck.Owner, car);
+            closest = MathF.Min(closest, carMover.Distance - truck.Distance);
+        }
+        Assert.False(overlapped);
+        Assert.Equal(0, road.MovedOn);
+        Assert.True(stoppedFrames == 0, $"stopped {stoppedFrames} frames behind a moving car; {Where(s)}");
+        // Caught up and following: within the zone that slows it, short of bumping.
+        float gap = carMover.Distance - truck.Distance;
+        Assert.InRange(gap, 5f, 5f + TrafficCarLength + Scenes.ShopBuilder.FollowReach);
+        Assert.InRange(truck.Speed, 4.9f, 5.1f);
+    }
+
+    private const float TrafficCarLength = 4.3f;
+
     // Unseen, a hold-up does not keep the goods from the base: the truck moves on past it to the next
     // clear stretch and parks in its usual time, never standing in the car.
     [Fact]
