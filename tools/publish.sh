@@ -36,10 +36,12 @@ for rid in "${targets[@]}"; do
     echo "publish: $name"
     # Only the framework is trimmed: the game's assemblies stay whole because the JSON codec finds
     # their fields by reflection. Invariant globalization: the game formats with the invariant culture
-    # anyway, and a Linux player then needs no ICU library.
+    # anyway, and a Linux player then needs no ICU library. Compiled ahead (ReadyToRun), as the desktop's
+    # Release build is: the first frames of a scene then run code that is already machine code instead of
+    # waiting for it to be compiled.
     dotnet publish "$project" -c Release -r "$rid" --self-contained -nologo \
         --artifacts-path "$scratch/build" -o "$stage" \
-        -p:PublishSingleFile=true -p:PublishTrimmed=true -p:TrimMode=partial \
+        -p:PublishSingleFile=true -p:PublishTrimmed=true -p:TrimMode=partial -p:PublishReadyToRun=true \
         -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true \
         -p:JsonSerializerIsReflectionEnabledByDefault=true -p:InvariantGlobalization=true
     cp "$root/src/Quorvane.Desktop/assets/fonts/LICENSE-DejaVu.txt" "$stage/"

@@ -73,6 +73,9 @@ public sealed class FrameMeter
             int full0 = shown ? 0 : GC.CollectionCount(2);
             var jit0 = shown ? TimeSpan.Zero : System.Runtime.JitInfo.GetCompilationTime();
             long methods0 = shown ? 0 : System.Runtime.JitInfo.GetCompiledMethodCount();
+            // Until the first frame shown is measured, each frame's game update is timed by phase.
+            if (!shown) { _firstProbe.Reset(); host.Engine.Timings = _firstProbe; }
+            else if (host.Engine.Timings == _firstProbe) host.Engine.Timings = null;
             if (i == warmup) { host.Engine.Timings = _probe; _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
             double cpu0 = ThreadCpuMs();
@@ -195,10 +198,17 @@ public sealed class FrameMeter
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
+    private readonly Quorvane.Platform.Diagnostics.FrameTimings _firstProbe = new();
+
     /// <summary>The first frame shown, its parts and the compiling in it; before it, the covered frame's, when there was one.</summary>
     public void PrintFirstFrame(string tag)
     {
         var inv = CultureInfo.InvariantCulture;
+        var phases = new System.Text.StringBuilder();
+        foreach (var phase in _firstProbe.Phases)
+            if (_firstProbe.MicrosPerFrame(phase, 1) >= 100) phases.Append(inv, $"{phase} {_firstProbe.MicrosPerFrame(phase, 1) / 1000:0.0} ms; ");
+        foreach (var (kind, micros) in _firstProbe.TopKinds(1, 3))
+            phases.Append(inv, $"{kind} {micros / 1000:0.0} ms; ");
         if (CoveredMs > 0)
             Console.WriteLine(string.Format(inv,
                 "{0}: the scene's first frame, drawn behind the loading picture, {1:0.0} ms: game update {2:0.0} ms, world pass {3:0.0} ms, interface pass {4:0.0} ms, present {5:0.0} ms; {6:0.0} ms compiling; {7} full collections",
@@ -206,6 +216,7 @@ public sealed class FrameMeter
         Console.WriteLine(string.Format(inv,
             "{0}: first frame shown {1:0.0} ms: game update {2:0.0} ms, world pass {3:0.0} ms, interface pass {4:0.0} ms, present {5:0.0} ms; {6:0.0} ms compiling {7} methods in it; {8} full collections",
             tag, FirstFrameMs, FirstUpdateMs, FirstWorldMs, FirstUiMs, FirstFrameMs - FirstUpdateMs - FirstWorldMs - FirstUiMs, FirstFrameJitMs, FirstFrameJitMethods, FirstFrameFullCollections));
+        Console.WriteLine($"{tag}: first frame shown, its game update by part: {(phases.Length == 0 ? "none over 0.1 ms" : phases.ToString())}");
     }
 
     /// <summary>Print the figures, each line starting with <paramref name="tag"/>.</summary>

@@ -661,7 +661,9 @@ public sealed class CharacterRig : Component, ILateFrameTick
         }
         if (_clock >= _nextGlance)
         {
-            _glanceTo = (Next01(ref _fidgetSeed) * 2f - 1f) * 40f;
+            // Never a turn too small to read as a look: 12-40° to either side.
+            float side = Next01(ref _fidgetSeed) < 0.5f ? -1f : 1f;
+            _glanceTo = side * (12f + 28f * Next01(ref _fidgetSeed));
             _glanceEnd = _clock + 0.8f + 1.2f * Next01(ref _fidgetSeed);
             _nextGlance = _clock + 4f + 6f * Next01(ref _fidgetSeed);
         }

@@ -58,6 +58,7 @@ public abstract class Collider : Component, ITransformWatcher
         Cached = BuildShape(Transform);
         CachedBounds = Cached.Bounds;
         PlacedVersion = Transform.Version;
+        if (InGrid) World?.StillShapeRebuilt(this);
         return true;
     }
 

@@ -66,9 +66,9 @@ public sealed class PhysicsWorld : IEngineSystem
         _engine = engine;
         // Ready for a town crowd, so walking about makes no garbage: cells for people who stop and stand,
         // and for the hundreds of cells a moving crowd covers.
-        _grid = new StaticGrid(cellSize, reserve: 256);
+        _grid = new StaticGrid(cellSize, reserve: 256) { KeepsBounds = true };
         _movingGrid = new StaticGrid(movingCellSize, reserve: 1024, listCapacity: 16);
-        _stillTriggers = new StaticGrid(cellSize, reserve: 256);
+        _stillTriggers = new StaticGrid(cellSize, reserve: 256) { KeepsBounds = true };
     }
 
     /// <summary>Add a physics world to an engine (once; a second call returns the first).</summary>
@@ -200,6 +200,13 @@ public sealed class PhysicsWorld : IEngineSystem
         c.FiledAsTrigger = false;
     }
 
+    /// <summary>A still collider's shape was rebuilt (read after it moved, before the step refiles it).</summary>
+    internal void StillShapeRebuilt(Collider c)
+    {
+        _grid.BoundsChanged(c);
+        if (c.FiledAsTrigger) _stillTriggers.BoundsChanged(c);
+    }
+
     /// <summary>A collider became a trigger or stopped being one: a still one moves between the grids.</summary>
     internal void TriggerChanged(Collider c)
     {
@@ -236,7 +243,8 @@ public sealed class PhysicsWorld : IEngineSystem
             var c = _touched[i];
             c.Touched = false;
             if (!ReferenceEquals(c.World, this) || c.InGrid) continue;
-            c.Refresh();
+            // It moved: the step's own look would find it already refreshed, and must not count it as still.
+            if (c.Refresh()) c.StillSteps = 0;
             Refile(c);
         }
         _touched.Clear();
@@ -476,9 +484,28 @@ public sealed class PhysicsWorld : IEngineSystem
             foreach (var list in _grid.Cells) Gather(list, b, into, layerMask, includeTriggers, stamp);
             return;
         }
+        bool still = _grid.KeepsBounds;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (_grid.TryGetCell(x, z, out var list)) Gather(list, b, into, layerMask, includeTriggers, stamp);
+                if (_grid.TryGetCell(x, z, out var list))
+                {
+                    if (still) GatherStill(list, b, into, layerMask, includeTriggers, stamp);
+                    else Gather(list, b, into, layerMask, includeTriggers, stamp);
+                }
+    }
+
+    // Still colliders' bounds are kept beside them in the cell: those out of reach are passed over unread.
+    private static void GatherStill(CellList list, in Bounds3 b, List<Collider> into, int layerMask, bool includeTriggers, int stamp)
+    {
+        var filed = list.Bounds;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!filed[i].Intersects(b)) continue;
+            var c = list[i];
+            if (c.Stamp == stamp) continue;
+            c.Stamp = stamp;
+            if (Accepts(c, layerMask, includeTriggers)) into.Add(c);
+        }
     }
 
     private static void Gather(List<Collider> list, in Bounds3 b, List<Collider> into, int layerMask, bool includeTriggers, int stamp)

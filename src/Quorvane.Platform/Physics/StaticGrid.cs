@@ -12,11 +12,11 @@ internal sealed class StaticGrid
 {
     private const int MaxCellsPerCollider = 256;
 
-    private readonly Dictionary<long, List<Collider>> _cells;
+    private readonly Dictionary<long, CellList> _cells;
     private readonly List<Collider> _oversized = new();
     // Emptied cells give their lists back here: walkers keep stepping into cells nobody used before,
     // and a new list for each would be garbage every few frames.
-    private readonly Stack<List<Collider>> _spare;
+    private readonly Stack<CellList> _spare;
     private readonly int _reserve, _listCapacity;
 
     /// <param name="reserve">Lists kept ready for cells nobody used yet, topped up whenever a collider
@@ -28,14 +28,14 @@ internal sealed class StaticGrid
         CellSize = cellSize;
         _reserve = reserve;
         _listCapacity = listCapacity;
-        _cells = new Dictionary<long, List<Collider>>(reserve * 2);
-        _spare = new Stack<List<Collider>>(reserve * 2);
+        _cells = new Dictionary<long, CellList>(reserve * 2);
+        _spare = new Stack<CellList>(reserve * 2);
         TopUp();
     }
 
     private void TopUp()
     {
-        while (_spare.Count < _reserve) _spare.Push(new List<Collider>(_listCapacity));
+        while (_spare.Count < _reserve) _spare.Push(new CellList(_listCapacity));
     }
 
     /// <summary>
@@ -51,10 +51,12 @@ internal sealed class StaticGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 if (_cells.TryGetValue(Key(x, z), out var list) && list.Capacity < list.Count + _listCapacity)
-                    list.Capacity = Math.Max(list.Count + _listCapacity, list.Capacity * 2);
+                    list.MakeRoom(Math.Max(list.Count + _listCapacity, list.Capacity * 2));
     }
 
     public float CellSize { get; }
+    /// <summary>Cells keep their colliders' current bounds (the still grids; moving ones refile too often).</summary>
+    public bool KeepsBounds { get; init; }
     public int Count { get; private set; }
     public List<Collider> Oversized => _oversized;
 
@@ -76,16 +78,16 @@ internal sealed class StaticGrid
     /// <summary>More cells than this in a query and it reads the filed cells instead of walking the range.</summary>
     public const long MaxQueryCells = 4096;
 
-    public Dictionary<long, List<Collider>>.ValueCollection Cells => _cells.Values;
+    public Dictionary<long, CellList>.ValueCollection Cells => _cells.Values;
 
     /// <summary>The filed cells with their keys (<see cref="Key"/>: x in the high half, z in the low).</summary>
-    public Dictionary<long, List<Collider>> CellMap => _cells;
+    public Dictionary<long, CellList> CellMap => _cells;
 
     // The cells in use are also kept in a flat window over the ground they cover, read by index rather
     // than by hashing: queries look cells up thousands of times a frame. Cells past the window's largest
     // size (a collider flung far off) are found in the dictionary.
     private const long MaxWindowCells = 1 << 18;
-    private List<Collider>?[] _window = Array.Empty<List<Collider>?>();
+    private CellList?[] _window = Array.Empty<CellList?>();
     private int _wx, _wz, _ww, _wh;
     private int _outside;
 
@@ -97,7 +99,7 @@ internal sealed class StaticGrid
         return false;
     }
 
-    public bool TryGetCell(int x, int z, out List<Collider> list)
+    public bool TryGetCell(int x, int z, out CellList list)
     {
         if (InWindow(x, z, out int i))
         {
@@ -108,7 +110,7 @@ internal sealed class StaticGrid
         return _cells.TryGetValue(Key(x, z), out list!);
     }
 
-    private void CellMade(int x, int z, List<Collider> list)
+    private void CellMade(int x, int z, CellList list)
     {
         if (!InWindow(x, z, out int i))
         {
@@ -156,7 +158,7 @@ internal sealed class StaticGrid
         long w = x1 - x0 + 1, h = z1 - z0 + 1;
         if (w * h > MaxWindowCells) return false;
         _wx = (int)x0; _wz = (int)z0; _ww = (int)w; _wh = (int)h;
-        _window = new List<Collider>?[w * h];
+        _window = new CellList?[w * h];
         _outside = 0;
         foreach (var (key, list) in _cells)
         {
@@ -178,11 +180,22 @@ internal sealed class StaticGrid
             {
                 if (!TryGetCell(x, z, out var list))
                 {
-                    _cells[Key(x, z)] = list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(_listCapacity);
+                    _cells[Key(x, z)] = list = _spare.Count > 0 ? _spare.Pop() : new CellList(_listCapacity);
                     CellMade(x, z, list);
                 }
-                list.Add(c);
+                list.Put(c, b);
             }
+    }
+
+    /// <summary>A filed collider's shape was rebuilt where it is filed: its cells keep its new bounds beside it.</summary>
+    public void BoundsChanged(Collider c)
+    {
+        var b = c.GridBounds;
+        int x0 = CellOf(b.Min.X), x1 = CellOf(b.Max.X), z0 = CellOf(b.Min.Z), z1 = CellOf(b.Max.Z);
+        if (IsOversized(b, x0, x1, z0, z1)) return;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (TryGetCell(x, z, out var list)) list.SetBounds(c, c.CachedBounds);
     }
 
     /// <summary>True when <paramref name="b"/> covers exactly the cells <paramref name="c"/> is filed under.</summary>
@@ -209,7 +222,7 @@ internal sealed class StaticGrid
             for (int z = z0; z <= z1; z++)
             {
                 if (!TryGetCell(x, z, out var list)) continue;
-                list.Remove(c);
+                list.Take(c);
                 if (list.Count == 0)
                 {
                     _cells.Remove(Key(x, z));
@@ -217,5 +230,44 @@ internal sealed class StaticGrid
                     _spare.Push(list);
                 }
             }
+    }
+}
+
+/// <summary>
+/// A cell's colliders, with each one's bounds beside it so a query can pass over those out of reach without
+/// reading the colliders themselves (scattered in memory: most of a query's time). The bounds are those it was
+/// filed under, kept current for still colliders; a grid of moving ones refiles without updating them.
+/// </summary>
+internal sealed class CellList : List<Collider>
+{
+    public Bounds3[] Bounds;
+
+    public CellList(int capacity) : base(capacity) { Bounds = new Bounds3[Math.Max(capacity, 1)]; }
+
+    public void Put(Collider c, in Bounds3 b)
+    {
+        if (Count == Bounds.Length) Array.Resize(ref Bounds, Bounds.Length * 2);
+        Bounds[Count] = b;
+        Add(c);
+    }
+
+    public void Take(Collider c)
+    {
+        int i = IndexOf(c);
+        if (i < 0) return;
+        RemoveAt(i);
+        Array.Copy(Bounds, i + 1, Bounds, i, Count - i);
+    }
+
+    public void SetBounds(Collider c, in Bounds3 b)
+    {
+        int i = IndexOf(c);
+        if (i >= 0) Bounds[i] = b;
+    }
+
+    public void MakeRoom(int capacity)
+    {
+        Capacity = capacity;
+        if (Bounds.Length < capacity) Array.Resize(ref Bounds, capacity);
     }
 }

@@ -82,12 +82,15 @@ public class MovingBroadPhaseTests
         });
         foreach (var o in t.Scene.FindAll<Collider>()) all.Add(o);
 
-        int touching = 0, mismatches = 0;
+        int touching = 0, mismatches = 0, stillAtOnce = 0;
         var first = new List<string>();
-        for (int step = 0; step < 90; step++)
+        for (int step = 0; step < 240; step++)
         {
-            foreach (var o in movers)
+            for (int k = 0; k < movers.Count; k++)
             {
+                var o = movers[k];
+                // Every fifth one stands long enough to be filed as still, then walks on.
+                if (k % 5 == 0 && step >= 20 && step < 160) continue;
                 var p = o.Transform.Position;
                 if (rng.Chance(0.02f)) p = new Vector3(rng.Range(-60f, 60f), 1, rng.Range(-60f, 60f));
                 else p += new Vector3(rng.Range(-0.4f, 0.4f) + 0.001f, 0, rng.Range(-0.4f, 0.4f));
@@ -101,6 +104,7 @@ public class MovingBroadPhaseTests
             }
             if (step == 75) movers[1].Transform.Position = new Vector3(3, 1, 3);
             t.Host.Step();
+            stillAtOnce = Math.Max(stillAtOnce, t.World.StaticCount - 20);
             for (int i = 0; i < all.Count; i++)
                 for (int j = i + 1; j < all.Count; j++)
                 {
@@ -112,7 +116,8 @@ public class MovingBroadPhaseTests
                     if (first.Count < 5) first.Add($"step {step}: {a.Owner.Name}/{b.Owner.Name} expected {expected}");
                 }
         }
-        Assert.True(touching > 5000, $"only {touching} touching pairs seen");
+        Assert.True(touching > 10000, $"only {touching} touching pairs seen");
+        Assert.True(stillAtOnce > 20, $"only {stillAtOnce} filed as still at once");
         Assert.True(mismatches == 0, string.Join("; ", first));
     }
 
@@ -148,6 +153,15 @@ public class MovingBroadPhaseTests
         Assert.Equal(new[] { "zone+ball", "zone+far" }, log);
         Assert.True(t.World.Raycast(new Vector3(0, 1, -30), Vector3.UnitZ, 15f, Layers.All, out var hit, includeTriggers: true));
         Assert.Equal("zone", hit.Object.Name);
+
+        // Moved a little and its shape read before any step: a query sees it where its shape now is.
+        for (int i = 0; i < 200; i++) t.Host.Step();
+        var far = t["far"].GetComponent<SphereCollider>()!;
+        far.Owner.Transform.Position = new Vector3(0, 1, 22);
+        Assert.Equal(22f, far.WorldBounds.Max.Z - 0.5f, 3);
+        var found = new List<Collider>();
+        Assert.Equal(1, t.World.OverlapSphere(new Vector3(0, 1, 23.5f), 1.2f, Layers.All, found, includeTriggers: false));
+        Assert.Same(far, found[0]);
     }
 
     // Found touching while both moved, then both stand until they are filed as still: the contact carries
