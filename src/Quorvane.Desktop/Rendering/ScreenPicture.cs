@@ -42,17 +42,18 @@ public sealed class ScreenPicture : IDisposable
     public void PutBack(Color empty)
     {
         Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (!Held || _copy.Id == 0)
         {
             Raylib.ClearBackground(empty);
             return;
         }
-        Rlgl.BindFramebuffer(ShadowMap.ReadFramebuffer, _copy.Id);
-        Rlgl.BindFramebuffer(ShadowMap.DrawFramebuffer, 0);
-        ShadowMap.BlitFramebuffer(0, 0, _copy.Texture.Width, _copy.Texture.Height, 0, 0, w, h, ColorBufferBit);
-        Rlgl.BindFramebuffer(ShadowMap.ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(ShadowMap.DrawFramebuffer, 0);
+        // Drawn rather than copied: a copy may not go into a multisampled window (--msaa).
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableScissorTest();
+        var tex = _copy.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), System.Numerics.Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Held = false;
     }
 
