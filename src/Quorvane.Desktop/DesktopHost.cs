@@ -348,6 +348,8 @@ public sealed class DesktopHost : IDisposable
         }
         // The next frame may bring the loaded scene in: keep this picture to show over its first frame.
         else if (Engine.Scenes.Pending is { IsDone: false, AllowActivation: true }) _picture.Keep();
+        // A picture from a load that failed must not stand in for a later scene's first frame.
+        else _picture.Forget();
     }
 
     private static readonly Color Background = new(24, 20, 32, 255);

@@ -57,6 +57,9 @@ public sealed class ScreenPicture : IDisposable
         Held = false;
     }
 
+    /// <summary>The kept picture no longer stands for the screen (the texture stays, for the next load).</summary>
+    public void Forget() => Held = false;
+
     public void Dispose()
     {
         if (_copy.Id != 0) Raylib.UnloadRenderTexture(_copy);
