@@ -131,6 +131,8 @@ public sealed class WorldRenderer : IDisposable
     private const float CoarseBoxPixels = 10f, CoarseLimbPixels = 40f;
     // Coarse figures leave out parts smaller than this fraction of the figure (eyes, lights, badges).
     private const float CoarseSmallest = 0.06f;
+    // Past this, a coarse figure's shadow is a few pixels on the ground: it casts none, sparing the depth picture.
+    private const float CoarseCastReach = 30f;
 
     /// <summary>How many figures in view may be drawn in full (the nearest); int.MaxValue draws every one in full.</summary>
     public int FullFigureCap { get => _figures.Cap; set => _figures.Cap = value; }
@@ -184,12 +186,12 @@ public sealed class WorldRenderer : IDisposable
             float radius = s.Size.Length() * 0.5f * MaxScale(world);
             if (coarse && radius < CoarseSmallest * groups[gi].Group.Radius) { tiny++; continue; }
             MovingBatch batch;
-            // In view: cast into the depth picture only where it covers the shape.
-            if (_frustum.Sees(centre, radius))
-                batch = _moving[PatternIndex(s.Pattern) + (!sunShadows || _shadowMap.Covers(centre, radius) ? 0 : PatternCount)];
-            else if (sunShadows && _frustum.Sees(centre, radius + CastMargin) && _shadowMap.Covers(centre, radius)) batch = _castOnly;
-            else continue;
             float distance = Vector3.Distance(centre, eye);
+            // Cast into the depth picture only where it covers the shape, and a coarse figure only near by.
+            bool casts = sunShadows && (!coarse || distance < CoarseCastReach) && _shadowMap.Covers(centre, radius);
+            if (_frustum.Sees(centre, radius)) batch = _moving[PatternIndex(s.Pattern) + (casts || !sunShadows ? 0 : PatternCount)];
+            else if (casts && _frustum.Sees(centre, radius + CastMargin)) batch = _castOnly;
+            else continue;
             float across = 2f * radius / (MathF.Max(0.01f, distance) * pixel);
             if (across < 1f) { tiny++; continue; }
             if (2f * radius < SmallPart)
