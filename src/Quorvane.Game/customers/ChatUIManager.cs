@@ -195,7 +195,7 @@ public sealed class ChatUIManager : Component
         var record = Record;
         var entry = _answerEntry;
         _answerEntry = null;
-        if (demand is null || record is null || entry is null || !entry.IsAlive)
+        if (demand is null || record is null || entry is null || !entry.IsOpen)
         {
             // The order was cancelled while the customer typed: nothing left to settle.
             SetLeaveButtons(true);
@@ -216,7 +216,7 @@ public sealed class ChatUIManager : Component
             TutorialHooks.Of(Engine).OnAcceptOffer();
         }
         else demand.RejectCustomer();
-        demand.MsgUI = open is { IsAlive: true } ? open : entry.IsAlive ? entry : null;
+        demand.MsgUI = open is { IsOpen: true } ? open : entry.IsOpen ? entry : null;
         SetLeaveButtons(true);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Quorvane.Game.Core;
 using Quorvane.Game.Days;
 using Quorvane.Game.Items;
+using Quorvane.Game.Presentation;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
@@ -32,6 +33,12 @@ public sealed class CustomerController : Component, IServableTarget
     public WorldLabel? OrderLabel;
 
     public bool AlreadyDelivered { get; set; }
+
+    /// <summary>The manager that keeps this character for reuse, and the look it is kept under.</summary>
+    internal CustomerDemandManager? Keeper;
+    internal CustomerTemplate? Look;
+    /// <summary>Back in its keeper's spares: out of the town until a new customer takes it.</summary>
+    public bool Spare { get; internal set; }
 
     /// <summary>After payment: hand down, a smoke, then dazed, then gone. 2 + 6 + 15 seconds.</summary>
     public const float HandDownSeconds = 2f, SmokeSeconds = 6f, StunSeconds = 15f;
@@ -80,7 +87,24 @@ public sealed class CustomerController : Component, IServableTarget
         StunEffect?.SetActive(true);
         yield return Wait.Seconds(StunSeconds);
         animator?.SetLayerWeight(1, 0f);
-        Owner.Destroy();
+        Leave();
+    }
+
+    /// <summary>A kept character taken up by a new customer: starts as a freshly made one would.</summary>
+    internal void ReadyForNewCustomer()
+    {
+        if (marker is not null) marker.Enabled = true;
+        animator?.ResetParameters();
+        Owner.GetComponent<CharacterRig>()?.ResetPose();
+        StopAllRoutines();
+        CancelCall(nameof(HideSmoke));
+    }
+
+    /// <summary>Out of the town: back to the manager's spares when it keeps this character, else removed.</summary>
+    public void Leave()
+    {
+        if (Keeper is { IsAlive: true } keeper) keeper.ReturnCharacter(Owner);
+        else Owner.Destroy();
     }
 
     public void EightTrigger()

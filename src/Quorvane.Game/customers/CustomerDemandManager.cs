@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Quorvane.Game.Core;
 using Quorvane.Game.Days;
 using Quorvane.Game.Services;
@@ -47,6 +48,22 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
 
     private readonly List<CustomerMsgUI> _entries = new();
     private readonly List<Routine> _replacements = new();
+
+    // Characters kept for reuse by look: made while the scene is built and given back when a customer
+    // leaves, so an arrival in play builds none. Two customers of one look only meet across a day change.
+    private readonly Dictionary<CustomerTemplate, List<CustomerController>> _spares = new();
+    // What an arrival draws from, kept so drawing makes no new lists.
+    private readonly List<string> _freeNames = new();
+    private readonly List<CustomerTemplate> _freeLooks = new();
+    private readonly List<Transform> _freeSpots = new();
+    // Message entries kept for reuse on a hidden shelf, and their object names by customer name.
+    private readonly List<CustomerMsgUI> _spareEntries = new();
+    private readonly Dictionary<string, string> _entryNames = new(StringComparer.Ordinal);
+    private SceneObject? _shelf;
+    // Order texts ("2x LimeRushPack" in bold green) by quantity and product, made once each.
+    private readonly Dictionary<(int, ItemType), string> _orderTexts = new();
+    private CompositeFormat[] _requests = Array.Empty<CompositeFormat>();
+    private static readonly CompositeFormat s_anyRequest = CompositeFormat.Parse("{0} for ${1}");
 
     /// <summary>The open orders' entries, oldest first.</summary>
     public IReadOnlyList<CustomerMsgUI> Entries => _entries;
@@ -123,18 +140,27 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
     {
         if (!dayNightCycle.isDayTime) return;
 
-        var freeNames = customerNames.Where(n => !usedNames.Contains(n)).ToList();
+        var freeNames = _freeNames;
+        freeNames.Clear();
+        foreach (var n in customerNames)
+            if (!usedNames.Contains(n)) freeNames.Add(n);
         if (freeNames.Count == 0) return;
         string name = freeNames[Random.Range(0, freeNames.Count - 1)];
         usedNames.Add(name);
 
         var looks = Random.Value < 0.2f ? FemaleCustomerPrefabs : MaleCustomerPrefabs;
-        var freeLooks = looks.Where(l => !usedPrefabs.Contains(l)).ToList();
+        var freeLooks = _freeLooks;
+        freeLooks.Clear();
+        foreach (var l in looks)
+            if (!usedPrefabs.Contains(l)) freeLooks.Add(l);
         if (freeLooks.Count == 0) return;
         var look = freeLooks[Random.Range(0, freeLooks.Count - 1)];
         usedPrefabs.Add(look);
 
-        var freeSpots = CustomerSpawnPoints.Where(p => !usedSpawnPoints.Contains(p)).ToList();
+        var freeSpots = _freeSpots;
+        freeSpots.Clear();
+        foreach (var spot in CustomerSpawnPoints)
+            if (!usedSpawnPoints.Contains(spot)) freeSpots.Add(spot);
         if (freeSpots.Count == 0) return;
         int day = dayNightCycle.CurrrentDay;
         if (IsTut)
@@ -179,7 +205,7 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
             Log.Error("CustomerDemandManager has no character factory; no customer can stand in the town.");
             return;
         }
-        var character = CharacterFactory(look, spawnPoint);
+        var character = TakeCharacter(look, spawnPoint);
         // Served customers remove themselves; their markers go with them.
         minimap?.HighlightedMarkers.RemoveAll(m => m is null || !m.IsAlive);
         if (character.GetComponent<MinimapMarker>() is { } marker) minimap?.HighlightedMarkers.Add(marker);
@@ -248,18 +274,16 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
             Log.Error("CustomerDemandManager has no message template or list; the order cannot reach the phone.");
             return;
         }
-        var entryObj = Owner.Scene.Instantiate(CusMsgprefab, MsgContainer.Transform, "Msg_" + customer.Name);
-        var entry = entryObj.GetComponent<CustomerMsgUI>();
+        var entry = TakeEntry(customer.Name);
         if (entry is null)
         {
             Log.Error("The message template has no CustomerMsgUI.");
-            entryObj.Destroy();
             return;
         }
         TutorialHooks.Of(Engine).SetMSgUi(entry);
 
-        string order = string.Format(CultureInfo.InvariantCulture, OrderTextFormat, customer.Quantity, customer.RequestedDrug);
-        string template = requestTemplates.Count > 0 ? requestTemplates[Random.Range(0, requestTemplates.Count - 1)] : "{0} for ${1}";
+        string order = OrderText(customer.Quantity, customer.RequestedDrug);
+        var template = requestTemplates.Count > 0 ? Request(Random.Range(0, requestTemplates.Count - 1)) : s_anyRequest;
         string message = string.Format(CultureInfo.InvariantCulture, template, order, customer.OfferedPrice);
 
         entry.InitMsg(customer.Name, message);
@@ -277,12 +301,130 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
             };
     }
 
+    // ---------- the characters kept for reuse ----------
+
+    /// <summary>
+    /// Makes a hidden character for every look, and room in the day's tables, while the scene is built:
+    /// behind the loading screen rather than when a customer arrives.
+    /// </summary>
+    public void PrepareCharacters()
+    {
+        if (CharacterFactory is null) return;
+        var away = CustomerSpawnPoints.Length > 0 ? CustomerSpawnPoints[0] : Transform;
+        foreach (var looks in new[] { MaleCustomerPrefabs, FemaleCustomerPrefabs })
+            foreach (var look in looks)
+            {
+                if (_spares.TryGetValue(look, out var kept) && kept.Count > 0) continue;
+                var o = Build(look, away);
+                if (o.GetComponent<CustomerController>() is not null) ReturnCharacter(o);
+                else o.Destroy();
+            }
+        int names = customerNames.Count;
+        foreach (var n in customerNames) EntryName(n);
+        if (CusMsgprefab is not null && MsgContainer is not null)
+        {
+            _shelf = Owner.CreateChild("SpareEntries");
+            _shelf.SetActive(false);
+            // A day's worth of open orders; more are made if a day ever needs them.
+            for (int i = 0; i < 8; i++)
+                if (Owner.Scene.Instantiate(CusMsgprefab, _shelf.Transform, "SpareEntry").GetComponent<CustomerMsgUI>() is { } e)
+                {
+                    e.Spare = true;
+                    _spareEntries.Add(e);
+                }
+        }
+        usedNames.EnsureCapacity(names);
+        usedPrefabs.EnsureCapacity(MaleCustomerPrefabs.Length + FemaleCustomerPrefabs.Length);
+        usedSpawnPoints.EnsureCapacity(CustomerSpawnPoints.Length);
+        customerObjects.EnsureCapacity(names);
+        chatHistory.EnsureCapacity(names);
+        _freeNames.EnsureCapacity(names);
+        _freeLooks.EnsureCapacity(Math.Max(MaleCustomerPrefabs.Length, FemaleCustomerPrefabs.Length));
+        _freeSpots.EnsureCapacity(CustomerSpawnPoints.Length);
+        todayCustomers.EnsureCapacity(names);
+        _entries.EnsureCapacity(names);
+        minimap?.HighlightedMarkers.EnsureCapacity(minimap.HighlightedMarkers.Count + names);
+        if (requestTemplates.Count > 0) Request(0);
+        foreach (var product in MixedPacks.Prepend(ItemType.PurpleAidPack).Prepend(ItemType.GreenAidPack))
+            for (int q = 1; q <= 3; q++) OrderText(q, product);
+    }
+
+    private SceneObject Build(CustomerTemplate look, Transform spot)
+    {
+        var o = CharacterFactory!(look, spot);
+        if (o.GetComponent<CustomerController>() is { } cc)
+        {
+            cc.Keeper = this;
+            cc.Look = look;
+        }
+        return o;
+    }
+
+    /// <summary>A kept character of the look, made ready as a new one, or a new one when none is free.</summary>
+    private SceneObject TakeCharacter(CustomerTemplate look, Transform spot)
+    {
+        if (_spares.TryGetValue(look, out var free) && free.Count > 0)
+        {
+            var cc = free[^1];
+            free.RemoveAt(free.Count - 1);
+            cc.Spare = false;
+            var o = cc.Owner;
+            o.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
+            cc.ReadyForNewCustomer();
+            return o;
+        }
+        return Build(look, spot);
+    }
+
+    /// <summary>
+    /// Takes a customer's character out of the town: hidden, off the map and kept for the next customer
+    /// of its look. Characters this manager did not make are removed as before.
+    /// </summary>
+    public void ReturnCharacter(SceneObject character)
+    {
+        if (character.IsDestroyed) return;
+        if (character.GetComponent<CustomerController>() is not { Keeper: { } k, Look: { } look } cc || !ReferenceEquals(k, this))
+        {
+            character.Destroy();
+            return;
+        }
+        if (cc.Spare) return;
+        character.SetActive(false);
+        if (cc.marker is { } m) minimap?.HighlightedMarkers.Remove(m);
+        cc.Spare = true;
+        if (!_spares.TryGetValue(look, out var list)) _spares[look] = list = new List<CustomerController>(2);
+        list.Add(cc);
+    }
+
+    /// <summary>Whether a customer's character has left the town (removed, or kept for a later customer).</summary>
+    public static bool HasLeft(SceneObject? character) =>
+        character is null || character.IsDestroyed || character.GetComponent<CustomerController>() is { Spare: true };
+
+    /// <summary>The order text for a quantity of a product, kept once made.</summary>
+    public string OrderText(int quantity, ItemType product)
+    {
+        if (!_orderTexts.TryGetValue((quantity, product), out var text))
+            _orderTexts[(quantity, product)] = text = string.Format(CultureInfo.InvariantCulture, OrderTextFormat, quantity, product);
+        return text;
+    }
+
+    private CompositeFormat Request(int i)
+    {
+        if (_requests.Length != requestTemplates.Count)
+        {
+            _requests = new CompositeFormat[requestTemplates.Count];
+            for (int k = 0; k < _requests.Length; k++) _requests[k] = CompositeFormat.Parse(requestTemplates[k]);
+        }
+        return _requests[i];
+    }
+
     // ---------- looking up ----------
 
     public Customer? GetCustomerByName(string name) => todayCustomers.FirstOrDefault(c => c.Name == name);
 
+    // A kept character may stand for a later customer by now: it counts only while it still bears the name.
     public SceneObject? GetCustomerObjectByName(string name) =>
-        customerObjects.TryGetValue(name, out var o) && !o.IsDestroyed ? o : null;
+        customerObjects.TryGetValue(name, out var o) && !HasLeft(o) && o.Name == name ? o : null;
 
     // ---------- the chat's decisions ----------
 
@@ -296,7 +438,8 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
     public void AcceptCustomer()
     {
         if (MsgUI is null) return;
-        if (MsgUI.CustomerObject is { IsDestroyed: false } character) character.SetActive(true);
+        // A closed order's entry may stand for a later one by now: its character is not brought back.
+        if (MsgUI.IsOpen && MsgUI.CustomerObject is { IsDestroyed: false } character) character.SetActive(true);
         SingleInstance.In(AdsManager.instance, Engine)?.LogCustomerOrder(AdsManager.OrderAccepted);
     }
 
@@ -304,11 +447,15 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
     {
         if (MsgUI is { } msg)
         {
-            if (msg.CustomerObject?.GetComponent<MinimapMarker>() is { } marker) minimap?.HighlightedMarkers.Remove(marker);
-            minimap?.HighlightedMarkers.RemoveAll(m => m is null || !m.IsAlive);
-            if (msg.CustomerObject is { IsDestroyed: false } character) character.Destroy();
-            RemoveEntry(msg);
-            if (msg.customer is { } c) chatHistory.Remove(c.Name);
+            // Already closed (its entry perhaps given to a later order by now): nothing of it is left to remove.
+            if (msg.IsOpen)
+            {
+                if (msg.CustomerObject?.GetComponent<MinimapMarker>() is { } marker) minimap?.HighlightedMarkers.Remove(marker);
+                minimap?.HighlightedMarkers.RemoveAll(m => m is null || !m.IsAlive);
+                if (msg.CustomerObject is { IsDestroyed: false } character) ReturnCharacter(character);
+                RemoveEntry(msg);
+                if (msg.customer is { } c) chatHistory.Remove(c.Name);
+            }
             SingleInstance.In(AdsManager.instance, Engine)?.LogCustomerOrder(AdsManager.OrderRejected);
         }
         _replacements.RemoveAll(r => !r.IsRunning);
@@ -320,7 +467,7 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
 
     public void OnOrderComp(CustomerMsgUI? msgUI)
     {
-        if (msgUI is null || !msgUI.IsAlive) return;
+        if (msgUI is null || !msgUI.IsOpen) return;
         if (msgUI.CustomerObject is { IsDestroyed: false } character) character.SetActive(true);
         if (msgUI.customer is { } c) chatHistory.Remove(c.Name);
         RemoveEntry(msgUI);
@@ -331,7 +478,48 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
     private void RemoveEntry(CustomerMsgUI entry)
     {
         _entries.Remove(entry);
-        entry.Owner.Destroy();
+        ShelveEntry(entry);
+    }
+
+    /// <summary>A kept entry under the message list as its newest, or a new one when none is kept.</summary>
+    private CustomerMsgUI? TakeEntry(string customerName)
+    {
+        string name = EntryName(customerName);
+        while (_spareEntries.Count > 0)
+        {
+            var kept = _spareEntries[^1];
+            _spareEntries.RemoveAt(_spareEntries.Count - 1);
+            if (!kept.IsAlive) continue;
+            kept.Owner.Name = name;
+            // Last under the list, where a new entry would have been made.
+            kept.Owner.Transform.SetParent(MsgContainer!.Transform, keepWorld: false);
+            kept.ReadyForNewOrder();
+            return kept;
+        }
+        var o = Owner.Scene.Instantiate(CusMsgprefab!, MsgContainer!.Transform, name);
+        if (o.GetComponent<CustomerMsgUI>() is { } made) return made;
+        o.Destroy();
+        return null;
+    }
+
+    /// <summary>Off the list and kept for a later order: hidden on the shelf, no longer open.</summary>
+    private void ShelveEntry(CustomerMsgUI entry)
+    {
+        if (!entry.IsAlive || entry.Spare) return;
+        if (_shelf is not { IsDestroyed: false })
+        {
+            entry.Owner.Destroy();
+            return;
+        }
+        entry.Spare = true;
+        entry.Owner.Transform.SetParent(_shelf.Transform, keepWorld: false);
+        _spareEntries.Add(entry);
+    }
+
+    private string EntryName(string customerName)
+    {
+        if (!_entryNames.TryGetValue(customerName, out var name)) _entryNames[customerName] = name = "Msg_" + customerName;
+        return name;
     }
 
     // ---------- nightfall ----------
@@ -356,9 +544,9 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
             if (entry.CustomerObject is { IsDestroyed: false } character)
             {
                 if (character.GetComponent<MinimapMarker>() is { } marker) minimap?.HighlightedMarkers.Remove(marker);
-                character.Destroy();
+                ReturnCharacter(character);
             }
-            entry.Owner.Destroy();
+            ShelveEntry(entry);
         }
         _entries.Clear();
         MsgUI = null;

@@ -17,11 +17,36 @@ public sealed class CustomerMsgUI : Component
     /// <summary>The tutorial's pointing hand.</summary>
     public SceneObject? handImg;
 
+    /// <summary>Kept off the list for a later order.</summary>
+    public bool Spare { get; internal set; }
+
+    /// <summary>On the list for an open order (neither removed nor kept for a later one).</summary>
+    public bool IsOpen => IsAlive && !Spare;
+
+    /// <summary>A kept entry taken up for a new order: unread, no tutorial hand, as a new one is made.</summary>
+    internal void ReadyForNewOrder()
+    {
+        Spare = false;
+        UnreadImg?.SetActive(true);
+        handImg?.SetActive(false);
+    }
+
     public void InitMsg(string cusName, string cusdis)
     {
         if (CusName is not null) CusName.Text = cusName;
-        if (Initial is not null) Initial.Text = cusName.Length > 0 ? cusName[..1] : "";
+        if (Initial is not null) Initial.Text = InitialOf(cusName);
         if (CusDescription is not null) CusDescription.Text = cusdis;
+    }
+
+    private static readonly string[] s_letters = new string[128];
+
+    /// <summary>The name's first letter; the plain letters are kept, so showing one makes no new text.</summary>
+    public static string InitialOf(string name)
+    {
+        if (name.Length == 0) return "";
+        char c = name[0];
+        if (c >= s_letters.Length) return name[..1];
+        return s_letters[c] ??= c.ToString();
     }
 
     public void OpenThisCusChat()

@@ -411,6 +411,24 @@ public sealed class CharacterRig : Component, ILateFrameTick
     }
 
     /// <summary>The four objects the player's tool and seed actions use, under the right hand.</summary>
+    /// <summary>
+    /// Forgets the shown pose (eased weights, one-shots seen) so a character taken up again starts as a
+    /// new one would, not finishing its last pose; call with its animator reset.
+    /// </summary>
+    public void ResetPose()
+    {
+        ShownSpeed = 0f;
+        ShownUpperWeight = 0f;
+        _smokeWeight = _smokeClock = _workWeight = _phoneWeight = _waterWeight = 0f;
+        _phoneOn.Stop(); _phoneOff.Stop(); _waterOn.Stop(); _waterOff.Stop();
+        _phoneShown = _waterShown = false;
+        Array.Fill(_firedAt, double.NegativeInfinity);
+        _seenTriggerTime = double.NegativeInfinity;
+        _seenTrigger = null;
+        _arrestHeld = false;
+        _arrestSeen = 0;
+    }
+
     public readonly record struct PlayerHand(Transform WaterCanHandPos, Transform CutterHandPos, SceneObject HandGreenSeed, SceneObject HandPurpleSeed);
 
     /// <summary>Add the hold points and hand seeds (hidden) to the right hand.</summary>

@@ -45,6 +45,7 @@ public static class CustomersBuilder
         PhoneBuilder.Build(panels, hub.Ui, demand, chat);
         var minimap = BuildMinimap(scene, hud, town, home);
         demand.minimap = minimap;
+        demand.PrepareCharacters();
         var punch = BuildPunch(hud, hub.Game);
         var reflow = hud.AddComponent<HudReflow>();
         reflow.Canvas = mainCanvas.GetComponent<UiCanvas>();

@@ -54,6 +54,21 @@ public sealed class Animator : Component
     public void SetInteger(string name, int value) => _ints[name] = value;
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
 
+    /// <summary>Back to a new animator's values; the pose events stay. For a character taken up again.</summary>
+    public void ResetParameters()
+    {
+        _bools.Clear();
+        _floats.Clear();
+        _ints.Clear();
+        _triggerCounts.Clear();
+        _triggerTimes.Clear();
+        _pending.Clear();
+        _layerWeights[0] = 1f;
+        for (int i = 1; i < _layerWeights.Length; i++) _layerWeights[i] = 0f;
+        LastTrigger = null;
+        LastTriggerTime = double.NegativeInfinity;
+    }
+
     public int LayerCount => _layerWeights.Length;
 
     public void SetLayerWeight(int layer, float weight)

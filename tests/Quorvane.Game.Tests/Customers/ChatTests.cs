@@ -50,7 +50,7 @@ public class ChatTests
             PhoneRig.Tap(new[] { chat.Offer1Button, chat.Offer2Button, chat.Offer3Button }[button]);
             rig.Host.RunUntil(() => !chat.AnswerPending, 100);
             // Taken: the customer shows in the town. Refused: the order is gone.
-            if (entry.IsAlive && entry.CustomerObject!.ActiveSelf) accepted++;
+            if (entry.IsOpen && entry.CustomerObject!.ActiveSelf) accepted++;
             rig.NewDay();
         }
         double rate = accepted * 100.0 / trials;
@@ -73,7 +73,7 @@ public class ChatTests
             PhoneRig.Tap(chat.Offer1Button);
             rig.Host.RunUntil(() => !chat.AnswerPending, 100);
             var lines = Lines(chat);
-            if (entry.IsAlive)
+            if (entry.IsOpen)
             {
                 sawYes = true;
                 Assert.Contains(lines[^1], rig.Chat.acceptReplies);
@@ -85,7 +85,7 @@ public class ChatTests
             {
                 sawNo = true;
                 Assert.Contains(lines[^1], rig.Chat.rejectReplies);
-                Assert.True(character.IsDestroyed);
+                Assert.True(CustomerDemandManager.HasLeft(character) && !character.ActiveInHierarchy);
                 Assert.False(rig.Demand.chatHistory.ContainsKey(name));
                 Assert.Equal(1, rig.Demand.PendingReplacements);
                 // The finished conversation stays on screen until the player goes back.
@@ -161,8 +161,8 @@ public class ChatTests
         PhoneRig.Tap(rig.Chat.RejectButton);
         rig.Host.Step();
         Assert.Equal("Not right now", Lines(rig.Chat)[^1]);
-        Assert.False(entry.IsAlive);
-        Assert.True(entry.CustomerObject!.IsDestroyed);
+        Assert.False(entry.IsOpen);
+        Assert.True(CustomerDemandManager.HasLeft(entry.CustomerObject) && !entry.CustomerObject!.ActiveInHierarchy);
         Assert.Empty(rig.Demand.Entries);
         Assert.Null(rig.Demand.GetCustomerObjectByName(name));
         Assert.Equal("Order_Rejected", rig.Analytics.Named("On_Cus_Order")[^1].Text);

@@ -87,14 +87,92 @@ public class DealTests
         d.Host.RunSeconds(2.1f);
         Assert.True(c.HandCig!.ActiveSelf);
         d.Host.RunSeconds(20.7f);
-        Assert.True(c.IsAlive && c.StunEffect!.ActiveSelf);
+        Assert.True(!CustomerDemandManager.HasLeft(c.Owner) && c.StunEffect!.ActiveSelf);
         d.Host.RunSeconds(0.4f);
-        Assert.False(c.IsAlive);
+        Assert.True(CustomerDemandManager.HasLeft(c.Owner) && !c.Owner.ActiveInHierarchy);
         d.Host.AssertNoErrors();
     }
 
     // Walking up to the customer one stops a step or two short; from there the dot on him offers the deal,
     // and from across the pavement it does not.
+    [Fact]
+    public void A_later_customer_of_the_same_look_takes_the_character_back_as_a_new_one()
+    {
+        using var d = new Deals();
+        // No officer comes to see the deals: the test waits out a whole after-deal in the town.
+        d.Host.Engine.Services.Set<IPoliceWatch>(new PoliceRecorder());
+        var look = d.Demand.MaleCustomerPrefabs[0];
+        d.Demand.MaleCustomerPrefabs = new[] { look };
+        d.Demand.FemaleCustomerPrefabs = new[] { look };
+        d.Demand.StopCustomerGeneration();
+        d.Demand.CreateRandomCustomer();
+        var first = d.Accept(d.Entries[0]);
+        string firstName = first.Owner.Name;
+        d.Give(first);
+        Assert.Equal(1, first.animator!.TriggerCount("WrongOrder"));
+        d.Stock(first);
+        d.Garden.LookAway();
+        d.Give(first);
+        Assert.True(first.AlreadyDelivered);
+        d.Host.RunSeconds(CustomerController.HandDownSeconds + CustomerController.SmokeSeconds + CustomerController.StunSeconds + 0.5f);
+        Assert.True(CustomerDemandManager.HasLeft(first.Owner) && !first.Owner.ActiveInHierarchy);
+
+        // The next day the look is free again: its one character comes back, hidden until accepted.
+        d.Demand.EndOfDayCleanup();
+        d.Demand.CreateRandomCustomer();
+        var entry = Assert.Single(d.Entries);
+        Assert.Same(first.Owner, entry.CustomerObject);
+        Assert.False(entry.CustomerObject!.ActiveSelf);
+        Assert.NotEqual(firstName, entry.customer!.Name);
+        Assert.Null(d.Demand.GetCustomerObjectByName(firstName));
+        Assert.Same(entry.CustomerObject, d.Demand.GetCustomerObjectByName(entry.customer.Name));
+
+        d.Garden.LookAway();
+        var second = d.Accept(entry);
+        Assert.Same(first, second);
+        Assert.True(second.Owner.ActiveInHierarchy && !second.AlreadyDelivered);
+        Assert.False(second.HandCig!.ActiveSelf || second.MouthSmoke!.ActiveSelf || second.StunEffect!.ActiveSelf);
+        Assert.Equal(0, second.animator!.TriggerCount("WrongOrder"));
+        Assert.Equal(0, second.animator.TriggerCount("Give"));
+        Assert.False(second.animator.GetBool("Smoke"));
+        Assert.Equal(0f, second.animator.GetLayerWeight(1));
+        Assert.Equal(0f, second.Owner.GetComponent<Presentation.CharacterRig>()!.ShownUpperWeight);
+        Assert.True(second.marker!.Enabled);
+        Assert.Contains(second.marker, d.Demand.minimap!.HighlightedMarkers);
+        Assert.Equal($"{entry.customer.Name}: {entry.customer.Quantity}x {entry.customer.RequestedDrug}", second.OrderLabel!.Text);
+        Assert.Equal(second.quantity, entry.customer.Quantity);
+        Assert.Equal(second.CustomerPrice, entry.customer.OfferedPrice);
+
+        // And is served as the first was.
+        int coins = d.Coins;
+        d.Stock(second);
+        d.Garden.LookAway();
+        d.Give(second);
+        Assert.Equal(coins + second.CustomerPrice, d.Coins);
+        Assert.Empty(d.Entries);
+        d.Host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_customer_arriving_after_the_first_makes_no_character_or_entry_on_the_game_thread()
+    {
+        using var d = new Deals();
+        d.Demand.StopCustomerGeneration();
+        // One arrival and nightfall first, so the arrival's code has run once.
+        d.Demand.CreateRandomCustomer();
+        d.Host.Step();
+        d.Demand.EndOfDayCleanup();
+        d.Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        d.Demand.CreateRandomCustomer();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Single(d.Entries);
+        // What is left is the order's own records and request text, and the test's recording audio
+        // (about 1.3 KB in all); a character made in play is about 16 KB, a message entry 5 KB.
+        Assert.True(bytes < 2048, $"an arrival allocated {bytes} B");
+    }
+
     [Theory]
     [InlineData(2.9f, true)]
     [InlineData(4.5f, false)]
@@ -157,7 +235,7 @@ public class DealTests
             d.Host.RunUntil(() => !d.Chat.AnswerPending, "the answer", 3f);
             d.Tap(d.Chat.BackButton, "Back");
             d.Host.Tap("TurnOffPhoneButton");
-            if (!entry.IsAlive) continue;
+            if (!entry.IsOpen) continue;
 
             var c = entry.CustomerObject!.GetComponent<CustomerController>()!;
             int counter = ChatUIManager.CounterPrice(15, offer);
@@ -212,7 +290,7 @@ public class DealTests
         Assert.Equal("Remaining Orders Canceled", d.Garden.Ui.WarningText!.Text);
         Assert.Empty(d.Demand.Entries);
         Assert.Empty(d.Demand.chatHistory);
-        Assert.All(characters, o => Assert.True(o.IsDestroyed));
+        Assert.All(characters, o => Assert.True(CustomerDemandManager.HasLeft(o) && !o.ActiveInHierarchy));
         Assert.False(d.Host.IsShown("NotifyImg"));
         _ = accepted;
     }

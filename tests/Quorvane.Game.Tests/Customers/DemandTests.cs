@@ -42,19 +42,21 @@ public class DemandTests
             Assert.InRange(rig.Demand.GetIngredientPriceForDrug(product), min, 2 * min);
     }
 
-    /// <summary>Customers created over several days' pools, as the day routine would.</summary>
-    private static List<CustomerController> Many(PhoneRig rig, int count)
+    /// <summary>The orders of customers created over several days' pools, as the day routine would.</summary>
+    private static List<(ItemType drugType, int quantity, int CustomerPrice)> Many(PhoneRig rig, int count)
     {
-        var all = new List<CustomerController>();
+        var all = new List<(ItemType, int, int)>();
         while (all.Count < count)
         {
             for (int i = 0; i < 8; i++)
             {
+                int before = rig.Demand.Entries.Count;
                 rig.Demand.CreateRandomCustomer();
-                if (rig.Demand.Entries.Count > 0)
-                    all.Add(rig.Demand.Entries[^1].CustomerObject!.GetComponent<CustomerController>()!);
+                if (rig.Demand.Entries.Count == before) continue;
+                // Read at once: a later day's customer of the same look takes the same character.
+                var c = rig.Demand.Entries[^1].CustomerObject!.GetComponent<CustomerController>()!;
+                all.Add((c.drugType, c.quantity, c.CustomerPrice));
             }
-            all = all.Distinct().ToList();
             rig.NewDay();
         }
         return all;

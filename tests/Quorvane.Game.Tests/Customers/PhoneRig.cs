@@ -72,6 +72,7 @@ public sealed class PhoneRig : IDisposable
         demand.CharacterFactory = (look, spot) => CustomersBuilder.BuildCharacter(scene, look, spot);
         demand.minimap = canvas.Owner.CreateChild("Map").AddComponent<UiMinimap>();
         PhoneBuilder.Build(canvas.Owner, ui, demand, chat);
+        demand.PrepareCharacters();
     }
 
     public Engine Engine => Host.Engine;
