@@ -330,6 +330,8 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
                 if (Owner.Scene.Instantiate(CusMsgprefab, _shelf.Transform, "SpareEntry").GetComponent<CustomerMsgUI>() is { } e)
                 {
                     e.Spare = true;
+                    // The list numbers its entries each frame once one is on it; until then the first key.
+                    if (e.GetComponent<UiButton>() is { } b) b.KeyHint = "1";
                     _spareEntries.Add(e);
                 }
         }
