@@ -70,8 +70,8 @@ public static class WalkBench
             var parts = host.World.PassTimes;
             var (full, coarse, movingVertices, passedOver, figures) = parts.MeanFigures;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "walk: figures in view per frame (mean) {0:0.0} in full, {1:0.0} coarse (at most {2} full, the nearest); {3:0} moving vertices placed; of {4:0} figures gathered, {5:0} well out of view not walked through",
-                full, coarse, host.World.FullFigureCap, movingVertices, figures, passedOver));
+                "walk: figures in view per frame (mean) {0:0.0} in full, {1:0.0} coarse of which {6:0.0} as merged blocks (at most {2} full, the nearest); {3:0} moving vertices placed; of {4:0} figures gathered, {5:0} well out of view not walked through",
+                full, coarse, host.World.FullFigureCap, movingVertices, figures, passedOver, parts.MeanBlockFigures));
             for (int i = 0; i < WorldPassTimes.Names.Length; i++)
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "walk: world pass, {0}: {1:0.00} ms mean", WorldPassTimes.Names[i], parts.MeanMs(i)));
             // The same frame again with every figure drawn in full, to hold the two looks side by side.
@@ -84,6 +84,13 @@ public static class WalkBench
                 host.SaveScreen(Path.ChangeExtension(shot, null) + "-all-full.png");
                 Raylib.EndDrawing();
                 host.World.FullFigureCap = cap;
+                // And with far figures part by part instead of in merged blocks.
+                host.World.FarBlocks = false;
+                Raylib.BeginDrawing();
+                host.Draw(0f);
+                host.SaveScreen(Path.ChangeExtension(shot, null) + "-no-blocks.png");
+                Raylib.EndDrawing();
+                host.World.FarBlocks = true;
             }
             // Standing still would measure a view, not a walk: say so rather than print a figure as one.
             if (driver.Walked < 1f)

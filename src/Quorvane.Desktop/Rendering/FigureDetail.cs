@@ -61,6 +61,14 @@ public sealed class FigureDetail
         Coarse = inView - full;
     }
 
+    /// <summary>A coarse figure less than this many pixels across (its sphere; a person about 40 px tall) is drawn as merged blocks.</summary>
+    public const float BlockPixels = 48f;
+    /// <summary>One drawn as blocks stays so until it is this much larger, so it does not flicker between looks.</summary>
+    public const float BlockKeep = 1.25f;
+
+    /// <summary>Whether a coarse figure <paramref name="across"/> pixels across is drawn as blocks, given how it was drawn last frame.</summary>
+    public static bool AsBlocks(bool wasBlocks, float across) => across < (wasBlocks ? BlockPixels * BlockKeep : BlockPixels);
+
     /// <summary>The k-th smallest (from 0) of the first <paramref name="n"/> values; reorders them.</summary>
     public static float Select(float[] a, int n, int k)
     {

@@ -147,11 +147,25 @@ public sealed class WorldRenderer : IDisposable
     // Metres beyond its sphere a figure's parts may reach; at least HiddenMargin's half of any figure's radius.
     private const float FigureSpill = 2f;
 
-    private void ChooseFullFigures(Vector3 eye, bool sunShadows)
+    // Per figure this frame: coarse and so small on screen that it is drawn as a few merged blocks.
+    private bool[] _figureAsBlocks = new bool[256];
+    private readonly FigureBlocks _blocks = new();
+    // Per part of the figure being blocked: where it is placed and its size (a block of one part keeps its own box).
+    private Matrix4x4[] _blockPlace = new Matrix4x4[64];
+    private Vector3[] _blockSize = new Vector3[64];
+    private int _blockFigures;
+
+    /// <summary>Whether far coarse figures are drawn as merged blocks (off: every coarse figure part by part), for benches and pictures.</summary>
+    public bool FarBlocks { get; set; } = true;
+    /// <summary>Figures in view in the last frame drawn as merged blocks (part of <see cref="CoarseFiguresDrawn"/>).</summary>
+    public int BlockFiguresDrawn => _blockFigures;
+
+    private void ChooseFullFigures(Vector3 eye, bool sunShadows, float pixel)
     {
         var groups = _walk.Groups;
         _figures.Begin(groups.Count);
         if (_figureHidden.Length < groups.Count) _figureHidden = new bool[_figures.Distance.Length];
+        if (_figureAsBlocks.Length < groups.Count) _figureAsBlocks = new bool[_figures.Distance.Length];
         for (int j = 0; j < groups.Count; j++)
         {
             var g = groups[j].Group;
@@ -163,7 +177,60 @@ public sealed class WorldRenderer : IDisposable
             _figures.WasFull[j] = g.DrawnInFull;
         }
         _figures.Choose();
-        for (int j = 0; j < groups.Count; j++) groups[j].Group.DrawnInFull = _figures.IsFull[j];
+        _blockFigures = 0;
+        for (int j = 0; j < groups.Count; j++)
+        {
+            var g = groups[j].Group;
+            bool full = g.DrawnInFull = _figures.IsFull[j];
+            float distance = _figures.Distance[j];
+            bool blocks = FarBlocks && !full && !_figureHidden[j] && !float.IsPositiveInfinity(distance)
+                && FigureDetail.AsBlocks(g.DrawnAsBlocks, 2f * g.Radius / (MathF.Max(0.01f, distance) * pixel));
+            g.DrawnAsBlocks = _figureAsBlocks[j] = blocks;
+            if (blocks) _blockFigures++;
+        }
+    }
+
+    /// <summary>A far figure as merged blocks (<see cref="FigureBlocks"/>) into the moving batches; returns the boxes placed.</summary>
+    private int AddBlocks(DetailGroup g, int first, int count, Vector3 eye, float pixel, bool sunShadows)
+    {
+        var root = g.Transform.LocalToWorld;
+        // Squashed flat, the figure shows nothing to block.
+        if (!Matrix4x4.Invert(root, out var toFigure)) return 0;
+        var centre = Vector3.Transform(g.Center, root);
+        float distance = MathF.Max(0.01f, Vector3.Distance(centre, eye));
+        bool casts = sunShadows && distance < CoarseCastReach && _shadowMap.Covers(centre, g.Radius);
+        if (_blockPlace.Length < count)
+        {
+            _blockPlace = new Matrix4x4[count * 2];
+            _blockSize = new Vector3[count * 2];
+        }
+        _blocks.Clear();
+        float smallest = CoarseSmallest * g.Radius, pixelThere = distance * pixel;
+        for (int k = 0; k < count; k++)
+        {
+            var s = _walk.Moving[first + k];
+            var world = s.Transform.LocalToWorld;
+            float radius = s.Size.Length() * 0.5f * MaxScale(world);
+            if (radius < smallest || 2f * radius < pixelThere) continue;
+            var place = Matrix4x4.CreateTranslation(s.Offset) * world;
+            _blockPlace[k] = place;
+            _blockSize[k] = s.Size;
+            var (c, half) = FigureBlocks.BoundsIn(place * toFigure, s.Size * 0.5f);
+            _blocks.Add(k, c, half, new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale), alone: s.Kind == ShapeKind.Capsule);
+        }
+        var box = TemplateFor(ShapeKind.Box, 6);
+        var blocks = _blocks.Blocks;
+        for (int k = 0; k < blocks.Length; k++)
+        {
+            ref readonly var b = ref blocks[k];
+            Matrix4x4 place;
+            Vector3 size;
+            if (b.Members == 1) { place = _blockPlace[b.First]; size = _blockSize[b.First]; }
+            else { place = Matrix4x4.CreateTranslation((b.Min + b.Max) * 0.5f) * root; size = b.Max - b.Min; }
+            var batch = _moving[PatternIndex(b.Look.Pattern) + (casts || !sunShadows ? 0 : PatternCount)];
+            batch.Room(box.Corners.Length).AddTemplate(box, size, place, b.Look);
+        }
+        return blocks.Length;
     }
 
     private void BatchMoving(CameraView cam, int screenH, Vector3 eye, int quality, bool sunShadows)
@@ -172,7 +239,7 @@ public sealed class WorldRenderer : IDisposable
         float pixel = 2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) / Math.Max(1, screenH);
         for (int k = 0; k < _moving.Length; k++) _moving[k].Start();
         _castOnly.Start();
-        ChooseFullFigures(eye, sunShadows);
+        ChooseFullFigures(eye, sunShadows, pixel);
         var groups = _walk.Groups;
         int gi = 0;
         for (int i = 0; i < _walk.Moving.Count; i++)
@@ -180,6 +247,12 @@ public sealed class WorldRenderer : IDisposable
             var s = _walk.Moving[i];
             while (gi < groups.Count && groups[gi].First + groups[gi].Count <= i) gi++;
             if (gi < groups.Count && i == groups[gi].First && _figureHidden[gi]) { i += groups[gi].Count - 1; continue; }
+            if (gi < groups.Count && i == groups[gi].First && _figureAsBlocks[gi])
+            {
+                drawn += AddBlocks(groups[gi].Group, i, groups[gi].Count, eye, pixel, sunShadows);
+                i += groups[gi].Count - 1;
+                continue;
+            }
             bool coarse = gi < groups.Count && i >= groups[gi].First && !_figures.IsFull[gi];
             var world = s.Transform.LocalToWorld;
             var centre = Vector3.Transform(s.Offset, world);
@@ -230,6 +303,7 @@ public sealed class WorldRenderer : IDisposable
         DrawnMoving = drawn;
         MovingVertices = vertices;
         PassTimes.AddFigures(_figures.Full, _figures.Coarse, vertices, _walk.PassedOver, _walk.Groups.Count);
+        PassTimes.AddBlockFigures(_blockFigures);
         PassTimes.Add(4, Stopwatch.GetTimestamp() - placed);
     }
 
@@ -1003,7 +1077,10 @@ public sealed class WorldPassTimes
 
     internal void Add(int part, long ticks) => _ticks[part] += ticks;
 
-    private long _full, _coarse, _vertices, _passedOver, _figures;
+    private long _full, _coarse, _vertices, _passedOver, _figures, _blocks;
+    internal void AddBlockFigures(int blocks) => _blocks += blocks;
+    /// <summary>Mean per frame: coarse figures drawn as merged blocks.</summary>
+    public double MeanBlockFigures => Frames == 0 ? 0 : (double)_blocks / Frames;
     internal void AddFigures(int full, int coarse, int vertices, int passedOver, int figures)
     {
         _full += full; _coarse += coarse; _vertices += vertices; _passedOver += passedOver; _figures += figures;
@@ -1014,5 +1091,5 @@ public sealed class WorldPassTimes
 
     public double MeanMs(int part) => Frames == 0 ? 0 : _ticks[part] * 1000.0 / Stopwatch.Frequency / Frames;
 
-    public void Reset() { Array.Clear(_ticks); Frames = 0; _full = _coarse = _vertices = _passedOver = _figures = 0; }
+    public void Reset() { Array.Clear(_ticks); Frames = 0; _full = _coarse = _vertices = _passedOver = _figures = _blocks = 0; }
 }

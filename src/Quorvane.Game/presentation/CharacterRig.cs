@@ -12,7 +12,7 @@ namespace Quorvane.Game.Presentation;
 /// child objects of the character root; the rig, the animator, the blob shadow and the outline sit on the
 /// root itself so that whatever the targeting ray hits there finds them.
 /// </summary>
-public sealed class CharacterRig : Component, ILateFrameTick
+public sealed class CharacterRig : Component, ILateFrameTick, IPoseCatchUp
 {
     /// <summary>Animator parameter names the rig understands.</summary>
     public static class Params
@@ -318,6 +318,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         _nextShift = 2f + 4f * Next01(ref _fidgetSeed);
         _nextGlance = 1.5f + 5f * Next01(ref _fidgetSeed);
         _nextBlink = 1f + NextBlinkGap();
+        _waitScale = 0.75f + 0.5f * (s_rigsBuilt * 0.618034f % 1f);
     }
 
     // Own little generator: blinking must not draw from the game's random source.
@@ -327,11 +328,11 @@ public sealed class CharacterRig : Component, ILateFrameTick
         return 2.2f + (_blinkSeed % 1000) / 1000f * 3.5f;
     }
 
-    private void AnimateFace(float talk)
+    private void AnimateFace(float dt, float talk)
     {
         if (_mouth is null) return;
         bool wasShut = _blinkLeft > 0f;
-        if (_blinkLeft > 0f) _blinkLeft -= Time.DeltaTime;
+        if (_blinkLeft > 0f) _blinkLeft -= dt;
         else if (_clock >= _nextBlink) { _blinkLeft = BlinkSeconds; _nextBlink = _clock + NextBlinkGap(); }
         bool shut = _blinkLeft > 0f;
         if (shut != wasShut)
@@ -466,9 +467,47 @@ public sealed class CharacterRig : Component, ILateFrameTick
         public float RHip, RKnee, RAnkle;
     }
 
+    /// <summary>
+    /// Posed every frame wherever the camera looks: the player's own figure, whose hands hold what gameplay
+    /// reads. Others are posed less often far away or out of view, with the skipped time made up.
+    /// </summary>
+    public bool AlwaysPosed { get; set; }
+
+    private PoseDetail? _detail;
+    private float _unposed;
+    private bool _far;
+    // Spreads the far and unseen poses of a crowd over frames instead of all on the same one.
+    private float _waitScale = 1f;
+
     public void LateFrameTick()
     {
         float dt = Time.DeltaTime;
+        if (!AlwaysPosed)
+        {
+            _detail ??= PoseDetail.Of(Engine);
+            var center = Transform.Position + new Vector3(0, 0.9f * _scale, 0);
+            float wait = _detail.Wait(center, _scale, ref _far, out bool seen);
+            _unposed += dt;
+            if (_unposed < wait * _waitScale)
+            {
+                _detail.Skipped(this, this, center, _scale, seen);
+                return;
+            }
+            dt = _unposed;
+        }
+        _unposed = 0f;
+        PoseFor(dt);
+    }
+
+    void IPoseCatchUp.CatchUp()
+    {
+        float dt = _unposed;
+        _unposed = 0f;
+        PoseFor(dt);
+    }
+
+    private void PoseFor(float dt)
+    {
         _clock += dt;
         var a = Animator;
 
@@ -515,7 +554,7 @@ public sealed class CharacterRig : Component, ILateFrameTick
         TipCan(ref p, _waterWeight);
         if (LookAt is not null) TurnHeadTo(ref p, LookAt, dt);
         Apply(in p);
-        AnimateFace(MathF.Max(Envelope(Since(TTalk), 0.1f, Durations.Talk - 0.3f, Durations.Talk),
+        AnimateFace(dt, MathF.Max(Envelope(Since(TTalk), 0.1f, Durations.Talk - 0.3f, Durations.Talk),
             MathF.Max(Envelope(Since(TTalk0), 0.1f, Durations.Talk - 0.3f, Durations.Talk), Envelope(Since(TTalk1), 0.1f, Durations.Talk - 0.3f, Durations.Talk))));
     }
 
@@ -628,7 +667,8 @@ public sealed class CharacterRig : Component, ILateFrameTick
         float moving = Smooth01(s / 0.6f);
         float stride = Lerp(1.35f, 2.4f, run) * _scale;
         _phase += MathF.Tau * s / stride * dt;
-        if (_phase > MathF.Tau) _phase -= MathF.Tau;
+        // A catch-up after seconds unposed may go round more than once.
+        if (_phase > MathF.Tau) _phase %= MathF.Tau;
         var (sin, cos) = MathF.SinCos(_phase);
 
         float breath = MathF.Sin(_clock * MathF.Tau * 0.25f);

@@ -49,6 +49,8 @@ public static class PlayerBuilder
         player.Layer = GameLayers.Player;
         player.Transform.SetPositionAndRotation(spawn, Rotations.Yaw(yawDegrees));
         var rig = CharacterRig.Build(scene, player.Transform, CharacterLooks.Player);
+        // Gameplay reads the hands (tools, seeds, the phone): posed every frame, seen or not.
+        rig.AlwaysPosed = true;
         var hand = rig.AddPlayerHand();
         rig.AddHandPhone();
         rig.AddBodyCollider();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Platform.Input;
 using Quorvane.Platform.Rendering;
 using Quorvane.Platform.Scene;
 using Quorvane.Platform.UI;
@@ -51,30 +52,135 @@ public sealed class PointingHand : Component, ILateFrameTick
         if (Picture.ActiveSelf != visible) Picture.SetActive(visible);
         if (!visible) return;
         var box = t!.Box;
-        var mid = canvas!.Box.Center;
+        var area = canvas!.Box;
+        var mid = area.Center;
         // Left of a target in the right half, above one in the lower half: the hand stays on screen.
         bool fromLeft = box.Center.X > mid.X;
-        bool fromAbove = box.Center.Y > mid.Y && !(FromBelow && box.Bottom + Size <= canvas.Box.Bottom);
-        if (FromAboveRight && box.Y - Size * 0.8f >= canvas.Box.Y && box.Right + Size * 0.8f <= canvas.Box.Right)
+        bool fromAbove = box.Center.Y > mid.Y && !(FromBelow && box.Bottom + Size <= area.Bottom);
+        if (FromAboveRight && box.Y - Size * 0.8f >= area.Y && box.Right + Size * 0.8f <= area.Right)
         {
             fromLeft = false;
             fromAbove = true;
         }
+        // Off the button's key chip, so the key to press stays readable.
+        var at = Place(box, area, fromLeft, fromAbove, t.Owner.GetComponent<UiButton>());
+        fromLeft = at.FromLeft;
+        fromAbove = at.FromAbove;
         int facing = (fromLeft ? 1 : 0) + (fromAbove ? 2 : 0);
         if (facing != _facing && _image is not null)
         {
             _facing = facing;
             _image.Sprite = Hands[facing];
         }
-        // The fingertip rests just off the target's corner and bobs onto it; unscaled so a paused game still points.
+        // The fingertip rests just off the target and bobs onto it; unscaled so a paused game still points.
         float s = 0.5f + 0.5f * MathF.Sin(Time.UnscaledTime * Speed);
-        var tip = new Vector2(fromLeft ? box.X + box.W * 0.2f : box.Right - box.W * 0.2f, fromAbove ? box.Y + box.H * 0.2f : box.Bottom - box.H * 0.2f);
-        var outward = new Vector2(fromLeft ? -1 : 1, fromAbove ? -1 : 1) * 0.7f;
-        tip += outward * (Amplitude * (1f - s));
-        var tipInSprite = new Vector2(fromLeft ? 1f - Tip : Tip, fromAbove ? 1f - Tip : Tip);
+        var tip = at.Tip + Outward(fromLeft, fromAbove) * (Amplitude * (1f - s));
         _rect.AnchorMin = _rect.AnchorMax = _rect.Pivot = Vector2.Zero;
         _rect.Size = new Vector2(Size, Size);
-        _rect.Position = tip - tipInSprite * Size - (Owner.Transform.Parent?.Owner.GetComponent<UiRect>() is { } p ? new Vector2(p.Box.X, p.Box.Y) : Vector2.Zero);
+        _rect.Position = SpriteCorner(tip, fromLeft, fromAbove) - (Owner.Transform.Parent?.Owner.GetComponent<UiRect>() is { } p ? new Vector2(p.Box.X, p.Box.Y) : Vector2.Zero);
+    }
+
+    // Where the fingertip rests and from which side.
+    private readonly record struct Placement(Vector2 Tip, bool FromLeft, bool FromAbove);
+
+    // Tip spots on the target, as shares of its size from the hand's own corner.
+    private static readonly (float U, float V)[] Spots = BuildSpots();
+
+    private static (float, float)[] BuildSpots()
+    {
+        var list = new List<(float, float)>();
+        foreach (var u in new[] { 0.2f, 0.35f, 0.5f, 0.65f, 0.8f, 0.03f })
+            foreach (var v in new[] { 0.2f, 0.5f, 0.8f, 0.97f })
+                list.Add((u, v));
+        return list.ToArray();
+    }
+
+    private Placement Place(UiBox box, UiBox area, bool fromLeft, bool fromAbove, UiButton? button)
+    {
+        var first = new Placement(TipAt(box, fromLeft, fromAbove, 0.2f, 0.2f), fromLeft, fromAbove);
+        if (ChipArea(box, button) is not { } chip) return first;
+        // The side chosen first, the tip moved along the target; then the other sides, unless the side is
+        // set to keep the hand off a neighbour.
+        int sides = FromAboveRight || FromBelow ? 1 : 4;
+        for (int side = 0; side < sides; side++)
+        {
+            bool left = side >= 2 ? !fromLeft : fromLeft, above = side % 2 == 1 ? !fromAbove : fromAbove;
+            var corner = TipAt(box, left, above, 0.2f, 0.2f);
+            Placement? best = null;
+            float bestDistance = float.MaxValue;
+            foreach (var (u, v) in Spots)
+            {
+                var tip = TipAt(box, left, above, u, v);
+                if (!Clear(tip, left, above, chip, area, side == 0 && u == 0.2f && v == 0.2f)) continue;
+                float d = Vector2.Distance(tip, corner);
+                if (d < bestDistance) { bestDistance = d; best = new Placement(tip, left, above); }
+                if (d == 0f) break;
+            }
+            if (best is { } found) return found;
+        }
+        return first;
+    }
+
+    private static Vector2 TipAt(UiBox box, bool fromLeft, bool fromAbove, float u, float v) =>
+        new(fromLeft ? box.X + box.W * u : box.Right - box.W * u, fromAbove ? box.Y + box.H * v : box.Bottom - box.H * v);
+
+    private static Vector2 Outward(bool fromLeft, bool fromAbove) => new Vector2(fromLeft ? -1 : 1, fromAbove ? -1 : 1) * 0.7f;
+
+    private Vector2 SpriteCorner(Vector2 tip, bool fromLeft, bool fromAbove) =>
+        tip - new Vector2(fromLeft ? 1f - Tip : Tip, fromAbove ? 1f - Tip : Tip) * Size;
+
+    // Clear of the chip at both ends of the bob, and on screen (the first spot is where it always was).
+    private bool Clear(Vector2 tip, bool fromLeft, bool fromAbove, UiBox chip, UiBox area, bool first)
+    {
+        var far = tip + Outward(fromLeft, fromAbove) * Amplitude;
+        return Fits(tip, fromLeft, fromAbove, chip, area, first) && Fits(far, fromLeft, fromAbove, chip, area, first);
+    }
+
+    private bool Fits(Vector2 tip, bool fromLeft, bool fromAbove, UiBox chip, UiBox area, bool first)
+    {
+        var c = SpriteCorner(tip, fromLeft, fromAbove);
+        if (InkTouches(Hands[(fromLeft ? 1 : 0) + (fromAbove ? 2 : 0)], new UiBox(c.X, c.Y, Size, Size), chip, ChipMargin)) return false;
+        return first || (c.X >= area.X && c.Y >= area.Y && c.X + Size <= area.Right && c.Y + Size <= area.Bottom);
+    }
+
+    private const float ChipMargin = 2f;
+
+    /// <summary>
+    /// The key chip the renderer draws over the button's top-right corner (its height a share of the
+    /// button's, its width the label's), or null when the button shows none.
+    /// </summary>
+    public static UiBox? ChipArea(UiBox button, UiButton? b)
+    {
+        if (b is not { KeyHint: { Length: > 0 } key, ShowsChip: true }) return null;
+        var label = KeyNames.KeyLabel(key);
+        float h = Math.Clamp(button.H * 0.42f, 22f, 40f);
+        // A little wider than the font's letters, so a rebound key's longer name still fits.
+        float textW = label.Length * h * (label.Length > 3 ? 0.5f : 0.6f) * 0.68f;
+        float w = Math.Max(h, textW + h * 0.6f);
+        return new UiBox(button.Right - w * 0.75f, button.Y - h * 0.3f, w, h);
+    }
+
+    /// <summary>Whether a picture of the hand drawn in <paramref name="drawn"/> lies on the box (within the margin).</summary>
+    public static bool InkTouches(Sprite picture, UiBox drawn, UiBox box, float margin)
+    {
+        bool Near(Vector2 c, float r)
+        {
+            float dx = Math.Max(Math.Max(box.X - c.X, 0), c.X - box.Right);
+            float dy = Math.Max(Math.Max(box.Y - c.Y, 0), c.Y - box.Bottom);
+            return dx * dx + dy * dy < (r + margin) * (r + margin);
+        }
+        Vector2 At(Vector2 p) => new(drawn.X + p.X * drawn.W, drawn.Y + p.Y * drawn.H);
+        var shapes = picture.Shapes;
+        for (int n = 0; n < shapes.Count; n++)
+        {
+            var shape = shapes[n];
+            if (shape.Kind == SpriteShapeKind.Circle && Near(At(shape.Points[0]), shape.Size * drawn.W)) return true;
+            if (shape.Kind != SpriteShapeKind.Line) continue;
+            // A stroke: round blobs along it as wide as the stroke.
+            for (int i = 0; i <= 8; i++)
+                if (Near(At(Vector2.Lerp(shape.Points[0], shape.Points[1], i / 8f)), shape.Size * 0.5f * drawn.W)) return true;
+        }
+        return false;
     }
 
     private const float Tip = 0.14f;

@@ -114,6 +114,8 @@ public sealed class DetailGroup : Component
     public bool DrawnInFull { get; set; }
     /// <summary>Kept by the renderer: whether, when last looked through, only moving shapes were found below the root.</summary>
     public bool OnlyShapesBelow { get; set; }
+    /// <summary>Kept by the renderer: whether the figure was drawn as a few merged blocks last frame (far off).</summary>
+    public bool DrawnAsBlocks { get; set; }
 }
 
 /// <summary>A soft dark disc on the ground under a character or car.</summary>

@@ -135,6 +135,7 @@ public class FirstDayTests
         g.Run(1f);
         Says("Select product to pack");
         Assert.False(t.LeavePackingBtn!.Interactable);
+        g.AssertHandKeepsOffTheChip(t.SelectSeedHand, "the bar's slot");
         g.TapSlot(ItemType.GreenAid);
         Says("Set product quantity to max");
         g.PickMost(t.PackingOkBtn!.Owner);
@@ -148,6 +149,7 @@ public class FirstDayTests
             // The third pack, not the second, opens the take-out.
             Assert.Equal(packed == TutorialManager.ProductsPerLesson, t.takeoutbtn!.Interactable);
         }
+        g.AssertHandKeepsOffTheChip(t.TakeoutPutHand, "the output's Take");
         g.Tap(t.takeoutbtn, "take packs");
         g.Tap(t.LeavePackingBtn, "leave packing");
         g.Run(1f);

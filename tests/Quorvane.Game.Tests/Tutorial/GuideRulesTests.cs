@@ -97,6 +97,7 @@ public class GuideRulesTests
         var row = g.Row("Energex");
         Assert.True(drawn.Overlaps(row.plusButton!.Owner.GetComponent<Platform.UI.UiRect>()!.Box), "the hand reaches the plus");
         Assert.False(drawn.Overlaps(row.addToCartButton!.Owner.GetComponent<Platform.UI.UiRect>()!.Box), "the hand lies on Add to Cart");
+        g.AssertHandKeepsOffTheChip(hand, "the row's +");
     }
 
     [Fact]

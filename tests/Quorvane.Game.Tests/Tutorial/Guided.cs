@@ -49,6 +49,29 @@ public sealed class Guided : IDisposable
     public string PanelText => Host.Text("BigInsTXt");
     public bool HandShown(SceneObject? hand) => hand is { ActiveInHierarchy: true } && hand.Transform.Find("Picture") is { } p && p.Owner.ActiveInHierarchy;
 
+    /// <summary>
+    /// The hand is shown, its drawing reaches its button and leaves the button's key chip readable, at both
+    /// ends of its bob.
+    /// </summary>
+    public void AssertHandKeepsOffTheChip(SceneObject? hand, string what)
+    {
+        Step(2);
+        Assert.True(HandShown(hand), what + ": the hand is shown");
+        var pointing = hand!.GetComponent<PointingHand>()!;
+        var picture = hand.Transform.Find("Picture")!.Owner;
+        var target = pointing.Target!.Box;
+        var chip = PointingHand.ChipArea(target, pointing.Target.Owner.GetComponent<UiButton>());
+        Assert.True(chip.HasValue, what + ": the button shows a key chip");
+        for (int i = 0; i < 12; i++)
+        {
+            var drawn = picture.GetComponent<UiRect>()!.Box;
+            var sprite = picture.GetComponent<UiImage>()!.Sprite!;
+            Assert.False(PointingHand.InkTouches(sprite, drawn, chip!.Value, 0f), $"{what}: the hand lies on the key chip");
+            Assert.True(PointingHand.InkTouches(sprite, drawn, target, pointing.Amplitude), $"{what}: the hand is off its button");
+            Step(5);
+        }
+    }
+
     public void Step(int frames = 1) => Host.Step(frames);
     public void Run(float seconds) => Host.RunSeconds(seconds);
     public void RunUntil(Func<bool> c, string what, float max = 60f) => Host.RunUntil(c, what, max);

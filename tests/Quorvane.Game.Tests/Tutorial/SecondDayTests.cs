@@ -45,6 +45,7 @@ public class SecondDayTests
         Assert.False(g.Row("Energex").plusButton!.Interactable);
         g.AddToCart("Energex");
         g.Tap(t.BuyBtn, "view cart");
+        g.AssertHandKeepsOffTheChip(t.BuyCartHand, "the cart's Buy");
         g.Tap(t.BuyCartBtn, "buy");
         Says("Press deliver now for instant delivery");
         g.Tap("SkipDeliveryBtn");
@@ -64,6 +65,12 @@ public class SecondDayTests
         g.Run(0.5f);
         Assert.True(g.HandShown(t.ChartCloseHand));
         Assert.False(g.HandShown(t.SelectSeedHand));
+        g.AssertHandKeepsOffTheChip(t.ChartCloseHand, "chart's Close");
+        // Opened at its foot, it scrolls up to the lesson's own row, GreenAid with Energex.
+        g.Run(0.6f);
+        var lessonRow = g.Host.Find("ChartRow0").GetComponent<Platform.UI.UiRect>()!.Box;
+        var chartView = g.Ui.scrollRect!.Owner.GetComponent<Platform.UI.UiRect>()!.Box;
+        Assert.True(lessonRow.Y >= chartView.Y && lessonRow.Bottom <= chartView.Bottom, $"the GreenAid + Energex row {lessonRow} is out of the chart's view {chartView}");
         g.Tap(g.Ui.MixingChartPanel!.Transform.Find("CloseBtn")!.Owner, "close chart");
         var energexSlot = g.Inventory.inventorySlots.First(s => s.itemType == ItemType.Energex);
         Assert.False(energexSlot.Button!.Interactable);
@@ -77,6 +84,7 @@ public class SecondDayTests
         Says("Set ingredient quantity to max");
         g.PickMost(t.MixingOkBtn.Owner);
         Says("Now mix all your products");
+        g.AssertHandKeepsOffTheChip(t.mixBtnHand, "Mix");
         for (int i = 1; i <= TutorialManager.ProductsPerLesson; i++)
         {
             var mix = MixingMachineManager.Instance!.MixButton!;
