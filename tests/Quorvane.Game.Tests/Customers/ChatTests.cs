@@ -2,6 +2,7 @@ using Quorvane.Game.Customers;
 using Quorvane.Game.Tests.Core;
 using Quorvane.Game.Tutorial;
 using Quorvane.Platform.Scene;
+using Quorvane.Platform.UI;
 
 namespace Quorvane.Game.Tests.Customers;
 
@@ -150,6 +151,38 @@ public class ChatTests
         rig.Host.Step();
         Assert.Equal(2, Lines(chat).Length);
         Assert.False(chat.ReplyButton!.Interactable || chat.RejectButton!.Interactable || chat.CounterOfferButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_closed_orders_entry_comes_back_unread_as_the_newest_on_the_list()
+    {
+        using var rig = new PhoneRig();
+        var closed = rig.NewChat();
+        string oldName = closed.customer!.Name;
+        PhoneRig.Tap(rig.Chat.RejectButton);
+        PhoneRig.Tap(rig.Chat.BackButton);
+        rig.Demand.CreateRandomCustomer();
+        rig.Demand.CreateRandomCustomer();
+        rig.Host.Step();
+        UiSystem.Of(rig.Engine).Layout();
+
+        var entries = rig.Demand.Entries;
+        Assert.Equal(2, entries.Count);
+        var shown = rig.Demand.MsgContainer!.Transform.Children.Select(c => c.Owner).Where(o => o.ActiveInHierarchy).ToList();
+        Assert.Equal(entries.Select(e => e.Owner), shown);
+        var back = Assert.Single(entries, e => ReferenceEquals(e, closed));
+        Assert.True(back.IsOpen && back.UnreadImg!.ActiveSelf && !back.handImg!.ActiveSelf);
+        Assert.NotEqual(oldName, back.customer!.Name);
+        Assert.Equal(back.customer.Name, back.CusName!.Text);
+        Assert.Equal("Msg_" + back.customer.Name, back.Owner.Name);
+        var first = entries[0].GetComponent<UiRect>()!.Box;
+        var second = entries[1].GetComponent<UiRect>()!.Box;
+        Assert.True(second.Y >= first.Bottom, $"the newer entry at {second} is not under {first}");
+
+        // Opening it shows its own conversation, not the closed one's.
+        Assert.True(back.GetComponent<UiButton>()!.Tap());
+        Assert.Equal(back.customer.Name, rig.Chat.ChatCustomerName!.Text);
+        Assert.Equal(new[] { back.CusDescription!.PlainText }, Lines(rig.Chat));
     }
 
     [Fact]
