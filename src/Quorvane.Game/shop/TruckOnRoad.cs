@@ -125,18 +125,12 @@ public sealed class TruckOnRoad : Component, IFrameTick
         {
             world.OverlapSphere(here + along * s + new Vector3(0f, 1.2f, 0f), radius, GameLayers.RoadUsers, _hits, includeTriggers: false);
             foreach (var c in _hits)
-                if (!IsMine(c.Transform)) { _hits.Clear(); return false; }
+                if (!c.Transform.IsWithin(Transform)) { _hits.Clear(); return false; }
         }
         _hits.Clear();
         return true;
     }
 
-    private bool IsMine(Transform t)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-            if (ReferenceEquals(p, Transform)) return true;
-        return false;
-    }
 }
 
 /// <summary>Counts the bodies of road users in a trigger zone in front of the supply truck (not its own).</summary>
@@ -167,9 +161,6 @@ public sealed class AheadZone : Component, ITriggerNotice
     private bool Counts(Collider other)
     {
         if (other.IsTrigger || !Layers.Contains(GameLayers.RoadUsers, other.Layer)) return false;
-        var truck = Transform.Parent;
-        for (var p = other.Transform; p is not null; p = p.Parent)
-            if (ReferenceEquals(p, truck)) return false;
-        return true;
+        return Transform.Parent is not { } truck || !other.Transform.IsWithin(truck);
     }
 }

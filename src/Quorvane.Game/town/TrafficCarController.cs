@@ -114,12 +114,7 @@ public sealed class TrafficCarController : Component, IFrameTick, ILateFrameTick
         // A zone is not a body in the way: a passer-by's greeting circle must not stop a car 2 m early.
         !other.IsTrigger && Layers.Contains(detectionLayers, other.Layer) && !IsPartOfThisCar(other.Transform);
 
-    private bool IsPartOfThisCar(Transform t)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-            if (ReferenceEquals(p, Transform)) return true;
-        return false;
-    }
+    private bool IsPartOfThisCar(Transform t) => t.IsWithin(Transform);
 
     public void TriggerEntered(Collider other)
     {

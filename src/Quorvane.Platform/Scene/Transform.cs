@@ -105,6 +105,14 @@ public sealed class Transform
         LookAt(new Vector3(target.X, p.Y, target.Z));
     }
 
+    /// <summary>Whether this is <paramref name="ancestor"/> or lies anywhere below it.</summary>
+    public bool IsWithin(Transform ancestor)
+    {
+        for (var p = this; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, ancestor)) return true;
+        return false;
+    }
+
     /// <summary>Re-parent; keepWorld keeps the world placement, otherwise local values are kept.</summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
