@@ -619,6 +619,8 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(chunk.Shown, program.Material, Matrix4x4.Identity);
             }
         }
+        // The rasteriser shades the sky and the people while the scenery is sent.
+        GpuQueue.Flush();
         long m1 = Stopwatch.GetTimestamp();
         PassTimes.Add(3, m1 - m0);
 
@@ -642,6 +644,7 @@ public sealed class WorldRenderer : IDisposable
                 Raylib.DrawMesh(_staticChunks[_visibleChunks[i].Chunk].Mesh, program.Material, Matrix4x4.Identity);
         }
 
+        GpuQueue.Flush();
         long m2 = Stopwatch.GetTimestamp();
         PassTimes.Add(5, (m0 - s0) + (m2 - m1));
         PassTimes.Frames++;
