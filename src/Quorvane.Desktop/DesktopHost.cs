@@ -321,6 +321,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(Background);
         _world!.Draw(Engine, dt, w, h);
         Rlgl.DrawRenderBatchActive();
+        // The rasteriser draws the world while the interface is laid out and sent.
+        GpuQueue.Flush();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         _ui!.DrawWorldTags(_world!.Tags);

@@ -35,6 +35,10 @@ public sealed class LaunchOptions
     public bool TownAlive { get; private set; }
 
     public bool Msaa { get; private set; }
+    /// <summary>Benches: wait for the renderer before the swap and time the two apart (that wait changes the frame).</summary>
+    public bool SplitPresent { get; private set; }
+    /// <summary>Benches: no flushes to the driver inside the frame, to hold a frame with them against one without.</summary>
+    public bool NoFlush { get; private set; }
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
     /// <summary>More in the log: the graphics library's device details, frame times.</summary>
@@ -87,6 +91,8 @@ public sealed class LaunchOptions
         "  --bench-start         time from Continue on the menu to the first gameplay frame shown, then the\n" +
         "                        slowest frames of the first minute (a returning player, fresh data, seed 1)\n" +
         "  --new-player          with --bench-start: a first-time player pressing New Game\n" +
+        "  --split-present       with a benchmark: wait for the renderer before the swap, timing the two apart\n" +
+        "  --no-flush            with a benchmark: no flushes to the driver inside the frame (to compare)\n" +
         "  --autoplay-guide DIR  play a new game through the two guided days by what the guide shows,\n" +
         "                        a picture per step and steps.log into DIR; exit 5 if a step stalls\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
@@ -262,6 +268,8 @@ public sealed class LaunchOptions
                 case "--bench-start" when inline is null: o.BenchStart = true; break;
                 case "--new-player" when inline is null: o.NewPlayer = true; break;
                 case "--msaa" when inline is null: o.Msaa = true; break;
+                case "--split-present" when inline is null: o.SplitPresent = true; break;
+                case "--no-flush" when inline is null: o.NoFlush = true; break;
                 case "--no-analytics" when inline is null: o.Analytics = false; break;
                 case "--help" or "-h" when inline is null: o.Help = true; break;
                 case "--version" when inline is null: o.ShowVersion = true; break;
@@ -277,6 +285,7 @@ public sealed class LaunchOptions
         if (o.NewPlayer && !o.BenchStart) { error = "--new-player only goes with --bench-start."; return null; }
         if (o.Crowd > 0 && !o.BenchWalk) { error = "--crowd only goes with --bench-walk."; return null; }
         if (o.TownAlive && !o.BenchWalk) { error = "--town-alive only goes with --bench-walk."; return null; }
+        if ((o.SplitPresent || o.NoFlush) && !o.Bench) { error = "--split-present and --no-flush only go with a benchmark."; return null; }
         if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk, --bench-drive, --bench-station or --bench-start."; return null; }
         // The walk and the drive are 20 s of game time at 60 frames a second.
         // The station bench is 10 s of game time at each station.

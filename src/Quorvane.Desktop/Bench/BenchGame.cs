@@ -1,5 +1,6 @@
 using Quorvane.Game.Scenes;
 using Quorvane.Platform;
+using Quorvane.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Quorvane.Desktop.Bench;
@@ -17,6 +18,8 @@ internal static class BenchGame
         try
         {
             using var host = new DesktopHost(options.ForBench(dir, seed: 1));
+            GpuQueue.FlushesOn = !options.NoFlush;
+            FrameMeter.SplitPresent = options.SplitPresent;
             host.Open(vsync: false, scene, prepare);
             Raylib.SetTargetFPS(0);
             return measure(host);

@@ -10,7 +10,7 @@ namespace Quorvane.Desktop.Bench;
 /// </summary>
 public sealed class FrameMeter
 {
-    private readonly double[] _frame, _update, _draw, _world, _ui, _labels;
+    private readonly double[] _frame, _update, _draw, _world, _ui, _labels, _finish, _swap;
     private long _labelCount;
     private int _layoutsAtStart, _layoutsAtEnd;
     private long _drawBytes, _frameBytes;
@@ -28,8 +28,13 @@ public sealed class FrameMeter
         _world = new double[frames];
         _ui = new double[frames];
         _labels = new double[frames];
+        _finish = new double[frames];
+        _swap = new double[frames];
         _drawBytesEach = new long[frames];
     }
+
+    /// <summary>Wait for the renderer before the swap, to time the two apart; the wait changes the frame.</summary>
+    public static bool SplitPresent { get; set; }
 
     public int Frames { get; }
     public int Measured { get; private set; }
@@ -90,6 +95,9 @@ public sealed class FrameMeter
             long d1 = Stopwatch.GetTimestamp();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             if (screenshot is not null && i == warmup + Frames - 1) host.SaveScreen(screenshot);
+            long f0 = Stopwatch.GetTimestamp();
+            if (SplitPresent) { Rlgl.DrawRenderBatchActive(); Quorvane.Desktop.Rendering.GpuQueue.Finish(); }
+            long f1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long t1 = Stopwatch.GetTimestamp();
             if (!shown && host.LastFrameCovered)
@@ -128,6 +136,8 @@ public sealed class FrameMeter
             _world[k] = host.LastWorldMs;
             _ui[k] = host.LastUiMs;
             _labels[k] = host.LastLabelsMs;
+            _finish[k] = Ms(f1 - f0);
+            _swap[k] = Ms(t1 - f1);
             _labelCount += host.LastLabelCount;
             _drawBytes += a2 - a1;
             _drawBytesEach[k] = a2 - a1;
@@ -230,12 +240,19 @@ public sealed class FrameMeter
         Array.Sort(_world, 0, n);
         Array.Sort(_ui, 0, n);
         Array.Sort(_labels, 0, n);
+        Array.Sort(_finish, 0, n);
+        Array.Sort(_swap, 0, n);
         double median = _frame[n / 2], p95 = _frame[Math.Min(n - 1, (int)(n * 0.95))];
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "{0}: median frame {1:0.00} ms ({2:0.0} FPS), 95th percentile {3:0.00} ms, median draw {4:0.00} ms, {5} frames in {6:0.0} s",
             tag, median, 1000.0 / median, p95, _draw[n / 2], n, Seconds));
         Console.WriteLine(string.Format(inv, "{0}: median game update {1:0.00} ms, world pass {2:0.00} ms, interface pass {3:0.00} ms (passes include submitting to GL; the rest is present)",
             tag, _update[n / 2], _world[n / 2], _ui[n / 2]));
+        Console.WriteLine(SplitPresent
+            ? string.Format(inv, "{0}: present, split: median {1:0.00} ms waiting for the renderer to finish the frame (glFinish), then {2:0.00} ms in the swap (the copy to the screen){3}",
+                tag, _finish[n / 2], _swap[n / 2], Quorvane.Desktop.Rendering.GpuQueue.Available ? "" : "; no GL entry points found, nothing waited for")
+            : string.Format(inv, "{0}: present: median {1:0.00} ms in the swap (it waits for the renderer, then copies the frame to the screen); flushes inside the frame {2}",
+                tag, _swap[n / 2], Quorvane.Desktop.Rendering.GpuQueue.FlushesOn && Quorvane.Desktop.Rendering.GpuQueue.Available ? "on" : "off"));
         Console.WriteLine(string.Format(inv, "{0}: world labels (placing, in the world pass, and drawing, in the interface pass): median {1:0.000} ms, 95th percentile {2:0.000} ms, {3:0.0} tags placed per frame; {4} texts laid out anew in the measured frames",
             tag, _labels[n / 2], _labels[Math.Min(n - 1, (int)(n * 0.95))], _labelCount / (double)n, _layoutsAtEnd - _layoutsAtStart));
         Console.WriteLine(string.Format(inv, "{0}: managed allocations per frame: draw loop {1:0.0} B, whole frame {2:0.0} B",
@@ -253,6 +270,25 @@ public sealed class FrameMeter
         foreach (var (kind, bytes, times) in _probe.TopKindsByBytes(5))
             update.Append(inv, $"{kind} {bytes / (double)n:0.0} B in {times} steps; ");
         Console.WriteLine($"{tag}: game update garbage a frame: {(update.Length == 0 ? "none" : update.ToString())}");
+        // The same probe's time: the engine frame's phases, the ticking classes that took longest, and what the
+        // host does around the engine frame (devices, sound) with the probe's own cost.
+        var parts = new System.Text.StringBuilder();
+        double inPhases = 0;
+        foreach (var phase in _probe.Phases)
+        {
+            double us = _probe.MicrosPerFrame(phase, n);
+            // The physics step's parts are inside its own phase.
+            if (!phase.StartsWith("physics: ", StringComparison.Ordinal)) inPhases += us;
+            if (us >= 5) parts.Append(inv, $"{phase} {us:0} us; ");
+        }
+        double updateMean = 0;
+        for (int i = 0; i < n; i++) updateMean += _update[i];
+        updateMean = updateMean * 1000.0 / n;
+        parts.Append(inv, $"outside the engine frame {updateMean - inPhases:0} us (mean update {updateMean:0} us)");
+        Console.WriteLine($"{tag}: game update by part, mean a frame (probe on): {parts}");
+        var kinds = new System.Text.StringBuilder();
+        foreach (var (kind, us) in _probe.TopKinds(n, 10)) kinds.Append(inv, $"{kind} {us:0} us; ");
+        Console.WriteLine($"{tag}: game update's costliest classes and routines, mean a frame: {kinds}");
         // Work done, whatever else the machine runs: the figure to compare builds by on a busy machine.
         Console.WriteLine(string.Format(inv, "{0}: processor time per frame, all threads: {1:0.00} ms",
             tag, CpuSeconds * 1000.0 / n));
