@@ -62,12 +62,14 @@ internal static class CrowdBench
         // The headline figures with the phase probe off: its stopwatches would add to the frame, and the
         // phase names it files on their first frame would count as the game's garbage.
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
-        var m = FrameFigures.Measure(e, frames);
+        var headlineAllocating = new List<string>();
+        var m = MeasureNamingAllocations(e, null, frames, headlineAllocating);
         int gcs = GC.CollectionCount(0) - gc0, gcs1 = GC.CollectionCount(1) - gc1, gcs2 = GC.CollectionCount(2) - gc2;
         using var proc = Process.GetCurrentProcess();
         proc.Refresh();
         Console.WriteLine($"  frame: median {m.Median:F1} us, p95 {m.P95:F1} us, max {m.Max:F1} us over {frames} frames   budget 1000 us median");
         Console.WriteLine($"  allocated {m.BytesPerFrame:F1} B/frame in {m.AllocatingFrames} of {frames} frames; collections during play gen0 {gcs}, gen1 {gcs1}, gen2 {gcs2}");
+        foreach (var line in headlineAllocating) Console.WriteLine(line);
         Console.WriteLine($"  memory: resident {proc.WorkingSet64 / 1048576.0:F0} MB (peak {proc.PeakWorkingSet64 / 1048576.0:F0} MB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB   budget 300 MB resident");
 
         // Along the walk, the probed frames are the same seconds of a crowd put back once more.
@@ -81,9 +83,11 @@ internal static class CrowdBench
         e.Timings = timings;
         e.Frame(1f / 60f);
         timings.Reset();
-        var probed = FrameFigures.Measure(e, frames);
+        var allocating = new List<string>();
+        var probed = MeasureNamingAllocations(e, timings, frames, allocating);
         e.Timings = null;
         Console.WriteLine($"  with the phase probe on: frame median {probed.Median:F1} us, {probed.BytesPerFrame:F1} B/frame in {probed.AllocatingFrames} frames");
+        foreach (var line in allocating) Console.WriteLine(line);
         Console.WriteLine("  per phase (mean per frame):");
         foreach (var phase in timings.Phases)
         {
@@ -141,6 +145,54 @@ internal static class CrowdBench
             && scene.Find("CustomerSpawnPoints") is { } spawns && NavigationSystem.Of(e).Mesh is { } walkable)
             spots = CrowdFill.SpotsAlong(CrowdFill.WalkRoute(walkable, player.Transform.Position, spawns.Transform));
         return (e, CrowdFill.Fill(scene, CrowdFill.LayoutOf(new Engine(seed: 1)), n, cars, spots), firstMs);
+    }
+
+    /// <summary>
+    /// Frames as <see cref="FrameFigures.Measure"/>, and for each frame that allocated a line with its bytes and,
+    /// with the phase probe on, the phases and steps (class or routine) that allocated: the frame's own
+    /// figure says only that it did.
+    /// </summary>
+    internal static FrameFigures MeasureNamingAllocations(Engine e, FrameTimings? timings, int frames, List<string> lines, int most = 20)
+    {
+        var log = new List<(Type Kind, long Bytes)>(1024);
+        if (timings is not null) timings.StepLog = log;
+        var phaseBytes = new long[64];
+        var micros = new double[frames];
+        long allocated = 0;
+        int count = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            var phases = timings?.Phases ?? Array.Empty<string>();
+            int known = Math.Min(phases.Count, phaseBytes.Length);
+            for (int k = 0; k < known; k++) phaseBytes[k] = timings!.Bytes(phases[k]);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            e.Frame(1f / 60f);
+            long t1 = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            micros[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+            if (bytes > 0)
+            {
+                allocated += bytes;
+                count++;
+                if (lines.Count < most)
+                {
+                    var parts = new List<string>();
+                    phases = timings?.Phases ?? Array.Empty<string>();
+                    for (int k = 0; k < Math.Min(phases.Count, phaseBytes.Length); k++)
+                    {
+                        long d = timings!.Bytes(phases[k]) - (k < known ? phaseBytes[k] : 0);
+                        if (d > 0) parts.Add($"{phases[k]} {d} B");
+                    }
+                    foreach (var (kind, b) in log) parts.Add($"[{FrameTimings.KindName(kind)} {b} B]");
+                    lines.Add($"    frame {i}: {bytes} B" + (parts.Count > 0 ? ": " + string.Join(", ", parts) : ""));
+                }
+            }
+            log.Clear();
+        }
+        if (timings is not null) timings.StepLog = null;
+        Array.Sort(micros);
+        return new FrameFigures(micros, allocated, count);
     }
 
     internal readonly record struct Warm(int Frames, double Seconds, double LastMedian);
