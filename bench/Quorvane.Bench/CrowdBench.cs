@@ -26,7 +26,7 @@ internal static class CrowdBench
         int frames = Option(args, "--frames", 2000);
         double warmSeconds = Option(args, "--warmup", 5);
         bool physicsOnly = args.Contains("--physics-only");
-        if (!physicsOnly) RunScene(n, frames, warmSeconds);
+        if (!physicsOnly) RunScene(n, frames, warmSeconds, args.Contains("--along-walk"));
         if (!args.Contains("--scene-only")) PhysicsCompare.Run(n, Math.Min(frames, 1200), warmSeconds);
         return 0;
     }
@@ -37,43 +37,57 @@ internal static class CrowdBench
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
     }
 
-    private static void RunScene(int n, int frames, double warmSeconds)
+    /// <param name="alongWalk">Put the crowd where the window's walk benchmark puts it (along the first 100 m of
+    /// its route, around the player) instead of over the pedestrian zones.</param>
+    private static void RunScene(int n, int frames, double warmSeconds, bool alongWalk)
     {
-        var e = HeadlessGame.ReturningPlayer();
-        long t0 = Stopwatch.GetTimestamp();
-        e.Scenes.LoadNow(GameScenes.Gameplay);
-        e.Frame(1f / 60f);
-        double firstMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-
-        var scene = e.ActiveScene!;
         int cars = n / 10;
-        var people = CrowdFill.Fill(scene, CrowdFill.LayoutOf(new Engine(seed: 1)), n, cars);
+        var (e, people, firstMs) = Populate(n, cars, alongWalk);
+        var scene = e.ActiveScene!;
         int officers = scene.FindAll<Quorvane.Game.Police.PoliceAI>().Count(o => o.Owner.ActiveInHierarchy);
-        Console.WriteLine($"crowd: gameplay scene with {people.Count} passers-by, {cars} cars, {officers} officers; " +
+        Console.WriteLine($"crowd: gameplay scene with {people.Count} passers-by{(alongWalk ? " along the walk's route" : "")}, {cars} cars, {officers} officers; " +
                           $"{PhysicsWorld.Of(e).ColliderCount} colliders ({PhysicsWorld.Of(e).MovingCount} moving); first frame {firstMs:F0} ms (cold)");
 
         var warm = WarmUp(e, warmSeconds);
         Console.WriteLine($"  warm-up: {warm.Frames} frames over {warm.Seconds:F1} s wall time (frame median of the last 200: {warm.LastMedian:F1} us)");
+        if (alongWalk)
+        {
+            // The walk meets its crowd in its first seconds, still bunched where it was put: the same seconds
+            // here, in a town built again once the warm-up has compiled the code.
+            (e, people, _) = Populate(n, cars, alongWalk);
+            for (int i = 0; i < WalkWarmupFrames; i++) e.Frame(1f / 60f);
+            Console.WriteLine($"  town built again, crowd put back; measured from its frame {WalkWarmupFrames} as the walk is");
+        }
 
         // The headline figures with the phase probe off: its stopwatches would add to the frame, and the
         // phase names it files on their first frame would count as the game's garbage.
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
-        var m = FrameFigures.Measure(e, frames);
+        var headlineAllocating = new List<string>();
+        var m = MeasureNamingAllocations(e, null, frames, headlineAllocating);
         int gcs = GC.CollectionCount(0) - gc0, gcs1 = GC.CollectionCount(1) - gc1, gcs2 = GC.CollectionCount(2) - gc2;
         using var proc = Process.GetCurrentProcess();
         proc.Refresh();
         Console.WriteLine($"  frame: median {m.Median:F1} us, p95 {m.P95:F1} us, max {m.Max:F1} us over {frames} frames   budget 1000 us median");
         Console.WriteLine($"  allocated {m.BytesPerFrame:F1} B/frame in {m.AllocatingFrames} of {frames} frames; collections during play gen0 {gcs}, gen1 {gcs1}, gen2 {gcs2}");
+        foreach (var line in headlineAllocating) Console.WriteLine(line);
         Console.WriteLine($"  memory: resident {proc.WorkingSet64 / 1048576.0:F0} MB (peak {proc.PeakWorkingSet64 / 1048576.0:F0} MB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB   budget 300 MB resident");
 
+        // Along the walk, the probed frames are the same seconds of a crowd put back once more.
+        if (alongWalk)
+        {
+            (e, people, _) = Populate(n, cars, alongWalk);
+            for (int i = 0; i < WalkWarmupFrames - 1; i++) e.Frame(1f / 60f);
+        }
         // Then as many frames again with the probe on (a first frame files its phases), for where the time goes.
         var timings = new FrameTimings();
         e.Timings = timings;
         e.Frame(1f / 60f);
         timings.Reset();
-        var probed = FrameFigures.Measure(e, frames);
+        var allocating = new List<string>();
+        var probed = MeasureNamingAllocations(e, timings, frames, allocating);
         e.Timings = null;
         Console.WriteLine($"  with the phase probe on: frame median {probed.Median:F1} us, {probed.BytesPerFrame:F1} B/frame in {probed.AllocatingFrames} frames");
+        foreach (var line in allocating) Console.WriteLine(line);
         Console.WriteLine("  per phase (mean per frame):");
         foreach (var phase in timings.Phases)
         {
@@ -112,6 +126,73 @@ internal static class CrowdBench
         }
         nav.PlansPerFrame = NavigationSystem.DefaultPlansPerFrame;
         Console.WriteLine($"  errors logged {e.Log.ErrorCount}");
+    }
+
+    // The window's walk benchmark measures from its 121st frame.
+    private const int WalkWarmupFrames = 120;
+
+    /// <summary>The gameplay scene loaded (its first frame run) and filled up to <paramref name="n"/> passers-by.</summary>
+    private static (Engine Engine, List<PublicAI> People, double FirstMs) Populate(int n, int cars, bool alongWalk)
+    {
+        var e = HeadlessGame.ReturningPlayer();
+        long t0 = Stopwatch.GetTimestamp();
+        e.Scenes.LoadNow(GameScenes.Gameplay);
+        e.Frame(1f / 60f);
+        double firstMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var scene = e.ActiveScene!;
+        List<Vector3>? spots = null;
+        if (alongWalk && scene.FindFirst<Quorvane.Platform.Control.ThirdPersonController>() is { } player
+            && scene.Find("CustomerSpawnPoints") is { } spawns && NavigationSystem.Of(e).Mesh is { } walkable)
+            spots = CrowdFill.SpotsAlong(CrowdFill.WalkRoute(walkable, player.Transform.Position, spawns.Transform));
+        return (e, CrowdFill.Fill(scene, CrowdFill.LayoutOf(new Engine(seed: 1)), n, cars, spots), firstMs);
+    }
+
+    /// <summary>
+    /// Frames as <see cref="FrameFigures.Measure"/>, and for each frame that allocated a line with its bytes and,
+    /// with the phase probe on, the phases and steps (class or routine) that allocated: the frame's own
+    /// figure says only that it did.
+    /// </summary>
+    internal static FrameFigures MeasureNamingAllocations(Engine e, FrameTimings? timings, int frames, List<string> lines, int most = 20)
+    {
+        var log = new List<(Type Kind, long Bytes)>(1024);
+        if (timings is not null) timings.StepLog = log;
+        var phaseBytes = new long[64];
+        var micros = new double[frames];
+        long allocated = 0;
+        int count = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            var phases = timings?.Phases ?? Array.Empty<string>();
+            int known = Math.Min(phases.Count, phaseBytes.Length);
+            for (int k = 0; k < known; k++) phaseBytes[k] = timings!.Bytes(phases[k]);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            e.Frame(1f / 60f);
+            long t1 = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            micros[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+            if (bytes > 0)
+            {
+                allocated += bytes;
+                count++;
+                if (lines.Count < most)
+                {
+                    var parts = new List<string>();
+                    phases = timings?.Phases ?? Array.Empty<string>();
+                    for (int k = 0; k < Math.Min(phases.Count, phaseBytes.Length); k++)
+                    {
+                        long d = timings!.Bytes(phases[k]) - (k < known ? phaseBytes[k] : 0);
+                        if (d > 0) parts.Add($"{phases[k]} {d} B");
+                    }
+                    foreach (var (kind, b) in log) parts.Add($"[{FrameTimings.KindName(kind)} {b} B]");
+                    lines.Add($"    frame {i}: {bytes} B" + (parts.Count > 0 ? ": " + string.Join(", ", parts) : ""));
+                }
+            }
+            log.Clear();
+        }
+        if (timings is not null) timings.StepLog = null;
+        Array.Sort(micros);
+        return new FrameFigures(micros, allocated, count);
     }
 
     internal readonly record struct Warm(int Frames, double Seconds, double LastMedian);

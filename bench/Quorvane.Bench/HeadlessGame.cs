@@ -11,7 +11,7 @@ internal static class HeadlessGame
 {
     /// <summary>
     /// As a returning player meets them (intro seen, tutorial done), in a store of its own that never
-    /// touches disk; sound and links are recorded, not played. No scene is loaded yet, so a bench can time
+    /// touches disk; sound is silent (playing makes no garbage, as with a device) and links are recorded, not opened. No scene is loaded yet, so a bench can time
     /// the load. <paramref name="prepare"/> adds to the store before the engine reads it.
     /// </summary>
     public static Engine ReturningPlayer(Action<PreferenceStore>? prepare = null)
@@ -23,7 +23,7 @@ internal static class HeadlessGame
         store.SetInt("1stTimePlayed", 1);
         prepare?.Invoke(store);
         var e = new Engine(store, seed: 7, log);
-        e.Services.Set<IAudioBackend>(new RecordingAudio());
+        e.Services.Set<IAudioBackend>(new SilentAudio());
         e.Services.Set<IUrlOpener>(new RecordingUrlOpener());
         GameScenes.Install(e);
         return e;

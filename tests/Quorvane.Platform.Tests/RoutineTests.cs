@@ -52,6 +52,21 @@ public class RoutineTests
         Assert.Equal(10, FramesToFinish(second));
     }
 
+    [Fact]
+    public void A_wait_of_ones_own_set_anew_before_each_yield_holds_each_routine_for_its_own_length()
+    {
+        var wait = Wait.Own();
+        var host = _game.Spawn();
+        var longer = host.StartRoutine(Steps(wait.For(0.5f), "a"));
+        var shorter = host.StartRoutine(Steps(wait.For(0.25f), "b"));
+        Assert.Equal(15, FramesToFinish(shorter));
+        Assert.True(longer.IsRunning);
+        Assert.Equal(15, FramesToFinish(longer));
+        // The kept one-per-length waits are shared: setting one would move every routine that waits it.
+        Assert.Throws<InvalidOperationException>(() => Wait.Seconds(0.5f).For(2f));
+        Assert.Equal(0.5f, Wait.Seconds(0.5f).Seconds);
+    }
+
     [Theory]
     [MemberData(nameof(Waits))]
     public void Waits_follow_scaled_or_real_time(string kind, float timeScale, int expectedFrames)

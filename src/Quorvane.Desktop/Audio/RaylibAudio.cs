@@ -33,7 +33,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!Raylib.IsAudioDeviceReady())
         {
             log("No audio device: playing silently.");
-            return new RecordingAudio();
+            return new SilentAudio();
         }
         return new RaylibAudio();
     }

@@ -261,6 +261,25 @@ public sealed class FrameMeter
         foreach (var (kind, bytes, times) in _probe.TopKindsByBytes(5))
             update.Append(inv, $"{kind} {bytes / (double)n:0.0} B in {times} steps; ");
         Console.WriteLine($"{tag}: game update garbage a frame: {(update.Length == 0 ? "none" : update.ToString())}");
+        // The same probe's time: the engine frame's phases, the ticking classes that took longest, and what the
+        // host does around the engine frame (devices, sound) with the probe's own cost.
+        var parts = new System.Text.StringBuilder();
+        double inPhases = 0;
+        foreach (var phase in _probe.Phases)
+        {
+            double us = _probe.MicrosPerFrame(phase, n);
+            // The physics step's parts are inside its own phase.
+            if (!phase.StartsWith("physics: ", StringComparison.Ordinal)) inPhases += us;
+            if (us >= 5) parts.Append(inv, $"{phase} {us:0} us; ");
+        }
+        double updateMean = 0;
+        for (int i = 0; i < n; i++) updateMean += _update[i];
+        updateMean = updateMean * 1000.0 / n;
+        parts.Append(inv, $"outside the engine frame {updateMean - inPhases:0} us (mean update {updateMean:0} us)");
+        Console.WriteLine($"{tag}: game update by part, mean a frame (probe on): {parts}");
+        var kinds = new System.Text.StringBuilder();
+        foreach (var (kind, us) in _probe.TopKinds(n, 10)) kinds.Append(inv, $"{kind} {us:0} us; ");
+        Console.WriteLine($"{tag}: game update's costliest classes and routines, mean a frame: {kinds}");
         // Work done, whatever else the machine runs: the figure to compare builds by on a busy machine.
         Console.WriteLine(string.Format(inv, "{0}: processor time per frame, all threads: {1:0.00} ms",
             tag, CpuSeconds * 1000.0 / n));

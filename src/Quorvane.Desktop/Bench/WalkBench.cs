@@ -38,14 +38,11 @@ public static class WalkBench
                 Console.Error.WriteLine("walk: the gameplay scene has no player, camera, walkable ground or customer spots.");
                 return 1;
             }
-            var route = BuildRoute(mesh, player.Transform.Position, spots.Transform);
+            var route = CrowdFill.WalkRoute(mesh, player.Transform.Position, spots.Transform);
             int crowd = 0;
             if (options.Crowd > 0)
             {
-                // Along the first stretch of the route, so most of the crowd is in view.
-                var near = new List<Vector3>();
-                for (float walked = 0; near.Count < 40; walked += 2.5f) near.Add(PointAlong(route, walked));
-                crowd = CrowdFill.Fill(scene!, CrowdFill.LayoutOf(new Engine(seed: 1)), options.Crowd, options.Crowd / 10, near).Count;
+                crowd = CrowdFill.Fill(scene!, CrowdFill.LayoutOf(new Engine(seed: 1)), options.Crowd, options.Crowd / 10, CrowdFill.SpotsAlong(route)).Count;
             }
             // The traffic builds its cars a second apart and sets out one every 2 s from each end of town:
             // asked to, play the town undrawn until all of it is on the road, so the walk meets it alive.
@@ -100,40 +97,6 @@ public static class WalkBench
             }
             return 0;
         });
-    }
-
-    /// <summary>Corners of walkable paths from the start through every customer spot, nearest first.</summary>
-    private static List<Vector3> BuildRoute(WalkableMesh mesh, Vector3 start, Platform.Scene.Transform spotsHolder)
-    {
-        var left = new List<Vector3>();
-        for (int i = 0; i < spotsHolder.Children.Count; i++) left.Add(spotsHolder.Children[i].Position);
-        var route = new List<Vector3> { start };
-        var corners = new List<Vector3>();
-        var at = start;
-        while (left.Count > 0)
-        {
-            int best = 0;
-            for (int i = 1; i < left.Count; i++)
-                if (Vector3.DistanceSquared(left[i], at) < Vector3.DistanceSquared(left[best], at)) best = i;
-            var goal = left[best];
-            left.RemoveAt(best);
-            if (mesh.CalculatePath(at, goal, corners) == PathStatus.NoPath) continue;
-            for (int i = 0; i < corners.Count; i++)
-                if (Vector3.DistanceSquared(corners[i], route[^1]) > 0.01f) route.Add(corners[i]);
-            at = route[^1];
-        }
-        return route;
-    }
-
-    private static Vector3 PointAlong(List<Vector3> route, float distance)
-    {
-        for (int i = 1; i < route.Count; i++)
-        {
-            float d = Vector3.Distance(route[i - 1], route[i]);
-            if (distance <= d) return Vector3.Lerp(route[i - 1], route[i], d > 0 ? distance / d : 0);
-            distance -= d;
-        }
-        return route[^1];
     }
 
     private static float RouteLength(List<Vector3> route)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Platform.Rendering;
 
 namespace Quorvane.Desktop.Rendering;
 
@@ -66,9 +67,12 @@ public sealed class FigureBlocks
         return size.X * size.Y * size.Z * MinFill <= a.Volume + b.Volume;
     }
 
-    private static bool Close(in VertexLook a, in VertexLook b) =>
-        Math.Abs(a.Color.R - b.Color.R) <= ColourStep && Math.Abs(a.Color.G - b.Color.G) <= ColourStep
-        && Math.Abs(a.Color.B - b.Color.B) <= ColourStep && Math.Abs(a.Color.A - b.Color.A) <= ColourStep;
+    private static bool Close(in VertexLook a, in VertexLook b) => Close(a.Color, b.Color);
+
+    /// <summary>Colours a far figure may show as one: no channel more than <see cref="ColourStep"/> apart.</summary>
+    public static bool Close(Rgba a, Rgba b) =>
+        Math.Abs(a.R - b.R) <= ColourStep && Math.Abs(a.G - b.G) <= ColourStep
+        && Math.Abs(a.B - b.B) <= ColourStep && Math.Abs(a.A - b.A) <= ColourStep;
 
     private static Block Union(in Block a, in Block b)
     {
@@ -83,6 +87,57 @@ public sealed class FigureBlocks
             Members = a.Members + b.Members,
             First = Math.Min(a.First, b.First),
         };
+    }
+
+    /// <summary>
+    /// Whether a box part is a thin layer under another box on the same joint (a shoe's sole): less than
+    /// <paramref name="slack"/> tall, its top inside the other, and reaching past the other's sides and
+    /// bottom by less than <paramref name="slack"/>. From above all that shows of it is a band thinner
+    /// than that, so a far figure leaves it out. Offsets and sizes are in the joint's frame.
+    /// </summary>
+    public static bool UnderLayer(Vector3 offset, Vector3 size, Vector3 otherOffset, Vector3 otherSize, float slack)
+    {
+        var h = Vector3.Abs(size) * 0.5f;
+        var oh = Vector3.Abs(otherSize) * 0.5f;
+        if (2f * h.Y >= slack || h.X * h.Y * h.Z >= oh.X * oh.Y * oh.Z) return false;
+        Vector3 min = offset - h, max = offset + h, omin = otherOffset - oh, omax = otherOffset + oh;
+        return max.Y <= omax.Y && max.Y > omin.Y && min.Y > omin.Y - slack
+            && min.X > omin.X - slack && max.X < omax.X + slack
+            && min.Z > omin.Z - slack && max.Z < omax.Z + slack;
+    }
+
+    /// <summary>
+    /// Whether a limb of two segments meeting at <paramref name="joint"/> is straight enough to draw as one
+    /// box from <paramref name="top"/> to <paramref name="end"/>: the joint lies within
+    /// <paramref name="slack"/> of the line between them. A bent knee is drawn as two boxes, so the switch
+    /// only ever happens while the two looks are less than that apart.
+    /// </summary>
+    public static bool Straight(Vector3 top, Vector3 joint, Vector3 end, float slack)
+    {
+        var axis = end - top;
+        float length2 = axis.LengthSquared();
+        if (length2 < 1e-8f) return false;
+        float t = Vector3.Dot(joint - top, axis) / length2;
+        if (t <= 0f || t >= 1f) return false;
+        return Vector3.DistanceSquared(top + axis * t, joint) < slack * slack;
+    }
+
+    /// <summary>
+    /// Where a straight limb's box goes (row vectors, unit axes) and its size: from <paramref name="top"/>
+    /// to <paramref name="end"/> along its Y, turned about it as <paramref name="across"/> (the upper
+    /// segment's X) says, <paramref name="width"/> and <paramref name="depth"/> metres thick.
+    /// </summary>
+    public static (Matrix4x4 Place, Vector3 Size) LimbBox(Vector3 top, Vector3 end, Vector3 across, float width, float depth)
+    {
+        var y = top - end;
+        float length = y.Length();
+        y /= length;
+        var x = across - Vector3.Dot(across, y) * y;
+        x = x.LengthSquared() > 1e-10f ? Vector3.Normalize(x) : Vector3.Normalize(Vector3.Cross(y, MathF.Abs(y.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
+        var z = Vector3.Cross(x, y);
+        var mid = (top + end) * 0.5f;
+        var place = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, mid.X, mid.Y, mid.Z, 1);
+        return (place, new Vector3(width, length, depth));
     }
 
     /// <summary>The box, in a figure's frame, holding a part placed by <paramref name="partToFigure"/> (row vectors) with <paramref name="half"/> its half size.</summary>

@@ -284,6 +284,22 @@ public sealed class MeshBuilder
         IndexCount += idx.Length;
     }
 
+    /// <summary>
+    /// <see cref="AddTemplate"/>, with the corners below the shape's middle in <paramref name="below"/>:
+    /// one box for two parts of a shade apart (a thigh and a darker shin) shades from one to the other.
+    /// </summary>
+    public void AddTemplate(Template t, Vector3 size, in Matrix4x4 place, in VertexLook look, Rgba below)
+    {
+        int first = VertexCount;
+        AddTemplate(t, size, place, look);
+        for (int k = 0; k < t.Corners.Length; k++)
+        {
+            if (t.Corners[k].Y >= 0f) continue;
+            int i = (first + k) * 4;
+            _col[i] = below.R; _col[i + 1] = below.G; _col[i + 2] = below.B; _col[i + 3] = below.A;
+        }
+    }
+
     /// <summary>Copy the collected triangles into a GPU mesh.</summary>
     public unsafe Mesh Upload()
     {

@@ -206,19 +206,33 @@ public sealed class WorldRenderer : IDisposable
         }
         _blocks.Clear();
         float smallest = CoarseSmallest * g.Radius, pixelThere = distance * pixel;
+        var box = TemplateFor(ShapeKind.Box, 6);
+        int limbs = 0;
         for (int k = 0; k < count; k++)
         {
             var s = _walk.Moving[first + k];
             var world = s.Transform.LocalToWorld;
-            float radius = s.Size.Length() * 0.5f * MaxScale(world);
+            float scale = MaxScale(world);
+            float radius = s.Size.Length() * 0.5f * scale;
             if (radius < smallest || 2f * radius < pixelThere) continue;
+            // A layer thinner than a pixel (a sole) is a row that blinks on and off as the figure moves.
+            if (s.Kind == ShapeKind.Box && UnderLayer(first, count, k, pixelThere / MathF.Max(scale, 1e-6f))) continue;
+            // Two segments of a straight limb as one box; bent, as two (so the switch moves nothing by half a pixel).
+            if (s.Kind == ShapeKind.Capsule && k + 1 < count && StraightLimb(s, _walk.Moving[first + k + 1], 0.5f * pixelThere, out var limbPlace, out var limbSize))
+            {
+                var lower = _walk.Moving[first + k + 1];
+                var limbBatch = _moving[PatternIndex(s.Pattern) + (casts || !sunShadows ? 0 : PatternCount)];
+                limbBatch.Room(box.Corners.Length).AddTemplate(box, limbSize, limbPlace, new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale), lower.Color);
+                limbs++;
+                k++;
+                continue;
+            }
             var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             _blockPlace[k] = place;
             _blockSize[k] = s.Size;
             var (c, half) = FigureBlocks.BoundsIn(place * toFigure, s.Size * 0.5f);
             _blocks.Add(k, c, half, new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale), alone: s.Kind == ShapeKind.Capsule);
         }
-        var box = TemplateFor(ShapeKind.Box, 6);
         var blocks = _blocks.Blocks;
         for (int k = 0; k < blocks.Length; k++)
         {
@@ -230,7 +244,42 @@ public sealed class WorldRenderer : IDisposable
             var batch = _moving[PatternIndex(b.Look.Pattern) + (casts || !sunShadows ? 0 : PatternCount)];
             batch.Room(box.Corners.Length).AddTemplate(box, size, place, b.Look);
         }
-        return blocks.Length;
+        return blocks.Length + limbs;
+    }
+
+    // Part k of the figure starting at first: a thin layer under another box on its joint (FigureBlocks.UnderLayer).
+    // Parts of one joint lie next to each other in the gathered list.
+    private bool UnderLayer(int first, int count, int k, float slack)
+    {
+        var s = _walk.Moving[first + k];
+        for (int step = -1; step <= 1; step += 2)
+            for (int j = k + step; j >= 0 && j < count; j += step)
+            {
+                var o = _walk.Moving[first + j];
+                if (!ReferenceEquals(o.Transform, s.Transform)) break;
+                if (o.Kind == ShapeKind.Box && FigureBlocks.UnderLayer(s.Offset, s.Size, o.Offset, o.Size, slack)) return true;
+            }
+        return false;
+    }
+
+    // A capsule and the next one, jointed just below it (a thigh and its shin, an upper arm and its forearm),
+    // of about one look: one box while the limb is straight to within slack metres (FigureBlocks.Straight).
+    internal static bool StraightLimb(ShapeRenderer upper, ShapeRenderer lower, float slack, out Matrix4x4 place, out Vector3 size)
+    {
+        place = default;
+        size = default;
+        if (lower.Kind != ShapeKind.Capsule || !ReferenceEquals(lower.Transform.Parent, upper.Transform)
+            || upper.Pattern != lower.Pattern || upper.Surface != lower.Surface || !FigureBlocks.Close(upper.Color, lower.Color)) return false;
+        var uw = upper.Transform.LocalToWorld;
+        var lw = lower.Transform.LocalToWorld;
+        var top = Vector3.Transform(upper.Offset + new Vector3(0, upper.Size.Y * 0.5f, 0), uw);
+        var end = Vector3.Transform(lower.Offset - new Vector3(0, lower.Size.Y * 0.5f, 0), lw);
+        if (!FigureBlocks.Straight(top, lw.Translation, end, slack)) return false;
+        var across = new Vector3(uw.M11, uw.M12, uw.M13);
+        var deep = new Vector3(uw.M31, uw.M32, uw.M33);
+        (place, size) = FigureBlocks.LimbBox(top, end, across,
+            0.5f * (upper.Size.X + lower.Size.X) * across.Length(), 0.5f * (upper.Size.Z + lower.Size.Z) * deep.Length());
+        return true;
     }
 
     private void BatchMoving(CameraView cam, int screenH, Vector3 eye, int quality, bool sunShadows)
@@ -272,6 +321,10 @@ public sealed class WorldRenderer : IDisposable
                 if (distance > _smallPartReach) { tiny++; continue; }
                 small++;
             }
+            float pixelThere = MathF.Max(0.01f, distance) * pixel;
+            // Larger than blocks, a coarse figure keeps a layer until it is under half a pixel.
+            if (coarse && s.Kind == ShapeKind.Box
+                && UnderLayer(groups[gi].First, groups[gi].Count, i - groups[gi].First, 0.5f * pixelThere / MathF.Max(MaxScale(world), 1e-6f))) { tiny++; continue; }
             drawn++;
             int segments = SegmentsFor(s.Segments, quality);
             if (across < 12f) segments = Math.Min(segments, 6);
@@ -281,6 +334,14 @@ public sealed class WorldRenderer : IDisposable
                 kind = ShapeKind.Box;
             var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
+            if (coarse && kind == ShapeKind.Box && s.Kind == ShapeKind.Capsule && i + 1 < groups[gi].First + groups[gi].Count
+                && StraightLimb(s, _walk.Moving[i + 1], 0.5f * pixelThere, out var limbPlace, out var limbSize))
+            {
+                var box = TemplateFor(ShapeKind.Box, 6);
+                batch.Room(box.Corners.Length).AddTemplate(box, limbSize, limbPlace, look, _walk.Moving[i + 1].Color);
+                i++;
+                continue;
+            }
             var template = TemplateFor(kind, segments);
             batch.Room(template.Corners.Length).AddTemplate(template, s.Size, place, look);
         }

@@ -1,15 +1,15 @@
-using System.Collections;
 using Quorvane.Platform.Scene;
-using Quorvane.Platform.Timing;
 
 namespace Quorvane.Game.Core;
 
 /// <summary>Hides its object a while after it was shown (the warning box, a slot's name popup).</summary>
-public sealed class AutoHide : Component
+public sealed class AutoHide : Component, ILateFrameTick
 {
     /// <summary>Real seconds, so a message shown on the pause panel still goes away.</summary>
     public float Seconds = 2.5f;
-    private Routine? _timer;
+    // A time to hide at, looked at each frame, rather than a routine: messages come often (every customer
+    // calls with one) and each routine started is new garbage.
+    private double _hideAt = double.PositiveInfinity;
 
     protected override void OnEnabled() => Restart();
 
@@ -17,14 +17,13 @@ public sealed class AutoHide : Component
     public void Restart()
     {
         if (!Owner.ActiveInHierarchy) return;
-        StopRoutine(_timer);
-        _timer = StartRoutine(HideLater());
+        _hideAt = Time.UnscaledTimeExact + Seconds - 1e-6;
     }
 
-    private IEnumerator HideLater()
+    public void LateFrameTick()
     {
-        yield return Wait.RealSeconds(Seconds);
-        _timer = null;
+        if (Time.UnscaledTimeExact < _hideAt) return;
+        _hideAt = double.PositiveInfinity;
         Owner.SetActive(false);
     }
 }

@@ -65,6 +65,8 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         camTransform ??= cam?.Transform;
         aimCamera ??= cam?.GetComponent<FollowCamera>();
         Platform.UI.UiSystem.Of(Engine).KeyUnclaimed += OnKeyUnclaimed;
+        // Made now rather than the first time something is aimed at, in play.
+        LabelPlacement.Of(Engine);
     }
 
     protected override void OnDestroyed() => Platform.UI.UiSystem.Of(Engine).KeyUnclaimed -= OnKeyUnclaimed;
@@ -166,7 +168,8 @@ public sealed class CharacterTriggersHandler : Component, IFrameTick
         "MixingTable", "Shelf", "DeliveryVan", "Car", "ShowroomCar", "LockedShelf",
     };
 
-    private readonly List<Collider> _near = new();
+    // Room for a crowd around the player, so the list never grows in play.
+    private readonly List<Collider> _near = new(128);
 
     /// <summary>
     /// What the description panel calls the thing faced: things to use and people to deal with go by their

@@ -41,6 +41,12 @@ public sealed class ChatUIManager : Component
     public const string RejectLine = "Not right now";
     public const string CounterLine = "How about ${0}?";
 
+    // Offers, counter-offers and the typing dots: each text made once and kept.
+    private static readonly NumberTexts s_prices = new("$", "", 999);
+    private static readonly NumberTexts s_counterLines = new(CounterLine[..CounterLine.IndexOf('{')], CounterLine[(CounterLine.IndexOf('}') + 1)..], 999);
+    private static readonly string[] s_typing = { "typing", "typing.", "typing..", "typing..." };
+    private readonly WaitScaledSeconds _answerWait = Wait.Own();
+
     private Routine? _typing;
     private Routine? _answer;
     private CustomerMsgUI? _answerEntry;
@@ -98,7 +104,7 @@ public sealed class ChatUIManager : Component
     {
         if (button is null) return;
         int shown = (int)MathF.Round(price, MidpointRounding.ToEven);
-        if (UiKitLabel(button) is { } t) t.Text = string.Format(CultureInfo.InvariantCulture, "${0}", shown);
+        if (UiKitLabel(button) is { } t) t.Text = s_prices.Of(shown);
     }
 
     private static UiText? UiKitLabel(UiButton b) => b.GetComponentInChildren<UiText>(includeHidden: true);
@@ -174,7 +180,7 @@ public sealed class ChatUIManager : Component
         SingleInstance.In(AdsManager.instance, Engine)?.LogCustomerOrder(AdsManager.CounterEvent(percent));
         Sfx.Play(Engine, "Click");
         currentCounterOfferPrice = CounterPrice(percent, customerOffer);
-        Say(string.Format(CultureInfo.InvariantCulture, CounterLine, currentCounterOfferPrice), true);
+        Say(s_counterLines.Of(currentCounterOfferPrice), true);
         MarkReplied();
         CounterOfferPanel?.SetActive(false);
         bool accepted = Random.Range(0, 99) < AcceptChance(percent);
@@ -188,7 +194,7 @@ public sealed class ChatUIManager : Component
         TypingIndicator?.Owner.SetActive(true);
         StopRoutine(_typing);
         _typing = StartRoutine(AnimateTyping());
-        yield return Wait.Seconds(Random.Range(1.2f, 2.0f));
+        yield return _answerWait.For(Random.Range(1.2f, 2.0f));
         StopTyping();
 
         var demand = Demand;
@@ -225,8 +231,8 @@ public sealed class ChatUIManager : Component
         int k = 0;
         while (true)
         {
-            if (TypingIndicator is not null) TypingIndicator.Text = "typing" + new string('.', k);
-            k = (k + 1) % 4;
+            if (TypingIndicator is not null) TypingIndicator.Text = s_typing[k];
+            k = (k + 1) % s_typing.Length;
             yield return Wait.Seconds(0.4f);
         }
     }

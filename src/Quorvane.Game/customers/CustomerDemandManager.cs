@@ -47,7 +47,12 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
     public Func<CustomerTemplate, Transform, SceneObject>? CharacterFactory;
 
     private readonly List<CustomerMsgUI> _entries = new();
+    // Records of orders gone by, kept for later ones (see ClearTodayCustomers, RemoveChat).
+    private readonly Stack<Customer> _freeRecords = new();
+    private readonly Stack<CustomerChatData> _freeChats = new();
     private readonly List<Routine> _replacements = new();
+    // The day's waits are drawn at random: one wait of our own, set before each yield.
+    private readonly WaitScaledSeconds _wait = Wait.Own();
 
     // Characters kept for reuse by look: made while the scene is built and given back when a customer
     // leaves, so an arrival in play builds none. Two customers of one look only meet across a day change.
@@ -63,6 +68,10 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
     // Order texts ("2x LimeRushPack" in bold green) by quantity and product, made once each.
     private readonly Dictionary<(int, ItemType), string> _orderTexts = new();
     private CompositeFormat[] _requests = Array.Empty<CompositeFormat>();
+    private string[] _requestSources = Array.Empty<string>();
+    // Request texts by template, order and price above the order's lowest; see BuildRequestTexts.
+    private string[][][]? _requestTexts;
+    private int[] _lowestPrice = Array.Empty<int>();
     private static readonly CompositeFormat s_anyRequest = CompositeFormat.Parse("{0} for ${1}");
 
     /// <summary>The open orders' entries, oldest first.</summary>
@@ -93,7 +102,7 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
     public void StartCustomerGeneration()
     {
         StopRoutine(customerRoutine);
-        todayCustomers.Clear();
+        ClearTodayCustomers();
         usedNames.Clear();
         usedPrefabs.Clear();
         usedSpawnPoints.Clear();
@@ -122,7 +131,7 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
             float wait = i < 2
                 ? Random.Range(10f, 20f)
                 : Random.Range(0.05f * r, 0.2f * r) / 180f * (dayNightCycle.dayLengthInMinutes * 60f);
-            yield return Wait.Seconds(wait);
+            yield return _wait.For(wait);
             CreateRandomCustomer();
         }
         customerRoutine = null;
@@ -130,7 +139,7 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
 
     private IEnumerator GenerateReplacementCustomer()
     {
-        yield return Wait.Seconds(Random.Range(10f, 20f));
+        yield return _wait.For(Random.Range(10f, 20f));
         CreateRandomCustomer();
     }
 
@@ -194,9 +203,9 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
         else
         {
             product = GetRandomUnlockedDrug();
-            quantity = Random.Range(1, 3);
+            quantity = Random.Range(MinQuantity, MaxQuantity);
         }
-        int basePrice = Random.Range(8, 17);
+        int basePrice = Random.Range(MinBasePrice, MaxBasePrice);
         float p = GetIngredientPriceForDrug(product);
         int price = OfferedPrice(p, basePrice, quantity);
 
@@ -218,10 +227,19 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
             cc.CustomerPrice = price;
         }
         customerObjects[name] = character;
-        var customer = new Customer { Name = name, RequestedDrug = product, Quantity = quantity, OfferedPrice = price };
+        var customer = TakeRecord();
+        customer.Name = name;
+        customer.RequestedDrug = product;
+        customer.Quantity = quantity;
+        customer.OfferedPrice = price;
         todayCustomers.Add(customer);
         CreateMessageUI(customer, character);
     }
+
+    /// <summary>The base part of a pack's price, both ends drawn.</summary>
+    public const int MinBasePrice = 8, MaxBasePrice = 17;
+    /// <summary>Packs in one order, both ends drawn.</summary>
+    public const int MinQuantity = 1, MaxQuantity = 3;
 
     /// <summary>(p + base) × quantity in single precision, to the nearest coin, halves to even.</summary>
     public static int OfferedPrice(float ingredientPart, int basePrice, int quantity)
@@ -232,9 +250,12 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
 
     public ItemType GetRandomUnlockedDrug()
     {
-        var list = new List<ItemType> { ItemType.GreenAidPack, ItemType.PurpleAidPack };
-        for (int n = 0; n < 10; n++)
-            if (Store.GetInt("DrugType" + n.ToString(CultureInfo.InvariantCulture), 0) == 1) list.Add(MixedPacks[n]);
+        var list = _unlocked;
+        list.Clear();
+        list.Add(ItemType.GreenAidPack);
+        list.Add(ItemType.PurpleAidPack);
+        for (int n = 0; n < MixedPacks.Length; n++)
+            if (Store.GetInt(s_mixKeys[n], 0) == 1) list.Add(MixedPacks[n]);
         return list[Random.Range(0, list.Count - 1)];
     }
 
@@ -244,6 +265,13 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
         ItemType.LimeRushPack, ItemType.SpiceBudPack, ItemType.FocusAidPack, ItemType.VoltGrassPack, ItemType.FrostBudPack,
         ItemType.VioletRushPack, ItemType.ChilliBloomPack, ItemType.FocusBloomPack, ItemType.VoltVinePack, ItemType.FrostVibePack,
     };
+
+    /// <summary>Every product a customer may ask for: the base packs, then the mixed ones.</summary>
+    public static readonly ItemType[] Products = MixedPacks.Prepend(ItemType.PurpleAidPack).Prepend(ItemType.GreenAidPack).ToArray();
+
+    // The mixing station's keys, made once: an arrival reads all ten.
+    private static readonly string[] s_mixKeys = Enumerable.Range(0, MixedPacks.Length).Select(n => "DrugType" + n.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private readonly List<ItemType> _unlocked = new(2 + MixedPacks.Length);
 
     /// <summary>The least the mixing ingredient adds per pack; the part drawn is from it to twice it. Zero for the base packs.</summary>
     public static float IngredientMinimum(ItemType product) => product switch
@@ -282,9 +310,8 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
         }
         TutorialHooks.Of(Engine).SetMSgUi(entry);
 
-        string order = OrderText(customer.Quantity, customer.RequestedDrug);
-        var template = requestTemplates.Count > 0 ? Request(Random.Range(0, requestTemplates.Count - 1)) : s_anyRequest;
-        string message = string.Format(CultureInfo.InvariantCulture, template, order, customer.OfferedPrice);
+        int template = requestTemplates.Count > 0 ? Random.Range(0, requestTemplates.Count - 1) : -1;
+        string message = RequestText(template, customer.Quantity, customer.RequestedDrug, customer.OfferedPrice);
 
         entry.InitMsg(customer.Name, message);
         entry.manager = this;
@@ -294,11 +321,52 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
         _entries.Add(entry);
 
         if (!chatHistory.ContainsKey(customer.Name))
-            chatHistory[customer.Name] = new CustomerChatData
-            {
-                customerName = customer.Name,
-                messages = { new ChatMessage(message, false) },
-            };
+        {
+            var chat = _freeChats.Count > 0 ? _freeChats.Pop() : new CustomerChatData();
+            chat.customerName = customer.Name;
+            chat.messages.Add(new ChatMessage(message, false));
+            chatHistory[customer.Name] = chat;
+        }
+    }
+
+    // ---------- the day's records kept for reuse ----------
+
+    private Customer TakeRecord() => _freeRecords.Count > 0 ? _freeRecords.Pop() : new Customer();
+
+    /// <summary>
+    /// Empties the day's list of orders. Their records are kept for later orders, all but any an open order
+    /// still holds (so one record never serves two open orders); closed entries let go of theirs.
+    /// </summary>
+    private void ClearTodayCustomers()
+    {
+        foreach (var c in todayCustomers)
+        {
+            if (HeldByOpenOrder(c)) continue;
+            foreach (var e in _spareEntries)
+                if (ReferenceEquals(e.customer, c)) e.customer = null;
+            c.Reset();
+            _freeRecords.Push(c);
+        }
+        todayCustomers.Clear();
+    }
+
+    private bool HeldByOpenOrder(Customer c)
+    {
+        foreach (var e in _entries)
+            if (ReferenceEquals(e.customer, c)) return true;
+        return false;
+    }
+
+    /// <summary>A conversation that has ended (taken off <see cref="chatHistory"/>), kept for a later order.</summary>
+    private void GiveBackChat(CustomerChatData chat)
+    {
+        chat.Reset();
+        _freeChats.Push(chat);
+    }
+
+    private void RemoveChat(string name)
+    {
+        if (chatHistory.Remove(name, out var chat)) GiveBackChat(chat);
     }
 
     // ---------- the characters kept for reuse ----------
@@ -334,6 +402,9 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
                     if (e.GetComponent<UiButton>() is { } b) b.KeyHint = "1";
                     _spareEntries.Add(e);
                 }
+            // Entries go back and forth between the list and the shelf: room for a day's worth on both.
+            MsgContainer.Transform.EnsureChildCapacity(MsgContainer.Transform.ChildCount + names);
+            _shelf.Transform.EnsureChildCapacity(names);
         }
         usedNames.EnsureCapacity(names);
         usedPrefabs.EnsureCapacity(MaleCustomerPrefabs.Length + FemaleCustomerPrefabs.Length);
@@ -346,9 +417,17 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
         todayCustomers.EnsureCapacity(names);
         _entries.EnsureCapacity(names);
         minimap?.HighlightedMarkers.EnsureCapacity(minimap.HighlightedMarkers.Count + names);
-        if (requestTemplates.Count > 0) Request(0);
-        foreach (var product in MixedPacks.Prepend(ItemType.PurpleAidPack).Prepend(ItemType.GreenAidPack))
-            for (int q = 1; q <= 3; q++) OrderText(q, product);
+        // A day's records, each conversation with room for its lines (the request, an answer, a reply).
+        _freeRecords.EnsureCapacity(names);
+        _freeChats.EnsureCapacity(names);
+        while (_freeRecords.Count < names) _freeRecords.Push(new Customer());
+        while (_freeChats.Count < names)
+        {
+            var chat = new CustomerChatData();
+            chat.messages.EnsureCapacity(4);
+            _freeChats.Push(chat);
+        }
+        BuildRequestTexts();
     }
 
     private SceneObject Build(CustomerTemplate look, Transform spot)
@@ -410,14 +489,68 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
         return text;
     }
 
-    private CompositeFormat Request(int i)
+    /// <summary>
+    /// The request of an order at a price in the words of request template <paramref name="template"/> (-1:
+    /// the plain words used when there are none). Made while the scene is built for every order and price an
+    /// arrival can draw; anything else (templates changed since) is put together here.
+    /// </summary>
+    public string RequestText(int template, int quantity, ItemType product, int price)
     {
-        if (_requests.Length != requestTemplates.Count)
+        if (template < 0) return string.Format(CultureInfo.InvariantCulture, s_anyRequest, OrderText(quantity, product), price);
+        if (!RequestsCurrent(template)) ParseRequests();
+        int o = OrderIndex(quantity, product);
+        if (_requestTexts is { } table && o >= 0 && template < table.Length)
         {
-            _requests = new CompositeFormat[requestTemplates.Count];
-            for (int k = 0; k < _requests.Length; k++) _requests[k] = CompositeFormat.Parse(requestTemplates[k]);
+            var row = table[template][o];
+            int i = price - _lowestPrice[o];
+            if ((uint)i < (uint)row.Length) return row[i];
         }
-        return _requests[i];
+        return string.Format(CultureInfo.InvariantCulture, _requests[template], OrderText(quantity, product), price);
+    }
+
+    private static int OrderIndex(int quantity, ItemType product)
+    {
+        int p = Array.IndexOf(Products, product);
+        if (p < 0 || quantity < MinQuantity || quantity > MaxQuantity) return -1;
+        return p * (MaxQuantity - MinQuantity + 1) + quantity - MinQuantity;
+    }
+
+    private bool RequestsCurrent(int template) =>
+        _requestSources.Length == requestTemplates.Count && ReferenceEquals(_requestSources[template], requestTemplates[template]);
+
+    private void ParseRequests()
+    {
+        _requestSources = requestTemplates.ToArray();
+        _requests = new CompositeFormat[_requestSources.Length];
+        for (int k = 0; k < _requests.Length; k++) _requests[k] = CompositeFormat.Parse(_requestSources[k]);
+        _requestTexts = null;
+    }
+
+    // Every request an arrival can make, so an arrival puts no text together: per template and order, one text
+    // per price from the lowest to the highest the draws allow (a coin either side for rounding).
+    private void BuildRequestTexts()
+    {
+        ParseRequests();
+        int orders = Products.Length * (MaxQuantity - MinQuantity + 1);
+        _lowestPrice = new int[orders];
+        var table = new string[_requests.Length][][];
+        for (int t = 0; t < table.Length; t++) table[t] = new string[orders][];
+        foreach (var product in Products)
+            for (int q = MinQuantity; q <= MaxQuantity; q++)
+            {
+                int o = OrderIndex(q, product);
+                float min = IngredientMinimum(product);
+                int low = Math.Max(0, OfferedPrice(min, MinBasePrice, q) - 1);
+                int high = OfferedPrice(2f * min, MaxBasePrice, q) + 1;
+                _lowestPrice[o] = low;
+                string order = OrderText(q, product);
+                for (int t = 0; t < table.Length; t++)
+                {
+                    var row = table[t][o] = new string[high - low + 1];
+                    for (int i = 0; i < row.Length; i++) row[i] = string.Format(CultureInfo.InvariantCulture, _requests[t], order, low + i);
+                }
+            }
+        _requestTexts = table;
     }
 
     // ---------- looking up ----------
@@ -456,7 +589,7 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
                 minimap?.HighlightedMarkers.RemoveAll(m => m is null || !m.IsAlive);
                 if (msg.CustomerObject is { IsDestroyed: false } character) ReturnCharacter(character);
                 RemoveEntry(msg);
-                if (msg.customer is { } c) chatHistory.Remove(c.Name);
+                if (msg.customer is { } c) RemoveChat(c.Name);
             }
             SingleInstance.In(AdsManager.instance, Engine)?.LogCustomerOrder(AdsManager.OrderRejected);
         }
@@ -471,7 +604,7 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
     {
         if (msgUI is null || !msgUI.IsOpen) return;
         if (msgUI.CustomerObject is { IsDestroyed: false } character) character.SetActive(true);
-        if (msgUI.customer is { } c) chatHistory.Remove(c.Name);
+        if (msgUI.customer is { } c) RemoveChat(c.Name);
         RemoveEntry(msgUI);
         if (ReferenceEquals(MsgUI, msgUI)) ChatUIManager.Instance?.OnOrderGone(msgUI.customer?.Name);
         // The day report and the quests hear of the sale from the hand-over and the payment.
@@ -552,10 +685,11 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
         }
         _entries.Clear();
         MsgUI = null;
-        todayCustomers.Clear();
+        ClearTodayCustomers();
         usedNames.Clear();
         usedPrefabs.Clear();
         usedSpawnPoints.Clear();
+        foreach (var chat in chatHistory.Values) GiveBackChat(chat);
         chatHistory.Clear();
     }
 }

@@ -53,6 +53,51 @@ public static class CrowdFill
         return crowd;
     }
 
+    /// <summary>
+    /// The walk benchmark's route: corners of walkable paths from <paramref name="start"/> through every child
+    /// of <paramref name="spotsHolder"/>, nearest first.
+    /// </summary>
+    public static List<Vector3> WalkRoute(WalkableMesh mesh, Vector3 start, Transform spotsHolder)
+    {
+        var left = new List<Vector3>();
+        for (int i = 0; i < spotsHolder.Children.Count; i++) left.Add(spotsHolder.Children[i].Position);
+        var route = new List<Vector3> { start };
+        var corners = new List<Vector3>();
+        var at = start;
+        while (left.Count > 0)
+        {
+            int best = 0;
+            for (int i = 1; i < left.Count; i++)
+                if (Vector3.DistanceSquared(left[i], at) < Vector3.DistanceSquared(left[best], at)) best = i;
+            var goal = left[best];
+            left.RemoveAt(best);
+            if (mesh.CalculatePath(at, goal, corners) == PathStatus.NoPath) continue;
+            for (int i = 0; i < corners.Count; i++)
+                if (Vector3.DistanceSquared(corners[i], route[^1]) > 0.01f) route.Add(corners[i]);
+            at = route[^1];
+        }
+        return route;
+    }
+
+    public static Vector3 PointAlong(List<Vector3> route, float distance)
+    {
+        for (int i = 1; i < route.Count; i++)
+        {
+            float d = Vector3.Distance(route[i - 1], route[i]);
+            if (distance <= d) return Vector3.Lerp(route[i - 1], route[i], d > 0 ? distance / d : 0);
+            distance -= d;
+        }
+        return route[^1];
+    }
+
+    /// <summary>Where the walk benchmark puts its crowd: 40 spots along the route's first 100 m, so most of it is in view.</summary>
+    public static List<Vector3> SpotsAlong(List<Vector3> route)
+    {
+        var near = new List<Vector3>();
+        for (float walked = 0; near.Count < 40; walked += 2.5f) near.Add(PointAlong(route, walked));
+        return near;
+    }
+
     /// <summary>The town layout of a gameplay scene, rebuilt in a scratch scene (the scene keeps no reference to it).</summary>
     public static TownLayout LayoutOf(Platform.Engine scratch)
     {

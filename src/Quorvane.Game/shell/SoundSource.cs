@@ -71,7 +71,7 @@ public sealed class SoundSource : Component
     protected override void OnDestroyed() => Stop();
 }
 
-/// <summary>The sound backend of an engine; a silent recorder when the host registered none.</summary>
+/// <summary>The sound backend of an engine; a silent one when the host registered none.</summary>
 public static class GameAudio
 {
     public static IAudioBackend Backend(Engine engine)
@@ -79,7 +79,7 @@ public static class GameAudio
         var backend = engine.Services.Get<IAudioBackend>();
         if (backend is null)
         {
-            backend = new RecordingAudio();
+            backend = new SilentAudio();
             engine.Services.Set(backend);
         }
         return backend;

@@ -28,12 +28,20 @@ public sealed class FrameTimings
     private readonly Dictionary<Type, long> _kinds = new();
     private readonly Dictionary<Type, (long Bytes, int Times)> _kindBytes = new();
 
+    /// <summary>
+    /// When set, every step that allocated is also added here as it happens (class, bytes), so a bench can
+    /// say which steps allocated in one particular frame. The bench empties it; give it room ahead, as its
+    /// own growth would count as the frame's garbage.
+    /// </summary>
+    public List<(Type Kind, long Bytes)>? StepLog { get; set; }
+
     /// <summary>Time (and managed bytes) of one component's tick, added up by its class.</summary>
     public void AddPerKind(Type kind, long stopwatchTicks, long allocatedBytes = 0)
     {
         _kinds.TryGetValue(kind, out var t);
         _kinds[kind] = t + stopwatchTicks;
         if (allocatedBytes == 0) return;
+        StepLog?.Add((kind, allocatedBytes));
         _kindBytes.TryGetValue(kind, out var b);
         _kindBytes[kind] = (b.Bytes + allocatedBytes, b.Times + 1);
     }
@@ -43,7 +51,7 @@ public sealed class FrameTimings
         _kindBytes.OrderByDescending(k => k.Value.Bytes).Take(count).Select(k => (KindName(k.Key), k.Value.Bytes, k.Value.Times));
 
     // A routine's steps are a compiler-made class inside the component's: name both.
-    private static string KindName(Type t) => t.DeclaringType is { } d ? $"{d.Name}.{t.Name}" : t.Name;
+    public static string KindName(Type t) => t.DeclaringType is { } d ? $"{d.Name}.{t.Name}" : t.Name;
 
     /// <summary>The component classes whose ticks took longest, microseconds per frame.</summary>
     public IEnumerable<(string Kind, double Micros)> TopKinds(int frames, int count) =>

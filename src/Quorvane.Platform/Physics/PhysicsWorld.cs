@@ -1012,7 +1012,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (_bySequence.TryGetValue((int)(p >> 32), out var a) && a.InGrid && _bySequence.TryGetValue((int)(uint)p, out var b) && b.InGrid)
                 next.Add(p);
         }
-        next.Sort();
+        SortPairs(next);
         int u = 0;
         for (int i = 0; i < next.Count; i++)
             if (u == 0 || next[i] != next[u - 1]) next[u++] = next[i];
@@ -1047,6 +1047,53 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private static bool SameBounds(in Bounds3 a, in Bounds3 b) => a.Min == b.Min && a.Max == b.Max;
 
+    private const int PairDigitBits = 11;
+    private readonly int[] _digitCounts = new int[1 << PairDigitBits];
+    private ulong[] _pairScratch = new ulong[2048];
+
+    /// <summary>
+    /// Pair keys in ascending order. A bunched crowd has thousands of pairs a step, and a comparison sort
+    /// of them cost more than finding them: keys are two registration numbers, so a few counting passes over
+    /// only the digits those numbers use put them in order.
+    /// </summary>
+    private void SortPairs(List<ulong> pairs)
+    {
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
+        int n = keys.Length;
+        if (n < 256) { keys.Sort(); return; }
+        if (_pairScratch.Length < n) _pairScratch = new ulong[Math.Max(n, _pairScratch.Length * 2)];
+        var other = _pairScratch.AsSpan(0, n);
+        int bits = 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)_nextSequence);
+        int digits = (bits + PairDigitBits - 1) / PairDigitBits;
+        var from = keys;
+        var to = other;
+        var counts = _digitCounts;
+        const int mask = (1 << PairDigitBits) - 1;
+        // The later-registered side (low half) first, then the earlier: each pass keeps the last one's order.
+        for (int half = 0; half < 2; half++)
+            for (int d = 0; d < digits; d++)
+            {
+                int shift = half * 32 + d * PairDigitBits;
+                Array.Clear(counts);
+                for (int i = 0; i < n; i++) counts[(int)(from[i] >> shift) & mask]++;
+                int sum = 0;
+                for (int i = 0; i < counts.Length; i++) { int c = counts[i]; counts[i] = sum; sum += c; }
+                for (int i = 0; i < n; i++) { ulong k = from[i]; to[counts[(int)(k >> shift) & mask]++] = k; }
+                var t = from; from = to; to = t;
+            }
+        if (from != keys) from.CopyTo(keys);
+    }
+
+    private struct CellMember
+    {
+        public Bounds3 Bounds;
+        public int CellX, CellZ;
+        public bool Trigger;
+    }
+
+    // Room for a packed crowd in one cell from the start, so it does not grow in play.
+    private CellMember[] _cellRow = new CellMember[256];
+
     /// <summary>
     /// Moving against moving, cell by cell rather than a grid look-up per collider (most of the cost
     /// with hundreds of walkers was the look-ups). A pair sharing several cells is taken only in the
@@ -1057,19 +1104,38 @@ public sealed class PhysicsWorld : IEngineSystem
         var grid = _movingGrid;
         foreach (var (key, list) in grid.CellMap)
         {
+            int k = list.Count;
+            if (k < 2) continue;
             int cx = (int)(key >> 32), cz = (int)key;
-            for (int i = 0; i < list.Count; i++)
+            // A bunched crowd puts a score of colliders in a cell: each one's bounds are read once into a
+            // packed row here instead of once per pair from colliders scattered in memory.
+            if (_cellRow.Length < k) _cellRow = new CellMember[Math.Max(k, _cellRow.Length * 2)];
+            var row = _cellRow;
+            bool anyTrigger = false;
+            for (int i = 0; i < k; i++)
             {
-                var a = list[i];
-                var ab = a.CachedBounds;
-                bool aTrigger = a.IsTrigger;
-                for (int j = i + 1; j < list.Count; j++)
+                var c = list[i];
+                ref var m = ref row[i];
+                m.Bounds = c.CachedBounds;
+                // The low corner's cell is the larger of the two low cells, cells growing with position.
+                m.CellX = grid.CellOf(m.Bounds.Min.X);
+                m.CellZ = grid.CellOf(m.Bounds.Min.Z);
+                m.Trigger = c.IsTrigger;
+                anyTrigger |= m.Trigger;
+            }
+            if (!anyTrigger) continue;
+            for (int i = 0; i < k; i++)
+            {
+                ref var a = ref row[i];
+                bool aTrigger = a.Trigger;
+                for (int j = i + 1; j < k; j++)
                 {
-                    var b = list[j];
-                    if (!(aTrigger || b.IsTrigger) || !ab.Intersects(b.CachedBounds)) continue;
-                    var bb = b.CachedBounds;
-                    if (grid.CellOf(MathF.Max(ab.Min.X, bb.Min.X)) != cx || grid.CellOf(MathF.Max(ab.Min.Z, bb.Min.Z)) != cz) continue;
-                    if (!ReferenceEquals(a.Owner, b.Owner) && OverlapInOrder(a, b)) next.Add(PairKey(a, b));
+                    ref var b = ref row[j];
+                    if (!(aTrigger || b.Trigger) || !a.Bounds.Intersects(b.Bounds)) continue;
+                    if (Math.Max(a.CellX, b.CellX) != cx || Math.Max(a.CellZ, b.CellZ) != cz) continue;
+                    var ca = list[i];
+                    var cb = list[j];
+                    if (!ReferenceEquals(ca.Owner, cb.Owner) && OverlapInOrder(ca, cb)) next.Add(PairKey(ca, cb));
                 }
             }
         }

@@ -178,8 +178,47 @@ public static class Geometry
     private static bool RoundOverlaps(in Shape solid, in Shape round)
     {
         if (round.Kind == ShapeKind.Sphere) return solid.Distance(round.Center) <= round.Radius;
+        // Two round shapes: their cores' nearest points, worked out directly (a crowd's greeting zones
+        // meet hundreds of bodies a step; the search below costs some sixty distances each).
+        if (solid.Kind == ShapeKind.Sphere)
+            return Vector3.Distance(solid.Center, ClosestOnSegment(solid.Center, round.A, round.B)) - solid.Radius <= round.Radius;
+        if (solid.Kind == ShapeKind.Capsule)
+        {
+            ClosestBetweenSegments(solid.A, solid.B, round.A, round.B, out var p, out var q);
+            return Vector3.Distance(p, q) - solid.Radius <= round.Radius;
+        }
         DeepestOnSegment(solid, round.A, round.B, out float d);
         return d <= round.Radius;
+    }
+
+    /// <summary>The nearest points <paramref name="p"/> on segment a–b and <paramref name="q"/> on segment c–d.</summary>
+    public static void ClosestBetweenSegments(Vector3 a, Vector3 b, Vector3 c, Vector3 d, out Vector3 p, out Vector3 q)
+    {
+        var u = b - a;
+        var v = d - c;
+        var r = a - c;
+        float uu = Vector3.Dot(u, u), vv = Vector3.Dot(v, v), vr = Vector3.Dot(v, r);
+        const float Tiny = 1e-12f;
+        float s, t;
+        if (uu < Tiny && vv < Tiny) { p = a; q = c; return; }
+        if (uu < Tiny) { s = 0f; t = Math.Clamp(vr / vv, 0f, 1f); }
+        else
+        {
+            float ur = Vector3.Dot(u, r);
+            if (vv < Tiny) { t = 0f; s = Math.Clamp(-ur / uu, 0f, 1f); }
+            else
+            {
+                float uv = Vector3.Dot(u, v);
+                float denom = uu * vv - uv * uv;
+                // Parallel segments: any point does for the first, the second follows.
+                s = denom > Tiny * uu * vv ? Math.Clamp((uv * vr - ur * vv) / denom, 0f, 1f) : 0f;
+                t = (uv * s + vr) / vv;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-ur / uu, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((uv - ur) / uu, 0f, 1f); }
+            }
+        }
+        p = a + u * s;
+        q = c + v * t;
     }
 
     /// <summary>Separating-axis test for two oriented boxes.</summary>

@@ -23,6 +23,9 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
+    /// <summary>Room for this many children, so objects moved under it in play (kept ones taken up) never grow the list.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Bumped whenever the world placement may have changed; renderers use it to skip static work.</summary>
     public int Version { get; private set; }
 

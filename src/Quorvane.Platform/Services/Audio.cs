@@ -35,8 +35,12 @@ public interface IAudioBackend
     void Update();
 }
 
-/// <summary>The headless backend: plays nothing and remembers everything, so tests can hear.</summary>
-public sealed class RecordingAudio : IAudioBackend
+/// <summary>
+/// Plays nothing and keeps only what a backend is asked about (what loops, voices' volumes and pitches):
+/// for a machine without a sound device and headless play nobody listens to. Playing makes no garbage,
+/// as with a real device.
+/// </summary>
+public class SilentAudio : IAudioBackend
 {
     private readonly Dictionary<string, float> _groups = new(StringComparer.Ordinal) { ["SFX"] = 0f, ["BG"] = 0f };
     private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
@@ -44,16 +48,12 @@ public sealed class RecordingAudio : IAudioBackend
     private readonly Dictionary<string, float> _volumes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _pitches = new(StringComparer.Ordinal);
 
-    public readonly record struct Played(string Name, string Group, float Volume, float Pitch, bool Loop);
-
-    public List<Played> History { get; } = new();
     public bool IsAvailable => true;
 
     public void Load(string name, AudioClip clip) => _loaded.Add(name);
 
-    public void Play(string name, string group, float volume, float pitch, bool loop)
+    public virtual void Play(string name, string group, float volume, float pitch, bool loop)
     {
-        History.Add(new Played(name, group, volume, pitch, loop));
         if (loop) _looping.Add(name);
     }
 
@@ -69,6 +69,21 @@ public sealed class RecordingAudio : IAudioBackend
     public float GetGroupVolume(string group) => _groups.TryGetValue(group, out var v) ? v : 0f;
     public void Update() { }
 
-    public int CountOf(string name) => History.Count(p => p.Name == name);
     public bool IsLoaded(string name) => _loaded.Contains(name);
+}
+
+/// <summary>The tests' backend: plays nothing and remembers every sound played, so tests can hear.</summary>
+public sealed class RecordingAudio : SilentAudio
+{
+    public readonly record struct Played(string Name, string Group, float Volume, float Pitch, bool Loop);
+
+    public List<Played> History { get; } = new();
+
+    public override void Play(string name, string group, float volume, float pitch, bool loop)
+    {
+        History.Add(new Played(name, group, volume, pitch, loop));
+        base.Play(name, group, volume, pitch, loop);
+    }
+
+    public int CountOf(string name) => History.Count(p => p.Name == name);
 }

@@ -8,8 +8,21 @@ public abstract class WaitInstruction { internal WaitInstruction() { } }
 
 public sealed class WaitScaledSeconds : WaitInstruction
 {
-    internal WaitScaledSeconds(float seconds) { Seconds = seconds; }
-    public float Seconds { get; }
+    private readonly bool _own;
+
+    internal WaitScaledSeconds(float seconds, bool own = false) { Seconds = seconds; _own = own; }
+    public float Seconds { get; private set; }
+
+    /// <summary>
+    /// This wait (one of <see cref="Wait.Own"/>'s) set to a new length. A routine reads the length the moment
+    /// the wait is yielded, so the same wait can be set again for the next yield, by this routine or another.
+    /// </summary>
+    public WaitScaledSeconds For(float seconds)
+    {
+        if (!_own) throw new InvalidOperationException("This wait is shared by every routine that waits its length; make one of your own with Wait.Own().");
+        Seconds = seconds;
+        return this;
+    }
 }
 
 public sealed class WaitRealSeconds : WaitInstruction
@@ -42,6 +55,13 @@ public static class Wait
         if (kept.Count < KeptLengths) kept[seconds] = w;
         return w;
     }
+
+    /// <summary>
+    /// A scaled wait of the caller's own, its length set with <see cref="WaitScaledSeconds.For"/> before each
+    /// yield: for lengths drawn at random, which are never the same twice, so keeping one per length would
+    /// only fill the table the fixed lengths need.
+    /// </summary>
+    public static WaitScaledSeconds Own() => new(0f, own: true);
 
     /// <summary>Real seconds: runs on while the game is paused.</summary>
     public static WaitRealSeconds RealSeconds(float seconds)

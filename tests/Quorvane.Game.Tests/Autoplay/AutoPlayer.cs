@@ -88,7 +88,7 @@ public sealed class AutoPlayer : IDisposable
         Host = new HeadlessHost(engine =>
         {
             GameScenes.Install(engine);
-            engine.Services.Set<IAudioBackend>(new RecordingAudio());
+            engine.Services.Set<IAudioBackend>(new SilentAudio());
             engine.Services.Set<IUrlOpener>(new RecordingUrlOpener());
             engine.Services.Set<IAnalytics>(new RecordingAnalytics());
             engine.Services.Set<ILocalNotifications>(new RecordingNotifications());

@@ -154,7 +154,7 @@ public class DealTests
     }
 
     [Fact]
-    public void A_customer_arriving_after_the_first_makes_no_character_or_entry_on_the_game_thread()
+    public void A_customer_arriving_after_the_first_allocates_nothing_on_the_game_thread()
     {
         using var d = new Deals();
         d.Demand.StopCustomerGeneration();
@@ -163,14 +163,25 @@ public class DealTests
         d.Host.Step();
         d.Demand.EndOfDayCleanup();
         d.Host.Step();
+        // The test's recorder keeps every sound played: room for them, so its list growing is not counted.
+        d.Host.Audio.History.EnsureCapacity(d.Host.Audio.History.Count + 64);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        d.Demand.CreateRandomCustomer();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Single(d.Entries);
-        // What is left is the order's own records and request text, and the test's recording audio
-        // (about 1.3 KB in all); a character made in play is about 16 KB, a message entry 5 KB.
-        Assert.True(bytes < 2048, $"an arrival allocated {bytes} B");
+        // Different looks, names, places, products and prices each time, and a second one while one is open.
+        for (int day = 0; day < 4; day++)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                d.Demand.CreateRandomCustomer();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(k + 1, d.Entries.Count);
+                // A character made in play is about 16 KB, an entry 5 KB, a request text and an order's records a few hundred bytes.
+                Assert.True(bytes == 0, $"arrival {k + 1} of day {day + 2} allocated {bytes} B");
+            }
+            d.Host.Step();
+            d.Demand.EndOfDayCleanup();
+            d.Host.Step();
+        }
     }
 
     [Theory]

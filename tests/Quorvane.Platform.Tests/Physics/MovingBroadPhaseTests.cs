@@ -105,20 +105,61 @@ public class MovingBroadPhaseTests
             if (step == 75) movers[1].Transform.Position = new Vector3(3, 1, 3);
             t.Host.Step();
             stillAtOnce = Math.Max(stillAtOnce, t.World.StaticCount - 20);
-            for (int i = 0; i < all.Count; i++)
-                for (int j = i + 1; j < all.Count; j++)
-                {
-                    var a = all[i]; var b = all[j];
-                    bool expected = (a.IsTrigger || b.IsTrigger) && !ReferenceEquals(a.Owner, b.Owner) && Geometry.Overlaps(a.WorldShape, b.WorldShape);
-                    if (expected) touching++;
-                    if (expected == t.World.AreTouching(a, b)) continue;
-                    mismatches++;
-                    if (first.Count < 5) first.Add($"step {step}: {a.Owner.Name}/{b.Owner.Name} expected {expected}");
-                }
+            touching += CheckEveryPair(t.World, all, step, ref mismatches, first);
         }
         Assert.True(touching > 10000, $"only {touching} touching pairs seen");
         Assert.True(stillAtOnce > 20, $"only {stillAtOnce} filed as still at once");
         Assert.True(mismatches == 0, string.Join("; ", first));
+    }
+
+    // A crowd bunched on a street (a walker every 4 m², each with a greeting zone): dozens in a cell and
+    // thousands of touching pairs a step, the zones meeting bodies as well as each other.
+    [Fact]
+    public void Touching_pairs_in_a_bunched_crowd_match_a_look_at_every_pair()
+    {
+        var rng = new GameRandom(5);
+        var walkers = new List<SceneObject>();
+        using var t = new PhysicsScene(s =>
+        {
+            for (int i = 0; i < 160; i++)
+            {
+                var o = s.CreateObject($"w{i}");
+                o.Transform.Position = new Vector3(rng.Range(0f, 40f), 1, rng.Range(0f, 16f));
+                o.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+                o.AddComponent(new SphereCollider { Radius = 2f, IsTrigger = true });
+                walkers.Add(o);
+            }
+        });
+        var all = t.Scene.FindAll<Collider>().ToList();
+        int touching = 0, mismatches = 0, least = int.MaxValue;
+        var first = new List<string>();
+        for (int step = 0; step < 40; step++)
+        {
+            foreach (var o in walkers) o.Transform.Position += new Vector3(rng.Range(-0.1f, 0.1f) + 0.001f, 0, rng.Range(-0.1f, 0.1f));
+            t.Host.Step();
+            int now = CheckEveryPair(t.World, all, step, ref mismatches, first);
+            touching += now;
+            least = Math.Min(least, now);
+        }
+        Assert.True(least > 1000, $"only {least} touching pairs in a step");
+        Assert.True(mismatches == 0, string.Join("; ", first));
+    }
+
+    /// <summary>Pairs touching now by a look at every pair; each one the world counts otherwise is a mismatch.</summary>
+    private static int CheckEveryPair(PhysicsWorld world, List<Collider> all, int step, ref int mismatches, List<string> first)
+    {
+        int touching = 0;
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+            {
+                var a = all[i]; var b = all[j];
+                bool expected = (a.IsTrigger || b.IsTrigger) && !ReferenceEquals(a.Owner, b.Owner) && Geometry.Overlaps(a.WorldShape, b.WorldShape);
+                if (expected) touching++;
+                if (expected == world.AreTouching(a, b)) continue;
+                mismatches++;
+                if (first.Count < 5) first.Add($"step {step}: {a.Owner.Name}/{b.Owner.Name} expected {expected}");
+            }
+        return touching;
     }
 
     // Still colliders are only looked at again when their transform or shape says it changed: moved
