@@ -18,7 +18,7 @@ namespace Quorvane.Desktop;
 /// The game in a window: opens it, runs the frame loop (input, engine frame, world, interface, present)
 /// and shuts down in order (quit notices and save, sound, window).
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
 {
     private readonly LaunchOptions _options;
     private readonly InputMapper _input = new();
@@ -31,7 +31,9 @@ public sealed class DesktopHost : IDisposable
     private int _windowedW, _windowedH;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
-    public DesktopHost(LaunchOptions options) { _options = options; }
+    public DesktopHost(LaunchOptions options) { _options = options; _loop = new FrameLoop(this); }
+
+    private readonly FrameLoop _loop;
 
     public Engine Engine { get; private set; } = null!;
     public UiSystem Ui { get; private set; } = null!;
@@ -423,25 +425,63 @@ public sealed class DesktopHost : IDisposable
         {
             if ((Fault is not null || Crash is not null) && Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
             bool last = shooting && ++frame >= _options.Frames;
-            bool saved = PlayFrame(shooting, last ? _options.ScreenshotPath : null);
+            bool saved = PlayFrame(shooting, last ? _options.ScreenshotPath : null, last);
             if (last) return ExitCode(saved ? 0 : 1);
         }
         return ExitCode(0);
     }
 
     /// <summary>
-    /// One frame as the loop plays it: the game at the frame's own time (or a fixed step), the drawing, and
-    /// the present; with a path, the picture is saved first (false when that failed).
+    /// One frame as the loop plays it (see <see cref="FrameLoop"/>): the drawing, handed to the driver, then
+    /// the next frame's input and game update while the driver rasterises, then the present; with a path,
+    /// the picture just drawn is saved first (false when that failed). <paramref name="last"/>: the loop
+    /// stops after this frame, so nothing runs ahead of it.
     /// </summary>
-    public bool PlayFrame(bool fixedStep = false, string? screenshot = null)
+    public bool PlayFrame(bool fixedStep = false, string? screenshot = null, bool last = false) =>
+        _loop.Play(fixedStep, screenshot, last);
+
+    /// <summary>The shortest frame the loop plays, as frames a second; 0 for no cap.</summary>
+    public void SetFrameCap(int fps)
     {
-        // The time a covered first frame took was loading, not play.
-        float dt = fixedStep || LastFrameCovered ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        // Raylib's own cap still paces loops that end their frames with EndDrawing (the guided autoplay).
+        Raylib.SetTargetFPS(fps);
+        _loop.CapSeconds = fps > 0 ? 1.0 / fps : 0;
+    }
+
+    /// <summary>Benches: wait for the renderer before the swap, timed as <see cref="LastFinishMs"/>.</summary>
+    public bool FinishBeforeSwap { get; set; }
+
+    /// <summary>The last frame in parts: the game update(s) run in it, the drawing, the wait for the
+    /// renderer (<see cref="FinishBeforeSwap"/> only) and the swap; the drawing's managed bytes.</summary>
+    public double LastUpdateMs { get; private set; }
+    public double LastDrawMs { get; private set; }
+    public double LastFinishMs { get; private set; }
+    public double LastSwapMs { get; private set; }
+    public long LastDrawLoopBytes { get; private set; }
+    private double _updateMs;
+
+    void FrameLoop.ISteps.Poll() => Raylib.PollInputEvents();
+
+    void FrameLoop.ISteps.Update(float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Fault is null && Crash is null)
         {
             try { Update(dt); }
             catch (Exception e) { Crashed(e, $"in frame {_frames}{SceneName()}"); }
         }
+        _updateMs += (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    /// <summary>Build index of the scene the last frame drew (-1 for none): the update that runs after the
+    /// drawing may already have brought the next scene in.</summary>
+    public int LastDrawnScene { get; private set; } = -1;
+
+    void FrameLoop.ISteps.Draw(float dt)
+    {
+        LastDrawnScene = Engine?.ActiveScene?.BuildIndex ?? -1;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         if (Fault is null && Crash is null)
         {
@@ -449,10 +489,35 @@ public sealed class DesktopHost : IDisposable
             catch (Exception e) { Crashed(e, $"drawing frame {_frames}{SceneName()}"); }
         }
         if (Fault is not null || Crash is not null) DrawFault();
-        bool saved = screenshot is null || SaveScreen(screenshot);
-        Raylib.EndDrawing();
-        return saved;
+        LastDrawLoopBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        LastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
+
+    bool FrameLoop.ISteps.Save(string path) => SaveScreen(path);
+
+    void FrameLoop.ISteps.Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GpuQueue.Flush();
+    }
+
+    void FrameLoop.ISteps.Present()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (FinishBeforeSwap) GpuQueue.Finish();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.SwapScreenBuffer();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastFinishMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastSwapMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        // The frame ends here: the updates run in it, the one ahead for the next picture included.
+        LastUpdateMs = _updateMs;
+        _updateMs = 0;
+    }
+
+    bool FrameLoop.ISteps.LastFrameCovered => LastFrameCovered;
+    double FrameLoop.ISteps.Now => Raylib.GetTime();
+    void FrameLoop.ISteps.Wait(double seconds) => Raylib.WaitTime(seconds);
 
     private int ExitCode(int otherwise) => Crash is not null ? CrashExitCode : Fault is not null ? FaultExitCode : otherwise;
 
@@ -488,9 +553,9 @@ public sealed class DesktopHost : IDisposable
     private void ApplyFrameCap()
     {
         int cap = _settings.FrameCap;
-        if (!_vsync) { Raylib.SetTargetFPS(cap); return; }
+        if (!_vsync) { SetFrameCap(cap); return; }
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(cap > 0 ? cap : hz is >= 30 and <= 240 ? hz : 60);
+        SetFrameCap(cap > 0 ? cap : hz is >= 30 and <= 240 ? hz : 60);
     }
 
     /// <summary>Puts changed window settings into effect, and keeps a size the player dragged the window to.</summary>
@@ -534,7 +599,8 @@ public sealed class DesktopHost : IDisposable
     private void DrawFrameRate()
     {
         if (!_settings.ShowFrameRate || _ui is null) return;
-        int fps = Raylib.GetFPS();
+        // The loop's own count: it presents without Raylib's EndDrawing, whose count would stand still.
+        int fps = _loop.Fps;
         if (fps != _fpsShown || _fpsText is null) { _fpsShown = fps; _fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps"; }
         var face = _ui.Fonts.Get(18, bold: true);
         var size = Raylib.MeasureTextEx(face.Font, _fpsText, 18, 1);

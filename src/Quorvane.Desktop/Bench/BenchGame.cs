@@ -19,9 +19,9 @@ internal static class BenchGame
         {
             using var host = new DesktopHost(options.ForBench(dir, seed: 1));
             GpuQueue.FlushesOn = !options.NoFlush;
-            FrameMeter.SplitPresent = options.SplitPresent;
             host.Open(vsync: false, scene, prepare);
-            Raylib.SetTargetFPS(0);
+            host.SetFrameCap(0);
+            host.FinishBeforeSwap = options.SplitPresent;
             return measure(host);
         }
         finally

@@ -33,8 +33,7 @@ public sealed class FrameMeter
         _drawBytesEach = new long[frames];
     }
 
-    /// <summary>Wait for the renderer before the swap, to time the two apart; the wait changes the frame.</summary>
-    public static bool SplitPresent { get; set; }
+    private bool _split;
 
     public int Frames { get; }
     public int Measured { get; private set; }
@@ -56,7 +55,7 @@ public sealed class FrameMeter
     /// <summary>The first frame the player sees, and the full collections in it.</summary>
     public double FirstFrameMs { get; private set; }
     public int FirstFrameFullCollections { get; private set; }
-    /// <summary>The first frame in parts: game update, world pass, interface pass, and the rest (present).</summary>
+    /// <summary>The first frame in parts: game update (the one run in that frame, for the next picture), world pass, interface pass, and the rest (present).</summary>
     public double FirstUpdateMs { get; private set; }
     public double FirstWorldMs { get; private set; }
     public double FirstUiMs { get; private set; }
@@ -69,7 +68,6 @@ public sealed class FrameMeter
     /// <summary>Run <paramref name="warmup"/> frames unmeasured, then measure the rest; with a path, save the last frame there.</summary>
     public void Run(DesktopHost host, int warmup, string? screenshot = null)
     {
-        const float step = 1f / 60f;
         long start = 0;
         var cpuStart = TimeSpan.Zero;
         bool shown = false;
@@ -86,24 +84,16 @@ public sealed class FrameMeter
             double cpu0 = ThreadCpuMs();
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            host.Update(step);
-            long u1 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            long d0 = Stopwatch.GetTimestamp();
-            host.Draw(step);
-            long d1 = Stopwatch.GetTimestamp();
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
-            if (screenshot is not null && i == warmup + Frames - 1) host.SaveScreen(screenshot);
-            long f0 = Stopwatch.GetTimestamp();
-            if (SplitPresent) { Rlgl.DrawRenderBatchActive(); Quorvane.Desktop.Rendering.GpuQueue.Finish(); }
-            long f1 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            // The frame as played; its last runs no update ahead, so the game stays at what it shows.
+            bool last = i == warmup + Frames - 1;
+            host.PlayFrame(fixedStep: true, last ? screenshot : null, last);
             long t1 = Stopwatch.GetTimestamp();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            double updateMs = host.LastUpdateMs;
             if (!shown && host.LastFrameCovered)
             {
                 CoveredMs += Ms(t1 - t0);
-                CoveredUpdateMs += Ms(u1 - t0);
+                CoveredUpdateMs += updateMs;
                 CoveredWorldMs += host.LastWorldMs;
                 CoveredUiMs += host.LastUiMs;
                 CoveredJitMs += (System.Runtime.JitInfo.GetCompilationTime() - jit0).TotalMilliseconds;
@@ -114,7 +104,7 @@ public sealed class FrameMeter
                 shown = true;
                 FirstFrameMs = Ms(t1 - t0);
                 FirstFrameFullCollections = GC.CollectionCount(2) - full0;
-                FirstUpdateMs = Ms(u1 - t0);
+                FirstUpdateMs = updateMs;
                 FirstWorldMs = host.LastWorldMs;
                 FirstUiMs = host.LastUiMs;
                 FirstFrameJitMs = (System.Runtime.JitInfo.GetCompilationTime() - jit0).TotalMilliseconds;
@@ -124,23 +114,23 @@ public sealed class FrameMeter
             else if (i >= 60)
             {
                 WorstAfterFirstSecondMs = Math.Max(WorstAfterFirstSecondMs, Ms(t1 - t0));
-                var f = new SlowFrame(i, Ms(t1 - t0), ThreadCpuMs() - cpu0, Ms(u1 - t0), host.LastWorldMs, host.LastUiMs, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
+                var f = new SlowFrame(i, Ms(t1 - t0), ThreadCpuMs() - cpu0, updateMs, host.LastWorldMs, host.LastUiMs, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
                 Keep(_slowest, f, ByClock);
                 Keep(_busiest, f, ByThread);
             }
             if (i < warmup) continue;
             int k = i - warmup;
             _frame[k] = Ms(t1 - t0);
-            _update[k] = Ms(u1 - t0);
-            _draw[k] = Ms(d1 - d0);
+            _update[k] = updateMs;
+            _draw[k] = host.LastDrawMs;
             _world[k] = host.LastWorldMs;
             _ui[k] = host.LastUiMs;
             _labels[k] = host.LastLabelsMs;
-            _finish[k] = Ms(f1 - f0);
-            _swap[k] = Ms(t1 - f1);
+            _finish[k] = host.LastFinishMs;
+            _swap[k] = host.LastSwapMs;
             _labelCount += host.LastLabelCount;
-            _drawBytes += a2 - a1;
-            _drawBytesEach[k] = a2 - a1;
+            _drawBytes += host.LastDrawLoopBytes;
+            _drawBytesEach[k] = host.LastDrawLoopBytes;
             _worldBytes += host.LastDrawBytes.World;
             _tagBytes += host.LastDrawBytes.Tags;
             _uiBytes += host.LastDrawBytes.Ui;
@@ -148,6 +138,7 @@ public sealed class FrameMeter
             Measured = k + 1;
         }
         _layoutsAtEnd = host.TextLayoutBuilds;
+        _split = host.FinishBeforeSwap;
         host.Engine.Timings = null;
         if (Measured == 0) return;
         Seconds = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
@@ -246,9 +237,9 @@ public sealed class FrameMeter
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "{0}: median frame {1:0.00} ms ({2:0.0} FPS), 95th percentile {3:0.00} ms, median draw {4:0.00} ms, {5} frames in {6:0.0} s",
             tag, median, 1000.0 / median, p95, _draw[n / 2], n, Seconds));
-        Console.WriteLine(string.Format(inv, "{0}: median game update {1:0.00} ms, world pass {2:0.00} ms, interface pass {3:0.00} ms (passes include submitting to GL; the rest is present)",
+        Console.WriteLine(string.Format(inv, "{0}: median game update {1:0.00} ms (the next frame's, run while the renderer finishes this one), world pass {2:0.00} ms, interface pass {3:0.00} ms (passes include submitting to GL; the rest is present)",
             tag, _update[n / 2], _world[n / 2], _ui[n / 2]));
-        Console.WriteLine(SplitPresent
+        Console.WriteLine(_split
             ? string.Format(inv, "{0}: present, split: median {1:0.00} ms waiting for the renderer to finish the frame (glFinish), then {2:0.00} ms in the swap (the copy to the screen){3}",
                 tag, _finish[n / 2], _swap[n / 2], Quorvane.Desktop.Rendering.GpuQueue.Available ? "" : "; no GL entry points found, nothing waited for")
             : string.Format(inv, "{0}: present: median {1:0.00} ms in the swap (it waits for the renderer, then copies the frame to the screen); flushes inside the frame {2}",

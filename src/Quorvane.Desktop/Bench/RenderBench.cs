@@ -33,7 +33,9 @@ public static class RenderBench
     {
         using var host = new DesktopHost(options);
         host.Open(vsync: false, BuildIndex, e => e.Scenes.Register(BuildIndex, "Render bench", Build));
-        Raylib.SetTargetFPS(0);
+        host.SetFrameCap(0);
+        host.FinishBeforeSwap = options.SplitPresent;
+        Quorvane.Desktop.Rendering.GpuQueue.FlushesOn = !options.NoFlush;
         var meter = new FrameMeter(options.Frames);
         meter.Run(host, Warmup, options.ScreenshotPath);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "render: {0}x{1}, {2} frames after {3} warm-up, static chunks {4}, moving drawn {5}",

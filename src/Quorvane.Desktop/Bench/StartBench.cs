@@ -28,7 +28,7 @@ public static class StartBench
     {
         var inv = CultureInfo.InvariantCulture;
         // As the player has it: the default cap, not the benchmarks' uncapped loop.
-        Raylib.SetTargetFPS(60);
+        host.SetFrameCap(60);
         for (int i = 0; i < MenuFrames && !host.ShouldClose; i++) host.PlayFrame();
         var menu = MainMenuController.Instance;
         var button = options.NewPlayer ? menu?.NewGameBtn : menu?.ContinueBtn;
@@ -53,7 +53,7 @@ public static class StartBench
             long f0 = Stopwatch.GetTimestamp();
             host.PlayFrame(screenshot: each);
             double ms = Seconds(f0) * 1000;
-            bool inGame = host.Engine.ActiveScene?.BuildIndex == GameScenes.Gameplay;
+            bool inGame = host.LastDrawnScene == GameScenes.Gameplay;
             string? keep = !inGame ? stem + "-before.png" : host.LastFrameCovered ? stem + "-covered.png" : shot;
             if (each is not null && File.Exists(each)) File.Move(each, keep!, overwrite: true);
             if (!inGame) { loadingFrames++; continue; }
@@ -74,7 +74,7 @@ public static class StartBench
 
         // The first minute of game time with nobody at the controls: the game's own life (customers,
         // traffic, the day's first panels), uncapped so a slow frame shows as its own work.
-        Raylib.SetTargetFPS(0);
+        host.SetFrameCap(0);
         int first = Math.Min(60, options.Frames - 1);
         var meter = new FrameMeter(Math.Max(1, options.Frames - first));
         meter.Run(host, first);
