@@ -313,13 +313,15 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
     /// <summary>Text laid out anew so far (a label or text whose words, colour or size changed); each costs garbage.</summary>
     public int TextLayoutBuilds => _ui?.TextLayoutBuilds ?? 0;
 
-    /// <summary>Draw the world and the interface into the current frame (between Begin/EndDrawing).</summary>
+    /// <summary>Draw the world and the interface into the current frame (between Begin/EndDrawing). The
+    /// world was prepared (scene read, moving shapes placed) right after the loop's last update, or is now.</summary>
     public void Draw(float dt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
-        _world!.Prepare(Engine, w, h);
+        if (_preparedAhead) _preparedAhead = false;
+        else _world!.Prepare(Engine, w, h);
         Raylib.ClearBackground(Background);
         _world!.Draw(Engine, dt, w, h);
         Rlgl.DrawRenderBatchActive();
@@ -335,8 +337,11 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
         Rlgl.DrawRenderBatchActive();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         long b3 = GC.GetAllocatedBytesForCurrentThread();
-        LastDrawBytes = (b1 - b0, b2 - b1, b3 - b2);
-        LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        // What preparing the world cost counts with the world pass, wherever it ran.
+        LastDrawBytes = (b1 - b0 + _preparedBytes, b2 - b1, b3 - b2);
+        LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency + _preparedMs;
+        _preparedMs = 0;
+        _preparedBytes = 0;
         LastUiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastLabelsMs = _world.LastPlacementMs + (tags - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastLabelCount = _world.Tags.Count;
@@ -459,6 +464,9 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
     public double LastSwapMs { get; private set; }
     public long LastDrawLoopBytes { get; private set; }
     private double _updateMs;
+    private bool _preparedAhead;
+    private double _preparedMs;
+    private long _preparedBytes;
 
     void FrameLoop.ISteps.Poll() => Raylib.PollInputEvents();
 
@@ -471,6 +479,17 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
             catch (Exception e) { Crashed(e, $"in frame {_frames}{SceneName()}"); }
         }
         _updateMs += (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        // The scene read and the moving shapes placed for the next picture, while the driver still
+        // rasterises this one; the uploads are safe, the driver keeps what it was given at each draw.
+        if (Fault is null && Crash is null && _world is not null)
+        {
+            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long pb = GC.GetAllocatedBytesForCurrentThread();
+            try { _world.Prepare(Engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); _preparedAhead = true; }
+            catch (Exception e) { Crashed(e, $"drawing frame {_frames}{SceneName()}"); }
+            _preparedMs = (System.Diagnostics.Stopwatch.GetTimestamp() - p0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            _preparedBytes = GC.GetAllocatedBytesForCurrentThread() - pb;
+        }
     }
 
     /// <summary>Build index of the scene the last frame drew (-1 for none): the update that runs after the
@@ -481,7 +500,7 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
     {
         LastDrawnScene = Engine?.ActiveScene?.BuildIndex ?? -1;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long a0 = GC.GetAllocatedBytesForCurrentThread() - _preparedBytes;
         Raylib.BeginDrawing();
         if (Fault is null && Crash is null)
         {
