@@ -337,17 +337,13 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
         Rlgl.DrawRenderBatchActive();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         long b3 = GC.GetAllocatedBytesForCurrentThread();
-        // What preparing the world cost counts with the world pass, wherever it ran.
-        LastDrawBytes = (b1 - b0 + _preparedBytes, b2 - b1, b3 - b2);
-        LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency + _preparedMs;
-        _preparedMs = 0;
-        _preparedBytes = 0;
+        LastDrawBytes = (b1 - b0, b2 - b1, b3 - b2);
+        LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastUiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastLabelsMs = _world.LastPlacementMs + (tags - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastLabelCount = _world.Tags.Count;
         DrawNotice(w, h);
         DrawFrameRate();
-        if (_log.Verbose) ReportFrameTimes(dt);
         LastFrameCovered = _coverThisFrame;
         if (_coverThisFrame)
         {
@@ -500,7 +496,7 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
     {
         LastDrawnScene = Engine?.ActiveScene?.BuildIndex ?? -1;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        long a0 = GC.GetAllocatedBytesForCurrentThread() - _preparedBytes;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         if (Fault is null && Crash is null)
         {
@@ -529,9 +525,16 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastFinishMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastSwapMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        // The frame ends here: the updates run in it, the one ahead for the next picture included.
+        // The frame ends here: what ran in it counts in it, the update and the world's preparing for the
+        // next picture included, so the parts add up to the frame.
         LastUpdateMs = _updateMs;
         _updateMs = 0;
+        LastWorldMs += _preparedMs;
+        LastDrawBytes = (LastDrawBytes.World + _preparedBytes, LastDrawBytes.Tags, LastDrawBytes.Ui);
+        LastDrawLoopBytes += _preparedBytes;
+        _preparedMs = 0;
+        _preparedBytes = 0;
+        if (_log.Verbose) ReportFrameTimes((float)_loop.LastFrameSeconds);
     }
 
     bool FrameLoop.ISteps.LastFrameCovered => LastFrameCovered;
