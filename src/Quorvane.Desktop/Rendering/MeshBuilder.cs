@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quorvane.Platform.Rendering;
 using Raylib_cs;
 
@@ -249,18 +252,30 @@ public sealed class MeshBuilder
     /// </summary>
     public void AddTemplate(Template t, Vector3 size, in Matrix4x4 place, in VertexLook look)
     {
-        int n = t.Corners.Length, first = VertexCount;
+        var corners = t.Corners;
+        int n = corners.Length, first = VertexCount;
         Ensure(n);
         var h = size * 0.5f;
+        // Written straight into the arrays (Ensure made the room): a crowd places tens of thousands of these a frame.
+        var x = new Vector3(place.M11, place.M12, place.M13);
+        var y = new Vector3(place.M21, place.M22, place.M23);
+        var z = new Vector3(place.M31, place.M32, place.M33);
+        var at = place.Translation;
+        var look2 = new Vector2((float)look.Pattern, (float)look.Surface);
+        var patternColour = new Vector2(look.PatternColor.R * 256f + look.PatternColor.G, look.PatternColor.B * 256f + look.PatternColor.A);
+        float patternScale = look.PatternScale;
+        uint colour = look.Color.R | (uint)look.Color.G << 8 | (uint)look.Color.B << 16 | (uint)look.Color.A << 24;
+        ref float pos = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pos), first * 3);
+        ref float tan = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_tan), first * 4);
+        ref float uv = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_uv), first * 2);
+        ref float uv2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_uv2), first * 2);
+        ref byte col = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_col), first * 4);
         // A capsule's ends keep their round shape: as in AddCapsule, radius and body from the size.
         bool capsule = t.Kind == ShapeKind.Capsule;
         float radius = Math.Min(Math.Max(h.X, h.Z), h.Y), body = Math.Max(0f, h.Y - radius);
-        byte r = look.Color.R, g = look.Color.G, bl = look.Color.B, a = look.Color.A;
-        float pattern = (float)look.Pattern, surface = (float)look.Surface;
-        float pc0 = look.PatternColor.R * 256f + look.PatternColor.G, pc1 = look.PatternColor.B * 256f + look.PatternColor.A;
         for (int k = 0; k < n; k++)
         {
-            var u = t.Corners[k];
+            var u = corners[k];
             Vector3 local;
             if (capsule)
             {
@@ -269,24 +284,24 @@ public sealed class MeshBuilder
                 local = new Vector3(u.X * h.X, (u.Y - end) * radius + end * body, u.Z * h.Z);
             }
             else local = u * size;
-            var w = Vector3.Transform(local, place);
-            int i = first + k;
-            _pos[i * 3] = w.X; _pos[i * 3 + 1] = w.Y; _pos[i * 3 + 2] = w.Z;
-            _tan[i * 4] = local.X; _tan[i * 4 + 1] = local.Y; _tan[i * 4 + 2] = local.Z; _tan[i * 4 + 3] = look.PatternScale;
-            _uv[i * 2] = pattern; _uv[i * 2 + 1] = surface;
-            _uv2[i * 2] = pc0; _uv2[i * 2 + 1] = pc1;
-            _col[i * 4] = r; _col[i * 4 + 1] = g; _col[i * 4 + 2] = bl; _col[i * 4 + 3] = a;
+            Unsafe.WriteUnaligned(ref Unsafe.As<float, byte>(ref Unsafe.Add(ref pos, k * 3)), local.X * x + local.Y * y + local.Z * z + at);
+            Unsafe.WriteUnaligned(ref Unsafe.As<float, byte>(ref Unsafe.Add(ref tan, k * 4)), new Vector4(local, patternScale));
+            Unsafe.WriteUnaligned(ref Unsafe.As<float, byte>(ref Unsafe.Add(ref uv, k * 2)), look2);
+            Unsafe.WriteUnaligned(ref Unsafe.As<float, byte>(ref Unsafe.Add(ref uv2, k * 2)), patternColour);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref col, k * 4), BitConverter.IsLittleEndian ? colour : BinaryPrimitives.ReverseEndianness(colour));
         }
         VertexCount += n;
         var idx = t.Indices;
         while (IndexCount + idx.Length > _idx.Length) Array.Resize(ref _idx, _idx.Length * 2);
-        for (int k = 0; k < idx.Length; k++) _idx[IndexCount + k] = (ushort)(idx[k] + first);
+        var dst = _idx.AsSpan(IndexCount, idx.Length);
+        for (int k = 0; k < dst.Length; k++) dst[k] = (ushort)(idx[k] + first);
         IndexCount += idx.Length;
     }
 
     /// <summary>
-    /// <see cref="AddTemplate"/>, with the corners below the shape's middle in <paramref name="below"/>:
-    /// one box for two parts of a shade apart (a thigh and a darker shin) shades from one to the other.
+    /// <see cref="AddTemplate(Template, Vector3, in Matrix4x4, in VertexLook)"/>, with the corners below the
+    /// shape's middle in <paramref name="below"/>: one box for two parts a shade apart (a thigh and a darker
+    /// shin) shades from one to the other.
     /// </summary>
     public void AddTemplate(Template t, Vector3 size, in Matrix4x4 place, in VertexLook look, Rgba below)
     {
@@ -299,6 +314,14 @@ public sealed class MeshBuilder
             _col[i] = below.R; _col[i + 1] = below.G; _col[i + 2] = below.B; _col[i + 3] = below.A;
         }
     }
+
+    /// <summary>What has been collected: corners, pattern coordinates, colours and triangles (for tests).</summary>
+    internal ReadOnlySpan<float> Positions => _pos.AsSpan(0, VertexCount * 3);
+    internal ReadOnlySpan<float> Tangents => _tan.AsSpan(0, VertexCount * 4);
+    internal ReadOnlySpan<float> Looks => _uv.AsSpan(0, VertexCount * 2);
+    internal ReadOnlySpan<float> PatternColours => _uv2.AsSpan(0, VertexCount * 2);
+    internal ReadOnlySpan<byte> Colours => _col.AsSpan(0, VertexCount * 4);
+    internal ReadOnlySpan<ushort> Indices => _idx.AsSpan(0, IndexCount);
 
     /// <summary>Copy the collected triangles into a GPU mesh.</summary>
     public unsafe Mesh Upload()

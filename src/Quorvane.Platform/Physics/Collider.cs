@@ -78,8 +78,7 @@ public abstract class Collider : Component, ITransformWatcher
     protected internal override void OnEnabled()
     {
         PhysicsWorld.Of(Engine).Register(this);
-        var watchers = Transform.Watchers ??= new List<ITransformWatcher>(1);
-        if (!watchers.Contains(this)) watchers.Add(this);
+        Transform.AddWatcher(this);
     }
 
     protected internal override void OnDisabled() => Forget();
@@ -87,7 +86,7 @@ public abstract class Collider : Component, ITransformWatcher
 
     private void Forget()
     {
-        Transform.Watchers?.Remove(this);
+        Transform.RemoveWatcher(this);
         World?.Unregister(this);
     }
 }
