@@ -78,7 +78,8 @@ public abstract class Collider : Component, ITransformWatcher
     protected internal override void OnEnabled()
     {
         PhysicsWorld.Of(Engine).Register(this);
-        Transform.AddWatcher(this);
+        var watchers = Transform.Watchers ??= new List<ITransformWatcher>(1);
+        if (!watchers.Contains(this)) watchers.Add(this);
     }
 
     protected internal override void OnDisabled() => Forget();
@@ -86,7 +87,7 @@ public abstract class Collider : Component, ITransformWatcher
 
     private void Forget()
     {
-        Transform.RemoveWatcher(this);
+        Transform.Watchers?.Remove(this);
         World?.Unregister(this);
     }
 }

@@ -13,22 +13,10 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
     private readonly List<Transform> _children = new();
 
-    // The world placement is worked out when read, not pushed down when something moves: a crowd moves
-    // and poses hundreds of figures a frame, and marking each one's every joint stale cost more than
-    // reading them. A change anywhere in a tree bumps its top's stamp; a transform checked against the
-    // current stamp needs nothing more, otherwise it checks its parent (once per change of the tree) and
-    // rebuilds when its own values or its parent's placement changed.
-    private bool _dirty = true;          // own local values changed since the placement was built
-    private int _built;                  // bumped each time the placement is rebuilt (what Version reports)
-    private int _parentBuilt = -1;       // the parent's _built the placement was made from
-    private long _checkedAt = -1;        // the top's _treeChanges when this was last known current
-    private long _treeChanges;           // on a top transform: changes anywhere in its tree
-    private Transform _top;              // the top of this tree (itself when it has no parent)
-    private int _watchedBelow;           // watchers on this transform and below it
-
-    internal Transform(SceneObject owner) { Owner = owner; _top = this; }
+    internal Transform(SceneObject owner) { Owner = owner; }
 
     public SceneObject Owner { get; }
     public Transform? Parent { get; private set; }
@@ -38,25 +26,11 @@ public sealed class Transform
     /// <summary>Room for this many children, so objects moved under it in play (kept ones taken up) never grow the list.</summary>
     public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
 
-    /// <summary>Changes whenever the world placement may have changed; renderers use it to skip static work.</summary>
-    public int Version { get { Refresh(); return _built; } }
+    /// <summary>Bumped whenever the world placement may have changed; renderers use it to skip static work.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Told when this placement goes stale (colliders keep their broad phase current this way).</summary>
     internal List<ITransformWatcher>? Watchers;
-
-    internal void AddWatcher(ITransformWatcher w)
-    {
-        var list = Watchers ??= new List<ITransformWatcher>(1);
-        if (list.Contains(w)) return;
-        list.Add(w);
-        for (var t = this; t is not null; t = t.Parent) t._watchedBelow++;
-    }
-
-    internal void RemoveWatcher(ITransformWatcher w)
-    {
-        if (Watchers is null || !Watchers.Remove(w)) return;
-        for (var t = this; t is not null; t = t.Parent) t._watchedBelow--;
-    }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -149,12 +123,9 @@ public sealed class Transform
         for (var p = parent; p is not null; p = p.Parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be parented to its own child.");
         var pos = Position; var rot = Rotation;
-        for (var t = Parent; t is not null; t = t.Parent) t._watchedBelow -= _watchedBelow;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        for (var t = parent; t is not null; t = t.Parent) t._watchedBelow += _watchedBelow;
-        SetTop(parent?._top ?? this);
         if (keepWorld) { Position = pos; Rotation = rot; }
         MarkDirty();
         if (parent is null) Owner.Scene.AddRoot(Owner);
@@ -181,61 +152,31 @@ public sealed class Transform
         foreach (var c in _children) c.MoveToScene(scene);
     }
 
-    private void SetTop(Transform top)
-    {
-        _top = top;
-        _checkedAt = -1;
-        for (int i = 0; i < _children.Count; i++) _children[i].SetTop(top);
-    }
-
     private void MarkDirty()
     {
+        if (_dirty) { Version++; return; }
         _dirty = true;
-        _top._treeChanges++;
-        if (_watchedBelow > 0) TellWatchers();
-    }
-
-    // Every watcher at or below this one (a collider on a figure's root hears its figure walk).
-    private void TellWatchers()
-    {
+        Version++;
         if (Watchers is { } w)
             for (int i = 0; i < w.Count; i++) w[i].PlacementChanged();
-        for (int i = 0; i < _children.Count; i++)
-        {
-            var c = _children[i];
-            if (c._watchedBelow > 0) c.TellWatchers();
-        }
+        foreach (var c in _children) c.MarkDirty();
     }
 
     private void Refresh()
     {
-        long changes = _top._treeChanges;
-        if (_checkedAt == changes) return;
-        var parent = Parent;
-        if (parent is null)
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent is null)
         {
-            if (_dirty)
-            {
-                _world = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _worldRotation = _localRotation;
-                _dirty = false;
-                _built++;
-            }
+            _world = local;
+            _worldRotation = _localRotation;
         }
         else
         {
-            parent.Refresh();
-            if (_dirty || _parentBuilt != parent._built)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _world = local * parent._world;
-                _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
-                _parentBuilt = parent._built;
-                _dirty = false;
-                _built++;
-            }
+            _world = local * Parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
-        _checkedAt = changes;
+        _dirty = false;
     }
 }
 
