@@ -313,13 +313,15 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
     /// <summary>Text laid out anew so far (a label or text whose words, colour or size changed); each costs garbage.</summary>
     public int TextLayoutBuilds => _ui?.TextLayoutBuilds ?? 0;
 
-    /// <summary>Draw the world and the interface into the current frame (between Begin/EndDrawing).</summary>
+    /// <summary>Draw the world and the interface into the current frame (between Begin/EndDrawing). The
+    /// world was prepared (scene read, moving shapes placed) right after the loop's last update, or is now.</summary>
     public void Draw(float dt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
-        _world!.Prepare(Engine, w, h);
+        if (_preparedAhead) _preparedAhead = false;
+        else _world!.Prepare(Engine, w, h);
         Raylib.ClearBackground(Background);
         _world!.Draw(Engine, dt, w, h);
         Rlgl.DrawRenderBatchActive();
@@ -342,7 +344,6 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
         LastLabelCount = _world.Tags.Count;
         DrawNotice(w, h);
         DrawFrameRate();
-        if (_log.Verbose) ReportFrameTimes(dt);
         LastFrameCovered = _coverThisFrame;
         if (_coverThisFrame)
         {
@@ -459,6 +460,9 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
     public double LastSwapMs { get; private set; }
     public long LastDrawLoopBytes { get; private set; }
     private double _updateMs;
+    private bool _preparedAhead;
+    private double _preparedMs;
+    private long _preparedBytes;
 
     void FrameLoop.ISteps.Poll() => Raylib.PollInputEvents();
 
@@ -471,6 +475,17 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
             catch (Exception e) { Crashed(e, $"in frame {_frames}{SceneName()}"); }
         }
         _updateMs += (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        // The scene read and the moving shapes placed for the next picture, while the driver still
+        // rasterises this one; the uploads are safe, the driver keeps what it was given at each draw.
+        if (Fault is null && Crash is null && _world is not null)
+        {
+            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long pb = GC.GetAllocatedBytesForCurrentThread();
+            try { _world.Prepare(Engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); _preparedAhead = true; }
+            catch (Exception e) { Crashed(e, $"drawing frame {_frames}{SceneName()}"); }
+            _preparedMs = (System.Diagnostics.Stopwatch.GetTimestamp() - p0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            _preparedBytes = GC.GetAllocatedBytesForCurrentThread() - pb;
+        }
     }
 
     /// <summary>Build index of the scene the last frame drew (-1 for none): the update that runs after the
@@ -510,9 +525,16 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastFinishMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastSwapMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        // The frame ends here: the updates run in it, the one ahead for the next picture included.
+        // The frame ends here: what ran in it counts in it, the update and the world's preparing for the
+        // next picture included, so the parts add up to the frame.
         LastUpdateMs = _updateMs;
         _updateMs = 0;
+        LastWorldMs += _preparedMs;
+        LastDrawBytes = (LastDrawBytes.World + _preparedBytes, LastDrawBytes.Tags, LastDrawBytes.Ui);
+        LastDrawLoopBytes += _preparedBytes;
+        _preparedMs = 0;
+        _preparedBytes = 0;
+        if (_log.Verbose) ReportFrameTimes((float)_loop.LastFrameSeconds);
     }
 
     bool FrameLoop.ISteps.LastFrameCovered => LastFrameCovered;

@@ -595,6 +595,8 @@ public sealed class WorldRenderer : IDisposable
 
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(camera);
+        // The sky covers the whole screen: the rasteriser starts on it while the people are sent.
+        GpuQueue.Flush();
         if (sunShadows) BindShadowMap(_shadowMap.DepthTexture);
 
         var sky = ToVec(Mul(settings.SkyTop, settings.SkyTint));
