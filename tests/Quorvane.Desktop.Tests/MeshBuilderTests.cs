@@ -57,6 +57,18 @@ public sealed class MeshBuilderTests
         }
     }
 
+    [Fact]
+    public void A_shape_moved_by_its_offset_is_placed_as_the_offset_times_its_objects_place()
+    {
+        var world = Matrix4x4.CreateScale(0.9f, 1.2f, 1f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 1.1f) * Matrix4x4.CreateTranslation(-3, 2, 40);
+        var offset = new Vector3(0.1f, -0.225f, 0.05f);
+        var expected = Matrix4x4.CreateTranslation(offset) * world;
+        var placed = WorldRenderer.Offset(world, offset);
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - placed[r, c]) < 1e-5f, $"[{r},{c}]");
+    }
+
     private static void AssertClose(ReadOnlySpan<float> expected, ReadOnlySpan<float> actual, float tolerance)
     {
         Assert.Equal(expected.Length, actual.Length);

@@ -244,7 +244,8 @@ public class DelayedCallTests
     {
         public readonly List<double> Fired = new();
         public void Ring() => Fired.Add(Time.TimeExact);
-        public void Other() { }
+        public readonly List<double> OtherAt = new();
+        public void Other() => OtherAt.Add(Time.TimeExact);
     }
 
     private Caller Make()
@@ -290,6 +291,25 @@ public class DelayedCallTests
         Assert.Single(c.Fired);
         Assert.False(c.IsCallPending(nameof(Caller.Ring)));
         Assert.True(c.IsCallPending(nameof(Caller.Other)));
+    }
+
+    [Fact]
+    public void A_call_scheduled_after_others_have_ended_is_its_own_once_and_on_time()
+    {
+        var c = Make();
+        c.CallRepeating(c.Ring, 0.5f, 0.5f);
+        _game.Frames(40);
+        c.CancelCall(nameof(Caller.Ring));
+        _game.Frames();
+        // What is scheduled now may reuse what the cancelled repeating call left: none of it may carry over.
+        double at = _game.Engine.Time.TimeExact;
+        c.CallLater(c.Other, 1f);
+        _game.Frames(60 * 4);
+        Assert.Single(c.Fired);
+        Assert.Single(c.OtherAt);
+        Assert.Equal(at + 1.0, c.OtherAt[0], 2);
+        Assert.False(c.IsCallPending(nameof(Caller.Other)));
+        Assert.Equal(0, _game.Engine.Calls.Count);
     }
 
     [Fact]

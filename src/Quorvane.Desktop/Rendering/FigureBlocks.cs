@@ -46,7 +46,7 @@ public sealed class FigureBlocks
         float volume = 8f * half.X * half.Y * half.Z;
         var b = new Block { Min = centre - half, Max = centre + half, Volume = volume, Look = look, Largest = volume, Members = 1, First = part, Alone = alone };
         // A merge can bring the block within reach of one looked at before it: look again from the start.
-        for (int k = 0; k < Count; k++)
+        for (int k = 0; k < Count && !alone; k++)
         {
             if (!CanMerge(_blocks[k], b)) continue;
             b = Union(_blocks[k], b);

@@ -227,7 +227,7 @@ public sealed class WorldRenderer : IDisposable
                 k++;
                 continue;
             }
-            var place = Matrix4x4.CreateTranslation(s.Offset) * world;
+            var place = Offset(world, s.Offset);
             _blockPlace[k] = place;
             _blockSize[k] = s.Size;
             var (c, half) = FigureBlocks.BoundsIn(place * toFigure, s.Size * 0.5f);
@@ -304,8 +304,10 @@ public sealed class WorldRenderer : IDisposable
             }
             bool coarse = gi < groups.Count && i >= groups[gi].First && !_figures.IsFull[gi];
             var world = s.Transform.LocalToWorld;
-            var centre = Vector3.Transform(s.Offset, world);
-            float radius = s.Size.Length() * 0.5f * MaxScale(world);
+            var place = Offset(world, s.Offset);
+            var centre = place.Translation;
+            float scale = MaxScale(world);
+            float radius = s.Size.Length() * 0.5f * scale;
             if (coarse && radius < CoarseSmallest * groups[gi].Group.Radius) { tiny++; continue; }
             MovingBatch batch;
             float distance = Vector3.Distance(centre, eye);
@@ -324,7 +326,7 @@ public sealed class WorldRenderer : IDisposable
             float pixelThere = MathF.Max(0.01f, distance) * pixel;
             // Larger than blocks, a coarse figure keeps a layer until it is under half a pixel.
             if (coarse && s.Kind == ShapeKind.Box
-                && UnderLayer(groups[gi].First, groups[gi].Count, i - groups[gi].First, 0.5f * pixelThere / MathF.Max(MaxScale(world), 1e-6f))) { tiny++; continue; }
+                && UnderLayer(groups[gi].First, groups[gi].Count, i - groups[gi].First, 0.5f * pixelThere / MathF.Max(scale, 1e-6f))) { tiny++; continue; }
             drawn++;
             int segments = SegmentsFor(s.Segments, quality);
             if (across < 12f) segments = Math.Min(segments, 6);
@@ -332,7 +334,6 @@ public sealed class WorldRenderer : IDisposable
             var kind = s.Kind;
             if (kind != ShapeKind.Plane && (across < 3f || (coarse && across < (kind == ShapeKind.Capsule ? CoarseLimbPixels : CoarseBoxPixels))))
                 kind = ShapeKind.Box;
-            var place = Matrix4x4.CreateTranslation(s.Offset) * world;
             var look = new VertexLook(s.Color, s.Pattern, s.Surface, s.PatternColor, s.PatternScale);
             if (coarse && kind == ShapeKind.Box && s.Kind == ShapeKind.Capsule && i + 1 < groups[gi].First + groups[gi].Count
                 && StraightLimb(s, _walk.Moving[i + 1], 0.5f * pixelThere, out var limbPlace, out var limbSize))
@@ -719,10 +720,18 @@ public sealed class WorldRenderer : IDisposable
 
     private static float MaxScale(in Matrix4x4 m)
     {
-        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
-        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
-        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
-        return Math.Max(sx, Math.Max(sy, sz));
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(Math.Max(sx, Math.Max(sy, sz)));
+    }
+
+    /// <summary>A shape's place: its object's, moved by its offset (what CreateTranslation(offset) * world gives, without the product).</summary>
+    internal static Matrix4x4 Offset(in Matrix4x4 world, Vector3 offset)
+    {
+        var m = world;
+        m.Translation = Vector3.Transform(offset, world);
+        return m;
     }
 
     private void DrawShape(ShapeRenderer s, in Matrix4x4 world, Vector3 grow, Rgba? flat, int quality, float opacity = 1f)

@@ -47,6 +47,10 @@ public sealed class ChatUIManager : Component
     private static readonly string[] s_typing = { "typing", "typing.", "typing..", "typing..." };
     private readonly WaitScaledSeconds _answerWait = Wait.Own();
 
+    private const string PlayerBubbleName = "PlayerBubble", CustomerBubbleName = "CustomerBubble";
+    // Bubbles taken off the screen when a chat is opened, kept hidden in the list for the next lines.
+    private readonly Stack<SceneObject> _spareMine = new(8), _spareTheirs = new(8);
+
     private Routine? _typing;
     private Routine? _answer;
     private CustomerMsgUI? _answerEntry;
@@ -77,12 +81,20 @@ public sealed class ChatUIManager : Component
         if (ChatCustomerName is not null) ChatCustomerName.Text = customerName;
 
         if (ChatContentContainer is not null)
-            foreach (var child in ChatContentContainer.Transform.Children.ToArray())
+        {
+            var children = ChatContentContainer.Transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--)
             {
+                var o = children[i].Owner;
+                // Hidden ones are kept bubbles already, or on their way out.
+                if (o.IsDestroyed || !o.ActiveSelf) continue;
                 // Hidden at once, so the rebuilt list never shows a line twice before the end of the frame.
-                child.Owner.SetActive(false);
-                child.Owner.Destroy();
+                o.SetActive(false);
+                if (o.Name == PlayerBubbleName) _spareMine.Push(o);
+                else if (o.Name == CustomerBubbleName) _spareTheirs.Push(o);
+                else o.Destroy();
             }
+        }
         foreach (var m in messages) AddBubble(m.text, m.isPlayer);
 
         customerOffer = Demand?.GetCustomerByName(customerName)?.OfferedPrice ?? 0;
@@ -286,7 +298,7 @@ public sealed class ChatUIManager : Component
     {
         var template = isPlayer ? RplyBubble : MessageBubblePrefab;
         if (template is null || ChatContentContainer is null) return;
-        var bubble = Owner.Scene.Instantiate(template, ChatContentContainer.Transform, isPlayer ? "PlayerBubble" : "CustomerBubble");
+        var bubble = TakeBubble(isPlayer) ?? Owner.Scene.Instantiate(template, ChatContentContainer.Transform, isPlayer ? PlayerBubbleName : CustomerBubbleName);
         if (bubble.GetComponentInChildren<UiText>(includeHidden: true) is { } label) label.Text = text;
         BubbleSized?.Invoke(bubble, text);
         if (ChatScroll is not null)
@@ -294,6 +306,21 @@ public sealed class ChatUIManager : Component
             UiSystem.Of(Engine).Layout();
             ChatScroll.VerticalNormalizedPosition = 0f;
         }
+    }
+
+    /// <summary>A kept bubble of the kind, shown again as the newest line; null when none is kept.</summary>
+    private SceneObject? TakeBubble(bool isPlayer)
+    {
+        var spares = isPlayer ? _spareMine : _spareTheirs;
+        while (spares.Count > 0)
+        {
+            var o = spares.Pop();
+            if (o.IsDestroyed || !ReferenceEquals(o.Transform.Parent, ChatContentContainer!.Transform)) continue;
+            o.Transform.SetAsLastSibling();
+            o.SetActive(true);
+            return o;
+        }
+        return null;
     }
 
     /// <summary>Lets the screen size a new bubble to its text.</summary>
@@ -306,8 +333,8 @@ public sealed class ChatUIManager : Component
         foreach (var child in ChatContentContainer.Transform.Children)
         {
             var o = child.Owner;
-            if (o.IsDestroyed || !o.ActiveSelf || o.Name is not ("PlayerBubble" or "CustomerBubble")) continue;
-            yield return (o.GetComponentInChildren<UiText>(includeHidden: true)?.PlainText ?? "", o.Name == "PlayerBubble");
+            if (o.IsDestroyed || !o.ActiveSelf || o.Name is not (PlayerBubbleName or CustomerBubbleName)) continue;
+            yield return (o.GetComponentInChildren<UiText>(includeHidden: true)?.PlainText ?? "", o.Name == PlayerBubbleName);
         }
     }
 }

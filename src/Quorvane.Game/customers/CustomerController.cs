@@ -50,8 +50,12 @@ public sealed class CustomerController : Component, IServableTarget
         StunEffect?.SetActive(false);
         animator?.SetBool("Smoke", false);
         AlreadyDelivered = false;
-        if (OrderLabel is not null) OrderLabel.Text = $"{Owner.Name}: {quantity}x {drugType}";
+        if (OrderLabel is not null)
+            OrderLabel.Text = Keeper?.OrderLabel(Owner.Name, quantity, drugType) ?? LabelFor(Owner.Name, quantity, drugType);
     }
+
+    /// <summary>Name and order as the label over the head shows them.</summary>
+    public static string LabelFor(string name, int quantity, ItemType product) => $"{name}: {quantity}x {product}";
 
     /// <summary>Pays for the goods the hand-over has already taken from the inventory, and closes the order.</summary>
     public void GiveMoney()
@@ -111,8 +115,10 @@ public sealed class CustomerController : Component, IServableTarget
     {
         MouthSmoke?.SetActive(true);
         CancelCall(nameof(HideSmoke));
-        CallLater(HideSmoke, 1.5f);
+        CallLater(_hideSmoke ??= HideSmoke, 1.5f);
     }
+
+    private Action? _hideSmoke;
 
     private void HideSmoke() => MouthSmoke?.SetActive(false);
 

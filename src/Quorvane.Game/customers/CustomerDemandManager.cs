@@ -72,6 +72,8 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
     // Request texts by template, order and price above the order's lowest; see BuildRequestTexts.
     private string[][][]? _requestTexts;
     private int[] _lowestPrice = Array.Empty<int>();
+    // Head labels by customer name and order.
+    private readonly Dictionary<string, string[]> _labels = new(StringComparer.Ordinal);
     private static readonly CompositeFormat s_anyRequest = CompositeFormat.Parse("{0} for ${1}");
 
     /// <summary>The open orders' entries, oldest first.</summary>
@@ -388,7 +390,12 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
                 else o.Destroy();
             }
         int names = customerNames.Count;
-        foreach (var n in customerNames) EntryName(n);
+        foreach (var n in customerNames)
+        {
+            EntryName(n);
+            CustomerMsgUI.InitialOf(n);
+            LabelTexts(n);
+        }
         if (CusMsgprefab is not null && MsgContainer is not null)
         {
             _shelf = Owner.CreateChild("SpareEntries");
@@ -480,6 +487,26 @@ public sealed class CustomerDemandManager : Component, ICustomerDay
     /// <summary>Whether a customer's character has left the town (removed, or kept for a later customer).</summary>
     public static bool HasLeft(SceneObject? character) =>
         character is null || character.IsDestroyed || character.GetComponent<CustomerController>() is { Spare: true };
+
+    /// <summary>
+    /// The label over a waiting customer's head ("Jay: 2x LimeRushPack"), made with the scene for the day's
+    /// names; null for a name or order it does not know.
+    /// </summary>
+    public string? OrderLabel(string name, int quantity, ItemType product)
+    {
+        int o = OrderIndex(quantity, product);
+        return o >= 0 && _labels.TryGetValue(name, out var texts) ? texts[o] : null;
+    }
+
+    private void LabelTexts(string name)
+    {
+        if (_labels.ContainsKey(name)) return;
+        var texts = new string[Products.Length * (MaxQuantity - MinQuantity + 1)];
+        foreach (var product in Products)
+            for (int q = MinQuantity; q <= MaxQuantity; q++)
+                texts[OrderIndex(q, product)] = CustomerController.LabelFor(name, q, product);
+        _labels[name] = texts;
+    }
 
     /// <summary>The order text for a quantity of a product, kept once made.</summary>
     public string OrderText(int quantity, ItemType product)

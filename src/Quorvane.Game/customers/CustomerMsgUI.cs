@@ -38,15 +38,15 @@ public sealed class CustomerMsgUI : Component
         if (CusDescription is not null) CusDescription.Text = cusdis;
     }
 
-    // Every plain letter made up front: the first customer whose name starts with one is in play.
-    private static readonly string[] s_letters = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+    private static readonly string[] s_letters = new string[128];
 
     /// <summary>The name's first letter; the plain letters are kept, so showing one makes no new text.</summary>
     public static string InitialOf(string name)
     {
         if (name.Length == 0) return "";
         char c = name[0];
-        return c < s_letters.Length ? s_letters[c] : name[..1];
+        if (c >= s_letters.Length) return name[..1];
+        return s_letters[c] ??= c.ToString();
     }
 
     public void OpenThisCusChat()

@@ -38,7 +38,8 @@ public sealed class WaypointMarker : Component, ILateFrameTick
         .Polygon(new Rgba(255, 210, 60), new Vector2(0.3f, 0.5f), new Vector2(0.7f, 0.5f), new Vector2(0.5f, 0.95f))
         .Circle(0.5f, 0.38f, 0.14f, new Rgba(60, 40, 20));
     private int _shownMetres = -1;
-    private static readonly NumberTexts Metres = new("", " m", 1000);
+    // Every metre's text made with the first marker: a walk to a customer runs through dozens of them.
+    private static readonly NumberTexts Metres = new("", " m", 1000, ahead: true);
 
     /// <summary>A waiting customer: shown (accepted), not yet served, not removed.</summary>
     public static bool IsWaiting(CustomerController? c) => c is { IsAlive: true, AlreadyDelivered: false } && c.Owner.ActiveInHierarchy;
@@ -78,7 +79,7 @@ public sealed class WaypointMarker : Component, ILateFrameTick
     /// <summary>Half the marker's box with its distance line, canvas units.</summary>
     public static readonly Vector2 HalfBox = new(70f, 72f);
 
-    private readonly List<UiBox> _hud = new();
+    private readonly List<UiBox> _hud = new(64);
 
     // At the edge the marker slides along it past the HUD's buttons and panels (the punch button sits on
     // the right edge, the top-right buttons and the quest above it), so it never hides one.

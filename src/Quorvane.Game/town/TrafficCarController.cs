@@ -52,7 +52,8 @@ public sealed class TrafficCarController : Component, IFrameTick, ILateFrameTick
     public int Honks { get; private set; }
 
     // What of its layers is in front of the car now, kept even while paused so gridlock can be seen.
-    private readonly List<Collider> _inside = new();
+    // Room for a crowd in front of the car, so meeting one never grows the list in play.
+    private readonly List<Collider> _inside = new(16);
     private double _onRoadSince, _pausedSince;
     // The drive-on a moment after the way clears: a time to check rather than a routine, as cars in a
     // crowd stop and go every few seconds and a routine is a new object each time. Negative: none due.

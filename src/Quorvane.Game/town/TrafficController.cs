@@ -33,7 +33,13 @@ public sealed class TrafficController : Component
     /// <summary>True once every template has its car and the traffic calls are running.</summary>
     public bool PoolReady { get; private set; }
 
-    protected override void OnFirstActivation() => StartRoutine(SetUpPoolCo());
+    protected override void OnFirstActivation()
+    {
+        // Every car of the pool may be on the road at once: room for them before play.
+        activeCars.EnsureCapacity(carPrefabs.Length);
+        carPool.EnsureCapacity(carPrefabs.Length);
+        StartRoutine(SetUpPoolCo());
+    }
 
     private IEnumerator SetUpPoolCo()
     {

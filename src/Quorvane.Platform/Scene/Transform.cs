@@ -23,6 +23,17 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
+    /// <summary>Moves this to the end of its parent's children: laid out and drawn after its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is not { } p) return;
+        var list = p._children;
+        int i = list.IndexOf(this);
+        if (i < 0 || i == list.Count - 1) return;
+        list.RemoveAt(i);
+        list.Add(this);
+    }
+
     /// <summary>Room for this many children, so objects moved under it in play (kept ones taken up) never grow the list.</summary>
     public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
 

@@ -10,17 +10,18 @@ public sealed class DelayedCalls
 {
     private sealed class Entry
     {
-        public required Component Owner;
-        public required Action Call;
-        public required string Name;
+        public Component Owner = null!;
+        public Action Call = null!;
+        public string Name = "";
         public double Due;
         public float Interval;
         public bool Cancelled;
     }
 
-    private static readonly Predicate<Entry> Gone = e => e.Cancelled;
     private readonly Engine _engine;
     private readonly List<Entry> _entries = new();
+    // Entries of calls done or cancelled, kept for later calls: games schedule some every few seconds.
+    private readonly Stack<Entry> _free = new();
     private bool _anyCancelled;
 
     internal DelayedCalls(Engine engine) { _engine = engine; }
@@ -30,14 +31,14 @@ public sealed class DelayedCalls
     internal void Schedule(Component owner, Action call, float delay, float interval)
     {
         if (owner.IsDestroyed) return;
-        _entries.Add(new Entry
-        {
-            Owner = owner,
-            Call = call,
-            Name = call.Method.Name,
-            Due = _engine.Time.TimeExact + Math.Max(0f, delay) - 1e-6,
-            Interval = interval,
-        });
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Call = call;
+        e.Name = call.Method.Name;
+        e.Due = _engine.Time.TimeExact + Math.Max(0f, delay) - 1e-6;
+        e.Interval = interval;
+        e.Cancelled = false;
+        _entries.Add(e);
     }
 
     internal void Cancel(Component owner, string? name)
@@ -77,7 +78,17 @@ public sealed class DelayedCalls
         }
         if (_anyCancelled)
         {
-            _entries.RemoveAll(Gone);
+            int kept = 0;
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (!e.Cancelled) { _entries[kept++] = e; continue; }
+                // Let go of what it held, so a kept entry keeps no component or call alive.
+                e.Owner = null!;
+                e.Call = null!;
+                _free.Push(e);
+            }
+            _entries.RemoveRange(kept, _entries.Count - kept);
             _anyCancelled = false;
         }
     }

@@ -154,6 +154,43 @@ public class ChatTests
     }
 
     [Fact]
+    public void Chats_opened_in_turn_each_show_their_own_lines_in_order_and_laid_out_one_under_another()
+    {
+        using var rig = new PhoneRig();
+        var chat = rig.Chat;
+        var a = rig.NewChat(40);
+        PhoneRig.Tap(chat.ReplyButton);
+        PhoneRig.Tap(chat.BackButton);
+        var b = rig.NewChat(30);
+        PhoneRig.Tap(chat.CounterOfferButton);
+        PhoneRig.Tap(chat.Offer2Button);
+        rig.Host.RunUntil(() => !chat.AnswerPending, 100);
+        var bLines = chat.ShownLines().ToArray();
+        Assert.Equal((b.CusDescription!.PlainText, false), bLines[0]);
+        Assert.Equal(("How about $39?", true), bLines[1]);
+        Assert.Equal(3, bLines.Length);
+        PhoneRig.Tap(chat.BackButton);
+
+        // Back to the first: its own two lines, the bubbles that showed the other chat's hidden or reused.
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.True(a.GetComponent<UiButton>()!.Tap());
+            rig.Host.Step();
+            UiSystem.Of(rig.Engine).Layout();
+            Assert.Equal(new[] { (a.CusDescription!.PlainText, false), (ChatUIManager.AcceptLine, true) }, chat.ShownLines());
+            var shown = chat.ChatContentContainer!.Transform.Children.Select(c => c.Owner).Where(o => o.ActiveSelf).ToList();
+            Assert.Equal(2, shown.Count);
+            var upper = shown[0].GetComponent<UiRect>()!.Box;
+            var lower = shown[1].GetComponent<UiRect>()!.Box;
+            Assert.True(lower.Y >= upper.Bottom, $"the reply at {lower} is not under the request at {upper}");
+            PhoneRig.Tap(chat.BackButton);
+            if (b.IsOpen) Assert.True(b.GetComponent<UiButton>()!.Tap());
+            rig.Host.Step();
+            if (b.IsOpen) PhoneRig.Tap(chat.BackButton);
+        }
+    }
+
+    [Fact]
     public void A_closed_orders_entry_comes_back_unread_as_the_newest_on_the_list()
     {
         using var rig = new PhoneRig();
