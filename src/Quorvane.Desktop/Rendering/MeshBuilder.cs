@@ -294,7 +294,15 @@ public sealed class MeshBuilder
         var idx = t.Indices;
         while (IndexCount + idx.Length > _idx.Length) Array.Resize(ref _idx, _idx.Length * 2);
         var dst = _idx.AsSpan(IndexCount, idx.Length);
-        for (int k = 0; k < dst.Length; k++) dst[k] = (ushort)(idx[k] + first);
+        ReadOnlySpan<ushort> src = idx;
+        int j = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var shift = new Vector<ushort>((ushort)first);
+            for (; j <= src.Length - Vector<ushort>.Count; j += Vector<ushort>.Count)
+                (new Vector<ushort>(src[j..]) + shift).CopyTo(dst[j..]);
+        }
+        for (; j < src.Length; j++) dst[j] = (ushort)(src[j] + first);
         IndexCount += idx.Length;
     }
 
