@@ -176,11 +176,15 @@ public sealed class NavigationAgent : Component
             else { flat += (c - flat) * (budget / d); budget = 0f; }
         }
         var moved = flat - start;
+        bool turn = UpdateRotation && moved.LengthSquared() > 1e-10f;
+        // The heading is read before the move: read after it, the figure's placement just marked stale would be
+        // worked out again only to be marked stale once more by the turn.
+        float have = turn ? Transform.EulerAngles.Y : 0f;
         Transform.Position = new Vector3(flat.X, pos.Y, flat.Y);
         Velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
         RemainingDistance = Remaining(flat);
         if (RemainingDistance <= StoppingDistance + 1e-4f) RemainingDistance = MathF.Min(RemainingDistance, StoppingDistance);
-        if (UpdateRotation && moved.LengthSquared() > 1e-10f) Turn(new Vector3(moved.X, 0f, moved.Y), dt);
+        if (turn) Turn(new Vector3(moved.X, 0f, moved.Y), have, dt);
     }
 
     internal void Plan()
@@ -206,10 +210,9 @@ public sealed class NavigationAgent : Component
         return sum;
     }
 
-    private void Turn(Vector3 dir, float dt)
+    private void Turn(Vector3 dir, float have, float dt)
     {
         float want = Rotations.HeadingOf(dir);
-        float have = Transform.EulerAngles.Y;
         float delta = ((want - have) % 360f + 540f) % 360f - 180f;
         float step = AngularSpeed * dt;
         float turn = MathF.Abs(delta) <= step ? delta : MathF.CopySign(step, delta);
