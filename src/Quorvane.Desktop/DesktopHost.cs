@@ -449,6 +449,9 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
         _loop.CapSeconds = fps > 0 ? 1.0 / fps : 0;
     }
 
+    /// <summary>Benches: false runs each frame's update before its drawing, nothing while the driver rasterises.</summary>
+    public bool UpdatesAhead { get => _loop.RunsAhead; set => _loop.RunsAhead = value; }
+
     /// <summary>Benches: wait for the renderer before the swap, timed as <see cref="LastFinishMs"/>.</summary>
     public bool FinishBeforeSwap { get; set; }
 

@@ -44,6 +44,9 @@ public sealed class FrameLoop
     /// <summary>Shortest time between two presents in seconds; 0 leaves it to the machine (and vsync).</summary>
     public double CapSeconds { get; set; }
 
+    /// <summary>False: each frame's update runs before its drawing and nothing overlaps the driver (to compare).</summary>
+    public bool RunsAhead { get; set; } = true;
+
     /// <summary>Frames presented a second, over the last half second or so; 0 until measured.</summary>
     public int Fps { get; private set; }
 
@@ -63,7 +66,7 @@ public sealed class FrameLoop
         _steps.Draw(_shownDt);
         bool saved = screenshot is null || _steps.Save(screenshot);
         _steps.Flush();
-        if (!last)
+        if (!last && RunsAhead)
         {
             _shownDt = Step(fixedStep);
             _updatedAhead = true;

@@ -39,6 +39,8 @@ public sealed class LaunchOptions
     public bool SplitPresent { get; private set; }
     /// <summary>Benches: no flushes to the driver inside the frame, to hold a frame with them against one without.</summary>
     public bool NoFlush { get; private set; }
+    /// <summary>Benches: each frame's update before its drawing, nothing run while the driver rasterises (to compare).</summary>
+    public bool InOrder { get; private set; }
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
     /// <summary>More in the log: the graphics library's device details, frame times.</summary>
@@ -93,6 +95,7 @@ public sealed class LaunchOptions
         "  --new-player          with --bench-start: a first-time player pressing New Game\n" +
         "  --split-present       with a benchmark: wait for the renderer before the swap, timing the two apart\n" +
         "  --no-flush            with a benchmark: no flushes to the driver inside the frame (to compare)\n" +
+        "  --in-order            with a benchmark: each frame's update before its drawing, none while the driver draws\n" +
         "  --autoplay-guide DIR  play a new game through the two guided days by what the guide shows,\n" +
         "                        a picture per step and steps.log into DIR; exit 5 if a step stalls\n" +
         "  --videos MODE         sponsor cards: ready (default), none (no video to show) or fail (fails to open)\n" +
@@ -270,6 +273,7 @@ public sealed class LaunchOptions
                 case "--msaa" when inline is null: o.Msaa = true; break;
                 case "--split-present" when inline is null: o.SplitPresent = true; break;
                 case "--no-flush" when inline is null: o.NoFlush = true; break;
+                case "--in-order" when inline is null: o.InOrder = true; break;
                 case "--no-analytics" when inline is null: o.Analytics = false; break;
                 case "--help" or "-h" when inline is null: o.Help = true; break;
                 case "--version" when inline is null: o.ShowVersion = true; break;
@@ -285,7 +289,7 @@ public sealed class LaunchOptions
         if (o.NewPlayer && !o.BenchStart) { error = "--new-player only goes with --bench-start."; return null; }
         if (o.Crowd > 0 && !o.BenchWalk) { error = "--crowd only goes with --bench-walk."; return null; }
         if (o.TownAlive && !o.BenchWalk) { error = "--town-alive only goes with --bench-walk."; return null; }
-        if ((o.SplitPresent || o.NoFlush) && !o.Bench) { error = "--split-present and --no-flush only go with a benchmark."; return null; }
+        if ((o.SplitPresent || o.NoFlush || o.InOrder) && !o.Bench) { error = "--split-present, --no-flush and --in-order only go with a benchmark."; return null; }
         if (framesGiven && o.ScreenshotPath is null && !o.Bench) { error = "--frames only goes with --screenshot, --bench-render, --bench-walk, --bench-drive, --bench-station or --bench-start."; return null; }
         // The walk and the drive are 20 s of game time at 60 frames a second.
         // The station bench is 10 s of game time at each station.

@@ -12,6 +12,7 @@ public sealed class CommandLineTests
     [InlineData("--bench-start --bench-walk", "separate runs")]
     [InlineData("--new-player", "--new-player only goes with --bench-start")]
     [InlineData("--split-present --showcase", "only go with a benchmark")]
+    [InlineData("--in-order", "only go with a benchmark")]
     [InlineData("--start-at", "--start-at needs the name")]
     [InlineData("--autoplay-guide", "--autoplay-guide needs a folder")]
     [InlineData("--autoplay-guide shots --scene 2", "plays a new game from the start")]

@@ -55,6 +55,16 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
+    public void In_order_each_update_comes_before_its_own_drawing()
+    {
+        var steps = new Steps();
+        var loop = new FrameLoop(steps) { RunsAhead = false };
+        loop.Play();
+        loop.Play(screenshot: "shot.png");
+        Assert.Equal(new[] { "poll", "update", "draw 1", "flush", "present", "poll", "update", "draw 2", "save 2", "flush", "present" }, steps.Calls);
+    }
+
+    [Fact]
     public void Each_update_reads_the_devices_once_just_before_it()
     {
         var steps = new Steps();

@@ -22,6 +22,7 @@ internal static class BenchGame
             host.Open(vsync: false, scene, prepare);
             host.SetFrameCap(0);
             host.FinishBeforeSwap = options.SplitPresent;
+            host.UpdatesAhead = !options.InOrder;
             return measure(host);
         }
         finally

@@ -33,7 +33,7 @@ public sealed class FrameMeter
         _drawBytesEach = new long[frames];
     }
 
-    private bool _split;
+    private bool _split, _ahead;
 
     public int Frames { get; }
     public int Measured { get; private set; }
@@ -139,6 +139,7 @@ public sealed class FrameMeter
         }
         _layoutsAtEnd = host.TextLayoutBuilds;
         _split = host.FinishBeforeSwap;
+        _ahead = host.UpdatesAhead;
         host.Engine.Timings = null;
         if (Measured == 0) return;
         Seconds = Ms(Stopwatch.GetTimestamp() - start) / 1000.0;
@@ -237,8 +238,10 @@ public sealed class FrameMeter
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "{0}: median frame {1:0.00} ms ({2:0.0} FPS), 95th percentile {3:0.00} ms, median draw {4:0.00} ms, {5} frames in {6:0.0} s",
             tag, median, 1000.0 / median, p95, _draw[n / 2], n, Seconds));
-        Console.WriteLine(string.Format(inv, "{0}: median game update {1:0.00} ms (the next frame's, run while the renderer finishes this one), world pass {2:0.00} ms (the scene read and moving shapes placed for the next frame, then this frame's drawing), interface pass {3:0.00} ms (passes include submitting to GL; the rest is present)",
-            tag, _update[n / 2], _world[n / 2], _ui[n / 2]));
+        Console.WriteLine(string.Format(inv, "{0}: median game update {1:0.00} ms ({4}), world pass {2:0.00} ms ({5}), interface pass {3:0.00} ms (passes include submitting to GL; the rest is present)",
+            tag, _update[n / 2], _world[n / 2], _ui[n / 2],
+            _ahead ? "the next frame's, run while the renderer finishes this one" : "this frame's, before its drawing: --in-order",
+            _ahead ? "the scene read and moving shapes placed for the next frame, then this frame's drawing" : "this frame's"));
         Console.WriteLine(_split
             ? string.Format(inv, "{0}: present, split: median {1:0.00} ms waiting for the renderer to finish the frame (glFinish), then {2:0.00} ms in the swap (the copy to the screen){3}",
                 tag, _finish[n / 2], _swap[n / 2], Quorvane.Desktop.Rendering.GpuQueue.Available ? "" : "; no GL entry points found, nothing waited for")

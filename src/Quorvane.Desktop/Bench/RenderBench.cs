@@ -35,6 +35,7 @@ public static class RenderBench
         host.Open(vsync: false, BuildIndex, e => e.Scenes.Register(BuildIndex, "Render bench", Build));
         host.SetFrameCap(0);
         host.FinishBeforeSwap = options.SplitPresent;
+        host.UpdatesAhead = !options.InOrder;
         Quorvane.Desktop.Rendering.GpuQueue.FlushesOn = !options.NoFlush;
         var meter = new FrameMeter(options.Frames);
         meter.Run(host, Warmup, options.ScreenshotPath);

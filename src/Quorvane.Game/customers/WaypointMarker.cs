@@ -44,6 +44,9 @@ public sealed class WaypointMarker : Component, ILateFrameTick
     /// <summary>A waiting customer: shown (accepted), not yet served, not removed.</summary>
     public static bool IsWaiting(CustomerController? c) => c is { IsAlive: true, AlreadyDelivered: false } && c.Owner.ActiveInHierarchy;
 
+    // Touching the texts here makes them with the scene, not in the first frame of play.
+    protected override void OnCreation() => GC.KeepAlive(Metres);
+
     public void LateFrameTick()
     {
         Target = Nearest();
