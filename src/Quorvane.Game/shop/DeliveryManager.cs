@@ -67,6 +67,8 @@ public sealed class DeliveryManager : Component
     {
         RAC = RewardedAdController._instance;
         if (Instance is null || !Instance.IsAlive) Instance = this;
+        // Touching the countdown's texts makes them with the scene, not during the first deliveries.
+        GC.KeepAlive(TimerTexts);
     }
 
     protected override void OnDestroyed()
@@ -134,14 +136,13 @@ public sealed class DeliveryManager : Component
         list.Add(new PendingItem(p.item, p.quantity));
     }
 
-    // The countdown's "m:ss" texts, made once each: a delivery ticks through them every second.
-    private static readonly string?[] TimerTexts = new string?[(int)MAX_DELIVERY_TIME + 1];
+    // The countdown's "m:ss" texts, all made ahead: a delivery ticks through them every second.
+    private static readonly string[] TimerTexts = Enumerable.Range(0, (int)MAX_DELIVERY_TIME + 1).Select(MakeTimerText).ToArray();
 
-    private static string TimerText(int seconds)
-    {
-        static string Make(int s) => string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:D2}");
-        return (uint)seconds < (uint)TimerTexts.Length ? TimerTexts[seconds] ??= Make(seconds) : Make(seconds);
-    }
+    private static string MakeTimerText(int s) => string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:D2}");
+
+    private static string TimerText(int seconds) =>
+        (uint)seconds < (uint)TimerTexts.Length ? TimerTexts[seconds] : MakeTimerText(seconds);
 
     private IEnumerator DeliveryCountdown()
     {
