@@ -140,7 +140,9 @@ public static class PhoneBuilder
         chat.ChatScroll = scroll;
         chat.MessageBubblePrefab = root => Bubble(root, mine: false);
         chat.RplyBubble = root => Bubble(root, mine: true);
-        chat.BubbleSized = SizeBubble;
+        // Heights by text: a chat opened again sizes its bubbles without taking their texts apart again.
+        var heights = new Dictionary<string, float>(StringComparer.Ordinal);
+        chat.BubbleSized = (bubble, text) => SizeBubble(bubble, text, heights);
 
         var typing = UiKit.Label(c, "TypingIndicator", "typing", UiPlace.At(0, 1, 30, -104, 300, 40), 26, InkDim, align: TextAlign.Left);
         typing.Owner.SetActive(false);
@@ -201,13 +203,19 @@ public static class PhoneBuilder
     }
 
     /// <summary>A bubble tall enough for its lines: a rough count of wrapped lines at the bubble's width.</summary>
-    private static void SizeBubble(SceneObject bubble, string text)
+    private static void SizeBubble(SceneObject bubble, string text, Dictionary<string, float> heights)
     {
-        float perLine = (BubbleWidth - 36) / (BubbleFont * 0.5f);
-        int lines = 0;
-        foreach (var part in RichText.Strip(text).Split('\n'))
-            lines += Math.Max(1, (int)MathF.Ceiling(part.Length / perLine));
-        float h = lines * BubbleFont * 1.3f + 24;
+        if (!heights.TryGetValue(text, out float h))
+        {
+            float perLine = (BubbleWidth - 36) / (BubbleFont * 0.5f);
+            int lines = 0;
+            foreach (var part in RichText.Strip(text).Split('\n'))
+                lines += Math.Max(1, (int)MathF.Ceiling(part.Length / perLine));
+            h = lines * BubbleFont * 1.3f + 24;
+            // A day's conversations, and a bound on what is kept.
+            if (heights.Count >= 256) heights.Clear();
+            heights[text] = h;
+        }
         bubble.GetComponent<UiRect>()!.Size = new Vector2(0, h);
         if (bubble.Transform.Find("Body")?.Owner.GetComponent<UiRect>() is { } body) body.Size = new Vector2(BubbleWidth, h);
     }

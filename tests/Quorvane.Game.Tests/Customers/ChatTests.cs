@@ -160,6 +160,9 @@ public class ChatTests
         var chat = rig.Chat;
         var a = rig.NewChat(40);
         PhoneRig.Tap(chat.ReplyButton);
+        float[] Heights() => chat.ChatContentContainer!.Transform.Children.Select(c => c.Owner).Where(o => o.ActiveSelf)
+            .Select(o => o.GetComponent<UiRect>()!.Size.Y).ToArray();
+        var aHeights = Heights();
         PhoneRig.Tap(chat.BackButton);
         var b = rig.NewChat(30);
         PhoneRig.Tap(chat.CounterOfferButton);
@@ -180,6 +183,8 @@ public class ChatTests
             Assert.Equal(new[] { (a.CusDescription!.PlainText, false), (ChatUIManager.AcceptLine, true) }, chat.ShownLines());
             var shown = chat.ChatContentContainer!.Transform.Children.Select(c => c.Owner).Where(o => o.ActiveSelf).ToList();
             Assert.Equal(2, shown.Count);
+            // Each bubble as tall as its own text made it the first time, whichever bubble shows it now.
+            Assert.Equal(aHeights, Heights());
             var upper = shown[0].GetComponent<UiRect>()!.Box;
             var lower = shown[1].GetComponent<UiRect>()!.Box;
             Assert.True(lower.Y >= upper.Bottom, $"the reply at {lower} is not under the request at {upper}");
