@@ -28,13 +28,30 @@ public sealed class MeshBuilder
     /// <summary>16-bit indices: a mesh holds at most this many vertices.</summary>
     public const int MaxVertices = 65000;
 
-    private float[] _pos = new float[3 * 1024];
-    private ushort[] _idx = new ushort[3 * 1024];
+    private float[] _pos;
+    private ushort[] _idx;
     private readonly Dictionary<Vector3, int> _shared = new();
-    private float[] _tan = new float[4 * 1024];
-    private float[] _uv = new float[2 * 1024];
-    private float[] _uv2 = new float[2 * 1024];
-    private byte[] _col = new byte[4 * 1024];
+    private float[] _tan;
+    private float[] _uv;
+    private float[] _uv2;
+    private byte[] _col;
+
+    /// <summary>
+    /// Room for <paramref name="vertices"/> from the start (and six indices each, a round shape's share);
+    /// with <paramref name="growToMost"/>, the first time that is not enough it grows to a full mesh's room
+    /// at once, so a builder filled again every frame grows once in a game, not by doubling over frames.
+    /// </summary>
+    public MeshBuilder(int vertices = 1024, bool growToMost = false)
+    {
+        _growToMost = growToMost;
+        vertices = Math.Clamp(vertices, 16, MaxVertices);
+        _pos = new float[3 * vertices];
+        _idx = new ushort[6 * vertices];
+        _tan = new float[4 * vertices];
+        _uv = new float[2 * vertices];
+        _uv2 = new float[2 * vertices];
+        _col = new byte[4 * vertices];
+    }
 
     public int VertexCount { get; private set; }
     /// <summary>Drop downward faces lying on the ground: nobody above ground can see them.</summary>
@@ -47,12 +64,22 @@ public sealed class MeshBuilder
     {
         int need = VertexCount + extra;
         if (need * 3 <= _pos.Length) return;
-        int cap = Math.Max(need, _pos.Length / 3 * 2);
+        int cap = _growToMost ? Math.Max(need, MaxVertices) : Math.Max(need, _pos.Length / 3 * 2);
         Array.Resize(ref _pos, cap * 3);
         Array.Resize(ref _tan, cap * 4);
         Array.Resize(ref _uv, cap * 2);
         Array.Resize(ref _uv2, cap * 2);
         Array.Resize(ref _col, cap * 4);
+    }
+
+    private readonly bool _growToMost;
+    /// <summary>Indices a full mesh of round shapes needs.</summary>
+    public const int MaxIndices = 6 * MaxVertices;
+
+    private void GrowIndices(int need)
+    {
+        int cap = _growToMost ? Math.Max(need, MaxIndices) : Math.Max(need, _idx.Length * 2);
+        Array.Resize(ref _idx, cap);
     }
 
     private int Vertex(Vector3 local, in Matrix4x4 place, in VertexLook look, float patternMetresScale)
@@ -83,7 +110,7 @@ public sealed class MeshBuilder
             return;
         if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
         int ia = Vertex(a, place, look, pm), ib = Vertex(b, place, look, pm), ic = Vertex(c, place, look, pm);
-        if (IndexCount + 3 > _idx.Length) Array.Resize(ref _idx, _idx.Length * 2);
+        if (IndexCount + 3 > _idx.Length) GrowIndices(IndexCount + 3);
         _idx[IndexCount++] = (ushort)ia;
         _idx[IndexCount++] = (ushort)ib;
         _idx[IndexCount++] = (ushort)ic;
@@ -292,7 +319,7 @@ public sealed class MeshBuilder
         }
         VertexCount += n;
         var idx = t.Indices;
-        while (IndexCount + idx.Length > _idx.Length) Array.Resize(ref _idx, _idx.Length * 2);
+        if (IndexCount + idx.Length > _idx.Length) GrowIndices(IndexCount + idx.Length);
         var dst = _idx.AsSpan(IndexCount, idx.Length);
         ReadOnlySpan<ushort> src = idx;
         int j = 0;
@@ -358,17 +385,22 @@ public sealed class MeshBuilder
     public unsafe Mesh UploadInto(ref Mesh mesh, ref int capacity, int firstCapacity = 1024)
     {
         int n = VertexCount;
-        if (n > capacity || IndexCount > capacity * 3)
+        // Six indices a vertex, as on this side: a mesh of boxes and round shapes never runs out of
+        // index room before vertex room.
+        if (n > capacity || IndexCount > capacity * 6)
         {
             if (capacity > 0) Raylib.UnloadMesh(mesh);
-            capacity = Math.Max(Math.Max(n, IndexCount / 3 + 1), Math.Max(firstCapacity, capacity * 2));
-            mesh = new Mesh { VertexCount = capacity, TriangleCount = capacity };
+            capacity = _growToMost && capacity > 0
+                ? MaxVertices
+                : Math.Max(Math.Max(n, (IndexCount + 5) / 6), Math.Max(firstCapacity, capacity * 2));
+            capacity = Math.Max(capacity, Math.Max(n, (IndexCount + 5) / 6));
+            mesh = new Mesh { VertexCount = capacity, TriangleCount = 2 * capacity };
             mesh.Vertices = (float*)Raylib.MemAlloc((uint)(capacity * 3 * sizeof(float)));
             mesh.Tangents = (float*)Raylib.MemAlloc((uint)(capacity * 4 * sizeof(float)));
             mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(capacity * 2 * sizeof(float)));
             mesh.TexCoords2 = (float*)Raylib.MemAlloc((uint)(capacity * 2 * sizeof(float)));
             mesh.Colors = (byte*)Raylib.MemAlloc((uint)(capacity * 4));
-            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(capacity * 3 * sizeof(ushort)));
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(capacity * 6 * sizeof(ushort)));
             Raylib.UploadMesh(ref mesh, true);
         }
         fixed (float* pos = _pos) Raylib.UpdateMeshBuffer(mesh, 0, pos, n * 3 * sizeof(float), 0);

@@ -91,7 +91,9 @@ public sealed class WorldRenderer : IDisposable
     {
         // Room for a crowd's worth from the start: growing means dropping and remaking the buffers mid-play.
         public const int FirstCapacity = 16384;
-        public readonly MeshBuilder Builder = new();
+        // The same on this side, and a crowd's plain shapes can fill a whole mesh: grown over frames by
+        // doubling, the arrays were ~0.8 MB of garbage and the buffers remade mid-walk.
+        public readonly MeshBuilder Builder = new(FirstCapacity, growToMost: true);
         public Mesh Mesh;
         public int Capacity;
         // The buffers above with this frame's counts: drawing Mesh itself would draw its whole capacity,
