@@ -45,7 +45,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private List<ulong> _nextPairs = new(2048);
     private readonly List<ulong> _exits = new(256);
     private readonly List<ulong> _enters = new(256);
-    private readonly List<ulong> _dropped = new();
+    private readonly List<ulong> _dropped = new(256);   // room up front: a car pooled mid-touch must not grow it in play
     private readonly List<Collider> _scratch = new();
     private readonly Contact[] _contacts = new Contact[64];
     private int _nextSequence = 1;

@@ -92,6 +92,28 @@ public class TriggerTests
         Assert.Empty(_log);
     }
 
+    // A pooled car is switched off while it touches things, in play: that must not grow any list.
+    [Fact]
+    public void A_collider_switched_off_while_touching_allocates_nothing_the_first_time()
+    {
+        long SwitchOffTouching()
+        {
+            using var t = new PhysicsScene(s =>
+            {
+                Box(s, "A", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+                Box(s, "B", new Vector3(1, 1, 0), new Vector3(4, 2, 4), trigger: true);
+                Ball(s, "walker", new Vector3(0.5f, 1, 0), 0.4f);
+            });
+            t.Host.Step(2);
+            var collider = t["walker"].GetComponent<SphereCollider>()!;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            collider.Enabled = false;
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        SwitchOffTouching();   // the code's first run, in a world of its own
+        Assert.Equal(0, SwitchOffTouching());
+    }
+
     [Fact]
     public void Coming_back_after_being_hidden_enters_again()
     {
