@@ -14,6 +14,7 @@ public sealed class FrameMeter
     private long _labelCount;
     private int _layoutsAtStart, _layoutsAtEnd;
     private long _drawBytes, _frameBytes;
+    private int _gen0AtStart, _gen2AtStart;
     private readonly long[] _drawBytesEach;
     private long _worldBytes, _tagBytes, _uiBytes;
     // Where the game update's garbage comes from (phases, ticking classes, routines).
@@ -79,7 +80,7 @@ public sealed class FrameMeter
             // Until the first frame shown is measured, each frame's game update is timed by phase.
             if (!shown) { _firstProbe.Reset(); host.Engine.Timings = _firstProbe; }
             else if (host.Engine.Timings == _firstProbe) host.Engine.Timings = null;
-            if (i == warmup) { host.Engine.Timings = _probe; _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
+            if (i == warmup) { _gen0AtStart = GC.CollectionCount(0); _gen2AtStart = GC.CollectionCount(2); host.Engine.Timings = _probe; _layoutsAtStart = host.TextLayoutBuilds; start = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; host.World.PassTimes.Reset(); }
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
             double cpu0 = ThreadCpuMs();
             long t0 = Stopwatch.GetTimestamp();
@@ -251,6 +252,11 @@ public sealed class FrameMeter
             tag, _labels[n / 2], _labels[Math.Min(n - 1, (int)(n * 0.95))], _labelCount / (double)n, _layoutsAtEnd - _layoutsAtStart));
         Console.WriteLine(string.Format(inv, "{0}: managed allocations per frame: draw loop {1:0.0} B, whole frame {2:0.0} B",
             tag, _drawBytes / (double)n, _frameBytes / (double)n));
+        // The whole process: the driver's and the runtime's own memory count as much as the game's.
+        using (var proc = Process.GetCurrentProcess())
+            Console.WriteLine(string.Format(inv, "{0}: memory: resident {1:0} MB (peak {2:0} MB), managed heap {3:0} MB, collections during the measured frames: {4} (of which full {5})",
+                tag, proc.WorkingSet64 / 1048576.0, proc.PeakWorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0,
+                GC.CollectionCount(0) - _gen0AtStart, GC.CollectionCount(2) - _gen2AtStart));
         Array.Sort(_drawBytesEach, 0, n);
         int allocating = 0;
         for (int i = 0; i < n; i++) if (_drawBytesEach[i] > 0) allocating++;
