@@ -338,9 +338,9 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         long b3 = GC.GetAllocatedBytesForCurrentThread();
         LastDrawBytes = (b1 - b0, b2 - b1, b3 - b2);
-        LastWorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        LastUiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        LastLabelsMs = _world.LastPlacementMs + (tags - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastWorldMs = Ms(t0, t1);
+        LastUiMs = Ms(t1, t2);
+        LastLabelsMs = _world.LastPlacementMs + Ms(t1, tags);
         LastLabelCount = _world.Tags.Count;
         DrawNotice(w, h);
         DrawFrameRate();
@@ -477,7 +477,7 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
             try { Update(dt); }
             catch (Exception e) { Crashed(e, $"in frame {_frames}{SceneName()}"); }
         }
-        _updateMs += (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _updateMs += Ms(t0, System.Diagnostics.Stopwatch.GetTimestamp());
         // The scene read and the moving shapes placed for the next picture, while the driver still
         // rasterises this one; the uploads are safe, the driver keeps what it was given at each draw.
         if (Fault is null && Crash is null && _world is not null)
@@ -486,7 +486,7 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
             long pb = GC.GetAllocatedBytesForCurrentThread();
             try { _world.Prepare(Engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); _preparedAhead = true; }
             catch (Exception e) { Crashed(e, $"drawing frame {_frames}{SceneName()}"); }
-            _preparedMs = (System.Diagnostics.Stopwatch.GetTimestamp() - p0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            _preparedMs = Ms(p0, System.Diagnostics.Stopwatch.GetTimestamp());
             _preparedBytes = GC.GetAllocatedBytesForCurrentThread() - pb;
         }
     }
@@ -508,7 +508,7 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
         }
         if (Fault is not null || Crash is not null) DrawFault();
         LastDrawLoopBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-        LastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastDrawMs = Ms(t0, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     bool FrameLoop.ISteps.Save(string path) => SaveScreen(path);
@@ -526,8 +526,8 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.SwapScreenBuffer();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastFinishMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        LastSwapMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastFinishMs = Ms(t0, t1);
+        LastSwapMs = Ms(t1, t2);
         // The frame ends here: what ran in it counts in it, the update and the world's preparing for the
         // next picture included, so the parts add up to the frame.
         LastUpdateMs = _updateMs;
@@ -539,6 +539,8 @@ public sealed class DesktopHost : IDisposable, FrameLoop.ISteps
         _preparedBytes = 0;
         if (_log.Verbose) ReportFrameTimes((float)_loop.LastFrameSeconds);
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     bool FrameLoop.ISteps.LastFrameCovered => LastFrameCovered;
     double FrameLoop.ISteps.Now => Raylib.GetTime();

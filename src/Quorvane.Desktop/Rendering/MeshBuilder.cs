@@ -390,10 +390,8 @@ public sealed class MeshBuilder
         if (n > capacity || IndexCount > capacity * 6)
         {
             if (capacity > 0) Raylib.UnloadMesh(mesh);
-            capacity = _growToMost && capacity > 0
-                ? MaxVertices
-                : Math.Max(Math.Max(n, (IndexCount + 5) / 6), Math.Max(firstCapacity, capacity * 2));
-            capacity = Math.Max(capacity, Math.Max(n, (IndexCount + 5) / 6));
+            int need = Math.Max(n, (IndexCount + 5) / 6);
+            capacity = Math.Max(need, _growToMost && capacity > 0 ? MaxVertices : Math.Max(firstCapacity, capacity * 2));
             mesh = new Mesh { VertexCount = capacity, TriangleCount = 2 * capacity };
             mesh.Vertices = (float*)Raylib.MemAlloc((uint)(capacity * 3 * sizeof(float)));
             mesh.Tangents = (float*)Raylib.MemAlloc((uint)(capacity * 4 * sizeof(float)));
